@@ -1,0 +1,103 @@
+namespace Melodune.Platform;
+
+/// <summary>
+/// A playing sound. Its position is a virtual clock advanced by the engine's real frame time × pitch; the
+/// backend's device follows that clock (and is brought back when it drifts), never the other way round.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private float _time;
+    private float _pitch = 1f;
+
+    public AudioClip? clip { get; set; }
+    public float volume { get; set; } = 1f;
+    public float pitch { get => _pitch; set => _pitch = Math.Max(0, value); }
+    public bool loop { get; set; }
+    public bool mute { get; set; }
+    public bool playOnAwake { get; set; }
+    public bool isPlaying { get; private set; }
+    public bool isPaused { get; private set; }
+
+    /// <summary>Bumped whenever the position jumps (play, stop, seek), so the device seeks too.</summary>
+    public int seekVersion { get; private set; }
+
+    public float time
+    {
+        get => _time;
+        set
+        {
+            float len = clip?.length ?? 0;
+            _time = Math.Clamp(value, 0, len > 0 ? len : float.MaxValue);
+            seekVersion++;
+        }
+    }
+
+    protected internal override void Awake()
+    {
+        Engine.Current.Audio.Add(this);
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (playOnAwake && clip is not null && !isPlaying) Play();
+    }
+
+    protected internal override void OnDisable() => Stop();
+
+    protected internal override void OnDestroy() => Engine.Current.Audio.Remove(this);
+
+    public void Play()
+    {
+        if (clip is null) return;
+        // Starts from the set position (a seek before Play is kept); playing again restarts.
+        if (isPlaying) _time = 0;
+        isPlaying = true;
+        isPaused = false;
+        seekVersion++;
+    }
+
+    public void Pause()
+    {
+        if (!isPlaying) return;
+        isPlaying = false;
+        isPaused = true;
+    }
+
+    public void UnPause()
+    {
+        if (!isPaused) return;
+        isPaused = false;
+        isPlaying = true;
+    }
+
+    public void Stop()
+    {
+        isPlaying = false;
+        isPaused = false;
+        _time = 0;
+        seekVersion++;
+    }
+
+    public void PlayOneShot(AudioClip? shot, float volumeScale = 1f)
+    {
+        if (shot is null || mute) return;
+        Engine.Current.Backend.PlayOneShot(shot, volume * volumeScale);
+    }
+
+    internal void Advance(float realSeconds)
+    {
+        if (!isPlaying || clip is null) return;
+        _time += realSeconds * _pitch;
+        if (_time < clip.length) return;
+        if (loop && clip.length > 0)
+        {
+            _time %= clip.length;
+            seekVersion++;
+        }
+        else
+        {
+            isPlaying = false;
+            _time = 0;
+        }
+    }
+}

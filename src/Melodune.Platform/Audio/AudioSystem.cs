@@ -1,0 +1,17 @@
+namespace Melodune.Platform;
+
+/// <summary>The sources of the running game, advanced once per frame on the engine clock.</summary>
+public sealed class AudioSystem
+{
+    private readonly List<AudioSource> _sources = new();
+
+    public IReadOnlyList<AudioSource> sources => _sources;
+
+    internal void Add(AudioSource s) => _sources.Add(s);
+    internal void Remove(AudioSource s) => _sources.Remove(s);
+
+    internal void Advance(float realSeconds)
+    {
+        for (int i = 0; i < _sources.Count; i++) _sources[i].Advance(realSeconds);
+    }
+}

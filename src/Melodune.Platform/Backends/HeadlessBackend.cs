@@ -1,0 +1,43 @@
+namespace Melodune.Platform;
+
+/// <summary>
+/// No window, no sound device: tests, simulations and tools inject input and read what the game asked for.
+/// </summary>
+public sealed class HeadlessBackend : IBackend
+{
+    private readonly InputFrame _frame = new();
+    private string _clipboard = "";
+
+    public Engine? engine { get; private set; }
+    public List<(AudioClip clip, float volume)> oneShots { get; } = new();
+    public List<string> capturedScreens { get; } = new();
+
+    /// <summary>Keys held down from now on until released.</summary>
+    public void KeyDown(KeyCode k) => _frame.keysDown.Add(k);
+    public void KeyUp(KeyCode k) => _frame.keysDown.Remove(k);
+    public void Type(string text) => _frame.typed.AddRange(text);
+    public void MouseMove(Vector2 screen) => _frame.mousePosition = screen;
+    public void MouseDown(Vector2 screen) { _frame.mousePosition = screen; _frame.mouseDown = true; }
+    public void MouseUp() => _frame.mouseDown = false;
+    public void Scroll(Vector2 delta) => _frame.scrollDelta += delta;
+
+    /// <summary>A raw touch for the next frame only.</summary>
+    public void AddTouch(Touch t) => _frame.touches.Add(t);
+
+    public void Attach(Engine e) => engine = e;
+    public void Detach() => engine = null;
+    public InputFrame PollInput() => _frame;
+    public void Render() { }
+    public void PlayOneShot(AudioClip clip, float volume) => oneShots.Add((clip, volume));
+    public void OpenUrl(string url) { }
+
+    /// <summary>Headless frames have no pixels: a tiny valid PNG stands in, written atomically.</summary>
+    public void CaptureScreen(string path)
+    {
+        capturedScreens.Add(path);
+        AtomicFile.WriteAllBytes(path, Png.Encode(1, 1, new byte[] { 0, 0, 0, 255 }));
+    }
+
+    public void SetClipboard(string text) => _clipboard = text;
+    public string GetClipboard() => _clipboard;
+}

@@ -1,0 +1,197 @@
+namespace Melodune.Platform;
+
+public sealed partial class Engine
+{
+    /// <summary>
+    /// While a scope is open, Awake and OnEnable wait until it closes, so a template or scene builder can add
+    /// components and set their fields before any of them wakes.
+    /// </summary>
+    public IDisposable DeferAwake()
+    {
+        _deferAwake++;
+        return new AwakeScope(this);
+    }
+
+    private sealed class AwakeScope(Engine engine) : IDisposable
+    {
+        private bool _done;
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            if (--engine._deferAwake == 0) engine.FlushAwake();
+        }
+    }
+
+    internal void Register(GameObject go)
+    {
+        _objects.Add(go);
+        Scenes.OnCreated(go);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        var h = c.hooks;
+        if (h.update) _updaters.Add(c);
+        if (h.fixedUpdate) _fixedUpdaters.Add(c);
+        if (h.lateUpdate) _lateUpdaters.Add(c);
+        Physics.OnComponentAdded(c);
+        if (c is Transform) { c.awoken = true; c.started = true; return; }
+        _pendingStart.Add(c);
+        if (_deferAwake > 0) _pendingAwake.Add(c);
+        else Wake(c);
+    }
+
+    private void FlushAwake()
+    {
+        // Awake may add components; they wake in the same flush.
+        for (int i = 0; i < _pendingAwake.Count; i++) Wake(_pendingAwake[i]);
+        _pendingAwake.Clear();
+    }
+
+    private void Wake(Component c)
+    {
+        if (c.destroyed || c.awoken || !c.gameObject.activeInHierarchy) return;
+        c.awoken = true;
+        try { c.Awake(); }
+        catch (Exception e) { Debug.LogException(e, c); }
+        if (!c.destroyed && c.isActiveAndEnabled && !c.enabledCalled)
+        {
+            c.enabledCalled = true;
+            try { c.OnEnable(); }
+            catch (Exception e) { Debug.LogException(e, c); }
+        }
+    }
+
+    internal void RefreshActive(GameObject go) => Cascade(go, go.transform.parent?.gameObject.activeInHierarchy ?? true);
+
+    internal void OnReparented(Transform t) => RefreshActive(t.gameObject);
+
+    private void Cascade(GameObject go, bool parentActive)
+    {
+        bool now = parentActive && go.activeSelf;
+        bool was = go.activeInHierarchy;
+        go.activeInHierarchy = now;
+        if (now != was)
+        {
+            if (!now) Routines.StopAllOn(go);
+            foreach (var c in go.components.ToArray())
+            {
+                if (c is Transform || c.destroyed) continue;
+                if (now)
+                {
+                    if (!c.awoken) { if (_deferAwake > 0) _pendingAwake.Add(c); else Wake(c); }
+                    else RefreshEnabled(c);
+                }
+                else RefreshEnabled(c);
+            }
+        }
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) Cascade(t.GetChild(i).gameObject, now);
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        if (!c.awoken || c.destroyed) return;
+        bool should = c.enabled && c.gameObject.activeInHierarchy;
+        if (should == c.enabledCalled) return;
+        c.enabledCalled = should;
+        try
+        {
+            if (should) c.OnEnable();
+            else c.OnDisable();
+        }
+        catch (Exception e) { Debug.LogException(e, c); }
+    }
+
+    internal void Destroy(EngineObject obj, float delay)
+    {
+        if (delay > 0) _delayedDestroys.Add((obj, Time.time + delay));
+        else if (!_endOfFrameDestroys.Contains(obj)) _endOfFrameDestroys.Add(obj);
+    }
+
+    private void ProcessDestroys()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            float now = Time.time;
+            for (int i = 0; i < _delayedDestroys.Count; i++)
+            {
+                if (now + 1e-6f < _delayedDestroys[i].due) continue;
+                _endOfFrameDestroys.Add(_delayedDestroys[i].obj);
+                _delayedDestroys.RemoveAt(i--);
+            }
+        }
+        if (_endOfFrameDestroys.Count == 0) return;
+        for (int i = 0; i < _endOfFrameDestroys.Count; i++) DestroyNow(_endOfFrameDestroys[i]);
+        _endOfFrameDestroys.Clear();
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.destroyed) return;
+        switch (obj)
+        {
+            case GameObject go: DestroyTree(go, detach: true); break;
+            case Transform t: DestroyTree(t.gameObject, detach: true); break;
+            case Component c:
+                DestroyComponent(c);
+                c.gameObject.RemoveComponent(c);
+                break;
+        }
+        _listsDirty = true;
+    }
+
+    private void DestroyTree(GameObject go, bool detach)
+    {
+        var t = go.transform;
+        // Children first, as they depend on their parent.
+        for (int i = t.childCount - 1; i >= 0; i--) DestroyTree(t.GetChild(i).gameObject, detach: false);
+        foreach (var c in go.components.ToArray())
+            if (c is not Transform) DestroyComponent(c);
+        go.transform.destroyed = true;
+        go.destroyed = true;
+        Routines.StopAllOn(go);
+        Scenes.OnDestroyed(go);
+        if (detach) t.DetachFromParent();
+        _listsDirty = true;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (c.enabledCalled)
+        {
+            c.enabledCalled = false;
+            try { c.OnDisable(); } catch (Exception e) { Debug.LogException(e, c); }
+        }
+        c.destroyed = true;
+        Routines.StopAll(c);
+        Routines.CancelInvokes(c);
+        Physics.OnComponentRemoved(c);
+        if (c.awoken)
+        {
+            try { c.OnDestroy(); } catch (Exception e) { Debug.LogException(e, c); }
+        }
+    }
+
+    private void CompactLists()
+    {
+        _listsDirty = false;
+        _objects.RemoveAll(static g => g.destroyed);
+        _updaters.RemoveAll(static c => c.destroyed);
+        _fixedUpdaters.RemoveAll(static c => c.destroyed);
+        _lateUpdaters.RemoveAll(static c => c.destroyed);
+        _pendingStart.RemoveAll(static c => c.destroyed);
+    }
+
+    /// <summary>Destroys every object not marked to survive scene loads (used by scene loading).</summary>
+    internal void DestroySceneObjects()
+    {
+        foreach (var go in _objects.ToArray())
+            if (!go.destroyed && go.transform.parent is null && !Scenes.IsPersistent(go)) DestroyTree(go, detach: true);
+        _delayedDestroys.RemoveAll(d => d.obj.destroyed);
+        _endOfFrameDestroys.Clear();
+        CompactLists();
+    }
+}

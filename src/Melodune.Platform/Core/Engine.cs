@@ -1,0 +1,187 @@
+namespace Melodune.Platform;
+
+/// <summary>
+/// One running game: its objects, clock, routines, scenes and services. Everything is driven from
+/// <see cref="Tick"/> on one thread. Static façades (<see cref="Time"/>, <see cref="Input"/>, …) reach the
+/// current engine, so exactly one game runs at a time.
+/// </summary>
+public sealed partial class Engine
+{
+    private static Engine? _current;
+
+    /// <summary>The running engine. Creating an engine makes it current.</summary>
+    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running");
+    public static bool HasCurrent => _current is not null;
+
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _fixedUpdaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _pendingAwake = new();
+    private readonly List<(EngineObject obj, float due)> _delayedDestroys = new();
+    private readonly List<EngineObject> _endOfFrameDestroys = new();
+    private int _deferAwake;
+    private bool _listsDirty;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        _current = this;
+        Options = options;
+        Time = new GameTime();
+        Random = new System.Random(options.randomSeed ?? Environment.TickCount);
+        WallClock = options.wallClock ?? new SystemWallClock();
+        Log = new LogHub(options.logDirectory, options.echoLogToConsole);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneRegistry(this);
+        Physics = new PhysicsWorld(this);
+        Input = new InputState();
+        Audio = new AudioSystem();
+        Prefs = new PreferencesStore(options.dataPath is null ? null : Path.Combine(options.dataPath, "prefs.json"), Log);
+        Resources = new ResourceStore(options.contentRoot, Log);
+        App = new ApplicationState(options);
+        Screen = new ScreenState(options.screenWidth, options.screenHeight);
+        Backend = options.backend ?? new HeadlessBackend();
+        Backend.Attach(this);
+    }
+
+    public EngineOptions Options { get; }
+    public GameTime Time { get; }
+    public System.Random Random { get; set; }
+    public IWallClock WallClock { get; set; }
+    public LogHub Log { get; }
+    public RoutineScheduler Routines { get; }
+    public SceneRegistry Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public InputState Input { get; }
+    public AudioSystem Audio { get; }
+    public PreferencesStore Prefs { get; }
+    public ResourceStore Resources { get; }
+    public ApplicationState App { get; }
+    public ScreenState Screen { get; }
+    public IBackend Backend { get; }
+
+    public IReadOnlyList<GameObject> objects => _objects;
+
+    /// <summary>Raised after the scene pass of each frame, before the frame is drawn (UI layout hooks in here).</summary>
+    public event Action? BeforeRender;
+
+    /// <summary>Ends this engine: quit hooks, preferences saved, services closed.</summary>
+    public void Shutdown()
+    {
+        ForEachComponent(c => c.OnApplicationQuit());
+        Prefs.Save();
+        Backend.Detach();
+        Log.Dispose();
+        if (_current == this) _current = null;
+    }
+
+    /// <summary>Advances the game by one frame of <paramref name="realSeconds"/> real time.</summary>
+    public void Tick(double realSeconds)
+    {
+        var t = Time;
+        float real = (float)Math.Clamp(realSeconds, 0, t.maximumDeltaTime);
+        t.frameCount++;
+        t.unscaledDeltaTime = real;
+        t.unscaledTime += real;
+        t.deltaTime = real * t.timeScale;
+        t.time += t.deltaTime;
+
+        Scenes.ProcessPendingLoad();
+        Input.BeginFrame(Backend.PollInput(), t.frameCount);
+        App.ProcessEvents(this);
+        Audio.Advance(real);
+
+        RunPendingStarts();
+        t.fixedAccumulator += t.deltaTime;
+        int steps = 0;
+        // The cap keeps a long frame at high time scale from spiralling; leftover time carries over.
+        while (t.fixedAccumulator >= t.fixedDeltaTime - 1e-7 && steps < 64)
+        {
+            t.fixedAccumulator -= t.fixedDeltaTime;
+            t.fixedTime += t.fixedDeltaTime;
+            t.inFixedTimeStep = true;
+            try
+            {
+                Call(_fixedUpdaters, static c => c.FixedUpdate());
+                Physics.Step();
+                Routines.Run(RoutineScheduler.Phase.FixedUpdate);
+            }
+            finally { t.inFixedTimeStep = false; }
+            steps++;
+        }
+
+        RunPendingStarts();
+        Call(_updaters, static c => c.Update());
+        Routines.Run(RoutineScheduler.Phase.Update);
+        Routines.RunDelayedCalls();
+        Call(_lateUpdaters, static c => c.LateUpdate());
+        BeforeRender?.Invoke();
+        Backend.Render();
+        Routines.Run(RoutineScheduler.Phase.EndOfFrame);
+        ProcessDestroys();
+        Prefs.SaveIfDirty();
+        if (_listsDirty) CompactLists();
+    }
+
+    private static void Call(List<Component> list, Action<Component> hook)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.started || !c.isActiveAndEnabled) continue;
+            try { hook(c); }
+            catch (Exception e) { Debug.LogException(e, c); }
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        // Start may create components; they join the queue and start on this pass or the next.
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.destroyed) { _pendingStart.RemoveAt(i--); continue; }
+            if (!c.isActiveAndEnabled) continue;
+            _pendingStart.RemoveAt(i--);
+            c.started = true;
+            try { c.Start(); }
+            catch (Exception e) { Debug.LogException(e, c); }
+        }
+    }
+
+    private void ForEachComponent(Action<Component> action)
+    {
+        foreach (var go in _objects.ToArray())
+            foreach (var c in go.components.ToArray())
+                if (!c.destroyed && c.awoken)
+                {
+                    try { action(c); }
+                    catch (Exception e) { Debug.LogException(e, c); }
+                }
+    }
+
+    internal void BroadcastFocus(bool focus) => ForEachComponent(c => { if (c.isActiveAndEnabled) c.OnApplicationFocus(focus); });
+    internal void BroadcastPause(bool pause) => ForEachComponent(c => { if (c.isActiveAndEnabled) c.OnApplicationPause(pause); });
+
+    public T? FindObjectOfType<T>() where T : Component
+    {
+        foreach (var go in _objects)
+        {
+            if (go.destroyed || !go.activeInHierarchy) continue;
+            var c = go.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public GameObject? Find(string name)
+    {
+        foreach (var go in _objects)
+            if (!go.destroyed && go.activeInHierarchy && go.name == name) return go;
+        return null;
+    }
+}

@@ -1,0 +1,22 @@
+namespace Melodune.Platform;
+
+/// <summary>What a backend read from its devices since the last frame.</summary>
+public sealed class InputFrame
+{
+    /// <summary>Raw touch points (real touch screens); empty when there are none.</summary>
+    public readonly List<Touch> touches = new();
+    public Vector2 mousePosition;
+    public bool mouseDown;
+    public Vector2 scrollDelta;
+    public readonly HashSet<KeyCode> keysDown = new();
+    /// <summary>Typed text, in order (for input fields).</summary>
+    public readonly List<char> typed = new();
+    public bool hasMouse = true;
+
+    public void Clear()
+    {
+        touches.Clear();
+        scrollDelta = Vector2.Zero;
+        typed.Clear();
+    }
+}

@@ -1,0 +1,24 @@
+namespace Melodune.Platform;
+
+public sealed class Material
+{
+    public Color color { get; set; } = Color.white;
+    /// <summary>Light the material gives off itself (glowing tiles), added to the lit colour.</summary>
+    public Color emission { get; set; } = Color.clear;
+}
+
+/// <summary>Something the 3D pass draws.</summary>
+public abstract class Renderer : Component
+{
+    public Material[] materials { get; set; } = { new() };
+    public Material material => materials[0];
+}
+
+/// <summary>A solid box of the given size around the object's origin.</summary>
+public sealed class BoxRenderer : Renderer
+{
+    public Vector3 size { get; set; } = Vector3.One;
+    public Vector3 center { get; set; }
+    /// <summary>Drawn unshaded, e.g. for glowing strips.</summary>
+    public bool unlit { get; set; }
+}

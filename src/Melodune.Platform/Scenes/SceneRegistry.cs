@@ -1,0 +1,102 @@
+namespace Melodune.Platform;
+
+/// <summary>Named scenes built by code, loading one at a time; objects marked persistent survive loads.</summary>
+public sealed class SceneRegistry
+{
+    private readonly Engine _engine;
+    private readonly Dictionary<string, Action> _builders = new();
+    private readonly HashSet<GameObject> _persistent = new();
+    private readonly List<GameObject> _roots = new();
+    private string? _pending;
+    private AsyncOperation? _pendingAsync;
+
+    internal SceneRegistry(Engine engine) => _engine = engine;
+
+    public string activeScene { get; private set; } = "";
+    public int loadCount { get; private set; }
+
+    /// <summary>Raised after a scene has been built.</summary>
+    public event Action<string>? SceneLoaded;
+
+    public void Register(string name, Action build) => _builders[name] = build;
+    public bool IsRegistered(string name) => _builders.ContainsKey(name);
+
+    /// <summary>Loads a scene at the start of the next frame.</summary>
+    public void Load(string name)
+    {
+        if (!_builders.ContainsKey(name))
+        {
+            Debug.LogError($"Scene '{name}' is not registered");
+            return;
+        }
+        _pending = name;
+    }
+
+    /// <summary>Builds a scene now (used by hosts at start-up and by tests).</summary>
+    public void LoadNow(string name)
+    {
+        if (!_builders.TryGetValue(name, out var build))
+            throw new ArgumentException($"Scene '{name}' is not registered", nameof(name));
+        _pending = null;
+        _engine.DestroySceneObjects();
+        _engine.Routines.ClearDestroyed();
+        activeScene = name;
+        loadCount++;
+        using (_engine.DeferAwake()) build();
+        SceneLoaded?.Invoke(name);
+    }
+
+    public AsyncOperation LoadAsync(string name)
+    {
+        var op = new AsyncOperation(name);
+        if (!_builders.ContainsKey(name))
+        {
+            Debug.LogError($"Scene '{name}' is not registered");
+            op.isDone = true;
+            return op;
+        }
+        _pendingAsync = op;
+        return op;
+    }
+
+    internal void ProcessPendingLoad()
+    {
+        if (_pendingAsync is { } op)
+        {
+            // Loading is instant here, but the operation still reports progress and waits to be allowed.
+            op.progress = Math.Min(0.9f, op.progress + 0.3f);
+            if (op.progress >= 0.9f && op.allowSceneActivation)
+            {
+                _pendingAsync = null;
+                LoadNow(op.sceneName);
+                op.progress = 1f;
+                op.isDone = true;
+                return;
+            }
+        }
+        if (_pending is { } name) LoadNow(name);
+    }
+
+    internal void MarkPersistent(GameObject root) => _persistent.Add(root);
+    internal bool IsPersistent(GameObject go) => _persistent.Contains(go);
+
+    internal void OnCreated(GameObject go) => _roots.Add(go);
+
+    internal void OnDestroyed(GameObject go)
+    {
+        _persistent.Remove(go);
+        _roots.Remove(go);
+    }
+
+    internal int RootIndex(Transform t)
+    {
+        int i = 0;
+        foreach (var r in _roots)
+        {
+            if (r.transform.parent is not null) continue;
+            if (r.transform == t) return i;
+            i++;
+        }
+        return -1;
+    }
+}

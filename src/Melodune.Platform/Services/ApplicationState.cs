@@ -1,0 +1,51 @@
+namespace Melodune.Platform;
+
+/// <summary>Application services: identity, data folder, frame rate, focus and pause, addresses, capture, quit.</summary>
+public sealed class ApplicationState
+{
+    private readonly Queue<(bool isFocus, bool value)> _events = new();
+
+    internal ApplicationState(EngineOptions o)
+    {
+        version = o.version;
+        platform = o.platform;
+        persistentDataPath = o.dataPath ?? Path.Combine(Path.GetTempPath(), "melodune-memory");
+    }
+
+    public string version { get; }
+    public string platform { get; }
+    public string persistentDataPath { get; }
+    public int targetFrameRate { get; set; } = 60;
+    public bool isFocused { get; private set; } = true;
+    public bool isPaused { get; private set; }
+    public bool quitRequested { get; private set; }
+    public bool keepScreenOn { get; set; }
+
+    /// <summary>Addresses the game asked to open, in order (the backend opens them too).</summary>
+    public List<string> openedUrls { get; } = new();
+
+    /// <summary>Queued by the backend; delivered to components at the start of the next frame.</summary>
+    public void ReportFocus(bool focused) => _events.Enqueue((true, focused));
+    public void ReportPause(bool paused) => _events.Enqueue((false, paused));
+
+    internal void ProcessEvents(Engine engine)
+    {
+        while (_events.TryDequeue(out var e))
+        {
+            if (e.isFocus)
+            {
+                if (isFocused == e.value) continue;
+                isFocused = e.value;
+                engine.BroadcastFocus(e.value);
+            }
+            else
+            {
+                if (isPaused == e.value) continue;
+                isPaused = e.value;
+                engine.BroadcastPause(e.value);
+            }
+        }
+    }
+
+    internal void RequestQuit() => quitRequested = true;
+}

@@ -1,0 +1,91 @@
+namespace Melodune.Platform;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel level, string message, float time);
+
+/// <summary>
+/// The debug log: console, a rolling file in the data folder, and an in-memory capture tests and tools read.
+/// </summary>
+public sealed class LogHub : IDisposable
+{
+    private const long MaxFileBytes = 2 * 1024 * 1024;
+    private readonly List<LogEntry> _captured = new();
+    private readonly string? _directory;
+    private StreamWriter? _file;
+    private long _fileBytes;
+
+    public LogHub(string? directory, bool echoToConsole)
+    {
+        _directory = directory;
+        this.echoToConsole = echoToConsole;
+        if (directory is null) return;
+        try
+        {
+            Directory.CreateDirectory(directory);
+            OpenFile();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Log file unavailable: {e.Message}");
+        }
+    }
+
+    public bool echoToConsole { get; set; }
+    public IReadOnlyList<LogEntry> captured => _captured;
+    public int captureLimit { get; set; } = 100_000;
+    public event Action<LogEntry>? Logged;
+
+    public string? filePath => _directory is null ? null : Path.Combine(_directory, "melodune.log");
+
+    public void Write(LogLevel level, string message)
+    {
+        float t = Engine.HasCurrent ? Engine.Current.Time.time : 0;
+        var entry = new LogEntry(level, message, t);
+        if (_captured.Count < captureLimit) _captured.Add(entry);
+        if (echoToConsole)
+        {
+            var w = level == LogLevel.Info ? Console.Out : Console.Error;
+            w.WriteLine(level == LogLevel.Info ? message : $"{level}: {message}");
+        }
+        WriteFile(entry);
+        Logged?.Invoke(entry);
+    }
+
+    public void ClearCapture() => _captured.Clear();
+
+    private void OpenFile()
+    {
+        var path = filePath!;
+        _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        _fileBytes = _file.BaseStream.Length;
+    }
+
+    private void WriteFile(LogEntry e)
+    {
+        if (_file is null) return;
+        var line = $"{DateTime.UtcNow:O} {e.level.ToString().ToUpperInvariant(),-7} {e.message}";
+        try
+        {
+            _file.WriteLine(line);
+            _fileBytes += line.Length + 1;
+            if (_fileBytes > MaxFileBytes) Roll();
+        }
+        catch (IOException) { _file = null; }
+    }
+
+    // Keeps one previous file: melodune.log.1.
+    private void Roll()
+    {
+        _file?.Dispose();
+        var path = filePath!;
+        File.Move(path, path + ".1", overwrite: true);
+        OpenFile();
+    }
+
+    public void Dispose()
+    {
+        _file?.Dispose();
+        _file = null;
+    }
+}
