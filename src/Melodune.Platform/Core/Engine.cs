@@ -38,6 +38,7 @@ public sealed partial class Engine
         Physics = new PhysicsWorld(this);
         Input = new InputState();
         Audio = new AudioSystem();
+        Analytics = new AnalyticsLog(options.dataPath);
         Prefs = new PreferencesStore(options.dataPath is null ? null : Path.Combine(options.dataPath, "prefs.json"), Log);
         Resources = new ResourceStore(options.contentRoot, Log);
         App = new ApplicationState(options);
@@ -56,6 +57,7 @@ public sealed partial class Engine
     public PhysicsWorld Physics { get; }
     public InputState Input { get; }
     public AudioSystem Audio { get; }
+    public AnalyticsLog Analytics { get; }
     public PreferencesStore Prefs { get; }
     public ResourceStore Resources { get; }
     public ApplicationState App { get; }
@@ -92,6 +94,7 @@ public sealed partial class Engine
         Input.BeginFrame(Backend.PollInput(), t.frameCount);
         App.ProcessEvents(this);
         Audio.Advance(real);
+        App.TickShake(real);
 
         RunPendingStarts();
         t.fixedAccumulator += t.deltaTime;

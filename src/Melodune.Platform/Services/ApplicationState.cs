@@ -21,6 +21,16 @@ public sealed class ApplicationState
     public bool quitRequested { get; private set; }
     public bool keepScreenOn { get; set; }
 
+    /// <summary>Files handed to the share sheet, in order.</summary>
+    public List<(string file, string subject, string title, string text)> sharedFiles { get; } = new();
+
+    /// <summary>Real seconds of screen shake left (the desktop's vibration).</summary>
+    public float shakeRemaining { get; internal set; }
+
+    internal void Shake(float seconds) => shakeRemaining = Math.Max(shakeRemaining, seconds);
+
+    internal void TickShake(float realSeconds) => shakeRemaining = Math.Max(0, shakeRemaining - realSeconds);
+
     /// <summary>Addresses the game asked to open, in order (the backend opens them too).</summary>
     public List<string> openedUrls { get; } = new();
 

@@ -1,0 +1,2 @@
+namespace Melodune.Game.Catalogue;
+internal static class CatalogueNamespace;

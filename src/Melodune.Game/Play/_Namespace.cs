@@ -1,0 +1,2 @@
+namespace Melodune.Game.Play;
+internal static class PlayNamespace;

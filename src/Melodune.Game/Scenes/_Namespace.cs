@@ -1,0 +1,2 @@
+namespace Melodune.Game.Scenes;
+internal static class ScenesNamespace;

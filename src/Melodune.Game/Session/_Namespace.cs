@@ -1,0 +1,2 @@
+namespace Melodune.Game.Session;
+internal static class SessionNamespace;
