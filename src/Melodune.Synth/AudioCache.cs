@@ -1,0 +1,75 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+
+namespace Melodune.Synth;
+
+/// <summary>
+/// Turns a shipped description (<c>Songs/&lt;track&gt;.song.json</c> or <c>Sounds/&lt;name&gt;.sfx.json</c>)
+/// into a WAV file in a cache folder, rendering it only when no file for that exact content exists yet.
+/// </summary>
+public static class AudioCache
+{
+    public const int SampleRate = 44100;
+    public const string SongSuffix = ".song.json";
+    public const string EffectSuffix = ".sfx.json";
+
+    /// <summary>Path of the cached WAV for the description; renders and stores it first when it is missing.</summary>
+    public static string GetOrRender(string descriptionPath, string cacheDir)
+    {
+        byte[] content = File.ReadAllBytes(descriptionPath);
+        string path = Path.Combine(cacheDir, CacheFileName(descriptionPath, content));
+        if (File.Exists(path)) return path;
+
+        Directory.CreateDirectory(cacheDir);
+        float[] samples = Render(content);
+        string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
+            {
+                WavFile.Write(stream, samples, SampleRate, 2);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+        return path;
+    }
+
+    /// <summary>The cache file name: description name, then a hash of its content and of the renderer's version.</summary>
+    public static string CacheFileName(string descriptionPath, byte[] content)
+    {
+        string name = Path.GetFileName(descriptionPath);
+        if (name.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) name = name[..^5];
+        var salted = content.Concat(System.Text.Encoding.UTF8.GetBytes("|renderer " + SongRenderer.Version)).ToArray();
+        string hash = Convert.ToHexStringLower(SHA256.HashData(salted))[..16];
+        return $"{name}-{hash}.wav";
+    }
+
+    /// <summary>Length in seconds of what the description renders to, without rendering it.</summary>
+    public static double GetLengthSeconds(string descriptionPath)
+    {
+        byte[] content = File.ReadAllBytes(descriptionPath);
+        return EffectName(content) is { } effect
+            ? SoundEffects.GetLengthSeconds(effect)
+            : SongDescription.Parse(System.Text.Encoding.UTF8.GetString(content)).DurationSeconds;
+    }
+
+    /// <summary>Interleaved stereo samples at <see cref="SampleRate"/> of a description's content.</summary>
+    public static float[] Render(byte[] content) =>
+        EffectName(content) is { } effect
+            ? SoundEffects.Render(effect, SampleRate)
+            : SongRenderer.Render(SongDescription.Parse(System.Text.Encoding.UTF8.GetString(content)), SampleRate);
+
+    private static string? EffectName(byte[] content)
+    {
+        using var doc = JsonDocument.Parse(content);
+        return doc.RootElement.ValueKind == JsonValueKind.Object
+            && doc.RootElement.TryGetProperty("effect", out var e) && e.ValueKind == JsonValueKind.String
+            ? e.GetString()
+            : null;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Melodune.Synth;
+
+/// <summary>
+/// The compact description of one song's music, shipped as <c>Songs/&lt;track&gt;.song.json</c>.
+/// Everything the renderer plays follows from these values; the seed picks the arrangement's style and the noise.
+/// </summary>
+public sealed record SongDescription
+{
+    public required string Track { get; init; }
+    public required uint Seed { get; init; }
+    public required double Bpm { get; init; }
+    /// <summary>Tonic name: C, C#, Db, D, … B.</summary>
+    public required string Key { get; init; }
+    /// <summary>"major" or "minor".</summary>
+    public required string Mode { get; init; }
+    /// <summary>Chord roots as scale degrees 1 to 7, one chord per <see cref="BarsPerChord"/> bars, repeated.</summary>
+    public required IReadOnlyList<int> Progression { get; init; }
+    public int BarsPerChord { get; init; } = 1;
+    /// <summary>Time in seconds of a downbeat; bars fall every four beats before and after it.</summary>
+    public double GridOffset { get; init; }
+    public required int DurationMs { get; init; }
+    public required IReadOnlyList<LeadNote> Lead { get; init; }
+
+    [JsonIgnore]
+    public double DurationSeconds => DurationMs / 1000.0;
+
+    [JsonIgnore]
+    public double BarSeconds => 240.0 / Bpm;
+
+    /// <summary>Bar number of a time: bar 0 starts at <see cref="GridOffset"/>; earlier times have negative bars.</summary>
+    public int BarAt(double seconds) => (int)Math.Floor((seconds - GridOffset) / BarSeconds + 1e-9);
+
+    /// <summary>Scale degree (1..7) of the chord that sounds at a time.</summary>
+    public int ChordDegreeAt(double seconds)
+    {
+        int bar = BarAt(seconds);
+        int slot = (int)Math.Floor((double)bar / BarsPerChord);
+        int count = Progression.Count;
+        return Progression[((slot % count) + count) % count];
+    }
+
+    internal static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        WriteIndented = false,
+    };
+
+    public static SongDescription Parse(string json) =>
+        JsonSerializer.Deserialize<SongDescription>(json, JsonOptions)
+        ?? throw new JsonException("empty song description");
+
+    public static SongDescription Load(string path) => Parse(File.ReadAllText(path));
+
+    public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
+}
