@@ -75,7 +75,7 @@ internal static class Timing
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            double next = i + 1 < lines.Count ? lines[i + 1].T : line.T + 2;
+            double next = i + 1 < lines.Count ? lines[i + 1].T : (line.E ?? line.T + 2) + 1;
             double gap = next - line.T;
             double length = line.E is { } e ? e - line.T : Math.Min(0.42, gap * 0.7);
             length = Math.Min(length, gap - 0.03);

@@ -1,0 +1,69 @@
+using Melodune.Synth;
+
+namespace Melodune.Synth.Tests;
+
+public sealed class AudioCacheTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("melodune-cache-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private string Description(string name, string json)
+    {
+        string path = Path.Combine(dir, name);
+        File.WriteAllText(path, json);
+        return path;
+    }
+
+    private static string SongJson(int durationMs) => new SongDescription
+    {
+        Track = "cachetest", Seed = 3, Bpm = 120, Key = "C", Mode = "major", Progression = [1, 5, 6, 4],
+        DurationMs = durationMs, Lead = [new(0.5, 0.3, 72)],
+    }.ToJson();
+
+    [Fact]
+    public void A_song_is_rendered_once_and_then_served_from_the_cache()
+    {
+        string description = Description("cachetest.song.json", SongJson(3000));
+        string cache = Path.Combine(dir, "cache");
+
+        string first = AudioCache.GetOrRender(description, cache);
+        var written = File.GetLastWriteTimeUtc(first);
+        string second = AudioCache.GetOrRender(description, cache);
+
+        Assert.Equal(first, second);
+        Assert.Equal(written, File.GetLastWriteTimeUtc(second));
+        Assert.StartsWith("cachetest.song-", Path.GetFileName(first));
+        Assert.Single(Directory.GetFiles(cache));
+        using var stream = File.OpenRead(first);
+        var (samples, rate, channels) = WavFile.Read(stream);
+        Assert.Equal((44100, 2, 2 * 3 * 44100), (rate, channels, samples.Length));
+        Assert.Equal(3.0, AudioCache.GetLengthSeconds(description));
+    }
+
+    [Fact]
+    public void A_changed_description_gets_a_new_cache_file()
+    {
+        string description = Description("cachetest.song.json", SongJson(2000));
+        string cache = Path.Combine(dir, "cache");
+        string first = AudioCache.GetOrRender(description, cache);
+
+        File.WriteAllText(description, SongJson(2500));
+        string second = AudioCache.GetOrRender(description, cache);
+
+        Assert.NotEqual(first, second);
+        Assert.Equal(2, Directory.GetFiles(cache).Length);
+    }
+
+    [Fact]
+    public void Sound_effect_descriptions_render_their_effect()
+    {
+        string description = Description("tap.sfx.json", "{\"effect\":\"tap\"}");
+
+        string wav = AudioCache.GetOrRender(description, Path.Combine(dir, "cache"));
+
+        using var stream = File.OpenRead(wav);
+        Assert.Equal(2 * (int)Math.Round(0.08 * 44100), WavFile.Read(stream).Samples.Length);
+        Assert.Equal(0.08, AudioCache.GetLengthSeconds(description));
+    }
+}
