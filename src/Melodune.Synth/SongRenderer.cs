@@ -4,7 +4,7 @@ namespace Melodune.Synth;
 public static class SongRenderer
 {
     /// <summary>Bumped whenever the sound changes, so cached renders are redone.</summary>
-    public const string Version = "1";
+    public const string Version = "2";
 
     private const float TargetRms = 0.13f;
     private const double FadeOutSeconds = 3.0;

@@ -93,6 +93,7 @@ internal static class Voices
             ph += 185.0 / sr; if (ph >= 1) ph -= 1;
             buf[i] = (float)(0.55 * hp * Math.Exp(-t * 20) + 0.5 * Wavetable.Sine.At(ph) * Math.Exp(-t * 35));
         }
+        OnePoleLowpass(buf, 6000, sr);
         return buf;
     }
 
