@@ -100,12 +100,16 @@ internal static class CoverArt
 
     private static byte Mix(byte x, byte y, float k) => (byte)Math.Round(x + (y - x) * k);
 
+    private static readonly HashSet<string> SmallWords = ["a", "an", "the", "of", "in", "on", "at", "to", "under"];
+
     public static string Initials(string title)
     {
         var words = title.Split(' ', StringSplitOptions.RemoveEmptyEntries)
             .Select(w => new string([.. w.Where(char.IsLetterOrDigit)]))
             .Where(w => w.Length > 0).ToList();
         if (words.Count == 0) return "?";
+        var main = words.Where(w => !SmallWords.Contains(w.ToLowerInvariant())).ToList();
+        if (main.Count >= 2) words = main;
         if (words.Count == 1) return words[0][..Math.Min(2, words[0].Length)].ToUpperInvariant() is var s && s.Length == 2 ? s[0] + s[1..].ToLowerInvariant() : s;
         return string.Concat(words.Take(2).Select(w => char.ToUpperInvariant(w[0])));
     }
