@@ -1,0 +1,114 @@
+namespace Melodune.Game.Session;
+
+/// <summary>
+/// The session controller: runs one play of a song from its pick to its end and carries the few values that
+/// must survive a reload of the game scene. Split by concern over the partial files next to this one.
+/// </summary>
+public sealed partial class ButtonManager : Component
+{
+    // Class-wide state: survives scene reloads for the life of the app (one engine), never stored on disk.
+    public static ButtonManager instance = null!;
+    public static string track = "";
+    public static int currentSongno;
+    public static bool lrn;
+    public static bool merge;
+    /// <summary>"yes" reopens the chosen song on the next scene start, "next" opens the song browser, "no" nothing.</summary>
+    public static string? restartLevel;
+    public static float ms;
+    public static int warning;
+    public static int warning2;
+
+    private static Engine? _stateOwner;
+
+    public int id;
+    public int missChance = 3;
+    public bool isAdSong;
+    public bool tutorialCompleted;
+    public bool rewinding;
+    public bool gameWinActive;
+
+    // Scene references, all set by the scene builder.
+    // RD (ReadData) joins when the play components land.
+    public GameObject bar = null!;
+    public Transform tileManager = null!;
+    public GameObject gamePlay = null!;
+
+    public GameObject Home = null!, Loading = null!, Settings = null!, Language = null!, Browse = null!, Recent = null!;
+    public GameObject Store = null!, Theme = null!, Profile = null!, Login = null!;
+    public GameObject GameWin = null!, GameOver = null!, TapToPlay = null!, TapToPlayContinue = null!;
+    public GameObject pausePanel = null!, highScorePanel = null!, TutorialRewadPanal = null!;
+    public GameObject bundlePopPanel = null!, browserPopPanel = null!, buyOptPanel = null!;
+
+    public GameObject TapToPlayTxt = null!, MenuBtnOnPausePanal = null!, highScoreBtn = null!, starRating = null!;
+
+    public AudioSource music = null!;
+    public AudioSource rewindSound = null!;
+
+    public Text singer = null!, song = null!, singer1 = null!, song1 = null!, currentSong = null!, currentArtist = null!;
+    public Text S_Artist = null!, S_Song = null!, H_Artist = null!, H_Song = null!;
+    public Text P_Artist = null!, P_Song = null!, P_EndTime = null!, P_CurrentTime = null!;
+    public Text appVersion = null!, yourScore = null!, highScore = null!, H_No = null!;
+    public int H_rockstarNo, H_legendNo;
+    public Image S_SongImage = null!, H_SongImage = null!, G_SongImage = null!;
+    public Slider P_MusicSlider = null!;
+
+    public Button rockstarBtn = null!, legendBtn = null!, shareBtn = null!;
+    public Sprite? selectedBtn, normalBtn;
+
+    private const string TutorialShownKey = "TutorialShown";
+    private const string TutorialRewardKey = "TutorialRewardGranted";
+
+    private static bool tutorialShown => PlayerPrefs.GetInt(TutorialShownKey) == 1;
+
+    protected override void Awake()
+    {
+        ResetClassStateForNewApp();
+        stopGamePlay();
+        instance = this;
+    }
+
+    protected override void Start()
+    {
+        if (tutorialShown)
+        {
+            Show(TapToPlayTxt);
+            tutorialCompleted = true;
+        }
+        if (appVersion is not null) appVersion.text = "V" + Application.version;
+        if (restartLevel == "yes")
+        {
+            if (merge) searchedSong(currentSongno, track);
+            else searchedSong2(currentSongno, track);
+            restartLevel = "no";
+        }
+    }
+
+    protected override void Update() => CheckMistakeLimit();
+
+    // A new engine is a new app process: the class-wide fields start over with it.
+    private static void ResetClassStateForNewApp()
+    {
+        if (_stateOwner == Engine.Current) return;
+        _stateOwner = Engine.Current;
+        track = "";
+        currentSongno = 0;
+        lrn = false;
+        merge = false;
+        restartLevel = null;
+        ms = 0;
+        warning = 0;
+        warning2 = 0;
+    }
+
+    private static void Show(GameObject? go) => go?.SetActive(true);
+    private static void Hide(GameObject? go) => go?.SetActive(false);
+
+    private static void SetText(Text? label, string value)
+    {
+        if (label is not null) label.text = value;
+    }
+
+    private static int ParseInt(string? text) => int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0;
+
+    private static float ParseFloat(string? text) => float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0;
+}
