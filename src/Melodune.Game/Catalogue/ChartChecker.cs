@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Melodune.Game.Catalogue;
 
 /// <summary>
-/// Validates a chart file (Part 1.1) and, for the shipped chart, that every record and bundle has its clip and picture.
+/// Validates a chart file and, for the shipped chart, that every record and bundle has its clip and picture.
 /// Problems read "record N (track): line K: problem", record and line counted from 0 as in the chart.
 /// </summary>
 public static class ChartChecker

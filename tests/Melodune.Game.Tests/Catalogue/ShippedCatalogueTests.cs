@@ -22,7 +22,7 @@ public sealed partial class ShippedCatalogueTests
 
     private static readonly Lazy<List<Song>> Shipped = new(Load);
 
-    /// <summary>Time text read the way the play field reads it (Part 1.1): single precision.</summary>
+    /// <summary>Time text read the way the play field reads it: single precision.</summary>
     private static float Seconds(string text)
     {
         var parts = text.Split(':');
