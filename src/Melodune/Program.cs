@@ -1,1 +1,20 @@
-return 0;
+using System.CommandLine;
+using Melodune;
+using Melodune.Commands;
+
+var (options, settings) = GameSettings.SplitArgs(args);
+var contentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
+
+var root = new RootCommand("Melodune: a rhythm game where the lyrics of a song come toward you as tiles.");
+GameOptions.AddTo(root);
+root.SetAction(r => GameRun.Run(r, GameSettings.Load(settings), contentRoot));
+root.Subcommands.Add(CheckChartCommand.Create(contentRoot));
+
+var parsed = root.Parse(options);
+if (parsed.Errors.Count > 0)
+{
+    foreach (var error in parsed.Errors) Console.Error.WriteLine(error.Message);
+    root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = Console.Error });
+    return 2;
+}
+return parsed.Invoke();

@@ -1,0 +1,86 @@
+using Raylib_cs;
+
+namespace Melodune.Platform.Raylib;
+
+public sealed partial class RaylibBackend
+{
+    private readonly InputFrame _frame = new();
+    private bool _focused = true;
+
+    public InputFrame PollInput()
+    {
+        var e = _engine!;
+        if (RL.WindowShouldClose()) closeRequested = true;
+        if (RL.IsKeyPressed(KeyboardKey.F11))
+        {
+            RL.ToggleBorderlessWindowed();
+            e.Screen.fullScreen = !e.Screen.fullScreen;
+        }
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        e.Screen.width = w;
+        e.Screen.height = h;
+
+        bool focused = RL.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            e.App.ReportFocus(focused);
+        }
+
+        var f = _frame;
+        f.keysDown.Clear();
+        foreach (var (key, rk) in KeyMap.Keys)
+            if (RL.IsKeyDown(rk)) f.keysDown.Add(key);
+        f.keysDown.UnionWith(script.keys);
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        {
+            if (c < 0x20) continue;
+            f.typed.AddRange(char.ConvertFromUtf32(c));
+        }
+        f.typed.AddRange(script.typed);
+        script.typed.Clear();
+
+        var mouse = RL.GetMousePosition();
+        bool down = RL.IsMouseButtonDown(MouseButton.Left);
+        if (script.pointer is { } sp) { mouse = sp; down = script.pointerDown; }
+        f.mousePosition = ToScreen(mouse, h);
+        f.mouseDown = down;
+        f.scrollDelta += RL.GetMouseWheelMoveV();
+
+        int touches = RL.GetTouchPointCount();
+        // Under a plain mouse, raylib reports the pressed mouse as a touch point; only several points are real touches.
+        if (touches > 1 || touches == 1 && !down)
+        {
+            for (int i = 0; i < touches; i++)
+                f.touches.Add(TouchTracker(RL.GetTouchPointId(i), ToScreen(RL.GetTouchPosition(i), h)));
+            EndLostTouches();
+        }
+        else EndLostTouches();
+        return f;
+    }
+
+    private static Vector2 ToScreen(Vector2 window, int height) => new(window.X, height - window.Y);
+
+    private readonly Dictionary<int, Vector2> _touchLast = new();
+    private readonly HashSet<int> _touchSeen = new();
+
+    private Touch TouchTracker(int id, Vector2 pos)
+    {
+        _touchSeen.Add(id);
+        var phase = !_touchLast.TryGetValue(id, out var last) ? TouchPhase.Began : last != pos ? TouchPhase.Moved : TouchPhase.Stationary;
+        _touchLast[id] = pos;
+        return new Touch { fingerId = id, position = pos, deltaPosition = phase == TouchPhase.Began ? Vector2.Zero : pos - last, phase = phase };
+    }
+
+    private void EndLostTouches()
+    {
+        if (_touchLast.Count == 0) { _touchSeen.Clear(); return; }
+        foreach (var id in _touchLast.Keys.ToList())
+        {
+            if (_touchSeen.Contains(id)) continue;
+            _frame.touches.Add(new Touch { fingerId = id, position = _touchLast[id], phase = TouchPhase.Ended });
+            _touchLast.Remove(id);
+        }
+        _touchSeen.Clear();
+    }
+}

@@ -1,0 +1,192 @@
+using Raylib_cs;
+
+namespace Melodune.Platform.Raylib;
+
+/// <summary>
+/// The 3D pass: boxes shaded by a sun direction and nearby point lights plus their own glow, particles,
+/// then the labels of 3D objects drawn facing the camera on top of their objects.
+/// </summary>
+public sealed class ScenePass
+{
+    private const float Ambient = 0.5f;
+    private static readonly Vector3 DefaultSun = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
+    private static readonly Vector3[] FaceNormals = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+    // Corner indices (bit 0: +x, bit 1: +y, bit 2: +z) of each face, in the order of FaceNormals.
+    private static readonly int[][] FaceCorners =
+    {
+        new[] { 1, 3, 7, 5 }, new[] { 0, 4, 6, 2 }, new[] { 2, 6, 7, 3 },
+        new[] { 0, 1, 5, 4 }, new[] { 4, 5, 7, 6 }, new[] { 0, 2, 3, 1 },
+    };
+
+    private readonly List<(Vector3 pos, Light light)> _lights = new();
+    private readonly List<(float depth, BoxRenderer box)> _transparent = new();
+    private readonly List<(float depth, Text text)> _labels = new();
+    private readonly Vector3[] _corners = new Vector3[8];
+    private readonly FontSet _fonts;
+    private Vector3 _sun = DefaultSun;
+
+    public ScenePass(FontSet fonts) => _fonts = fonts;
+
+    public void Draw(Engine engine, Camera cam, Vector3 shake, int width, int height)
+    {
+        var rc = WorldSpace.CameraOf(cam, shake);
+        var camPos = cam.transform.position + shake;
+        var camFwd = cam.transform.forward;
+        CollectLights(engine);
+        _transparent.Clear();
+        _labels.Clear();
+
+        RL.BeginMode3D(rc);
+        Rlgl.DisableBackfaceCulling();
+        var objects = engine.objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.destroyed || !go.activeInHierarchy) continue;
+            if (go.GetComponent<BoxRenderer>() is { enabled: true } box)
+            {
+                if (box.material.color.a < 0.999f) _transparent.Add((Vector3.Dot(go.transform.position - camPos, camFwd), box));
+                else DrawBox(box, 1f);
+            }
+            if (go.GetComponent<ParticleSystem>() is { enabled: true, particleCount: > 0 } ps) DrawParticles(ps);
+            if (go.GetComponent<Text>() is { enabled: true } label && !UnderCanvas(go))
+                _labels.Add((Vector3.Dot(go.transform.position - camPos, camFwd), label));
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(static (a, b) => b.depth.CompareTo(a.depth));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var (_, box) in _transparent) DrawBox(box, box.material.color.a);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.EnableBackfaceCulling();
+        RL.EndMode3D();
+
+        _labels.Sort(static (a, b) => b.depth.CompareTo(a.depth));
+        foreach (var (depth, label) in _labels) DrawLabel(label, rc, cam, depth, width, height);
+    }
+
+    private static bool UnderCanvas(GameObject go)
+    {
+        for (var t = go.transform; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is not null) return true;
+        return false;
+    }
+
+    private void CollectLights(Engine engine)
+    {
+        _lights.Clear();
+        _sun = DefaultSun;
+        foreach (var go in engine.objects)
+        {
+            if (go.destroyed || !go.activeInHierarchy || go.GetComponent<Light>() is not { enabled: true } l) continue;
+            if (l.type == LightType.Directional) _sun = go.transform.forward;
+            else _lights.Add((go.transform.position, l));
+        }
+    }
+
+    private void DrawBox(BoxRenderer box, float alpha)
+    {
+        var m = Matrix4x4.CreateScale(box.size) * Matrix4x4.CreateTranslation(box.center) * box.transform.localToWorldMatrix;
+        for (int c = 0; c < 8; c++)
+        {
+            var local = new Vector3((c & 1) != 0 ? 0.5f : -0.5f, (c & 2) != 0 ? 0.5f : -0.5f, (c & 4) != 0 ? 0.5f : -0.5f);
+            _corners[c] = Vector3.Transform(local, m);
+        }
+        var mat = box.material;
+        var center = Vector3.Transform(Vector3.Zero, m);
+        Rlgl.CheckRenderBatchLimit(36);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int f = 0; f < 6; f++)
+        {
+            var idx = FaceCorners[f];
+            var faceCenter = (_corners[idx[0]] + _corners[idx[2]]) * 0.5f;
+            var n = faceCenter - center;
+            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : FaceNormals[f];
+            var col = box.unlit ? Add(mat.color, mat.emission) : Shade(mat, n, faceCenter);
+            var rc = col.ToRaylib(alpha);
+            Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+            Vertex(idx[0]); Vertex(idx[1]); Vertex(idx[2]);
+            Vertex(idx[0]); Vertex(idx[2]); Vertex(idx[3]);
+        }
+        Rlgl.End();
+    }
+
+    private void Vertex(int corner)
+    {
+        var p = WorldSpace.ToRaylib(_corners[corner]);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static Color Add(Color a, Color b) => new(a.r + b.r * b.a, a.g + b.g * b.a, a.b + b.b * b.a, a.a);
+
+    private Color Shade(Material mat, Vector3 normal, Vector3 point)
+    {
+        float sun = MathF.Max(0, Vector3.Dot(normal, -_sun));
+        float k = Ambient + (1 - Ambient) * sun;
+        float r = mat.color.r * k, g = mat.color.g * k, b = mat.color.b * k;
+        foreach (var (pos, l) in _lights)
+        {
+            var d = pos - point;
+            float dist = d.Length();
+            if (dist >= l.range || l.range <= 0) continue;
+            float facing = dist < 1e-4f ? 1 : MathF.Max(0.3f, Vector3.Dot(normal, d / dist));
+            float w = (1 - dist / l.range) * l.intensity * facing * 0.6f;
+            r += l.color.r * w * (0.4f + mat.color.r);
+            g += l.color.g * w * (0.4f + mat.color.g);
+            b += l.color.b * w * (0.4f + mat.color.b);
+        }
+        var e = mat.emission;
+        return new Color(r + e.r * e.a, g + e.g * e.a, b + e.b * e.a, mat.color.a);
+    }
+
+    private static void DrawParticles(ParticleSystem ps)
+    {
+        foreach (ref readonly var p in ps.particles)
+        {
+            var c = p.color.ToRaylib();
+            RL.DrawCube(WorldSpace.ToRaylib(p.position), p.size, p.size, p.size, c);
+        }
+    }
+
+    private void DrawLabel(Text label, Camera3D rc, Camera cam, float depth, int width, int height)
+    {
+        if (depth <= cam.nearClipPlane || string.IsNullOrEmpty(label.text)) return;
+        var world = label.transform.position;
+        if (WorldSpace.ProjectToWindow(rc, world, width, height) is not { } at) return;
+        float pxPerUnit = height / (2 * MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f) * depth);
+        float size = label.fontSize / 100f * pxPerUnit;
+        if (size < 3) return;
+        var runs = RichText.Parse(label.text, label.color, label.fontStyle == FontStyle.Bold, label.supportRichText);
+        var lines = TextLayout.Layout(runs, float.PositiveInfinity, (s, b) => _fonts.Width(s, b, size));
+
+        // Long words shrink to the width of the box they sit on rather than spill over the next lane.
+        var box = label.GetComponent<BoxRenderer>() ?? label.transform.parent?.gameObject.GetComponent<BoxRenderer>();
+        float widest = lines.Max(l => l.width);
+        if (box is not null && widest > 0)
+        {
+            float boxPx = box.size.X * box.transform.lossyScale.X * pxPerUnit * 0.92f;
+            float k = Math.Clamp(boxPx / widest, 0.5f, 1f);
+            if (k < 1)
+            {
+                size *= k;
+                lines = TextLayout.Layout(runs, float.PositiveInfinity, (s, b) => _fonts.Width(s, b, size));
+            }
+        }
+        float lineH = size * TextLayout.LineHeight;
+        float top = at.Y - lines.Count * lineH / 2;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            float left = at.X - line.width / 2;
+            foreach (var pr in line.runs)
+            {
+                var pos = new Vector2(left + pr.x, top + i * lineH);
+                if (label.outlineColor is { } oc) TextPainter.Outline(_fonts, pr.run, pos, size, oc);
+                _fonts.Draw(pr.run.text, pos, size, pr.run.bold, pr.run.color.ToRaylib());
+            }
+        }
+    }
+}

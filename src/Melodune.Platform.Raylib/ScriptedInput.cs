@@ -1,0 +1,11 @@
+namespace Melodune.Platform.Raylib;
+
+/// <summary>Input given by a program rather than a person (test scripts), merged with the devices each frame.</summary>
+public sealed class ScriptedInput
+{
+    public HashSet<KeyCode> keys { get; } = new();
+    public List<char> typed { get; } = new();
+    /// <summary>Pointer in window pixels (origin top left) while the script holds it.</summary>
+    public Vector2? pointer { get; set; }
+    public bool pointerDown { get; set; }
+}

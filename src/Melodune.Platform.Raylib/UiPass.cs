@@ -1,0 +1,214 @@
+using System.Runtime.CompilerServices;
+
+namespace Melodune.Platform.Raylib;
+
+/// <summary>
+/// The UI pass: every active canvas in sorting order, each tree depth first in child order; images and
+/// texts drawn in their rectangles, children of a <see cref="RectMask"/> clipped to it.
+/// </summary>
+public sealed class UiPass
+{
+    private sealed record Laid(string text, int fontSize, FontStyle style, Color color, bool rich, bool wrap, bool bestFit,
+        float width, float height, float size, List<TextLine> lines);
+
+    private readonly FontSet _fonts;
+    private readonly TextureCache _textures;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Raylib_cs.Rectangle> _clips = new();
+    private readonly ConditionalWeakTable<Text, Laid> _layouts = new();
+    private CanvasMapping _map;
+
+    public UiPass(FontSet fonts, TextureCache textures)
+    {
+        _fonts = fonts;
+        _textures = textures;
+    }
+
+    public void Draw(Engine engine, int width, int height)
+    {
+        _canvases.Clear();
+        foreach (var go in engine.objects)
+        {
+            if (go.destroyed || !go.activeInHierarchy || go.GetComponent<Canvas>() is not { enabled: true } canvas) continue;
+            if (go.transform.parent is { } p && HasCanvasAbove(p)) continue;
+            _canvases.Add(canvas);
+        }
+        // Stable: canvases of equal order keep their creation order.
+        var ordered = _canvases.Select((c, i) => (c, i)).OrderBy(x => x.c.sortingOrder).ThenBy(x => x.i);
+        foreach (var (canvas, _) in ordered)
+        {
+            _map = CanvasMapping.Fit(canvas.referenceResolution, width, height);
+            DrawNode(canvas.gameObject);
+        }
+    }
+
+    private static bool HasCanvasAbove(Transform t)
+    {
+        for (var x = t; x is not null; x = x.parent)
+            if (x.gameObject.GetComponent<Canvas>() is { enabled: true }) return true;
+        return false;
+    }
+
+    private void DrawNode(GameObject go)
+    {
+        if (!go.activeInHierarchy) return;
+        var rt = go.transform as RectTransform;
+        if (rt is not null)
+        {
+            foreach (var c in go.components)
+            {
+                if (c is Image { enabled: true } img) DrawImage(img, rt);
+                else if (c is Text { enabled: true } txt) DrawText(txt, rt);
+            }
+        }
+        bool masked = rt is not null && go.GetComponent<RectMask>() is { enabled: true };
+        if (masked) PushClip(_map.ToWindow(rt!.canvasRect));
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) DrawNode(t.GetChild(i).gameObject);
+        if (masked) PopClip();
+    }
+
+    private void PushClip(Raylib_cs.Rectangle r)
+    {
+        if (_clips.Count > 0)
+        {
+            var p = _clips[^1];
+            float x0 = MathF.Max(r.X, p.X), y0 = MathF.Max(r.Y, p.Y);
+            float x1 = MathF.Min(r.X + r.Width, p.X + p.Width), y1 = MathF.Min(r.Y + r.Height, p.Y + p.Height);
+            r = new Raylib_cs.Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        }
+        _clips.Add(r);
+        Scissor(r);
+    }
+
+    private void PopClip()
+    {
+        _clips.RemoveAt(_clips.Count - 1);
+        if (_clips.Count > 0) Scissor(_clips[^1]);
+        else RL.EndScissorMode();
+    }
+
+    private static void Scissor(Raylib_cs.Rectangle r) =>
+        RL.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+
+    private void DrawImage(Image img, RectTransform rt)
+    {
+        if (img.color.a <= 0) return;
+        var r = _map.ToWindow(rt.canvasRect);
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var color = img.color.ToRaylib();
+        var tex = img.sprite is { } sprite ? _textures.Get(sprite.texture) : null;
+        float fill = img.type == ImageType.Filled ? img.fillAmount : 1f;
+        if (fill <= 0) return;
+
+        if (img.type == ImageType.Filled && img.fillMethod == FillMethod.Radial360 && fill < 1)
+        {
+            // A pie from twelve o'clock, clockwise, clipped to the rectangle.
+            PushClip(r);
+            var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+            float radius = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2;
+            RL.DrawCircleSector(c, radius, -90, -90 + 360 * fill, 48, color);
+            PopClip();
+            return;
+        }
+
+        var src = tex is { } t ? new Raylib_cs.Rectangle(0, 0, t.Width, t.Height) : default;
+        if (img.type == ImageType.Filled && fill < 1)
+        {
+            if (img.fillMethod == FillMethod.Horizontal)
+            {
+                r.Width *= fill;
+                src.Width *= fill;
+            }
+            else
+            {
+                float h = r.Height * fill;
+                r.Y += r.Height - h;
+                r.Height = h;
+                src.Y += src.Height * (1 - fill);
+                src.Height *= fill;
+            }
+        }
+
+        if (tex is { } texture)
+        {
+            if (img.preserveAspect && src.Width > 0 && src.Height > 0)
+            {
+                float k = MathF.Min(r.Width / src.Width, r.Height / src.Height);
+                float w = src.Width * k, h = src.Height * k;
+                r = new Raylib_cs.Rectangle(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
+            }
+            RL.DrawTexturePro(texture, src, r, Vector2.Zero, 0, color);
+        }
+        else if (img.cornerRadius > 0)
+        {
+            float radius = img.cornerRadius * _map.scale;
+            float roundness = Math.Clamp(2 * radius / MathF.Min(r.Width, r.Height), 0, 1);
+            RL.DrawRectangleRounded(r, roundness, 10, color);
+        }
+        else RL.DrawRectangleRec(r, color);
+    }
+
+    private void DrawText(Text txt, RectTransform rt)
+    {
+        if (string.IsNullOrEmpty(txt.text) || txt.color.a <= 0) return;
+        var rect = rt.canvasRect;
+        var laid = LayoutOf(txt, rect);
+        float lineH = laid.size * TextLayout.LineHeight;
+        float blockH = laid.lines.Count * lineH;
+        int a = (int)txt.alignment;
+        int row = a / 3, col = a % 3;
+        // Canvas y grows upward: the block's top edge in canvas units.
+        float top = row switch
+        {
+            0 => rect.yMax,
+            1 => rect.y + (rect.height + blockH) / 2,
+            _ => rect.y + blockH,
+        };
+        float px = laid.size * _map.scale;
+        for (int i = 0; i < laid.lines.Count; i++)
+        {
+            var line = laid.lines[i];
+            float left = col switch
+            {
+                0 => rect.x,
+                1 => rect.x + (rect.width - line.width) / 2,
+                _ => rect.xMax - line.width,
+            };
+            var lineTop = _map.CanvasToScreen(new Vector2(left, top - i * lineH));
+            var windowTop = new Vector2(lineTop.X, _map.windowHeight - lineTop.Y);
+            foreach (var pr in line.runs)
+            {
+                var pos = windowTop + new Vector2(pr.x * _map.scale, 0);
+                if (txt.outlineColor is { } oc) TextPainter.Outline(_fonts, pr.run, pos, px, oc);
+                _fonts.Draw(pr.run.text, pos, px, pr.run.bold, pr.run.color.ToRaylib());
+            }
+        }
+    }
+
+    private Laid LayoutOf(Text t, Rect rect)
+    {
+        if (_layouts.TryGetValue(t, out var c) && c.text == t.text && c.fontSize == t.fontSize && c.style == t.fontStyle
+            && c.color == t.color && c.rich == t.supportRichText && c.wrap == t.wrap && c.bestFit == t.bestFit
+            && c.width == rect.width && c.height == rect.height)
+            return c;
+        var runs = RichText.Parse(t.text, t.color, t.fontStyle == FontStyle.Bold, t.supportRichText);
+        float maxW = t.wrap ? rect.width : float.PositiveInfinity;
+        float size = t.fontSize;
+        List<TextLine> Lay(float s) => TextLayout.Layout(runs, maxW, (str, b) => _fonts.Width(str, b, s));
+        var lines = Lay(size);
+        if (t.bestFit)
+        {
+            bool Fits(List<TextLine> ls, float s) => ls.Count * s * TextLayout.LineHeight <= rect.height + 0.5f && ls.All(l => l.width <= rect.width + 0.5f);
+            float min = t.fontSize / 2f;
+            while (!Fits(lines, size) && size > min)
+            {
+                size = MathF.Max(min, size - MathF.Max(1, size * 0.06f));
+                lines = Lay(size);
+            }
+        }
+        var laid = new Laid(t.text, t.fontSize, t.fontStyle, t.color, t.supportRichText, t.wrap, t.bestFit, rect.width, rect.height, size, lines);
+        _layouts.AddOrUpdate(t, laid);
+        return laid;
+    }
+}

@@ -1,0 +1,20 @@
+using System.CommandLine;
+
+namespace Melodune.Commands;
+
+/// <summary>Options of the game run (the root command). New options are added here and read in <see cref="GameRun"/>.</summary>
+public static class GameOptions
+{
+    public static readonly Option<string?> DataDir = new("--data-dir") { Description = "Data folder (preferences, logs, screenshots)", HelpName = "DIR" };
+    public static readonly Option<bool> NoAudio = new("--no-audio") { Description = "Run silent, without opening the sound device" };
+    public static readonly Option<string?> PerfLog = new("--perf-log") { Description = "Write frame times and audio drift once per second as JSON lines", HelpName = "FILE" };
+    public static readonly Option<string?> Script = new("--script") { Description = "Run an input script (end-to-end tests)", HelpName = "FILE" };
+
+    public static void AddTo(Command root)
+    {
+        root.Options.Add(DataDir);
+        root.Options.Add(NoAudio);
+        root.Options.Add(PerfLog);
+        root.Options.Add(Script);
+    }
+}

@@ -1,0 +1,55 @@
+using System.CommandLine;
+using Melodune.Platform;
+using Melodune.Platform.Raylib;
+using Microsoft.Extensions.Configuration;
+
+namespace Melodune.Commands;
+
+/// <summary>The game in its window: settings, data folder, engine, audio generator, first scene, main loop.</summary>
+public static class GameRun
+{
+    public static int Run(ParseResult r, IConfiguration configuration, string contentRoot)
+    {
+        var s = GameSettings.From(configuration, r.GetValue(GameOptions.DataDir), r.GetValue(GameOptions.NoAudio));
+        InputScript? script = null;
+        if (r.GetValue(GameOptions.Script) is { } scriptFile)
+        {
+            try { script = InputScript.Load(scriptFile); }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Script '{scriptFile}': {e.Message}");
+                return 2;
+            }
+        }
+
+        var backend = new RaylibBackend(new WindowOptions
+        {
+            width = s.windowWidth,
+            height = s.windowHeight,
+            audio = s.audio,
+            fontDirectory = Path.Combine(contentRoot, "Fonts"),
+        });
+        if (!backend.Open(out var error))
+        {
+            Console.Error.WriteLine($"Melodune cannot start: {error}");
+            return 1;
+        }
+
+        var engine = new Engine(new EngineOptions
+        {
+            dataPath = s.dataDir,
+            contentRoot = contentRoot,
+            logDirectory = Path.Combine(s.dataDir, "logs"),
+            echoLogToConsole = true,
+            backend = backend,
+        });
+        SynthAudio.Register(engine, Path.Combine(s.dataDir, "cache", "audio"));
+        SceneManager.LoadScene(FirstScene.Register(engine));
+
+        using var perf = r.GetValue(GameOptions.PerfLog) is { } perfFile ? new PerfLog(perfFile) : null;
+        var loop = new GameLoop(engine, backend) { script = script, perf = perf };
+        loop.Run();
+        engine.Shutdown();
+        return 0;
+    }
+}
