@@ -1,0 +1,78 @@
+namespace Melodune.Game.Scenes;
+
+/// <summary>The results panel: stars, score and best, the tallies, the run's counts and timing, and the exits.</summary>
+internal static class ResultsPanel
+{
+    public sealed record Parts(GameObject panel, Text modeText, Text userName,
+        Text perfectScore, Text greatScore, Text goodScore, Text missedScore,
+        Text perfectCount, Text zoneCount, Text nearCount, Text missedCount, RectTransform graph);
+
+    public static Parts Build(Transform canvas, ButtonManager bm)
+    {
+        var panel = Ui.Group(canvas, "GameWin", active: false);
+        Ui.Gradient(panel.transform, "Background", Palette.SkyTop, Palette.SkyBottom);
+        var p = panel.transform;
+
+        var modeText = Ui.Label(p, "modeText", "Rockstar Score", Palette.Body, Palette.Pink, style: FontStyle.Bold).At(0.5f, 1, 0, -90, 900, 60);
+        bm.G_SongImage = Ui.Box(p, "G_SongImage", Palette.CardRaised, 30).At(0.5f, 1, 0, -270, 260, 260);
+        bm.song1 = Ui.Label(p, "song1", "", Palette.Heading - 8, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -450, 960, 70);
+        bm.singer1 = Ui.Label(p, "singer1", "", Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -510, 960, 46);
+
+        bm.starRating = Stars(p);
+        bm.yourScore = Ui.Label(p, "yourScore", "0", 140, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -760, 900, 160);
+        Ui.Label(p, "BestCaption", "BEST", Palette.Small - 4, Palette.TextFaint).At(0.5f, 1, -90, -860, 160, 44);
+        bm.highScore = Ui.Label(p, "highScore", "0", Palette.Body, Palette.Gold, TextAnchor.MiddleLeft, FontStyle.Bold).At(0.5f, 1, 90, -860, 220, 50);
+        var userName = Ui.Label(p, "userNameTxt", "", Palette.Small - 4, Palette.TextFaint).At(0.5f, 1, 0, -910, 900, 40);
+
+        var tallies = Ui.Box(p, "Tallies", Palette.Card, 36).At(0.5f, 1, 0, -1080, 980, 250).transform;
+        var (perfectScore, perfectCount) = Column(tallies, "Perfect", Palette.Pink, 0);
+        var (greatScore, zoneCount) = Column(tallies, "In the Zone", Palette.Gold, 1);
+        var (goodScore, nearCount) = Column(tallies, "Near Hit", Palette.Cyan, 2);
+        var (missedScore, missedCount) = Column(tallies, "Missed", Palette.Red, 3);
+
+        var graphCard = Ui.Box(p, "Timing", Palette.Card, 36).At(0.5f, 1, 0, -1370, 980, 290);
+        Ui.Label(graphCard.transform, "Caption", "Hit timing", Palette.Small - 4, Palette.TextFaint, TextAnchor.MiddleLeft).At(0, 1, 150, -34, 240, 40);
+        var graph = Ui.Node(graphCard.transform, "Graph").rectTransform;
+        graph.Stretch(40, 30, 40, 70);
+
+        bm.shareBtn = Ui.Button(p, "shareBtn", "Share", Palette.CardRaised, bm.ShareHighScore).At(0.5f, 0, -250, 360, 460, 120);
+        bm.highScoreBtn = Ui.Button(p, "highScoreBtn", "High scores", Palette.CardRaised, bm.openHighScore).At(0.5f, 0, 250, 360, 460, 120).gameObject;
+        Ui.Button(p, "Restart", "Restart", Palette.CardRaised, bm.restart).At(0.5f, 0, -320, 200, 300, 120);
+        Ui.Button(p, "Next", "Next song", Palette.Pink, bm.nextPanel).At(0.5f, 0, 0, 200, 300, 120);
+        Ui.Button(p, "HomeButton", "Home", Palette.CardRaised, () =>
+        {
+            bm.HomeClicked();
+            bm.closeGameWinPanel();
+        }).At(0.5f, 0, 320, 200, 300, 120);
+        var status = Ui.Label(p, "ShareStatus", "", Palette.Small - 6, Palette.TextSoft).At(0.5f, 0, 0, 90, 980, 70);
+        status.gameObject.SetActive(false);
+        bm.shareStatus = status;
+
+        bm.GameWin = panel;
+        return new Parts(panel, modeText, userName, perfectScore, greatScore, goodScore, missedScore,
+            perfectCount, zoneCount, nearCount, missedCount, graph);
+    }
+
+    // Child i is star i; the first child of a star is its lit image, dark until the rating lights it.
+    private static GameObject Stars(Transform parent)
+    {
+        var row = Ui.Node(parent, "starRating");
+        row.rectTransform.At(0.5f, 1, 0, -610, 520, 140);
+        for (int i = 0; i < 3; i++)
+        {
+            var star = Ui.Label(row.transform, "Star" + i, "\u2605", 130, Palette.Track).At(0.5f, 0.5f, (i - 1) * 170, i == 1 ? 14 : 0, 160, 150);
+            var lit = Ui.Label(star.transform, "Lit", "\u2605", 130, Palette.Gold).Fill();
+            lit.gameObject.SetActive(false);
+        }
+        return row;
+    }
+
+    private static (Text points, Text count) Column(Transform parent, string caption, Color colour, int index)
+    {
+        float x = -367.5f + index * 245;
+        Ui.Label(parent, caption + "Caption", caption, Palette.Small - 6, colour, style: FontStyle.Bold).At(0.5f, 1, x, -50, 240, 44);
+        var count = Ui.Label(parent, caption + "Count", "0", Palette.Heading, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, x, -125, 240, 80);
+        var points = Ui.Label(parent, caption + "Points", "0", Palette.Small - 4, Palette.TextSoft).At(0.5f, 1, x, -200, 240, 44);
+        return (points, count);
+    }
+}

@@ -1,0 +1,30 @@
+namespace Melodune.Game.Scenes;
+
+/// <summary>The full-screen tap-to-continue layer and the Get Ready countdown over the play field.</summary>
+internal static class RunOverlays
+{
+    public static void BuildContinueLayer(Transform canvas, ButtonManager bm)
+    {
+        var layer = Ui.Box(canvas, "TapToPlayContinue", new Color(0, 0, 0, 0.01f));
+        layer.Fill();
+        var band = Ui.Box(layer.transform, "Band", Palette.SkyBottom.WithAlpha(0.55f), 40).At(0.5f, 0.5f, 0, -180, 760, 130);
+        band.raycastTarget = false;
+        var hint = Ui.Label(band.transform, "TapToPlayTxt", "Tap to play", Palette.Body + 4, Palette.TextMain, style: FontStyle.Bold).Fill();
+        band.gameObject.SetActive(false);
+        var button = layer.gameObject.AddComponent<Button>();
+        button.targetGraphic = layer;
+        button.onClick.AddListener(bm.tapToContinue);
+        layer.gameObject.SetActive(false);
+        bm.TapToPlayContinue = layer.gameObject;
+        bm.TapToPlayTxt = band.gameObject;
+        _ = hint;
+    }
+
+    public static (GameObject panel, Text label) BuildCountDown(Transform canvas)
+    {
+        var panel = Ui.Group(canvas, "CountDownPanel", active: false);
+        var label = Ui.Label(panel.transform, "Text", "Get Ready", Palette.Title, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 0.5f, 0, 200, 900, 140);
+        label.outlineColor = Palette.SkyBottom;
+        return (panel, label);
+    }
+}
