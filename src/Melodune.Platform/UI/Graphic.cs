@@ -3,7 +3,12 @@ namespace Melodune.Platform;
 /// <summary>Something visible on a canvas.</summary>
 public abstract class Graphic : Component
 {
+    /// <summary>The colour the scene gives it.</summary>
     public Color color { get; set; } = Color.white;
+    /// <summary>State tint a control multiplies in (pressed, disabled, …); white when untouched.</summary>
+    public Color tint { get; internal set; } = Color.white;
+    /// <summary>What the renderer draws: <see cref="color"/> times <see cref="tint"/>.</summary>
+    public Color drawColor => ColorBlock.Multiply(color, tint);
     /// <summary>Receives pointer events (and blocks those below it).</summary>
     public bool raycastTarget { get; set; } = true;
     public RectTransform rectTransform => (RectTransform)transform;

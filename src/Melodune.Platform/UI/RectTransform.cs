@@ -55,6 +55,52 @@ public sealed class RectTransform : Transform
         Changed();
     }
 
+    /// <summary>
+    /// Places the rectangle at a point anchor of its parent: <paramref name="anchor"/> (0..1 on each axis) is also
+    /// the pivot, so (0,1) with position (20,-20) puts the top-left corner 20 units in from the parent's.
+    /// </summary>
+    public RectTransform Place(Vector2 position, Vector2 size, Vector2? anchor = null)
+    {
+        var a = anchor ?? new Vector2(0.5f, 0.5f);
+        _anchorMin = a;
+        _anchorMax = a;
+        _pivot = a;
+        _anchoredPosition = position;
+        _sizeDelta = size;
+        Changed();
+        return this;
+    }
+
+    // Layout writes only real changes, so a settled layout stops bumping the version.
+    internal void SetLayout(Vector2 anchorMin, Vector2 anchorMax, Vector2 anchoredPosition, Vector2 sizeDelta)
+    {
+        if (Near(_anchorMin, anchorMin) && Near(_anchorMax, anchorMax) && Near(_anchoredPosition, anchoredPosition)
+            && Near(_sizeDelta, sizeDelta)) return;
+        _anchorMin = anchorMin;
+        _anchorMax = anchorMax;
+        _anchoredPosition = anchoredPosition;
+        _sizeDelta = sizeDelta;
+        Changed();
+    }
+
+    internal void SetSizeOnAxis(int axis, float sizeDeltaValue)
+    {
+        var sd = _sizeDelta;
+        if (axis == 0) sd.X = sizeDeltaValue; else sd.Y = sizeDeltaValue;
+        if (Near(sd, _sizeDelta)) return;
+        _sizeDelta = sd;
+        Changed();
+    }
+
+    internal void SetAnchoredPositionIfChanged(Vector2 p)
+    {
+        if (Near(p, _anchoredPosition)) return;
+        _anchoredPosition = p;
+        Changed();
+    }
+
+    private static bool Near(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) < 1e-3f && MathF.Abs(a.Y - b.Y) < 1e-3f;
+
     /// <summary>Size in canvas units, given the parent's size.</summary>
     public Vector2 SizeIn(Vector2 parentSize) => parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
 

@@ -3,102 +3,73 @@ namespace Melodune.Platform;
 /// <summary>A control that reacts to the pointer; the event system calls these when it is the topmost target.</summary>
 public abstract class Selectable : Component
 {
-    public bool interactable { get; set; } = true;
-    /// <summary>The graphic tinted by the control's state; also the control's hit area.</summary>
-    public Graphic? targetGraphic { get; set; }
+    public enum Transition { None, ColorTint }
+
+    private bool _interactable = true;
+    private Graphic? _targetGraphic;
+
+    public bool interactable
+    {
+        get => _interactable;
+        set { _interactable = value; ApplyTint(); }
+    }
+
+    /// <summary>The graphic tinted by the control's state.</summary>
+    public Graphic? targetGraphic
+    {
+        get => _targetGraphic;
+        set
+        {
+            if (_targetGraphic is not null && _targetGraphic != value) _targetGraphic.tint = Color.white;
+            _targetGraphic = value;
+            ApplyTint();
+        }
+    }
+
     public Image? image => targetGraphic as Image;
+    public Transition transition { get; set; } = Transition.ColorTint;
+    public ColorBlock colors { get; set; } = ColorBlock.defaultColorBlock;
     public bool isPointerInside { get; internal set; }
     public bool isPressed { get; internal set; }
+
+    /// <summary>True for controls that follow the pointer while pressed (slider, text field) instead of letting a scroll view take the drag.</summary>
+    protected internal virtual bool capturesDrag => false;
+
+    /// <summary>True while this control holds keyboard focus.</summary>
+    protected internal virtual bool isSelectedState => false;
 
     public virtual void OnPointerDown(Vector2 canvasPoint) { }
     public virtual void OnPointerUp(Vector2 canvasPoint) { }
     public virtual void OnPointerClick(Vector2 canvasPoint) { }
     public virtual void OnDrag(Vector2 canvasPoint, Vector2 canvasDelta) { }
-}
 
-public sealed class Button : Selectable
-{
-    public UIEvent onClick { get; } = new();
-
-    public override void OnPointerClick(Vector2 canvasPoint)
+    protected internal override void OnEnable()
     {
-        if (interactable) onClick.Invoke();
-    }
-}
-
-public sealed class Toggle : Selectable
-{
-    private bool _isOn;
-    public UIEvent<bool> onValueChanged { get; } = new();
-    /// <summary>Shown while the toggle is on.</summary>
-    public GameObject? checkmark { get; set; }
-
-    public bool isOn
-    {
-        get => _isOn;
-        set
-        {
-            if (_isOn == value) return;
-            _isOn = value;
-            checkmark?.SetActive(value);
-            onValueChanged.Invoke(value);
-        }
+        UISystem.For(Engine.Current).selectables.Add(this);
+        ApplyTint();
     }
 
-    /// <summary>Sets the state without calling listeners.</summary>
-    public void SetIsOnWithoutNotify(bool value)
+    protected internal override void OnDisable()
     {
-        _isOn = value;
-        checkmark?.SetActive(value);
+        UISystem.For(Engine.Current).selectables.Remove(this);
+        isPressed = false;
+        isPointerInside = false;
+        ApplyTint();
     }
 
-    public override void OnPointerClick(Vector2 canvasPoint)
+    internal void ApplyTint()
     {
-        if (interactable) isOn = !isOn;
-    }
-}
-
-public sealed class Slider : Selectable
-{
-    private float _value;
-    public float minValue { get; set; }
-    public float maxValue { get; set; } = 1f;
-    /// <summary>The fill graphic stretched from the left edge to the value.</summary>
-    public RectTransform? fillRect { get; set; }
-    public UIEvent<float> onValueChanged { get; } = new();
-
-    public float value
-    {
-        get => _value;
-        set
-        {
-            var v = Math.Clamp(value, minValue, maxValue);
-            if (v == _value) return;
-            _value = v;
-            UpdateFill();
-            onValueChanged.Invoke(v);
-        }
+        if (_targetGraphic is null) return;
+        if (transition == Transition.None) { _targetGraphic.tint = Color.white; return; }
+        var c = !_interactable ? colors.disabledColor
+            : isPressed ? colors.pressedColor
+            : isSelectedState ? colors.selectedColor
+            : isPointerInside ? colors.highlightedColor
+            : colors.normalColor;
+        var m = colors.colorMultiplier;
+        _targetGraphic.tint = new Color(Math.Clamp(c.r * m, 0, 1), Math.Clamp(c.g * m, 0, 1), Math.Clamp(c.b * m, 0, 1), Math.Clamp(c.a * m, 0, 1));
     }
 
-    public float normalizedValue => maxValue == minValue ? 0 : (_value - minValue) / (maxValue - minValue);
-
-    private void UpdateFill()
-    {
-        if (fillRect is null) return;
-        fillRect.anchorMin = Vector2.Zero;
-        fillRect.anchorMax = new Vector2(normalizedValue, 1);
-    }
-
-    protected internal override void Start() => UpdateFill();
-
-    public override void OnPointerDown(Vector2 canvasPoint) => SetFromPoint(canvasPoint);
-    public override void OnDrag(Vector2 canvasPoint, Vector2 canvasDelta) => SetFromPoint(canvasPoint);
-
-    private void SetFromPoint(Vector2 p)
-    {
-        if (!interactable) return;
-        var r = ((RectTransform)transform).canvasRect;
-        if (r.width <= 0) return;
-        value = minValue + (maxValue - minValue) * Math.Clamp((p.X - r.x) / r.width, 0, 1);
-    }
+    /// <summary>The canvas rectangle of this control's own RectTransform.</summary>
+    protected Rect ownRect => ((RectTransform)transform).canvasRect;
 }

@@ -15,10 +15,25 @@ public enum FontStyle { Normal, Bold }
 /// </summary>
 public sealed class Text : Graphic
 {
-    public string text { get; set; } = "";
-    public int fontSize { get; set; } = 40;
+    private string _text = "";
+    private int _fontSize = 40;
+    private FontStyle _fontStyle;
+
+    public string text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (value == _text) return;
+            _text = value;
+            UISystem.contentVersion++;
+        }
+    }
+
+    public int fontSize { get => _fontSize; set { if (value != _fontSize) { _fontSize = value; UISystem.contentVersion++; } } }
     public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
-    public FontStyle fontStyle { get; set; }
+    public FontStyle fontStyle { get => _fontStyle; set { if (value != _fontStyle) { _fontStyle = value; UISystem.contentVersion++; } } }
     /// <summary>Honours &lt;b&gt; and &lt;color=…&gt; tags.</summary>
     public bool supportRichText { get; set; } = true;
     /// <summary>Long lines wrap within the rectangle; otherwise they run past it.</summary>

@@ -19,4 +19,33 @@ public static class TextMetrics
 
     public static Vector2 Measure(string text, int fontSize, FontStyle style = FontStyle.Normal) =>
         measurer.Measure(text, fontSize, style);
+
+    /// <summary>
+    /// Breaks plain text into lines no wider than <paramref name="width"/>: at explicit newlines, then between
+    /// words; a word longer than the width is split between characters.
+    /// </summary>
+    public static List<string> Wrap(string text, int fontSize, float width, FontStyle style = FontStyle.Normal)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (Measure(candidate, fontSize, style).X <= width || candidate.Length == 0) { line = candidate; continue; }
+                if (line.Length > 0) lines.Add(line);
+                line = word;
+                while (line.Length > 1 && Measure(line, fontSize, style).X > width)
+                {
+                    int fit = 1;
+                    while (fit < line.Length && Measure(line[..(fit + 1)], fontSize, style).X <= width) fit++;
+                    lines.Add(line[..fit]);
+                    line = line[fit..];
+                }
+            }
+            lines.Add(line);
+        }
+        return lines;
+    }
 }

@@ -1,0 +1,51 @@
+namespace Melodune.Platform;
+
+/// <summary>
+/// Places its active children. Children are anchored to the group's top-left corner; their sizes come from
+/// <see cref="LayoutUtility.GetPreferredSize"/>. Layout runs before drawing when something changed.
+/// </summary>
+public abstract class LayoutGroup : Component
+{
+    private RectOffset _padding;
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+
+    public RectOffset padding { get => _padding; set { _padding = value; UISystem.contentVersion++; } }
+    /// <summary>Where the block of children sits when it is smaller than the group.</summary>
+    public TextAnchor childAlignment { get => _childAlignment; set { _childAlignment = value; UISystem.contentVersion++; } }
+
+    public RectTransform rectTransform => (RectTransform)transform;
+
+    protected readonly List<RectTransform> children = new();
+
+    /// <summary>Size of padding plus children on one axis (0 = width, 1 = height).</summary>
+    public abstract float GetPreferredSize(int axis);
+
+    internal abstract void Apply();
+
+    protected internal override void OnEnable()
+    {
+        UISystem.For(Engine.Current).groups.Add(this);
+        UISystem.contentVersion++;
+    }
+
+    protected internal override void OnDisable()
+    {
+        UISystem.For(Engine.Current).groups.Remove(this);
+        UISystem.contentVersion++;
+    }
+
+    protected static Vector2 AlignmentOf(TextAnchor a) => a switch
+    {
+        TextAnchor.UpperLeft => new(0, 0), TextAnchor.UpperCenter => new(0.5f, 0), TextAnchor.UpperRight => new(1, 0),
+        TextAnchor.MiddleLeft => new(0, 0.5f), TextAnchor.MiddleCenter => new(0.5f, 0.5f), TextAnchor.MiddleRight => new(1, 0.5f),
+        TextAnchor.LowerLeft => new(0, 1), TextAnchor.LowerCenter => new(0.5f, 1), _ => new(1, 1),
+    };
+
+    /// <summary>Puts a child at (x, y) measured right and down from the group's top-left corner.</summary>
+    protected static void Place(RectTransform child, float x, float y, float width, float height)
+    {
+        var p = child.pivot;
+        child.SetLayout(new Vector2(0, 1), new Vector2(0, 1),
+            new Vector2(x + width * p.X, -(y + height * (1 - p.Y))), new Vector2(width, height));
+    }
+}
