@@ -1,0 +1,32 @@
+namespace Melodune.Game.Catalogue;
+
+/// <summary>The in-memory copy of the player's profile document; one per app session, held by <see cref="SaveData"/>.</summary>
+public sealed class CloudProfile
+{
+    public string userName = "Guest User";
+    public Dictionary<string, bool> purchasedBundles = new();
+    public Dictionary<string, bool> purchasedSongs = new();
+    public int coins = 25;
+    public int diamonds;
+    public Dictionary<string, int> learnHighScore = new();
+    public Dictionary<string, int> challengeHighScore = new();
+    public bool theme1Purchased;
+    public bool theme2Purchased;
+    public string userID = "";
+    public List<string> rockstarCompleted = new();
+
+    /// <summary>Back to a fresh guest before another player's data is loaded; finished runs are kept.</summary>
+    public void reset()
+    {
+        userName = "Guest User";
+        purchasedBundles.Clear();
+        purchasedSongs.Clear();
+        learnHighScore.Clear();
+        challengeHighScore.Clear();
+        coins = 25;
+        diamonds = 0;
+        theme1Purchased = false;
+        theme2Purchased = false;
+        userID = "";
+    }
+}

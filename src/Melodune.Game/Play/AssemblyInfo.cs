@@ -1,0 +1,5 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("Melodune.Game.Tests")]
+[assembly: InternalsVisibleTo("Melodune.Bench")]
+[assembly: InternalsVisibleTo("Melodune")]

@@ -1,0 +1,29 @@
+using System.Globalization;
+
+namespace Melodune.Game.Play;
+
+/// <summary>The Get Ready countdown before a late first line; it also ends an intro skip at 3 seconds left.</summary>
+public sealed class CountDown : Component
+{
+    public static float CT;
+    public bool skip;
+
+    internal static void ResetClassWide() => CT = 0;
+
+    protected override void Awake() => ClassWideState.Sync();
+
+    protected override void OnEnable() => skip = true;
+
+    protected override void Update()
+    {
+        CT -= Time.deltaTime;
+        var label = GetComponentInChildren<Text>();
+        if (label is not null) label.text = "Get Ready " + MathF.Round(CT).ToString(CultureInfo.InvariantCulture);
+        if (CT <= 3 && skip)
+        {
+            GameManager.instance?.SkipComplete();
+            skip = false;
+        }
+        if (CT < 1) gameObject.SetActive(false);
+    }
+}

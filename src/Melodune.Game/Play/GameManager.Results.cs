@@ -1,0 +1,58 @@
+using System.Globalization;
+
+namespace Melodune.Game.Play;
+
+public sealed partial class GameManager
+{
+    /// <summary>Every judged press and missed row of the current run, in order.</summary>
+    public readonly List<HitTiming> hitTimings = new();
+    public int perfectHits, inTheZoneHits, nearHits, missedRows;
+
+    internal HitOutcome lastOutcome;
+
+    /// <summary>
+    /// Stars of the run under the track id: the share of Perfects over the numbered rows. A share below 51 %
+    /// rates 1 star, and so does a layout with no numbered rows, whose share is undefined.
+    /// </summary>
+    public void CalculateStarRating()
+    {
+        string key = ButtonManager.track;
+        int rows = TileManager.instance?.tileCount ?? 0;
+        double p = rows == 0 ? 0 : (double)totalPerfectCount / rows * 100;
+        Debug.Log("Missed Score = " + missedScore.ToString(CultureInfo.InvariantCulture));
+        if (p < 51)
+        {
+            PlayerPrefs.SetInt(key, 1);
+            Debug.Log("1 Star");
+        }
+        if (p >= 51)
+        {
+            PlayerPrefs.SetInt(key, 2);
+            Debug.Log("2 Stars");
+        }
+        if (p >= 80 && missedScore <= 0)
+        {
+            PlayerPrefs.SetInt(key, 3);
+            Debug.Log("3 Stars");
+        }
+    }
+
+    internal void BeginRunRecord()
+    {
+        hitTimings.Clear();
+        perfectHits = inTheZoneHits = nearHits = missedRows = 0;
+    }
+
+    internal void Record(HitOutcome outcome, float zoneTime)
+    {
+        float songTime = Timer.Instance?.startTime ?? Time.time;
+        hitTimings.Add(new HitTiming(songTime, zoneTime, outcome));
+        switch (outcome)
+        {
+            case HitOutcome.Perfect: perfectHits++; break;
+            case HitOutcome.InTheZone: inTheZoneHits++; break;
+            case HitOutcome.NearHit: nearHits++; break;
+            case HitOutcome.Missed: missedRows++; break;
+        }
+    }
+}

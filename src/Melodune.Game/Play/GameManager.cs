@@ -1,0 +1,189 @@
+using System.Collections;
+using System.Globalization;
+
+namespace Melodune.Game.Play;
+
+/// <summary>The play state: score counters, game speed, the tutorial hints, the star rating and the menu audio switches.</summary>
+public sealed partial class GameManager : Component
+{
+    public static int score;
+    public static GameManager instance = null!;
+
+    public List<AudioClip> songs = new();
+    public Text? scoreText;
+    public GameObject? Comment, CommentCount;
+    public AudioClip? clip;
+    public int perfectCount, totalPerfectCount, perfectConsecutiveCount, greatCount, niceCount;
+    public ParticleSystem? effect;
+    public GameObject? skipBtn;
+    public bool skip;
+    public AudioSource? tapSound, longPressSound, bgMusic;
+    public Text? modeText;
+    public int missedScore, goodScore, greatScore, perfectScore;
+    public Text? missedScoreTxt, goodScoreTxt, greatScoreTxt, perfectScoreTxt, userNameTxt;
+    public Toggle? musicToggle, soundToggle;
+    public bool isMusicOn = true, isSoundOn = true;
+    public const string MusicPrefsKey = "BackgroundMusicOn";
+    public const string SoundPrefsKey = "BackgroundSoundOn";
+    public GameObject? StartIntro, PerfectTapIntro, LongPressIntro, SkipIntro, BonusIntro, TooEarlyIntro;
+    public RectTransform? masterPanel, bannerBg;
+    public float transitionDuration = 1f;
+    public bool slowed, slowedLong, slowedBonus;
+    public int perfectTileNo, perfectLongTileNo;
+    public List<int> perfectLongTileList = new();
+    public List<int> perfectBonusTileList = new();
+
+    private const string TutorialShownKey = "TutorialShown";
+
+    internal static void ResetClassWide()
+    {
+        score = 0;
+        instance = null!;
+    }
+
+    protected override void Awake()
+    {
+        ClassWideState.Sync();
+        instance = this;
+        var culture = new CultureInfo("en-US");
+        CultureInfo.CurrentCulture = culture;
+        CultureInfo.CurrentUICulture = culture;
+    }
+
+    protected override void Start()
+    {
+        Application.targetFrameRate = 60;
+        Engine.Current.App.keepScreenOn = true;
+        score = 0;
+        if (PlayerPrefs.HasKey(MusicPrefsKey)) isMusicOn = PlayerPrefs.GetInt(MusicPrefsKey) == 1;
+        if (PlayerPrefs.HasKey(SoundPrefsKey)) isSoundOn = PlayerPrefs.GetInt(SoundPrefsKey) == 1;
+        // The toggles only show the stored state here; their actions run when the player flips them.
+        musicToggle?.SetIsOnWithoutNotify(isMusicOn);
+        soundToggle?.SetIsOnWithoutNotify(isSoundOn);
+        if (!isSoundOn && tapSound is not null) tapSound.volume = 0;
+        SetTutorial();
+        ShowBannerAd();
+    }
+
+    protected override void Update()
+    {
+        if (scoreText is not null) scoreText.text = score.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static bool TutorialOn => PlayerPrefs.GetInt(TutorialShownKey) != 1;
+
+    public void SetTutorial()
+    {
+        if (!TutorialOn) return;
+        StartIntro?.SetActive(true);
+        SkipIntro?.SetActive(true);
+    }
+
+    /// <summary>Where the play scene hides the banner ad; the play scene shows none, and there is no ad network to ask yet.</summary>
+    public void ShowBannerAd() { }
+
+    public void playEffect()
+    {
+        if (effect is null) return;
+        effect.Stop();
+        effect.Play();
+    }
+
+    public void TapSound() => tapSound?.Play();
+
+    public void SwitchMenuMusic()
+    {
+        isMusicOn = !isMusicOn;
+        bool on = musicToggle?.isOn ?? isMusicOn;
+        if (on)
+        {
+            bgMusic?.Play();
+            Debug.Log("bg music plaayy");
+        }
+        else bgMusic?.Stop();
+        PlayerPrefs.SetInt(MusicPrefsKey, on ? 1 : 0);
+        Analytics.LogEvent("Menu_music_clicked");
+    }
+
+    public void SwitchMenuSound()
+    {
+        isSoundOn = !isSoundOn;
+        bool on = soundToggle?.isOn ?? isSoundOn;
+        if (tapSound is not null) tapSound.volume = on ? 0.5f : 0;
+        PlayerPrefs.SetInt(SoundPrefsKey, on ? 1 : 0);
+        Analytics.LogEvent("Menu_sound_clicked");
+    }
+
+    public void MenuSettingClicked() => Analytics.LogEvent("Menu_settings_clicked");
+
+    public void HelpClicked() => Analytics.LogEvent("Help_clicked");
+
+    public void Skip()
+    {
+        SkipIntro?.SetActive(false);
+        skip = true;
+        Time.timeScale = 3;
+        if (GetComponent<AudioSource>() is { } song) song.pitch = 3;
+        skipBtn?.SetActive(false);
+    }
+
+    public void SkipComplete()
+    {
+        skip = false;
+        skipBtn?.SetActive(false);
+        Time.timeScale = 1;
+        if (GetComponent<AudioSource>() is { } song) song.pitch = 1;
+    }
+
+    public void SkipTutorial()
+    {
+        PlayerPrefs.SetInt(TutorialShownKey, 1);
+        PlayerPrefs.SetInt("TutorialRewardGranted", 1);
+        SceneManager.LoadScene("Gameplay");
+    }
+
+    public void StopGameTime() => Time.timeScale = 0;
+
+    public void StartGameTime() => Time.timeScale = 1;
+
+    /// <summary>Moves the panels clear of a banner placed at the bottom of the safe area.</summary>
+    public void AdjustBanner()
+    {
+        if (masterPanel is null || bannerBg is null) return;
+        var safe = Screen.safeArea;
+        float y = -((Screen.height - (safe.height + safe.y)) + 160);
+        var corner = new Vector2(masterPanel.offsetMax.X, y);
+        for (int i = 0; i < masterPanel.childCount; i++)
+            if (masterPanel.GetChild(i) is RectTransform child) child.offsetMax = corner;
+        bannerBg.offsetMin = corner;
+    }
+
+    internal void ShowComment()
+    {
+        Comment?.SetActive(true);
+        CommentCount?.SetActive(true);
+    }
+
+    internal void HideComment()
+    {
+        Comment?.SetActive(false);
+        CommentCount?.SetActive(false);
+    }
+
+    internal void SetComment(string word, Color colour)
+    {
+        if (Comment?.GetComponentInChildren<Text>(true) is not { } label) return;
+        label.color = colour;
+        label.text = word;
+    }
+
+    internal void SetCommentColour(Color colour)
+    {
+        if (Comment?.GetComponentInChildren<Text>(true) is { } label) label.color = colour;
+    }
+
+    internal void SetCommentCount(string text)
+    {
+        if (CommentCount?.GetComponentInChildren<Text>(true) is { } label) label.text = text;
+    }
+}

@@ -1,0 +1,4 @@
+namespace Melodune.Game.Play;
+
+/// <summary>How a row was played.</summary>
+public enum HitOutcome { Perfect, InTheZone, NearHit, WrongLane, Missed }

@@ -1,0 +1,162 @@
+using System.Text.Json;
+
+namespace Melodune.Game.Play;
+
+/// <summary>Loads chart records from the built-in chart file into <see cref="mySong"/>.</summary>
+public sealed class ReadData : Component
+{
+    /// <summary>One chart record; every field is text, a flag is set when it is exactly "true".</summary>
+    public sealed record Song
+    {
+        public string track = "";
+        public string background = "";
+        public string title = "";
+        public string artist = "";
+        public string introLength = "";
+        public string songDurationms = "";
+        public string cost = "";
+        public string combine = "";
+        public List<Element> lyrics = new();
+        public string lyricsId = "";
+        public string version = "";
+        public string playwithad = "";
+        public string vip = "";
+    }
+
+    /// <summary>One timed lyric line; <see cref="e"/> is null when the line has no end time.</summary>
+    public sealed record Element
+    {
+        public string t = "";
+        public string? e;
+        public string x = "";
+    }
+
+    public static ReadData instance = null!;
+
+    /// <summary>The catalogue manager; set by the scene, not used here.</summary>
+    public Component? DB;
+    public Song mySong = new();
+    public TextAsset? dataFile;
+
+    private static readonly JsonSerializerOptions MappingOptions = new() { IncludeFields = true };
+
+    private TextAsset? _parsedFrom;
+    private JsonElement _records;
+    private bool _parsedOk;
+
+    internal static void ResetClassWide() => instance = null!;
+
+    protected override void Awake()
+    {
+        ClassWideState.Sync();
+        instance = this;
+    }
+
+    /// <summary>Number of records in the chart file (0 when it is missing or unreadable).</summary>
+    public int RecordCount
+    {
+        get
+        {
+            if (dataFile is null || dataFile.text.Length == 0) dataFile = Resources.Load<TextAsset>("Data/MyData");
+            if (dataFile is null || dataFile.text.Length == 0 || !ParseOnce()) return 0;
+            return _records.GetArrayLength();
+        }
+    }
+
+    /// <summary>
+    /// Loads record <paramref name="i"/> as a new <see cref="Song"/>, so a record a caller kept is never changed.
+    /// A bad record is reported in the log: a line with an unreadable start time is left out of the lyrics,
+    /// a line with an empty or unreadable end time is kept as a normal tap line.
+    /// </summary>
+    public void read(int i)
+    {
+        mySong = new Song();
+        if (dataFile is null || dataFile.text.Length == 0) dataFile = Resources.Load<TextAsset>("Data/MyData");
+        if (dataFile is null || dataFile.text.Length == 0)
+        {
+            Debug.LogError("Data.txt not found in Resources/Data/");
+            return;
+        }
+        if (!ParseOnce()) return;
+
+        int count = _records.GetArrayLength();
+        if (i < 0 || i >= count)
+        {
+            Debug.LogError($"Chart record {i} does not exist: the chart holds {count} records");
+            return;
+        }
+        var element = _records[i];
+        Song? song;
+        try
+        {
+            song = element.Deserialize<Song>(MappingOptions);
+        }
+        catch (JsonException e)
+        {
+            Debug.LogError($"Chart record {i} could not be read: {e.Message}");
+            return;
+        }
+        if (song is null)
+        {
+            Debug.LogError($"Chart record {i} is empty");
+            return;
+        }
+        mySong = Checked(song, i, element);
+    }
+
+    private bool ParseOnce()
+    {
+        if (ReferenceEquals(_parsedFrom, dataFile)) return _parsedOk;
+        _parsedFrom = dataFile;
+        _parsedOk = false;
+        try
+        {
+            using var doc = JsonDocument.Parse(dataFile!.text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Array)
+            {
+                Debug.LogError("The chart file is not a JSON array of records");
+                return false;
+            }
+            _records = doc.RootElement.Clone();
+            _parsedOk = true;
+        }
+        catch (JsonException e)
+        {
+            Debug.LogError($"The chart file could not be read: {e.Message}");
+        }
+        return _parsedOk;
+    }
+
+    private static Song Checked(Song song, int i, JsonElement element)
+    {
+        string name = $"Chart record {i} ({song.track})";
+        if (!element.TryGetProperty("lyrics", out var l) || l.ValueKind != JsonValueKind.Array || song.lyrics is null)
+        {
+            Debug.LogError($"{name} has no lyrics");
+            return song with { lyrics = new List<Element>() };
+        }
+        List<Element>? kept = null;
+        for (int k = 0; k < song.lyrics.Count; k++)
+        {
+            var line = song.lyrics[k];
+            Element? replacement = line;
+            if (line is null || !TileManager.TryGetTimeInSec(line.t, out _))
+            {
+                Debug.LogError($"{name}, line {k}: start time \"{line?.t}\" is not a time text; the line is left out");
+                replacement = null;
+            }
+            else if (line.e is not null && !TileManager.TryGetTimeInSec(line.e, out _))
+            {
+                Debug.LogError($"{name}, line {k}: end time \"{line.e}\" is not a time text; the line is played as a normal tile");
+                replacement = line with { e = null };
+            }
+            else if (line.x is null)
+            {
+                replacement = line with { x = "" };
+            }
+            if (kept is null && !ReferenceEquals(replacement, line)) kept = song.lyrics.GetRange(0, k);
+            if (kept is not null && replacement is not null) kept.Add(replacement);
+        }
+        return kept is null ? song : song with { lyrics = kept };
+    }
+}

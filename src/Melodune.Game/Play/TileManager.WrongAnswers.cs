@@ -1,0 +1,155 @@
+namespace Melodune.Game.Play;
+
+/// <summary>Layouts that offer a wrong answer next to the right one; nothing in the session flow uses them.</summary>
+public sealed partial class TileManager
+{
+    private const string Blank = "   ";
+
+    /// <summary>Rows of two lanes, one right and one wrong: close lines make triples, short gaps pairs.</summary>
+    public void writeLegend()
+    {
+        SpawnStartTile();
+        tileCount = 0;
+        touchCount = 0;
+        first = true;
+        int margin = 1;
+        var lines = Lines;
+        int i = 0;
+        while (i < lines.Count - margin)
+        {
+            float t = getTimeInSec(lines[i].t);
+            float n = getTimeInSec(lines[i + 1].t);
+            ZDistance = t;
+            if (first) FirstRowSetUp(t);
+            Dist = n - t;
+            tileDist = DepthPerSecond * Dist;
+            if (Dist < TripleGap && i + 2 < lines.Count)
+            {
+                ZDistance = n;
+                WriteChoiceRow(DepthPerSecond * n, Joined(i, 3), () => RandomLineText());
+                i += 3;
+                margin = 3;
+            }
+            else if (tileDist > 3)
+            {
+                WriteChoiceRow(DepthPerSecond * t, lines[i].x, () => RandomLineText());
+                i += 1;
+            }
+            else
+            {
+                WriteChoiceRow(DepthPerSecond * t, Joined(i, 2), () => RandomPairText());
+                i += 2;
+                margin = Math.Max(margin, 2);
+            }
+        }
+    }
+
+    /// <summary>A merged layout with a wrong-answer lane on every row and no start tile.</summary>
+    public void write()
+    {
+        tileCount = 0;
+        touchCount = 0;
+        first = true;
+        int margin = 1;
+        var lines = Lines;
+        int i = 0;
+        while (i < lines.Count - margin)
+        {
+            float t = getTimeInSec(lines[i].t);
+            float n = getTimeInSec(lines[i + 1].t);
+            ZDistance = t;
+            if (first) FirstRowSetUp(t);
+            Dist = n - t;
+            tileDist = DepthPerSecond * Dist;
+            if (Dist < TripleGap && i + 2 < lines.Count)
+            {
+                ZDistance = n;
+                WriteChoiceRow(DepthPerSecond * n, Joined(i, 3), () => RandomLineText());
+                i += 3;
+                margin = 3;
+            }
+            else if (Dist < PairGap)
+            {
+                WriteChoiceRow(DepthPerSecond * t, Joined(i, 2), () => RandomLineText());
+                i += 2;
+                margin = Math.Max(margin, 2);
+            }
+            else
+            {
+                WriteChoiceRow(DepthPerSecond * t, lines[i].x, () => RandomLineText());
+                i += 1;
+            }
+        }
+    }
+
+    /// <summary>One plain row per line: no start tile, no long rows, no bonus tiles.</summary>
+    public void write2()
+    {
+        tileCount = 0;
+        touchCount = 0;
+        first = true;
+        var lines = Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            float t = getTimeInSec(lines[i].t);
+            ZDistance = t;
+            Dist = i + 1 < lines.Count ? getTimeInSec(lines[i + 1].t) - t : 0;
+            tileDist = DepthPerSecond * Dist;
+            if (first) FirstRowSetUp(t);
+            WriteLyricRow(NormalTemplate, DepthPerSecond * t, DrawLaneOtherThanLast(), lines[i].x, isLong: false);
+        }
+    }
+
+    /// <summary>
+    /// The right text on a random lane, wrong texts on the other two (without repeats within the row), then one
+    /// of the wrong lanes removed. Both remaining lanes carry the row's order number so either can be pressed.
+    /// </summary>
+    private void WriteChoiceRow(float depth, string rightText, Func<(int key, string text)> wrongText)
+    {
+        var row = Place(NormalTemplate, depth);
+        int right = GameRandom.Range(0, 3);
+        row.GetComponent<TileText>()!.correct = right;
+        var usedKeys = new HashSet<int>();
+        var wrongLanes = new List<int>(2);
+        for (int lane = 0; lane < 3; lane++)
+        {
+            var touch = Lane(row, lane);
+            touch.orderNo = tileCount;
+            if (lane == right)
+            {
+                touch.correct = true;
+                Label(row, lane).text = rightText;
+                continue;
+            }
+            wrongLanes.Add(lane);
+            var (_, text) = DrawDistinct(wrongText, usedKeys);
+            Label(row, lane).text = text.Contains(rightText, StringComparison.Ordinal) ? Blank : text;
+        }
+        tileCount++;
+        int keptWrong = wrongLanes[GameRandom.Range(0, wrongLanes.Count)];
+        KeepOnly(row, right, keptWrong);
+    }
+
+    private static (int key, string text) DrawDistinct(Func<(int key, string text)> draw, HashSet<int> used)
+    {
+        // A short chart may not have enough distinct lines; a blank stands in after a few tries.
+        for (int attempt = 0; attempt < 8; attempt++)
+        {
+            var d = draw();
+            if (used.Add(d.key)) return d;
+        }
+        return (-1, Blank);
+    }
+
+    private (int, string) RandomLineText()
+    {
+        int j = GameRandom.Range(0, Math.Max(1, Lines.Count - 1));
+        return (j, Lines[j].x);
+    }
+
+    private (int, string) RandomPairText()
+    {
+        int j = GameRandom.Range(0, Math.Max(1, Lines.Count - 1));
+        return (j, j + 1 < Lines.Count ? Lines[j].x + "\n" + Lines[j + 1].x : Lines[j].x);
+    }
+}

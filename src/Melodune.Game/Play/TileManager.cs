@@ -1,0 +1,208 @@
+using System.Globalization;
+
+namespace Melodune.Game.Play;
+
+/// <summary>
+/// Turns the loaded chart record into a static field of tile rows along the depth axis, 3 units per second of
+/// song time. The layouts live in the partial files next to this one; this file holds the shared steps.
+/// </summary>
+public sealed partial class TileManager : Component
+{
+    public static TileManager instance = null!;
+
+    public ReadData RD = null!;
+    public Prefab tile = null!;
+    public Prefab tile1 = null!;
+    public Prefab B_tile = null!;
+    public Prefab B_tile1 = null!;
+    public Prefab tile_L2 = null!;
+    public Prefab? tile_L3;
+    public Prefab tile1_L2 = null!;
+    public Prefab? tile1_L3;
+    public GameObject? CountDownPanel;
+    public float ZDistance;
+    public float Dist;
+    public float tileDist;
+    public float ZSize;
+    public float lastRan;
+    public bool first;
+    public int tileCount;
+    public int touchCount;
+    public string[] musicNotes = { "\u266B", "\u266C", "\U0001D160", "\U0001D11E", "\U0001D161", "\U0001D15F" };
+    public List<Color> musicNotesColor = new();
+    public GameObject? startTile;
+
+    /// <summary>Depth units per second of song time.</summary>
+    internal const float DepthPerSecond = 3f;
+
+    private const int TutorialDone = 1;
+
+    internal static void ResetClassWide() => instance = null!;
+
+    protected override void Awake()
+    {
+        ClassWideState.Sync();
+        instance = this;
+    }
+
+    /// <summary>Seconds of a lyric time text "m:ss.ff" in single precision; pieces after the second are ignored.</summary>
+    public static float getTimeInSec(string time) =>
+        TryGetTimeInSec(time, out float seconds) ? seconds : throw new FormatException($"\"{time}\" is not a lyric time text");
+
+    internal static bool TryGetTimeInSec(string? time, out float seconds)
+    {
+        seconds = 0;
+        if (string.IsNullOrEmpty(time)) return false;
+        var pieces = time.Split(':');
+        if (pieces.Length < 2) return false;
+        if (!float.TryParse(pieces[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float minutes)) return false;
+        if (!float.TryParse(pieces[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float secs)) return false;
+        seconds = minutes * 60 + secs;
+        return true;
+    }
+
+    private List<ReadData.Element> Lines => RD.mySong.lyrics;
+
+    private static bool TutorialOn => PlayerPrefs.GetInt("TutorialShown") != TutorialDone;
+
+    private static bool SecondTileSet => PlayerPrefs.GetInt("Theme") == 2;
+
+    private Prefab NormalTemplate => SecondTileSet ? tile1 : tile;
+    private Prefab LongTemplate => SecondTileSet ? tile1_L2 : tile_L2;
+    private Prefab BonusTemplate => SecondTileSet ? B_tile1 : B_tile;
+
+    private static float LineLength(ReadData.Element line, float start) =>
+        line.e is null ? 0 : getTimeInSec(line.e) - start;
+
+    private GameObject Place(Prefab template, float depth) =>
+        Instantiate(template, new Vector3(0, 0, depth), Quaternion.Identity, transform);
+
+    internal static OnTouch Lane(GameObject row, int lane) =>
+        row.transform.GetChild(lane).gameObject.GetComponent<OnTouch>()!;
+
+    private static Text Label(GameObject row, int lane) => row.GetComponent<TileText>()!.lyricsText[lane];
+
+    /// <summary>Keeps lane <paramref name="keep"/> of a row and removes the other lane objects at once.</summary>
+    private static void KeepOnly(GameObject row, int keep, int? alsoKeep = null)
+    {
+        var t = row.transform;
+        var doomed = new List<GameObject>(2);
+        for (int j = 0; j < t.childCount; j++)
+            if (j != keep && j != alsoKeep) doomed.Add(t.GetChild(j).gameObject);
+        foreach (var go in doomed) DestroyImmediate(go);
+    }
+
+    /// <summary>The start tile: always lane 2, just ahead of the bar.</summary>
+    public void SpawnStartTile()
+    {
+        startTile = Place(NormalTemplate, -1.93f);
+        startTile.GetComponent<TileText>()!.correct = 2;
+        var lane = Lane(startTile, 2);
+        lane.correct = true;
+        lane.isStart = true;
+        Label(startTile, 2).text = "Start";
+        KeepOnly(startTile, 2);
+    }
+
+    /// <summary>Runs once, on the first lyric row of a layout: a late first line gets a countdown and a head start.</summary>
+    private void FirstRowSetUp(float z0)
+    {
+        if (z0 > 2)
+        {
+            CountDownPanel?.SetActive(true);
+            CountDown.CT = z0;
+            if (z0 > 5)
+            {
+                Debug.Log("Starting Tile is " + z0.ToString(CultureInfo.InvariantCulture));
+                float ahead = DepthPerSecond * z0 - 15;
+                if (BarManager.instance is { } bar)
+                {
+                    var p = bar.transform.position;
+                    bar.transform.position = new Vector3(0, 0, p.Z + ahead);
+                }
+                if (ButtonManager.instance?.music is { } music) music.time = z0 - 5;
+                CountDown.CT = 5;
+                if (startTile is not null)
+                {
+                    var p = startTile.transform.position;
+                    startTile.transform.position = new Vector3(0, 0, p.Z + ahead);
+                }
+            }
+        }
+        first = false;
+    }
+
+    private int DrawLaneOtherThanLast()
+    {
+        int lane;
+        do lane = GameRandom.Range(0, 3);
+        while (lane == (int)lastRan);
+        lastRan = lane;
+        return lane;
+    }
+
+    /// <summary>Marks a fresh lane (not the last one used) of a bonus row as its answer and returns it.</summary>
+    public int AssignRandomLane(GameObject row)
+    {
+        int lane = DrawLaneOtherThanLast();
+        row.GetComponent<TileText>()!.correct = lane;
+        var touch = Lane(row, lane);
+        touch.correct = true;
+        touch.isBonus = true;
+        return lane;
+    }
+
+    public void Shuffle<T>(List<T> list)
+    {
+        for (int p = 0; p < list.Count; p++)
+        {
+            int q = GameRandom.Range(p, list.Count);
+            (list[p], list[q]) = (list[q], list[p]);
+        }
+    }
+
+    /// <summary>A lyric row: the answer lane gets the text and the next order number, the others go.</summary>
+    private GameObject WriteLyricRow(Prefab template, float depth, int lane, string text, bool isLong)
+    {
+        var row = Place(template, depth);
+        row.GetComponent<TileText>()!.correct = lane;
+        var touch = Lane(row, lane);
+        touch.correct = true;
+        if (isLong)
+        {
+            touch.isLong = true;
+            if (TutorialOn) GameManager.instance?.perfectLongTileList.Add(tileCount);
+        }
+        touch.orderNo = tileCount;
+        tileCount++;
+        Label(row, lane).text = text;
+        KeepOnly(row, lane);
+        return row;
+    }
+
+    private void PlaceBonusTile(float depth)
+    {
+        var row = Place(BonusTemplate, depth);
+        int lane = AssignRandomLane(row);
+        var label = Label(row, lane);
+        label.text = musicNotes[GameRandom.Range(0, musicNotes.Length)];
+        if (musicNotesColor.Count > 0)
+        {
+            var colour = musicNotesColor[GameRandom.Range(0, musicNotesColor.Count)];
+            label.color = colour;
+            var light = row.transform.GetChild(lane).gameObject.GetComponentInChildren<Light>(true);
+            if (light is not null) light.color = colour;
+        }
+        KeepOnly(row, lane);
+    }
+
+    /// <summary>Candidate offsets <paramref name="from"/>..<paramref name="to"/> in shuffled order, the first <paramref name="take"/> of them.</summary>
+    private List<int> ShuffledOffsets(int from, int to, int take)
+    {
+        var offsets = new List<int>(Math.Max(0, to - from + 1));
+        for (int k = from; k <= to; k++) offsets.Add(k);
+        Shuffle(offsets);
+        if (take < offsets.Count) offsets.RemoveRange(Math.Max(0, take), offsets.Count - Math.Max(0, take));
+        return offsets;
+    }
+}

@@ -1,0 +1,52 @@
+using System.Globalization;
+
+namespace Melodune.Game.Play;
+
+/// <summary>The play clock; it also ends the tutorial run after a minute, fading the song over its last three seconds.</summary>
+public sealed class Timer : Component
+{
+    public static Timer Instance = null!;
+
+    public float startTime;
+    public Slider? timeBar;
+    public Text? currentTime, endTime;
+    public float time;
+    public float currentTimeScale = 1f;
+
+    internal static void ResetClassWide() => Instance = null!;
+
+    protected override void Awake()
+    {
+        ClassWideState.Sync();
+        Instance = this;
+    }
+
+    protected override void FixedUpdate()
+    {
+        float dt = Time.deltaTime;
+        startTime += dt;
+        if (PlayerPrefs.GetInt("TutorialShown") != 1)
+        {
+            if (startTime > 57)
+            {
+                time += dt;
+                if (GameManager.instance?.GetComponent<AudioSource>() is { } song) song.volume = 1 - time / 3;
+            }
+            if (startTime >= 60)
+            {
+                PlayerPrefs.SetInt("TutorialShown", 1);
+                ButtonManager.instance?.gameEnd();
+                ButtonManager.instance?.noThanks(completed: true, noAd: true);
+            }
+        }
+        string text = Format(startTime);
+        if (currentTime is not null) currentTime.text = text;
+        if (ButtonManager.instance?.P_CurrentTime is { } paused) paused.text = text;
+    }
+
+    internal static string Format(float seconds)
+    {
+        int whole = (int)seconds;
+        return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", whole / 60, whole % 60);
+    }
+}

@@ -1,0 +1,53 @@
+using System.Globalization;
+
+namespace Melodune.Game.Play;
+
+/// <summary>The five-second countdown of the game-over panel; when it runs out the player has given up.</summary>
+public sealed class X321 : Component
+{
+    public static bool GO;
+
+    public float T;
+    public Text? timer;
+    public Image? filler;
+    public GameObject? price, Continue, adBtn;
+    public int gameOverCount;
+
+    // The panel may stay open after giving up; the results are asked for once per opening.
+    private bool _gaveUp;
+
+    internal static void ResetClassWide() => GO = false;
+
+    protected override void Awake() => ClassWideState.Sync();
+
+    protected override void OnEnable()
+    {
+        Debug.Log("on enn");
+        T = 5;
+        if (filler is not null) filler.fillAmount = 1;
+        GO = true;
+        price?.SetActive(false);
+        adBtn?.SetActive(false);
+        gameOverCount++;
+        _gaveUp = false;
+    }
+
+    protected override void OnDisable() => GO = false;
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        T -= dt;
+        if (filler is not null) filler.fillAmount -= dt / 5;
+        if (T <= 0)
+        {
+            T = 0;
+            if (!_gaveUp)
+            {
+                _gaveUp = true;
+                ButtonManager.instance?.noThanks(completed: false, noAd: false);
+            }
+        }
+        if (timer is not null) timer.text = MathF.Round(T).ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,2 +1,0 @@
-namespace Melodune.Game.Play;
-internal static class PlayNamespace;
