@@ -1,0 +1,48 @@
+using Melodune.EndToEnd.Tests.Harness;
+
+namespace Melodune.EndToEnd.Tests.Desktop;
+
+/// <summary>How the program refuses to start: plain messages and exit statuses, never a stack trace.</summary>
+public sealed class StartupErrorTests
+{
+    [Fact]
+    public async Task Without_a_display_it_prints_one_error_line_and_exits_1()
+    {
+        var result = await GameProcess.RunAsync([], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(1, result.exitCode);
+        var lines = result.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("display", lines[0], StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain(" at ", result.stderr);
+    }
+
+    [Theory]
+    [InlineData("--no-such-option")]
+    [InlineData("--script")]
+    public async Task A_bad_command_line_prints_the_usage_and_exits_2(string arg)
+    {
+        var result = await GameProcess.RunAsync([arg], new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Assert.Equal(2, result.exitCode);
+        Assert.Contains("--data-dir", result.stderr);
+        Assert.Contains("Usage", result.stderr);
+    }
+
+    [Fact]
+    public async Task A_broken_input_script_is_reported_with_its_line_and_exits_2()
+    {
+        var data = Directory.CreateTempSubdirectory("melodune-e2e-").FullName;
+        var script = GameProcess.Script(data, "at 1 quit", "at soon click 1 2");
+        var result = await GameProcess.RunAsync(["--script", script], new Dictionary<string, string?>(), data);
+        Assert.Equal(2, result.exitCode);
+        Assert.Contains("line 2", result.stderr);
+    }
+
+    [Fact]
+    public async Task Help_lists_the_options_and_subcommands()
+    {
+        var result = await GameProcess.RunAsync(["--help"], new Dictionary<string, string?>());
+        Assert.Equal(0, result.exitCode);
+        foreach (var word in new[] { "--data-dir", "--no-audio", "--perf-log", "--script", "check-chart" })
+            Assert.Contains(word, result.stdout);
+    }
+}

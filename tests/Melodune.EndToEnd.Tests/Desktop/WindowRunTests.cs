@@ -1,0 +1,86 @@
+using Melodune.EndToEnd.Tests.Harness;
+
+namespace Melodune.EndToEnd.Tests.Desktop;
+
+/// <summary>The real game in a window on a virtual screen: it starts, draws, captures its screen and quits cleanly.</summary>
+[Collection(ScreenCollection.Name)]
+public sealed class WindowRunTests(VirtualScreen screen)
+{
+    private const double MinVariance = 50;
+
+    private async Task<(GameResult result, string shot)> RunAndCapture(string alsaConfig, params string[] extraArgs)
+    {
+        var data = Directory.CreateTempSubdirectory("melodune-e2e-").FullName;
+        var shot = Path.Combine(data, "shots", "frame.png");
+        var script = GameProcess.Script(data, "# let the first frames settle", $"at 1.5 capture {shot}", "at 2.5 quit");
+        var result = await GameProcess.RunAsync(["--script", script, .. extraArgs], new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = screen.display,
+            ["WAYLAND_DISPLAY"] = null,
+            ["ALSA_CONFIG_PATH"] = GameProcess.AudioConfig(alsaConfig),
+        }, data);
+        return (result, shot);
+    }
+
+    private static void AssertDrawn(GameResult result, string shot, string artifactName)
+    {
+        Assert.True(result.exitCode == 0, $"exit {result.exitCode}: {result.stderr}");
+        Assert.True(File.Exists(shot), "the screen capture was not written");
+        GameProcess.KeepArtifact(shot, artifactName);
+        var png = PngImage.Load(shot);
+        Assert.Equal((540, 960), (png.width, png.height));
+        Assert.True(png.BrightnessVariance() > MinVariance, $"the frame looks blank (variance {png.BrightnessVariance():F1})");
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(shot)!, "*.tmp"));
+    }
+
+    [Fact]
+    public async Task Game_draws_a_frame_with_sound_on_a_virtual_card_and_quits_cleanly()
+    {
+        var (result, shot) = await RunAndCapture("alsa-null.conf");
+        AssertDrawn(result, shot, "window-null-audio.png");
+        Assert.DoesNotContain("running silent", result.stderr);
+        var log = File.ReadAllText(Path.Combine(result.dataDir, "logs", "melodune.log"));
+        Assert.DoesNotContain("ERROR", log);
+    }
+
+    public static TheoryData<string, string[], string> SilentRuns => new()
+    {
+        { "alsa-missing.conf", [], "window-no-device.png" },
+        { "alsa-null.conf", ["--no-audio"], "window-no-audio-option.png" },
+        { "alsa-missing.conf", ["--no-audio"], "window-no-device-no-audio-option.png" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SilentRuns))]
+    public async Task Without_a_sound_device_the_game_runs_silent_with_one_warning(string alsaConfig, string[] args, string artifact)
+    {
+        var (result, shot) = await RunAndCapture(alsaConfig, args);
+        AssertDrawn(result, shot, artifact);
+        var log = File.ReadAllLines(Path.Combine(result.dataDir, "logs", "melodune.log"));
+        Assert.Single(log, l => l.Contains("running silent"));
+    }
+
+    [Fact]
+    public async Task Perf_log_has_a_line_per_second_with_frame_times_and_drift()
+    {
+        var data = Directory.CreateTempSubdirectory("melodune-e2e-").FullName;
+        var perf = Path.Combine(data, "perf.jsonl");
+        var script = GameProcess.Script(data, "at 3.2 quit");
+        var result = await GameProcess.RunAsync(["--script", script, "--perf-log", perf], new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = screen.display,
+            ["ALSA_CONFIG_PATH"] = GameProcess.AudioConfig("alsa-null.conf"),
+        }, data);
+        Assert.Equal(0, result.exitCode);
+        var lines = File.ReadAllLines(perf);
+        Assert.InRange(lines.Length, 3, 4);
+        foreach (var line in lines)
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            var r = doc.RootElement;
+            Assert.True(r.GetProperty("frames").GetInt32() > 0);
+            Assert.True(r.GetProperty("frameP99Ms").GetDouble() >= r.GetProperty("frameMedianMs").GetDouble());
+            Assert.True(r.TryGetProperty("audioDriftMs", out _));
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+
+namespace Melodune.EndToEnd.Tests.Harness;
+
+public sealed record GameResult(int exitCode, string stdout, string stderr, string dataDir);
+
+/// <summary>Starts the built game (the copy in this test's output), each run with its own fresh data folder.</summary>
+public static class GameProcess
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+    public static string OutputDir => AppContext.BaseDirectory;
+    public static string AudioConfig(string name) => Path.Combine(OutputDir, "Audio", name);
+
+    public static async Task<GameResult> RunAsync(IEnumerable<string> args, IDictionary<string, string?> environment, string? dataDir = null)
+    {
+        dataDir ??= Directory.CreateTempSubdirectory("melodune-e2e-").FullName;
+        var apphost = Path.Combine(OutputDir, "Melodune");
+        var psi = File.Exists(apphost) ? new ProcessStartInfo(apphost) : new ProcessStartInfo(DotnetHost());
+        if (!File.Exists(apphost)) psi.ArgumentList.Add(Path.Combine(OutputDir, "Melodune.dll"));
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(dataDir);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.UseShellExecute = false;
+        psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+        psi.WorkingDirectory = dataDir;
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        psi.Environment["XDG_DATA_HOME"] = dataDir;
+        foreach (var (k, v) in environment)
+        {
+            if (v is null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
+        }
+
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using var cts = new CancellationTokenSource(Timeout);
+        try
+        {
+            await p.WaitForExitAsync(cts.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not end within {Timeout.TotalSeconds} s; output so far: {await stderr}");
+        }
+        return new GameResult(p.ExitCode, await stdout, await stderr, dataDir);
+    }
+
+    private static string DotnetHost() =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+
+    /// <summary>Writes an input script into the data folder and returns its path.</summary>
+    public static string Script(string dataDir, params string[] lines)
+    {
+        Directory.CreateDirectory(dataDir);
+        var path = Path.Combine(dataDir, "input.script");
+        File.WriteAllLines(path, lines);
+        return path;
+    }
+
+    /// <summary>Keeps a copy of a screenshot under artifacts/e2e/ of the repository for people to look at.</summary>
+    public static void KeepArtifact(string file, string name)
+    {
+        for (var dir = new DirectoryInfo(OutputDir); dir is not null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Melodune.slnx"))) continue;
+            var target = Path.Combine(dir.FullName, "artifacts", "e2e");
+            Directory.CreateDirectory(target);
+            File.Copy(file, Path.Combine(target, name), overwrite: true);
+            return;
+        }
+    }
+}
