@@ -1,6 +1,6 @@
 namespace Melodune.Game.Scenes;
 
-/// <summary>The home panel: the game's title, the settings button and the list of every song.</summary>
+/// <summary>The home panel: the game's title, the settings button and the scrolling list of every song.</summary>
 internal static class HomePanel
 {
     public const float RowHeight = 170, RowGap = 18;
@@ -16,28 +16,17 @@ internal static class HomePanel
         Ui.Label(home.transform, "ListHeading", "All songs", Palette.Heading - 12, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold)
             .At(0.5f, 1, 0, -350, 960, 70);
 
-        var viewport = Ui.Box(home.transform, "Viewport", Color.clear).Fill(60, 40, 60, 400);
-        viewport.gameObject.AddComponent<RectMask>();
-        var content = Ui.Node(viewport.transform, "Content").rectTransform;
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
-        content.anchoredPosition = Vector2.Zero;
-        content.sizeDelta = new Vector2(0, songs.Count * (RowHeight + RowGap));
-
-        for (int i = 0; i < songs.Count; i++) Row(content, songs[i], i, open);
+        var list = UIBuilder.ScrollList(home.transform, "SongList", new Vector2(960, 1400), spacing: RowGap);
+        list.Fill(60, 40, 60, 400);
+        var content = list.content!;
+        for (int i = 0; i < songs.Count; i++) Row(content, songs[i], open);
         return home;
     }
 
-    private static void Row(Transform content, SongEntry entry, int position, Action<SongEntry> open)
+    private static void Row(Transform content, SongEntry entry, Action<SongEntry> open)
     {
         var row = Ui.Box(content, "SongRow " + entry.title, Palette.Row, 30);
-        var rt = row.rectTransform;
-        rt.anchorMin = new Vector2(0, 1);
-        rt.anchorMax = new Vector2(1, 1);
-        rt.pivot = new Vector2(0.5f, 1);
-        rt.sizeDelta = new Vector2(0, RowHeight);
-        rt.anchoredPosition = new Vector2(0, -position * (RowHeight + RowGap));
+        row.rectTransform.sizeDelta = new Vector2(960, RowHeight);
 
         var cover = Ui.Box(row.transform, "Picture", Palette.CardRaised, 22).At(0, 0.5f, 95, 0, 140, 140);
         cover.sprite = entry.picture;

@@ -2,13 +2,37 @@ namespace Melodune.Game.Session;
 
 public sealed partial class ButtonManager
 {
-    public void restart() { }
+    /// <summary>Plays the same song again: the reloaded scene reopens it on its mode-select panel.</summary>
+    public void restart()
+    {
+        GameManager.instance.TapSound();
+        Time.timeScale = 1;
+        restartLevel = "yes";
+        SceneManager.ReloadActiveScene();
+    }
 
-    public void reload() { }
+    public void reload()
+    {
+        GameManager.instance.TapSound();
+        SceneManager.ReloadActiveScene();
+    }
 
-    public void nextPanel() { }
+    /// <summary>Goes on to the song browser once the reloaded scene has rebuilt its song lists.</summary>
+    public void nextPanel()
+    {
+        GameManager.instance.TapSound();
+        restartLevel = "next";
+        SceneManager.LoadScene(GameScenes.Gameplay);
+    }
 
-    public void closeGameWinPanel() { }
+    /// <summary>Leaves the results for the home panel.</summary>
+    public void closeGameWinPanel()
+    {
+        GameManager.instance.TapSound();
+        Time.timeScale = 1;
+        StopAllCoroutines();
+        SceneManager.LoadScene(GameScenes.Gameplay);
+    }
 
     public void HomeClicked() => Analytics.LogEvent("Home_clicked");
 }

@@ -2,14 +2,79 @@ namespace Melodune.Game.Session;
 
 public sealed partial class ButtonManager
 {
+    private bool _resultsShown;
+
+    /// <summary>The run's counts and hit-timing graph on the results panel.</summary>
+    public RunSummary? summary;
+
     /// <summary>The results screen of a finished (<paramref name="completed"/>) or failed run.</summary>
-    public void noThanks(bool completed, bool noAd) { }
+    public void noThanks(bool completed, bool noAd)
+    {
+        _ = completed;
+        _ = noAd;
+        // A run can reach its end by more than one path in the same frame; it shows its results once.
+        if (_resultsShown) return;
+        _resultsShown = true;
 
-    public void openHighScore() { }
+        var gm = GameManager.instance;
+        gm.CalculateStarRating();
+        LightStars();
 
-    public void closeHighScore() { }
+        SetText(gm.missedScoreTxt, "- " + gm.missedScore);
+        SetText(gm.goodScoreTxt, gm.goodScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetText(gm.greatScoreTxt, gm.greatScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetText(gm.perfectScoreTxt, gm.perfectScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var profile = SaveData.instance.cloudProfile;
+        SetText(gm.userNameTxt, profile.userName);
+        SetText(yourScore, GameManager.score.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetText(gm.modeText, lrn ? "Rockstar Score" : "Legend Score");
 
-    public void RockstarView() { }
+        KeepBestScore(lrn ? profile.learnHighScore : profile.challengeHighScore, GameManager.score);
+        summary?.Show();
 
-    public void LegendView() { }
+        gm.TapSound();
+        for (int i = tileManager.childCount - 1; i >= 0; i--) Destroy(tileManager.GetChild(i).gameObject);
+        (lrn ? rockstarBtn : legendBtn)?.onClick.Invoke();
+
+        Show(GameWin);
+        Hide(GameOver);
+    }
+
+    private void LightStars()
+    {
+        if (starRating is null || !PlayerPrefs.HasKey(track)) return;
+        int n = Math.Min(PlayerPrefs.GetInt(track), starRating.transform.childCount);
+        for (int i = 0; i < n; i++) starRating.transform.GetChild(i).GetChild(0).gameObject.SetActive(true);
+    }
+
+    // Equal is not better: the stored best stays and is what is shown.
+    private void KeepBestScore(Dictionary<string, int> best, int score)
+    {
+        if (best.TryGetValue(track, out int stored) && stored >= score)
+        {
+            SetText(highScore, stored.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+        best[track] = score;
+        SetText(highScore, score.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    public void openHighScore()
+    {
+        Show(highScorePanel);
+        if (lrn) RockstarView();
+        else LegendView();
+    }
+
+    public void closeHighScore() => Hide(highScorePanel);
+
+    public void RockstarView() => SelectTab(rockstarBtn, legendBtn);
+
+    public void LegendView() => SelectTab(legendBtn, rockstarBtn);
+
+    private void SelectTab(Button? selected, Button? other)
+    {
+        if (selected?.image is { } s) s.sprite = selectedBtn;
+        if (other?.image is { } o) o.sprite = normalBtn;
+    }
 }

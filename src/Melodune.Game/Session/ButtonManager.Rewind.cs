@@ -4,12 +4,41 @@ namespace Melodune.Game.Session;
 
 public sealed partial class ButtonManager
 {
-    /// <summary>Moves the run back one second and waits for the player to continue.</summary>
+    /// <summary>Moves the run back one second in game time and waits for the player to continue.</summary>
     public IEnumerator Rewind()
     {
-        yield break;
+        yield return new WaitForSeconds(0.2f);
+        Debug.Log("REWINDD");
+        rewinding = true;
+        rewindSound?.Play();
+
+        float rewindSpeed = 1.0f;
+        float elapsedTime = 0.0f;
+        // Within the first second of the song there is less than a second to go back: the song stops at its
+        // start and the bar goes back by the same amount, so the two stay together.
+        float back = music?.clip is null ? rewindSpeed : Math.Min(rewindSpeed, music.time);
+        Vector3 startPos = bar.transform.position;
+        Vector3 endPos = new(startPos.X, startPos.Y, startPos.Z - 3.0f * back);
+
+        while (elapsedTime < rewindSpeed)
+        {
+            elapsedTime += Time.deltaTime;
+            float k = Math.Clamp(elapsedTime / rewindSpeed, 0f, 1f);
+            bar.transform.position = startPos + k * (endPos - startPos);
+            yield return null;
+        }
+        bar.transform.position = endPos;
+        if (music is not null) music.time = Math.Max(0f, music.time - back);
+
+        Show(TapToPlayContinue);
+        rewinding = false;
     }
 
     /// <summary>The free revive of the game-over panel.</summary>
-    public void Continue() { }
+    public void Continue()
+    {
+        GameManager.instance.TapSound();
+        Hide(GameOver);
+        StartCoroutine(Rewind());
+    }
 }

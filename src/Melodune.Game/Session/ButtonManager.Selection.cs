@@ -15,15 +15,122 @@ public sealed partial class ButtonManager
         currentSongno = s;
         lrn = true;
         merge = merged;
+        Show(Loading);
+        RD.read(s);
+        PlayerPrefs.SetInt("played" + track, 1);
+
+        var record = RD.mySong;
+        foreach (var label in new[] { singer, singer1, currentArtist, S_Artist, H_Artist }) SetText(label, record.artist);
+        foreach (var label in new[] { song, song1, currentSong, S_Song, H_Song }) SetText(label, record.title);
+
+        ms = tutorialShown ? ParseFloat(record.songDurationms) : 88500;
+        var clip = Resources.Load<AudioClip>("Songs/" + track);
+        if (clip is null) Debug.LogWarning("Song audio not found: Songs/" + track);
+        if (music is not null) music.clip = clip;
+        if (GameOver?.GetComponent<X321>() is { } revive) revive.gameOverCount = 0;
+
+        startGamePlay();
+        Hide(Loading);
     }
 
-    public void startGamePlay() { }
+    public void startGamePlay()
+    {
+        for (int i = tileManager.childCount - 1; i >= 0; i--) Destroy(tileManager.GetChild(i).gameObject);
+        bar.transform.position = new Vector3(0, 0, -2);
 
-    public void CloseSelectGame() { }
+        var gm = GameManager.instance;
+        gm.totalPerfectCount = 0;
+        gm.missedScore = 0;
+        gm.goodScore = 0;
+        gm.greatScore = 0;
+        gm.perfectScore = 0;
+        GameManager.score = 0;
+        var clock = Timer.Instance;
+        clock.startTime = 0;
+        warning = 0;
+        warning2 = 0;
+        if (clock.timeBar is not null) clock.timeBar.value = 0;
+        Hide(gm.Comment);
+        Hide(gm.CommentCount);
 
-    public void tapToplayGame() { }
+        if (tutorialShown) Show(TapToPlay);
+        else Invoke(tapToplayGame, 0.2f);
 
-    public void tapToplayChallenge() { }
+        Hide(Home);
+        Hide(Recent);
+        Hide(Browse);
+        Hide(GameWin);
+
+        SetText(clock.endTime, GetFormattedTime(tutorialShown ? ParseInt(RD.mySong.songDurationms) : 60000));
+        Invoke(() => GameManager.instance.bgMusic?.Stop(), 0.5f);
+    }
+
+    /// <summary>Closes the mode-select panel and returns to the home panel.</summary>
+    public void CloseSelectGame()
+    {
+        if (isAdSong)
+        {
+            // The song lists are rebuilt by the catalogue; until it exists there is nothing to rebuild.
+            isAdSong = false;
+        }
+        PlayMenuMusic();
+        Show(Home);
+        Hide(TapToPlay);
+    }
+
+    /// <summary>Arms a Rockstar run.</summary>
+    public void tapToplayGame()
+    {
+        GameManager.instance.TapSound();
+        RD.read(id);
+        var record = RD.mySong;
+        if (merge) TileManager.instance.write1();
+        else TileManager.instance.WriteRockstar(ParseInt(record.introLength));
+        lrn = true;
+        Hide(TapToPlay);
+        ShowStartLayer();
+        BeginRun(record.introLength);
+    }
+
+    /// <summary>Arms a Legend run over the whole song.</summary>
+    public void tapToplayChallenge()
+    {
+        GameManager.instance.TapSound();
+        RD.read(id);
+        var record = RD.mySong;
+        TileManager.instance.WriteLegend();
+        lrn = false;
+        Hide(TapToPlay);
+        if (music is not null)
+        {
+            music.Play();
+            music.Pause();
+        }
+        ShowStartLayer();
+        BeginRun(record.songDurationms);
+    }
+
+    // The first touch of a run must land on the start tile, so the continue layer is shown but deaf.
+    private void ShowStartLayer()
+    {
+        Show(TapToPlayContinue);
+        if (TapToPlayContinue?.GetComponent<Button>() is { } b) b.enabled = false;
+    }
+
+    private void BeginRun(string runLength)
+    {
+        _resultsShown = false;
+        GameManager.instance.BeginRunRecord();
+        int length = tutorialShown ? ParseInt(runLength) : 60000;
+        SetText(Timer.Instance.endTime, GetFormattedTime(length));
+        ms = length;
+    }
+
+    private void PlayMenuMusic()
+    {
+        var gm = GameManager.instance;
+        if (gm.bgMusic is { } bg && gm.isMusicOn && !bg.isPlaying) bg.Play();
+    }
 
     /// <summary>End-time text "m:ss" of a run length in milliseconds; also shown on the pause panel.</summary>
     public string GetFormattedTime(int milliseconds)

@@ -28,7 +28,7 @@ public sealed partial class ButtonManager : Component
     public bool gameWinActive;
 
     // Scene references, all set by the scene builder.
-    // RD (ReadData) joins when the play components land.
+    public ReadData RD = null!;
     public GameObject bar = null!;
     public Transform tileManager = null!;
     public GameObject gamePlay = null!;

@@ -1,0 +1,164 @@
+namespace Melodune.Game.Scenes;
+
+/// <summary>
+/// Builds "Gameplay": the play field, the play components and every panel, and wires their references.
+/// This is the only place where components learn about each other.
+/// </summary>
+internal static class GameplayScene
+{
+    /// <summary>Tutorial tiles that pause the run with a hint: the perfect-tap row and the first long row.</summary>
+    private const int PerfectTileNo = 1, PerfectLongTileNo = 0;
+
+    public static void Build()
+    {
+        using var _ = Engine.Current.DeferAwake();
+        new GameObject("SaveData").AddComponent<SaveData>();
+
+        var field = PlayField.Build();
+        var chart = new GameObject("ReadData").AddComponent<ReadData>();
+        field.layout.RD = chart;
+
+        var (gm, song) = Audio(out var rewindSound);
+        gm.effect = field.sparkle;
+        gm.perfectTileNo = PerfectTileNo;
+        gm.perfectLongTileNo = PerfectLongTileNo;
+        gm.gameObject.AddComponent<LaneKeys>();
+
+        var bm = new GameObject("ButtonManager").AddComponent<ButtonManager>();
+        bm.RD = chart;
+        bm.bar = field.bar;
+        bm.tileManager = field.tileParent.transform;
+        bm.music = song;
+        bm.rewindSound = rewindSound;
+
+        Canvas(bm, gm, field, chart, song);
+    }
+
+    private static (GameManager gm, AudioSource song) Audio(out AudioSource rewindSound)
+    {
+        var go = new GameObject("GameManager");
+        var gm = go.AddComponent<GameManager>();
+        // The song plays on the game manager's own object: speed and fades reach it there.
+        var song = go.AddComponent<AudioSource>();
+        gm.tapSound = Source(go.transform, "TapSound", "Sounds/tap", volume: PlayerPrefs.GetInt(GameManager.SoundPrefsKey, 1) == 1 ? 0.5f : 0);
+        gm.longPressSound = Source(go.transform, "LongPressSound", "Sounds/longpress");
+        var menu = Source(go.transform, "MenuMusic", "Sounds/menu", volume: 0.6f);
+        menu.loop = true;
+        menu.playOnAwake = PlayerPrefs.GetInt(GameManager.MusicPrefsKey, 1) == 1;
+        gm.bgMusic = menu;
+        rewindSound = Source(go.transform, "RewindSound", "Sounds/rewind");
+        return (gm, song);
+    }
+
+    private static AudioSource Source(Transform parent, string name, string clip, float volume = 1)
+    {
+        var source = new GameObject(name, parent).AddComponent<AudioSource>();
+        source.clip = Resources.Load<AudioClip>(clip);
+        if (source.clip is null) Debug.LogWarning("Sound not found: " + clip);
+        source.volume = volume;
+        return source;
+    }
+
+    private static void Canvas(ButtonManager bm, GameManager gm, PlayField.Parts field, ReadData chart, AudioSource song)
+    {
+        var canvas = UIBuilder.Canvas("Canvas").transform;
+
+        var hud = PlayHud.Build(canvas, bm, gm.Skip);
+        bm.gamePlay = hud.root;
+        gm.scoreText = hud.score;
+        gm.Comment = hud.comment;
+        gm.CommentCount = hud.commentCount;
+        gm.skipBtn = hud.skipButton;
+        hud.skipButton.SetActive(PlayerPrefs.GetInt("TutorialShown") != 1);
+        var clock = hud.root.AddComponent<Timer>();
+        clock.timeBar = hud.timeBar;
+        clock.currentTime = hud.currentTime;
+        clock.endTime = hud.endTime;
+        var progress = hud.timeBar.gameObject.AddComponent<Filler>();
+        progress.music = song;
+
+        var hints = TutorialHints.Build(canvas, gm.SkipTutorial);
+        gm.StartIntro = hints.start;
+        gm.SkipIntro = hints.skip;
+        gm.PerfectTapIntro = hints.perfectTap;
+        gm.LongPressIntro = hints.longPress;
+        gm.BonusIntro = hints.bonus;
+        gm.TooEarlyIntro = hints.tooEarly;
+
+        var (countDownPanel, _) = RunOverlays.BuildCountDown(canvas);
+        countDownPanel.AddComponent<CountDown>();
+        field.layout.CountDownPanel = countDownPanel;
+        RunOverlays.BuildContinueLayer(canvas, bm);
+
+        var songs = Catalogue(chart);
+        bm.Home = HomePanel.Build(canvas, songs, entry => OpenSong(bm, gm, entry), () =>
+        {
+            gm.TapSound();
+            gm.MenuSettingClicked();
+            bm.Settings.SetActive(true);
+        });
+        ModeSelectPanel.Build(canvas, bm);
+        PausePanel.Build(canvas, bm);
+
+        var over = GameOverPanel.Build(canvas, bm);
+        var revive = over.panel.AddComponent<X321>();
+        revive.timer = over.timer;
+        revive.filler = over.filler;
+        revive.Continue = over.continueButton;
+        revive.price = over.price;
+        revive.adBtn = over.adBtn;
+
+        var results = ResultsPanel.Build(canvas, bm);
+        gm.modeText = results.modeText;
+        gm.userNameTxt = results.userName;
+        gm.perfectScoreTxt = results.perfectScore;
+        gm.greatScoreTxt = results.greatScore;
+        gm.goodScoreTxt = results.goodScore;
+        gm.missedScoreTxt = results.missedScore;
+        var summary = results.panel.AddComponent<RunSummary>();
+        summary.perfectCount = results.perfectCount;
+        summary.zoneCount = results.zoneCount;
+        summary.nearCount = results.nearCount;
+        summary.missedCount = results.missedCount;
+        summary.graph = results.graph;
+        bm.summary = summary;
+
+        HighScorePanel.Build(canvas, bm);
+        TutorialRewardPanel.Build(canvas, bm);
+        var settings = SettingsPanel.Build(canvas, gm.SwitchMenuMusic, gm.SwitchMenuSound);
+        bm.Settings = settings.panel;
+        gm.musicToggle = settings.music;
+        gm.soundToggle = settings.sound;
+        LoadingOverlay.Build(canvas, bm);
+    }
+
+    private static List<SongEntry> Catalogue(ReadData chart)
+    {
+        const int SongCount = 37;
+        var songs = new List<SongEntry>(SongCount);
+        for (int i = 0; i < SongCount; i++)
+        {
+            chart.read(i);
+            var s = chart.mySong;
+            if (s.track.Length == 0) continue;
+            songs.Add(new SongEntry(i, s.track, s.title, s.artist, s.combine == "true", Resources.Load<Sprite>("Pics/" + s.track)));
+        }
+        chart.mySong = new ReadData.Song();
+        return songs;
+    }
+
+    // What a song row does when tapped: tap sound, the song's picture on the panels, open the song.
+    private static void OpenSong(ButtonManager bm, GameManager gm, SongEntry entry)
+    {
+        gm.TapSound();
+        foreach (var slot in new[] { bm.S_SongImage, bm.H_SongImage, bm.G_SongImage })
+        {
+            if (slot is null) continue;
+            slot.gameObject.SetActive(entry.picture is not null);
+            slot.sprite = entry.picture;
+        }
+        if (entry.combined) bm.searchedSong(entry.index, entry.track);
+        else bm.searchedSong2(entry.index, entry.track);
+        bm.isAdSong = false;
+    }
+}
