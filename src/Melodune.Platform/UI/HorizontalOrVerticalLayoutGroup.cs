@@ -24,7 +24,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float total = 0;
         foreach (var c in children)
         {
-            float s = LayoutUtility.GetPreferredSize(c, axis);
+            float s = NaturalSize(c, axis);
             total = axis == mainAxis ? total + s : MathF.Max(total, s);
         }
         if (axis == mainAxis && children.Count > 1) total += spacing * (children.Count - 1);
@@ -43,7 +43,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         bool expandCross = cross == 0 ? childForceExpandWidth : childForceExpandHeight;
 
         float used = spacing * (children.Count - 1);
-        foreach (var c in children) used += LayoutUtility.GetPreferredSize(c, main);
+        foreach (var c in children) used += NaturalSize(c, main);
         float extra = expandMain && used < innerMain ? (innerMain - used) / children.Count : 0;
         var align = AlignmentOf(childAlignment);
         float alignMain = main == 0 ? align.X : align.Y, alignCross = cross == 0 ? align.X : align.Y;
@@ -53,12 +53,13 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float pos = startMain + (innerMain - used - extra * children.Count) * alignMain;
         foreach (var c in children)
         {
-            float sMain = LayoutUtility.GetPreferredSize(c, main) + extra;
-            float sCross = expandCross ? innerCross : LayoutUtility.GetPreferredSize(c, cross);
+            float sMain = NaturalSize(c, main) + extra;
+            float sCross = expandCross ? innerCross : NaturalSize(c, cross);
             float crossPos = startCross + (innerCross - sCross) * alignCross;
             if (main == 0) Place(c, pos, crossPos, sMain, sCross);
             else Place(c, crossPos, pos, sCross, sMain);
             pos += sMain + spacing;
         }
+        ForgetDestroyedChildren();
     }
 }

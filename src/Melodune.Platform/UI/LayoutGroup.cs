@@ -41,11 +41,32 @@ public abstract class LayoutGroup : Component
         TextAnchor.LowerLeft => new(0, 1), TextAnchor.LowerCenter => new(0.5f, 1), _ => new(1, 1),
     };
 
-    /// <summary>Puts a child at (x, y) measured right and down from the group's top-left corner.</summary>
-    protected static void Place(RectTransform child, float x, float y, float width, float height)
+    // What the group last wrote into each child and the child's own size then; a child stretched by the
+    // group keeps reporting its own size, not the stretched one, until someone else resizes it.
+    private readonly Dictionary<RectTransform, (Vector2 written, Vector2 natural)> _written = new();
+
+    /// <summary>A child's size on one axis before the group stretched it.</summary>
+    protected float NaturalSize(RectTransform child, int axis)
     {
+        float p = LayoutUtility.GetPreferredSize(child, axis);
+        if (_written.TryGetValue(child, out var e) && p == (axis == 0 ? e.written.X : e.written.Y))
+            return axis == 0 ? e.natural.X : e.natural.Y;
+        return p;
+    }
+
+    /// <summary>Puts a child at (x, y) measured right and down from the group's top-left corner.</summary>
+    protected void Place(RectTransform child, float x, float y, float width, float height)
+    {
+        var natural = new Vector2(NaturalSize(child, 0), NaturalSize(child, 1));
         var p = child.pivot;
         child.SetLayout(new Vector2(0, 1), new Vector2(0, 1),
             new Vector2(x + width * p.X, -(y + height * (1 - p.Y))), new Vector2(width, height));
+        _written[child] = (child.sizeDelta, natural);
+    }
+
+    protected void ForgetDestroyedChildren()
+    {
+        if (_written.Count <= 4 * (children.Count + 4)) return;
+        foreach (var k in _written.Keys.Where(k => k.destroyed).ToList()) _written.Remove(k);
     }
 }

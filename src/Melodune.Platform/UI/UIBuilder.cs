@@ -85,6 +85,8 @@ public static class UIBuilder
         check.raycastTarget = false;
         var text = Label(go.transform, "Label", label, DefaultFont(size.Y), size, alignment: TextAnchor.MiddleLeft);
         text.rectTransform.Stretch(left: box + 20);
+        // The whole row answers, not just the box.
+        text.raycastTarget = true;
         toggle.targetGraphic = bg;
         toggle.checkmark = check.gameObject;
         toggle.SetIsOnWithoutNotify(isOn);
