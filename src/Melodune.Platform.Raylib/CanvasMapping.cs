@@ -2,15 +2,16 @@
 namespace Melodune.Platform.Raylib;
 
 /// <summary>
-/// Places a canvas in the window: one uniform scale that fits the reference size, centred, with bars on the
-/// sides that do not fit. Canvas and engine screen coordinates both grow upward from the bottom left.
+/// The engine's canvas placement (<see cref="CanvasScaler"/>) for one window, with the flip to raylib's
+/// top-left window origin. Canvas and engine screen coordinates both grow upward from the bottom left.
 /// </summary>
 public readonly record struct CanvasMapping(float scale, float offsetX, float offsetY, int windowHeight)
 {
     public static CanvasMapping Fit(Vector2 reference, int windowWidth, int windowHeight)
     {
-        float s = MathF.Min(windowWidth / reference.X, windowHeight / reference.Y);
-        return new CanvasMapping(s, (windowWidth - reference.X * s) / 2, (windowHeight - reference.Y * s) / 2, windowHeight);
+        var screen = new Vector2(windowWidth, windowHeight);
+        var area = CanvasScaler.CanvasArea(screen, reference);
+        return new CanvasMapping(CanvasScaler.ScaleFactor(screen, reference), area.x, area.y, windowHeight);
     }
 
     public Vector2 CanvasToScreen(Vector2 canvas) => new(offsetX + canvas.X * scale, offsetY + canvas.Y * scale);

@@ -57,7 +57,7 @@ public sealed class ScenePass
             _transparent.Sort(static (a, b) => b.depth.CompareTo(a.depth));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (_, box) in _transparent) DrawBox(box, box.material.color.a);
+            foreach (var (_, box) in _transparent) DrawBox(box, 1f);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -159,7 +159,7 @@ public sealed class ScenePass
         float pxPerUnit = height / (2 * MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f) * depth);
         float size = label.fontSize / 100f * pxPerUnit;
         if (size < 3) return;
-        var runs = RichText.Parse(label.text, label.color, label.fontStyle == FontStyle.Bold, label.supportRichText);
+        var runs = TextRuns.Of(label.text, label.drawColor, label.fontStyle == FontStyle.Bold, label.supportRichText);
         var lines = TextLayout.Layout(runs, float.PositiveInfinity, (s, b) => _fonts.Width(s, b, size));
 
         // Long words shrink to the width of the box they sit on rather than spill over the next lane.

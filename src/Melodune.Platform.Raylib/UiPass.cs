@@ -27,26 +27,13 @@ public sealed class UiPass
     public void Draw(Engine engine, int width, int height)
     {
         _canvases.Clear();
-        foreach (var go in engine.objects)
-        {
-            if (go.destroyed || !go.activeInHierarchy || go.GetComponent<Canvas>() is not { enabled: true } canvas) continue;
-            if (go.transform.parent is { } p && HasCanvasAbove(p)) continue;
-            _canvases.Add(canvas);
-        }
-        // Stable: canvases of equal order keep their creation order.
-        var ordered = _canvases.Select((c, i) => (c, i)).OrderBy(x => x.c.sortingOrder).ThenBy(x => x.i);
-        foreach (var (canvas, _) in ordered)
+        // Root canvases by sorting order, equal orders in creation order.
+        _canvases.AddRange(Canvas.activeCanvases);
+        foreach (var canvas in _canvases)
         {
             _map = CanvasMapping.Fit(canvas.referenceResolution, width, height);
             DrawNode(canvas.gameObject);
         }
-    }
-
-    private static bool HasCanvasAbove(Transform t)
-    {
-        for (var x = t; x is not null; x = x.parent)
-            if (x.gameObject.GetComponent<Canvas>() is { enabled: true }) return true;
-        return false;
     }
 
     private void DrawNode(GameObject go)
@@ -93,10 +80,10 @@ public sealed class UiPass
 
     private void DrawImage(Image img, RectTransform rt)
     {
-        if (img.color.a <= 0) return;
+        if (img.drawColor.a <= 0) return;
         var r = _map.ToWindow(rt.canvasRect);
         if (r.Width <= 0 || r.Height <= 0) return;
-        var color = img.color.ToRaylib();
+        var color = img.drawColor.ToRaylib();
         var tex = img.sprite is { } sprite ? _textures.Get(sprite.texture) : null;
         float fill = img.type == ImageType.Filled ? img.fillAmount : 1f;
         if (fill <= 0) return;
@@ -151,7 +138,7 @@ public sealed class UiPass
 
     private void DrawText(Text txt, RectTransform rt)
     {
-        if (string.IsNullOrEmpty(txt.text) || txt.color.a <= 0) return;
+        if (string.IsNullOrEmpty(txt.text) || txt.drawColor.a <= 0) return;
         var rect = rt.canvasRect;
         var laid = LayoutOf(txt, rect);
         float lineH = laid.size * TextLayout.LineHeight;
@@ -189,10 +176,10 @@ public sealed class UiPass
     private Laid LayoutOf(Text t, Rect rect)
     {
         if (_layouts.TryGetValue(t, out var c) && c.text == t.text && c.fontSize == t.fontSize && c.style == t.fontStyle
-            && c.color == t.color && c.rich == t.supportRichText && c.wrap == t.wrap && c.bestFit == t.bestFit
+            && c.color == t.drawColor && c.rich == t.supportRichText && c.wrap == t.wrap && c.bestFit == t.bestFit
             && c.width == rect.width && c.height == rect.height)
             return c;
-        var runs = RichText.Parse(t.text, t.color, t.fontStyle == FontStyle.Bold, t.supportRichText);
+        var runs = TextRuns.Of(t.text, t.drawColor, t.fontStyle == FontStyle.Bold, t.supportRichText);
         float maxW = t.wrap ? rect.width : float.PositiveInfinity;
         float size = t.fontSize;
         List<TextLine> Lay(float s) => TextLayout.Layout(runs, maxW, (str, b) => _fonts.Width(str, b, s));
@@ -207,7 +194,7 @@ public sealed class UiPass
                 lines = Lay(size);
             }
         }
-        var laid = new Laid(t.text, t.fontSize, t.fontStyle, t.color, t.supportRichText, t.wrap, t.bestFit, rect.width, rect.height, size, lines);
+        var laid = new Laid(t.text, t.fontSize, t.fontStyle, t.drawColor, t.supportRichText, t.wrap, t.bestFit, rect.width, rect.height, size, lines);
         _layouts.AddOrUpdate(t, laid);
         return laid;
     }

@@ -45,9 +45,8 @@ public static class DemoPanel
 
         int presses = 0;
         button.onClick.AddListener(() => status.text = $"Pressed {++presses} time{(presses == 1 ? "" : "s")} — ça marche!");
-        var driver = canvasGo.AddComponent<DemoPointer>();
-        driver.button = button;
-        driver.progress = fill;
+        canvasGo.AddComponent<DemoProgress>().fill = fill;
+        new GameObject("EventSystem").AddComponent<EventSystem>();
     }
 
     private static GameObject Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot)

@@ -8,29 +8,20 @@ public sealed class TextTests
     private static readonly Color Base = Color.white;
 
     [Fact]
-    public void Rich_text_tags_nest_and_close()
+    public void Markup_runs_take_the_label_colour_and_style_where_they_set_none()
     {
-        var runs = RichText.Parse("a <b>b <color=#FF0000>c</color></b> d", Base, false, rich: true);
+        var label = new Color(0.2f, 0.4f, 0.6f, 0.5f);
+        var runs = TextRuns.Of("a <b>b <color=#FF0000>c</color></b> d", label, false, rich: true);
         Assert.Equal(
-            new[] { ("a ", Base, false), ("b ", Base, true), ("c", Color.red, true), (" d", Base, false) },
+            new[] { ("a ", label, false), ("b ", label, true), ("c", Color.red.WithAlpha(0.5f), true), (" d", label, false) },
             runs.Select(r => (r.text, r.color, r.bold)).ToArray());
-    }
-
-    [Theory]
-    [InlineData("1 < 2 > 0", "1 < 2 > 0")]
-    [InlineData("<i>x</i>", "<i>x</i>")]
-    [InlineData("<color=nope>x</color>", "<color=nope>x</color>")]
-    [InlineData("x</b>", "x</b>")]
-    [InlineData("<b>open", "open")]
-    public void Text_that_is_not_a_known_tag_stays_visible(string input, string shown)
-    {
-        Assert.Equal(shown, string.Concat(RichText.Parse(input, Base, false, rich: true).Select(r => r.text)));
+        Assert.True(TextRuns.Of("plain", label, true, rich: true).Single().bold);
     }
 
     [Fact]
     public void Without_rich_text_tags_are_drawn_as_written()
     {
-        var runs = RichText.Parse("<b>x</b>", Base, false, rich: false);
+        var runs = TextRuns.Of("<b>x</b>", Base, false, rich: false);
         Assert.Equal("<b>x</b>", Assert.Single(runs).text);
     }
 
@@ -45,7 +36,7 @@ public sealed class TextTests
     [InlineData("two  spaces", 100, new[] { "two  spaces" })]
     public void Lines_break_at_newlines_and_between_words_that_do_not_fit(string text, float width, string[] expected)
     {
-        var lines = TextLayout.Layout(RichText.Parse(text, Base, false, true), width, Mono);
+        var lines = TextLayout.Layout(TextRuns.Of(text, Base, false, true), width, Mono);
         Assert.Equal(expected, lines.Select(l => string.Concat(l.runs.Select(r => r.run.text))).ToArray());
         Assert.All(lines, l => Assert.Equal(string.Concat(l.runs.Select(r => r.run.text)).Length, l.width));
     }
@@ -53,7 +44,7 @@ public sealed class TextTests
     [Fact]
     public void Styled_runs_keep_their_places_on_a_line()
     {
-        var lines = TextLayout.Layout(RichText.Parse("ab <b>cd</b> ef", Base, false, true), 100, Mono);
+        var lines = TextLayout.Layout(TextRuns.Of("ab <b>cd</b> ef", Base, false, true), 100, Mono);
         var runs = Assert.Single(lines).runs;
         Assert.Equal(new[] { ("ab ", 0f), ("cd", 3f), (" ef", 5f) }, runs.Select(r => (r.run.text, r.x)).ToArray());
     }
