@@ -1,0 +1,43 @@
+# What the game and its tests need from the system; sourced by the other scripts.
+# The window library opens X11, OpenGL and ALSA itself at run time, so those are checked by library name.
+
+RUNTIME_LIBS=(libGL.so.1 libX11.so.6 libXcursor.so.1 libXrandr.so.2 libXi.so.6 libXinerama.so.1 libX11-xcb.so.1 libXrender.so.1 libXext.so.6 libasound.so.2)
+RUNTIME_PACKAGES=(libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxcursor1 libxrandr2 libxi6 libxinerama1 libx11-xcb1 libxrender1 libxext6 "libasound2t64|libasound2" xdg-utils)
+
+missing_libs() {
+    local lib
+    for lib in "${RUNTIME_LIBS[@]}"; do
+        ldconfig -p | grep -q "$lib" || echo "$lib"
+    done
+    compgen -G "/usr/lib/*/dri/swrast_dri.so" >/dev/null || echo "swrast_dri.so"
+}
+
+# Installs packages as root; "a|b" takes the first name the package index knows.
+install_packages() {
+    if [ "$(id -u)" -ne 0 ]; then
+        echo "Missing system packages; as root run: apt-get install ${*//|*/}" >&2
+        return 1
+    fi
+    apt-get update -qq
+    local wanted=() spec alt
+    for spec in "$@"; do
+        IFS='|' read -ra alts <<<"$spec"
+        for alt in "${alts[@]}"; do
+            if apt-cache show "$alt" >/dev/null 2>&1; then wanted+=("$alt"); break; fi
+        done
+    done
+    echo "Installing: ${wanted[*]}"
+    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${wanted[@]}" >/dev/null
+}
+
+ensure_runtime() {
+    [ -z "$(missing_libs)" ] || install_packages "${RUNTIME_PACKAGES[@]}"
+}
+
+ensure_test_tools() {
+    local wanted=()
+    command -v Xvfb >/dev/null || wanted+=(xvfb)
+    command -v aplay >/dev/null || wanted+=(alsa-utils)
+    [ -z "$(missing_libs)" ] || wanted+=("${RUNTIME_PACKAGES[@]}")
+    [ ${#wanted[@]} -eq 0 ] || install_packages "${wanted[@]}"
+}
