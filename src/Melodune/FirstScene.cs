@@ -8,8 +8,8 @@ public static class FirstScene
     /// <summary>Registers the scenes and returns the name of the first one.</summary>
     public static string Register(Engine engine)
     {
-        // Once the game registers its own scenes, switch to them here, e.g.:
-        //   Melodune.Game.Scenes.GameScenes.Register(engine); return "Start";
+        // Once the game's scenes are in, this one line replaces the two below:
+        //   return Melodune.Game.Scenes.GameScenes.Register(engine);
         Demo.DemoScene.Register(engine);
         return Demo.DemoScene.Name;
     }
