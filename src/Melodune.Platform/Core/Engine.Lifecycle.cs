@@ -8,18 +8,21 @@ public sealed partial class Engine
     /// </summary>
     public IDisposable DeferAwake()
     {
+        // The outermost scope remembers where its components begin in the queue: a scope opened inside an Awake
+        // of an outer flush wakes only its own components, before the call that made them returns.
+        var scope = new AwakeScope(this, _deferAwake == 0 ? _pendingAwake.Count : -1);
         _deferAwake++;
-        return new AwakeScope(this);
+        return scope;
     }
 
-    private sealed class AwakeScope(Engine engine) : IDisposable
+    private sealed class AwakeScope(Engine engine, int start) : IDisposable
     {
         private bool _done;
         public void Dispose()
         {
             if (_done) return;
             _done = true;
-            if (--engine._deferAwake == 0) engine.FlushAwake();
+            if (--engine._deferAwake == 0) engine.FlushAwake(Math.Max(0, start));
         }
     }
 
@@ -42,11 +45,11 @@ public sealed partial class Engine
         else Wake(c);
     }
 
-    private void FlushAwake()
+    private void FlushAwake(int start)
     {
         // Awake may add components; they wake in the same flush.
-        for (int i = 0; i < _pendingAwake.Count; i++) Wake(_pendingAwake[i]);
-        _pendingAwake.Clear();
+        for (int i = start; i < _pendingAwake.Count; i++) Wake(_pendingAwake[i]);
+        if (start < _pendingAwake.Count) _pendingAwake.RemoveRange(start, _pendingAwake.Count - start);
     }
 
     private void Wake(Component c)
@@ -65,7 +68,11 @@ public sealed partial class Engine
 
     internal void RefreshActive(GameObject go) => Cascade(go, go.transform.parent?.gameObject.activeInHierarchy ?? true);
 
-    internal void OnReparented(Transform t) => RefreshActive(t.gameObject);
+    internal void OnReparented(Transform t, bool wasRoot)
+    {
+        Scenes.OnParentChanged(t.gameObject, wasRoot);
+        RefreshActive(t.gameObject);
+    }
 
     private void Cascade(GameObject go, bool parentActive)
     {
@@ -106,18 +113,18 @@ public sealed partial class Engine
 
     internal void Destroy(EngineObject obj, float delay)
     {
-        if (delay > 0) _delayedDestroys.Add((obj, Time.time + delay));
+        if (delay > 0) _delayedDestroys.Add((obj, Time.timeExact + delay));
         else if (!_endOfFrameDestroys.Contains(obj)) _endOfFrameDestroys.Add(obj);
     }
 
-    private void ProcessDestroys()
+    internal void ProcessDestroys()
     {
         if (_delayedDestroys.Count > 0)
         {
-            float now = Time.time;
+            double now = Time.timeExact;
             for (int i = 0; i < _delayedDestroys.Count; i++)
             {
-                if (now + 1e-6f < _delayedDestroys[i].due) continue;
+                if (now + 1e-6 < _delayedDestroys[i].due) continue;
                 _endOfFrameDestroys.Add(_delayedDestroys[i].obj);
                 _delayedDestroys.RemoveAt(i--);
             }
@@ -178,6 +185,7 @@ public sealed partial class Engine
     private void CompactLists()
     {
         _listsDirty = false;
+        Scenes.CompactRoots();
         _objects.RemoveAll(static g => g.destroyed);
         _updaters.RemoveAll(static c => c.destroyed);
         _fixedUpdaters.RemoveAll(static c => c.destroyed);
@@ -190,8 +198,9 @@ public sealed partial class Engine
     {
         foreach (var go in _objects.ToArray())
             if (!go.destroyed && go.transform.parent is null && !Scenes.IsPersistent(go)) DestroyTree(go, detach: true);
-        _delayedDestroys.RemoveAll(d => d.obj.destroyed);
-        _endOfFrameDestroys.Clear();
+        // Destroys already asked for on the objects that stay still happen.
+        _delayedDestroys.RemoveAll(static d => d.obj.destroyed);
+        _endOfFrameDestroys.RemoveAll(static o => o.destroyed);
         CompactLists();
     }
 }

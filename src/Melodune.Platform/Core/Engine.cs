@@ -19,7 +19,7 @@ public sealed partial class Engine
     private readonly List<Component> _lateUpdaters = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _pendingAwake = new();
-    private readonly List<(EngineObject obj, float due)> _delayedDestroys = new();
+    private readonly List<(EngineObject obj, double due)> _delayedDestroys = new();
     private readonly List<EngineObject> _endOfFrameDestroys = new();
     private int _deferAwake;
     private bool _listsDirty;
@@ -86,9 +86,9 @@ public sealed partial class Engine
         float real = (float)Math.Clamp(realSeconds, 0, t.maximumDeltaTime);
         t.frameCount++;
         t.unscaledDeltaTime = real;
-        t.unscaledTime += real;
+        t.unscaledTimeExact += real;
         t.deltaTime = real * t.timeScale;
-        t.time += t.deltaTime;
+        t.timeExact += t.deltaTime;
 
         Scenes.ProcessPendingLoad();
         Input.BeginFrame(Backend.PollInput(), t.frameCount);
@@ -103,7 +103,7 @@ public sealed partial class Engine
         while (t.fixedAccumulator >= t.fixedDeltaTime - 1e-7 && steps < 64)
         {
             t.fixedAccumulator -= t.fixedDeltaTime;
-            t.fixedTime += t.fixedDeltaTime;
+            t.fixedTimeExact += t.fixedDeltaTime;
             t.inFixedTimeStep = true;
             try
             {
@@ -143,17 +143,23 @@ public sealed partial class Engine
     private void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;
-        // Start may create components; they join the queue and start on this pass or the next.
+        // Start may create components; they join the queue and start on this pass or the next. Components that
+        // cannot start yet are packed to the front, so a large batch costs one pass, not one shift per start.
+        int keep = 0;
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             var c = _pendingStart[i];
-            if (c.destroyed) { _pendingStart.RemoveAt(i--); continue; }
-            if (!c.isActiveAndEnabled) continue;
-            _pendingStart.RemoveAt(i--);
+            if (c.destroyed) continue;
+            if (!c.awoken || !c.isActiveAndEnabled)
+            {
+                _pendingStart[keep++] = c;
+                continue;
+            }
             c.started = true;
             try { c.Start(); }
             catch (Exception e) { Debug.LogException(e, c); }
         }
+        _pendingStart.RemoveRange(keep, _pendingStart.Count - keep);
     }
 
     private void ForEachComponent(Action<Component> action)

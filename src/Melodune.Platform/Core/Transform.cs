@@ -101,7 +101,11 @@ public class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
-        if (parent is null) return;
+        if (parent is null)
+        {
+            Engine.Current.Scenes.SetRootIndex(this, index);
+            return;
+        }
         var list = parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
@@ -142,6 +146,7 @@ public class Transform : Component
         var worldPos = position;
         var worldRot = rotation;
         var worldScale = lossyScale;
+        bool wasRoot = parent is null;
         parent?._children.Remove(this);
         parent = newParent;
         newParent?._children.Add(this);
@@ -153,7 +158,7 @@ public class Transform : Component
             position = worldPos;
         }
         MarkDirty();
-        Engine.Current.OnReparented(this);
+        Engine.Current.OnReparented(this, wasRoot);
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;

@@ -8,7 +8,9 @@ public sealed class Coroutine
     internal readonly Stack<IEnumerator> stack = new();
     internal readonly Component owner;
     internal object? wait;
-    internal float waitUntil;
+    internal double waitUntil;
+    /// <summary>Frame of the last yield: a frame wait never resumes within the frame it was made in.</summary>
+    internal long yieldFrame;
 
     internal Coroutine(Component owner, IEnumerator routine)
     {

@@ -9,11 +9,11 @@ public sealed class RoutineScheduler
     private readonly List<Coroutine> _routines = new();
     private readonly List<DelayedCall> _calls = new();
 
-    private sealed class DelayedCall(Component owner, Action action, float due)
+    private sealed class DelayedCall(Component owner, Action action, double due)
     {
         public readonly Component owner = owner;
         public readonly Action action = action;
-        public readonly float due = due;
+        public readonly double due = due;
         public bool cancelled;
     }
 
@@ -31,7 +31,7 @@ public sealed class RoutineScheduler
             return co;
         }
         // A routine runs up to its first yield at once, as callers expect.
-        Advance(co, Phase.Update);
+        Advance(co);
         if (!co.isDone) _routines.Add(co);
         return co;
     }
@@ -56,7 +56,7 @@ public sealed class RoutineScheduler
     }
 
     public void Invoke(Component owner, Action action, float delay) =>
-        _calls.Add(new DelayedCall(owner, action, _engine.Time.time + Math.Max(0, delay)));
+        _calls.Add(new DelayedCall(owner, action, _engine.Time.timeExact + Math.Max(0, delay)));
 
     public void CancelInvokes(Component owner)
     {
@@ -75,7 +75,14 @@ public sealed class RoutineScheduler
             var co = _routines[i];
             if (co.isDone) continue;
             if (co.owner.destroyed) { co.isDone = true; continue; }
-            if (IsReady(co, phase)) Advance(co, phase);
+            bool ready;
+            try { ready = IsReady(co, phase); }
+            catch (Exception e)
+            {
+                Fail(co, e);
+                continue;
+            }
+            if (ready) Advance(co);
         }
         _routines.RemoveAll(static c => c.isDone);
     }
@@ -83,17 +90,18 @@ public sealed class RoutineScheduler
     internal void RunDelayedCalls()
     {
         int count = _calls.Count;
-        float now = _engine.Time.time;
+        double now = _engine.Time.timeExact;
         bool any = false;
         for (int i = 0; i < count; i++)
         {
             var c = _calls[i];
             if (c.cancelled || c.owner.destroyed) { c.cancelled = true; any = true; continue; }
-            if (now + 1e-6f >= c.due)
+            if (now + TimeEpsilon >= c.due)
             {
                 c.cancelled = true;
                 any = true;
-                c.action();
+                try { c.action(); }
+                catch (Exception e) { Debug.LogException(e, c.owner); }
             }
         }
         if (any) _calls.RemoveAll(static c => c.cancelled);
@@ -111,24 +119,33 @@ public sealed class RoutineScheduler
         _calls.Clear();
     }
 
+    // Frame times are floats summed into doubles; this absorbs their rounding so a 1 s wait at 60 fps takes 60 frames.
+    private const double TimeEpsilon = 1e-6;
+
     private bool IsReady(Coroutine co, Phase phase)
     {
         var t = _engine.Time;
-        switch (co.wait)
+        if (co.wait is WaitForEndOfFrame) return phase == Phase.EndOfFrame;
+        if (co.wait is WaitForFixedUpdate) return phase == Phase.FixedUpdate;
+        if (phase != Phase.Update || co.yieldFrame >= t.frameCount) return false;
+        return co.wait switch
         {
-            case null: return phase == Phase.Update;
-            case WaitForSeconds: return phase == Phase.Update && t.time + 1e-6f >= co.waitUntil;
-            case WaitForSecondsRealtime: return phase == Phase.Update && t.unscaledTime + 1e-6f >= co.waitUntil;
-            case WaitForEndOfFrame: return phase == Phase.EndOfFrame;
-            case WaitForFixedUpdate: return phase == Phase.FixedUpdate;
-            case WaitUntil w: return phase == Phase.Update && w.condition();
-            case WaitWhile w: return phase == Phase.Update && !w.condition();
-            case Coroutine inner: return phase == Phase.Update && inner.isDone;
-            default: return phase == Phase.Update;
-        }
+            WaitForSeconds => t.timeExact + TimeEpsilon >= co.waitUntil,
+            WaitForSecondsRealtime => t.unscaledTimeExact + TimeEpsilon >= co.waitUntil,
+            WaitUntil w => w.condition(),
+            WaitWhile w => !w.condition(),
+            Coroutine inner => inner.isDone,
+            _ => true,
+        };
     }
 
-    private void Advance(Coroutine co, Phase phase)
+    private void Fail(Coroutine co, Exception e)
+    {
+        Debug.LogError($"Routine of '{co.owner.gameObject.name}' failed: {e}");
+        co.isDone = true;
+    }
+
+    private void Advance(Coroutine co)
     {
         var t = _engine.Time;
         while (co.stack.Count > 0)
@@ -141,8 +158,7 @@ public sealed class RoutineScheduler
             }
             catch (Exception e)
             {
-                Debug.LogError($"Routine of '{co.owner.gameObject.name}' failed: {e}");
-                co.isDone = true;
+                Fail(co, e);
                 return;
             }
             if (co.isDone) return;
@@ -159,16 +175,15 @@ public sealed class RoutineScheduler
                 continue;
             }
             co.wait = y;
+            co.yieldFrame = t.frameCount;
             co.waitUntil = y switch
             {
-                WaitForSeconds w => t.time + w.seconds,
-                WaitForSecondsRealtime w => t.unscaledTime + w.seconds,
+                WaitForSeconds w => t.timeExact + w.seconds,
+                WaitForSecondsRealtime w => t.unscaledTimeExact + w.seconds,
                 _ => 0,
             };
-            // A condition that already holds still waits for the next frame, like a plain yield.
             return;
         }
         co.isDone = true;
-        _ = phase;
     }
 }

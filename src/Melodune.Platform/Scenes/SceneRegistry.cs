@@ -7,6 +7,7 @@ public sealed class SceneRegistry
     private readonly Dictionary<string, Action> _builders = new();
     private readonly HashSet<GameObject> _persistent = new();
     private readonly List<GameObject> _roots = new();
+    private bool _rootsDirty;
     private string? _pending;
     private AsyncOperation? _pendingAsync;
 
@@ -43,6 +44,8 @@ public sealed class SceneRegistry
         activeScene = name;
         loadCount++;
         using (_engine.DeferAwake()) build();
+        // A copy that destroyed itself in Awake (a second instance of a kept service) goes before anything starts.
+        _engine.ProcessDestroys();
         SceneLoaded?.Invoke(name);
     }
 
@@ -80,23 +83,54 @@ public sealed class SceneRegistry
     internal void MarkPersistent(GameObject root) => _persistent.Add(root);
     internal bool IsPersistent(GameObject go) => _persistent.Contains(go);
 
+    // New objects start as roots; the list holds roots only, in sibling order. Destroyed roots are dropped lazily.
     internal void OnCreated(GameObject go) => _roots.Add(go);
+
+    internal void OnParentChanged(GameObject go, bool wasRoot)
+    {
+        bool isRoot = go.transform.parent is null;
+        if (wasRoot == isRoot) return;
+        if (isRoot) _roots.Add(go);
+        else
+        {
+            int i = _roots.LastIndexOf(go);
+            if (i >= 0) _roots.RemoveAt(i);
+        }
+    }
 
     internal void OnDestroyed(GameObject go)
     {
         _persistent.Remove(go);
-        _roots.Remove(go);
+        _rootsDirty = true;
+    }
+
+    internal void CompactRoots()
+    {
+        if (!_rootsDirty) return;
+        _rootsDirty = false;
+        _roots.RemoveAll(static r => r.destroyed);
     }
 
     internal int RootIndex(Transform t)
     {
-        int i = 0;
-        foreach (var r in _roots)
+        CompactRoots();
+        return _roots.IndexOf(t.gameObject);
+    }
+
+    internal void SetRootIndex(Transform t, int index)
+    {
+        CompactRoots();
+        if (!_roots.Remove(t.gameObject)) return;
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), t.gameObject);
+    }
+
+    /// <summary>Root objects in sibling order.</summary>
+    public IReadOnlyList<GameObject> roots
+    {
+        get
         {
-            if (r.transform.parent is not null) continue;
-            if (r.transform == t) return i;
-            i++;
+            CompactRoots();
+            return _roots;
         }
-        return -1;
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -68,7 +69,8 @@ public sealed class PreferencesStore
             switch (v)
             {
                 case int i: ints[k] = i; break;
-                case float f: floats[k] = f; break;
+                // JSON has no NaN or infinity: those go as their names, in quotes.
+                case float f: floats[k] = float.IsFinite(f) ? f : f.ToString(CultureInfo.InvariantCulture); break;
                 case string s: strings[k] = s; break;
             }
         }
@@ -77,7 +79,7 @@ public sealed class PreferencesStore
         doc["string"] = strings;
         try
         {
-            AtomicFile.WriteAllText(_path, doc.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllText(_path, doc.ToJsonString(WriteOptions));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -86,18 +88,22 @@ public sealed class PreferencesStore
         }
     }
 
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+
     private void Load()
     {
         if (_path is null || !File.Exists(_path)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(_path))?.AsObject()
-                       ?? throw new JsonException("empty document");
-            foreach (var (k, v) in Section(root, "int")) _values[k] = v!.GetValue<int>();
-            foreach (var (k, v) in Section(root, "float")) _values[k] = v!.GetValue<float>();
-            foreach (var (k, v) in Section(root, "string")) _values[k] = v!.GetValue<string>();
+            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
+                       ?? throw new JsonException("the document is not an object");
+            foreach (var (k, v) in Section(root, "int")) _values[k] = Read(v, k, ReadInt);
+            foreach (var (k, v) in Section(root, "float")) _values[k] = Read(v, k, ReadFloat);
+            foreach (var (k, v) in Section(root, "string")) _values[k] = Read(v, k, ReadString);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
+        // Whatever the parser or a value finds wrong, the file as a whole is not trusted.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException
+                                      or ArgumentException or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
             var aside = $"{_path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
@@ -106,6 +112,25 @@ public sealed class PreferencesStore
         }
     }
 
-    private static JsonObject Section(JsonObject root, string name) =>
-        root[name] as JsonObject ?? new JsonObject();
+    private static JsonObject Section(JsonObject root, string name) => root[name] switch
+    {
+        null => new JsonObject(),
+        JsonObject o => o,
+        _ => throw new JsonException($"section '{name}' is not an object"),
+    };
+
+    private static object Read(JsonNode? node, string key, Func<JsonValue, object?> read) =>
+        (node is JsonValue v ? read(v) : null) ?? throw new JsonException($"value of '{key}' has the wrong type");
+
+    private static object? ReadInt(JsonValue v) => v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out int i) ? i : null;
+
+    private static object? ReadString(JsonValue v) => v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
+
+    private static object? ReadFloat(JsonValue v) => v.GetValueKind() switch
+    {
+        JsonValueKind.Number when v.TryGetValue(out float f) => f,
+        JsonValueKind.String when float.TryParse(v.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f)
+                                  && !float.IsFinite(f) => f,
+        _ => null,
+    };
 }

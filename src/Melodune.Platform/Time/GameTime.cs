@@ -22,19 +22,15 @@ public sealed class GameTime
 
     public float deltaTime { get; internal set; }
     public float unscaledDeltaTime { get; internal set; }
-    public float time { get; internal set; }
-    public float unscaledTime { get; internal set; }
-    public float fixedTime { get; internal set; }
+    public float time => (float)timeExact;
+    public float unscaledTime => (float)unscaledTimeExact;
+    public float fixedTime => (float)fixedTimeExact;
     public long frameCount { get; internal set; }
     public bool inFixedTimeStep { get; internal set; }
 
+    // Sums are kept in double: a float clock at a few minutes no longer moves by a frame at time scale 0.0001.
+    internal double timeExact;
+    internal double unscaledTimeExact;
+    internal double fixedTimeExact;
     internal double fixedAccumulator;
-
-    internal void Reset()
-    {
-        _timeScale = 1f;
-        deltaTime = unscaledDeltaTime = time = unscaledTime = fixedTime = 0;
-        frameCount = 0;
-        fixedAccumulator = 0;
-    }
 }

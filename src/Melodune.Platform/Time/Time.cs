@@ -13,5 +13,7 @@ public static class Time
     public static float time => T.inFixedTimeStep ? T.fixedTime : T.time;
     public static float unscaledTime => T.unscaledTime;
     public static float fixedTime => T.fixedTime;
+    public static double timeAsDouble => T.inFixedTimeStep ? T.fixedTimeExact : T.timeExact;
+    public static double unscaledTimeAsDouble => T.unscaledTimeExact;
     public static long frameCount => T.frameCount;
 }
