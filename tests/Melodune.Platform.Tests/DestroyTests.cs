@@ -1,0 +1,120 @@
+namespace Melodune.Platform.Tests;
+
+public class DestroyTests
+{
+    [Fact]
+    public void Destroy_waits_for_the_end_of_the_frame()
+    {
+        using var g = new TestGame();
+        var victim = g.Probe("victim");
+        var killer = g.Probe("killer");
+        bool aliveAfterCall = false;
+        killer.onUpdate = self =>
+        {
+            if (self.updates != 2) return;
+            EngineObject.Destroy(victim.gameObject);
+            aliveAfterCall = !victim.gameObject.destroyed && victim.gameObject.GetComponent<Probe>() == victim;
+        };
+        g.Step();
+        g.Take();
+
+        g.Step();
+
+        Assert.True(aliveAfterCall);
+        Assert.True(victim.gameObject.destroyed);
+        // The victim still gets the rest of its frame, then goes.
+        Assert.Equal(new[] { "victim.LateUpdate", "victim.OnDisable", "victim.OnDestroy" },
+            g.Take().Where(c => c.StartsWith("victim.")).Skip(2).ToArray());
+        Assert.DoesNotContain(victim.gameObject, g.engine.objects);
+        g.Step();
+        Assert.Equal(2, victim.updates);
+    }
+
+    [Fact]
+    public void DestroyImmediate_destroys_before_it_returns()
+    {
+        using var g = new TestGame();
+        var p = g.Probe("gone");
+        g.Step();
+        g.Take();
+
+        EngineObject.DestroyImmediate(p.gameObject);
+
+        Assert.True(p.gameObject.destroyed);
+        Assert.Equal(new[] { "gone.OnDisable", "gone.OnDestroy" }, g.Take());
+        g.Step();
+        Assert.Empty(g.Take());
+    }
+
+    [Fact]
+    public void Destroying_a_parent_destroys_its_children_and_detaches_it()
+    {
+        using var g = new TestGame();
+        var root = g.Object("root");
+        var row = g.Object("row", root);
+        var lane = g.Probe("lane", row);
+        g.Step();
+
+        EngineObject.Destroy(row);
+        g.Step();
+
+        Assert.True(lane.gameObject.destroyed);
+        Assert.Contains("lane.OnDestroy", g.calls);
+        Assert.Equal(0, root.transform.childCount);
+    }
+
+    [Fact]
+    public void Destroying_a_component_leaves_its_object()
+    {
+        using var g = new TestGame();
+        var p = g.Probe("host");
+        g.Step();
+
+        EngineObject.Destroy(p);
+        g.Step();
+
+        Assert.True(p.destroyed);
+        Assert.False(p.gameObject.destroyed);
+        Assert.Null(p.gameObject.GetComponent<Probe>());
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f, 29, 31)]
+    [InlineData(2f, 1f, 29, 31)]
+    [InlineData(0f, 1f, 600, int.MaxValue)]
+    public void Destroy_with_a_delay_counts_game_time(float timeScale, float delay, int aliveAfter, int goneAfter)
+    {
+        using var g = new TestGame();
+        var p = g.Probe("later");
+        g.Step();
+        g.engine.Time.timeScale = timeScale;
+        EngineObject.Destroy(p.gameObject, delay);
+
+        g.Step(aliveAfter);
+        Assert.False(p.gameObject.destroyed);
+        if (goneAfter == int.MaxValue) return;
+        g.Step(goneAfter - aliveAfter);
+        Assert.True(p.gameObject.destroyed);
+    }
+
+    [Fact]
+    public void A_destroyed_object_ends_its_routines_and_delayed_calls()
+    {
+        using var g = new TestGame();
+        var p = g.Probe("owner");
+        int ticks = 0, calls = 0;
+        p.StartCoroutine(Loop());
+        IEnumerator Loop() { while (true) { ticks++; yield return null; } }
+        p.Invoke(() => calls++, 0.5f);
+        g.Step();
+
+        EngineObject.Destroy(p.gameObject);
+        g.Step();
+        int ticksAtDestroy = ticks;
+        g.Step(60);
+
+        Assert.Equal(ticksAtDestroy, ticks);
+        Assert.Equal(0, calls);
+        Assert.Equal(0, g.engine.Routines.runningCount);
+    }
+}

@@ -1,0 +1,166 @@
+namespace Melodune.Platform.Tests;
+
+public class PhysicsTests
+{
+    private static (GameObject go, Probe probe) Box(TestGame g, string name, string tag, Vector3 at, bool trigger, GameObject? parent = null)
+    {
+        var go = g.Object(name, parent);
+        go.tag = tag;
+        go.transform.localPosition = at;
+        go.AddComponent<BoxCollider>().isTrigger = trigger;
+        return (go, g.Probe(go));
+    }
+
+    [Fact]
+    public void A_zone_passing_tiles_reports_one_enter_and_one_exit_per_overlap_to_both_sides_with_tags()
+    {
+        using var g = new TestGame();
+        var bar = g.Object("bar");
+        var (perfect, zone) = Box(g, "perfect zone", "perfect", Vector3.Zero, trigger: true, parent: bar);
+        var (_, near) = Box(g, "near", "tile", new Vector3(0, 0, 3), trigger: false);
+        var (_, far) = Box(g, "far", "tile", new Vector3(0, 0, 6), trigger: false);
+        var (_, otherLane) = Box(g, "other lane", "tile", new Vector3(2, 0, 3), trigger: false);
+
+        // The bar moves 0.05 a step, as at 3 units per second: a unit box overlaps a unit box for 2 units of travel.
+        for (int i = 0; i < 200; i++)
+        {
+            bar.transform.localPosition = new Vector3(0, 0, i * 0.05f);
+            g.Step();
+        }
+
+        Assert.Equal(new[] { "enter perfect", "exit perfect" }, near.triggers);
+        Assert.Equal(new[] { "enter perfect", "exit perfect" }, far.triggers);
+        Assert.Empty(otherLane.triggers);
+        Assert.Equal(new[] { "enter tile", "exit tile", "enter tile", "exit tile" }, zone.triggers);
+        Assert.Equal("perfect", perfect.tag);
+    }
+
+    [Fact]
+    public void Overlaps_between_two_solid_boxes_are_not_reported()
+    {
+        using var g = new TestGame();
+        var (_, a) = Box(g, "a", "tile", Vector3.Zero, trigger: false);
+        var (_, b) = Box(g, "b", "tile", new Vector3(0, 0, 0.5f), trigger: false);
+
+        g.Step(3);
+
+        Assert.Empty(a.triggers);
+        Assert.Empty(b.triggers);
+    }
+
+    [Fact]
+    public void A_trigger_is_found_in_every_fixed_step_of_a_frame()
+    {
+        using var g = new TestGame();
+        var (_, zone) = Box(g, "zone", "end", Vector3.Zero, trigger: true);
+        var (_, tile) = Box(g, "tile", "tile", new Vector3(0, 0, 1.5f), trigger: false);
+        var moved = new List<float>();
+        zone.onFixedUpdate = self =>
+        {
+            self.transform.localPosition += new Vector3(0, 0, 0.25f);
+            moved.Add(self.transform.localPosition.Z);
+        };
+        g.engine.Time.timeScale = 3;
+
+        g.Step(4);
+
+        // 12 steps carry the zone from 0.25 to 3: it enters at 0.5 and leaves past 2.5, all within four frames.
+        Assert.Equal(12, moved.Count);
+        Assert.Equal(new[] { "enter end", "exit end" }, tile.triggers);
+        Assert.Equal(new[] { "enter tile", "exit tile" }, zone.triggers);
+    }
+
+    [Fact]
+    public void A_tile_destroyed_as_it_leaves_a_zone_gets_its_exit_and_no_more()
+    {
+        using var g = new TestGame();
+        var bar = g.Object("bar");
+        Box(g, "end zone", "end", Vector3.Zero, trigger: true, parent: bar);
+        var tiles = Enumerable.Range(0, 20).Select(i => Box(g, $"tile {i}", "tile", new Vector3(i % 3 - 1, 0, 3 + i), trigger: false)).ToList();
+        foreach (var (go, probe) in tiles)
+            probe.onFixedUpdate = self =>
+            {
+                if (self.triggers.Contains("exit end")) EngineObject.Destroy(self.gameObject);
+            };
+
+        for (int i = 0; i < 600; i++)
+        {
+            bar.transform.localPosition = new Vector3(0, 0, i * 0.05f);
+            g.Step();
+        }
+
+        Assert.All(tiles, t => Assert.Equal(new[] { "enter end", "exit end" }, t.probe.triggers));
+        Assert.All(tiles, t => Assert.True(t.go.destroyed));
+        Assert.Equal(1, g.engine.Physics.colliderCount);
+    }
+
+    [Fact]
+    public void A_hidden_tile_gets_no_exit_and_enters_again_when_shown_inside_the_zone()
+    {
+        using var g = new TestGame();
+        Box(g, "zone", "perfect", Vector3.Zero, trigger: true);
+        var (tileObject, tile) = Box(g, "tile", "tile", new Vector3(0, 0, 0.5f), trigger: false);
+        g.Step();
+
+        tileObject.SetActive(false);
+        g.Step(3);
+        tileObject.SetActive(true);
+        g.Step();
+
+        Assert.Equal(new[] { "enter perfect", "enter perfect" }, tile.triggers);
+    }
+
+    [Fact]
+    public void A_ray_hits_the_nearest_solid_box_and_passes_through_triggers()
+    {
+        using var g = new TestGame();
+        Box(g, "zone", "perfect", new Vector3(0, 0, 2), trigger: true);
+        Box(g, "far", "tile", new Vector3(0, 0, 9), trigger: false);
+        var (near, _) = Box(g, "near", "tile", new Vector3(0, 0, 5), trigger: false);
+        Box(g, "behind", "tile", new Vector3(0, 0, -4), trigger: false);
+        Box(g, "aside", "tile", new Vector3(3, 0, 1), trigger: false);
+        var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
+
+        Assert.True(Physics.Raycast(ray, out var hit));
+        Assert.Same(near, hit.collider.gameObject);
+        Assert.Equal(4.5f, hit.distance, 4);
+        Assert.Equal(new Vector3(0, 0, 4.5f), hit.point);
+
+        Assert.False(Physics.Raycast(ray, out _, maxDistance: 4f));
+
+        Physics.queriesHitTriggers = true;
+        Assert.True(Physics.Raycast(ray, out hit));
+        Assert.Equal("zone", hit.collider.gameObject.name);
+    }
+
+    [Fact]
+    public void A_ray_skips_hidden_and_destroyed_boxes()
+    {
+        using var g = new TestGame();
+        var (hidden, _) = Box(g, "hidden", "tile", new Vector3(0, 0, 2), trigger: false);
+        var (gone, _) = Box(g, "gone", "tile", new Vector3(0, 0, 4), trigger: false);
+        Box(g, "last", "tile", new Vector3(0, 0, 6), trigger: false);
+        hidden.SetActive(false);
+        EngineObject.DestroyImmediate(gone);
+
+        Assert.True(Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var hit));
+        Assert.Equal("last", hit.collider.gameObject.name);
+    }
+
+    [Fact]
+    public void A_screen_point_ray_from_the_main_camera_hits_the_box_drawn_there()
+    {
+        using var g = new TestGame();
+        var cam = g.Object("camera");
+        cam.tag = "MainCamera";
+        cam.transform.localPosition = new Vector3(0, 4, -6);
+        cam.transform.localRotation = MathUtil.Euler(25, 0, 0);
+        cam.AddComponent<Camera>();
+        var (tile, _) = Box(g, "tile", "tile", new Vector3(1, 0, 4), trigger: false);
+
+        var screen = Camera.main!.WorldToScreenPoint(tile.transform.position);
+        Assert.True(Physics.Raycast(Camera.main.ScreenPointToRay(new Vector2(screen.X, screen.Y)), out var hit));
+
+        Assert.Same(tile, hit.collider.gameObject);
+    }
+}

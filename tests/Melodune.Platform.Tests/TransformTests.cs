@@ -1,0 +1,114 @@
+namespace Melodune.Platform.Tests;
+
+public class TransformTests
+{
+    private static string Order(Transform parent) =>
+        string.Join(",", Enumerable.Range(0, parent.childCount).Select(i => parent.GetChild(i).gameObject.name));
+
+    [Theory]
+    [InlineData("c", 0, "c,a,b,d")]
+    [InlineData("a", 2, "b,c,a,d")]
+    [InlineData("a", 3, "b,c,d,a")]
+    [InlineData("b", 99, "a,c,d,b")]
+    [InlineData("d", -5, "d,a,b,c")]
+    [InlineData("b", 1, "a,b,c,d")]
+    public void SetSiblingIndex_puts_the_child_at_that_index(string child, int index, string expected)
+    {
+        using var g = new TestGame();
+        var parent = g.Object("parent");
+        foreach (var n in new[] { "a", "b", "c", "d" }) g.Object(n, parent);
+
+        parent.transform.Find(child)!.SetSiblingIndex(index);
+
+        Assert.Equal(expected, Order(parent.transform));
+        Assert.Equal(Math.Clamp(index, 0, 3), parent.transform.Find(child)!.GetSiblingIndex());
+    }
+
+    [Fact]
+    public void First_and_last_sibling_move_a_child_to_either_end()
+    {
+        using var g = new TestGame();
+        var parent = g.Object("parent");
+        foreach (var n in new[] { "a", "b", "c" }) g.Object(n, parent);
+
+        parent.transform.Find("c")!.SetAsFirstSibling();
+        Assert.Equal("c,a,b", Order(parent.transform));
+        parent.transform.Find("c")!.SetAsLastSibling();
+        parent.transform.Find("a")!.SetAsLastSibling();
+        Assert.Equal("b,c,a", Order(parent.transform));
+    }
+
+    [Fact]
+    public void Root_objects_keep_an_order_of_their_own()
+    {
+        using var g = new TestGame();
+        var a = g.Object("a");
+        var b = g.Object("b");
+        var c = g.Object("c");
+        var child = g.Object("child", a);
+
+        c.transform.SetAsFirstSibling();
+        Assert.Equal((0, 1, 2), (c.transform.GetSiblingIndex(), a.transform.GetSiblingIndex(), b.transform.GetSiblingIndex()));
+
+        child.transform.SetParent(null);
+        Assert.Equal(3, child.transform.GetSiblingIndex());
+        b.transform.SetParent(a.transform);
+        Assert.Equal((0, 1, 2), (c.transform.GetSiblingIndex(), a.transform.GetSiblingIndex(), child.transform.GetSiblingIndex()));
+        Assert.Equal(0, b.transform.GetSiblingIndex());
+    }
+
+    [Fact]
+    public void Reparenting_moves_the_child_to_the_end_of_its_new_parent()
+    {
+        using var g = new TestGame();
+        var from = g.Object("from");
+        var to = g.Object("to");
+        g.Object("x", to);
+        var moved = g.Object("moved", from);
+
+        moved.transform.SetParent(to.transform, worldPositionStays: false);
+
+        Assert.Equal(0, from.transform.childCount);
+        Assert.Equal("x,moved", Order(to.transform));
+        Assert.Throws<InvalidOperationException>(() => to.transform.SetParent(moved.transform));
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_pose_only_when_asked()
+    {
+        using var g = new TestGame();
+        var parent = g.Object("parent");
+        parent.transform.localPosition = new Vector3(10, 0, 5);
+        parent.transform.localRotation = MathUtil.Euler(0, 90, 0);
+        parent.transform.localScale = new Vector3(2, 2, 2);
+        var kept = g.Object("kept");
+        kept.transform.localPosition = new Vector3(1, 2, 3);
+        var local = g.Object("local");
+        local.transform.localPosition = new Vector3(1, 2, 3);
+
+        kept.transform.SetParent(parent.transform, worldPositionStays: true);
+        local.transform.SetParent(parent.transform, worldPositionStays: false);
+
+        AssertNear(new Vector3(1, 2, 3), kept.transform.position);
+        AssertNear(Vector3.One, kept.transform.lossyScale);
+        AssertNear(new Vector3(1, 2, 3), local.transform.localPosition);
+        // Scaled to (2, 4, 6), turned a quarter right (+z to +x), then moved by the parent.
+        AssertNear(new Vector3(16, 4, 3), local.transform.position);
+    }
+
+    [Fact]
+    public void Find_walks_a_path_of_child_names()
+    {
+        using var g = new TestGame();
+        var row = g.Object("row");
+        var lane = g.Object("Tile-L", row);
+        var label = g.Object("label", g.Object("holder", lane));
+
+        Assert.Same(label.transform, row.transform.Find("Tile-L/holder/label"));
+        Assert.Null(row.transform.Find("Tile-L/label"));
+        Assert.Same(label.transform, lane.transform.GetChild(0).GetChild(0));
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
