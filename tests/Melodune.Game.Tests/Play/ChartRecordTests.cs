@@ -1,0 +1,140 @@
+using Melodune.Game.Catalogue;
+using Melodune.Game.Play;
+using Melodune.Platform;
+using static Melodune.Game.Tests.Play.PlayFieldFixture;
+
+namespace Melodune.Game.Tests.Play;
+
+public class ChartRecordTests
+{
+    [Theory]
+    [InlineData("0:00", 0f)]
+    [InlineData("1:30.5", 90.5f)]
+    [InlineData("10:00", 600f)]
+    [InlineData("0:07.5", 7.5f)]
+    [InlineData("1:02.25", 62.25f)]
+    [InlineData("1:02:99", 62f)]
+    public void Time_texts_read_as_minutes_and_seconds(string text, float seconds) =>
+        Assert.Equal(seconds, TileManager.getTimeInSec(text));
+
+    [Fact]
+    public void Each_read_makes_a_new_record_and_leaves_a_kept_one_unchanged()
+    {
+        string json = "[{\"track\":\"a\",\"title\":\"First\",\"lyrics\":[]},{\"track\":\"b\",\"title\":\"Second\",\"combine\":\"True\",\"lyrics\":[]}]";
+        using var f = new PlayFieldFixture(json);
+        f.chart.read(0);
+        var kept = f.chart.mySong;
+        f.chart.read(1);
+
+        Assert.NotSame(kept, f.chart.mySong);
+        Assert.Equal(("a", "First"), (kept.track, kept.title));
+        Assert.Equal(("b", "Second", "True"), (f.chart.mySong.track, f.chart.mySong.title, f.chart.mySong.combine));
+        f.chart.read(0);
+        Assert.NotSame(kept, f.chart.mySong);
+        Assert.NotSame(kept.lyrics, f.chart.mySong.lyrics);
+        Assert.Equal(kept.title, f.chart.mySong.title);
+    }
+
+    [Fact]
+    public void Fields_map_by_name_and_a_line_without_end_has_none()
+    {
+        string json = "[{\"track\":\"t1\",\"artist\":\"Someone\",\"extra\":\"ignored\",\"lyrics\":[{\"t\":\"0:01\",\"x\":\"one\"},{\"t\":\"0:02\",\"e\":\"0:03\",\"x\":\"two\"}]}]";
+        using var f = new PlayFieldFixture(json).Load();
+        var song = f.chart.mySong;
+        Assert.Equal(("t1", "Someone", ""), (song.track, song.artist, song.title));
+        Assert.Null(song.lyrics[0].e);
+        Assert.Equal("0:03", song.lyrics[1].e);
+        Assert.Empty(f.Log(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_missing_chart_file_logs_its_error_and_leaves_an_empty_record()
+    {
+        using var f = new PlayFieldFixture();
+        f.chart.dataFile = null;
+        f.chart.read(0);
+        Assert.Contains("Data.txt not found in Resources/Data/", f.Log(LogLevel.Error));
+        Assert.Equal("", f.chart.mySong.track);
+        Assert.Empty(f.chart.mySong.lyrics);
+    }
+
+    public static TheoryData<string, int, string, int> BadRecords => new()
+    {
+        // chart, position, expected words in the one error line, lines kept
+        { "[{\"track\":\"a\",\"lyrics\":[]}]", 3, "record 3 does not exist", 0 },
+        { "[{\"track\":\"a\",\"lyrics\":[]}]", -1, "record -1 does not exist", 0 },
+        { "[{\"track\":\"a\"}]", 0, "record 0 (a) has no lyrics", 0 },
+        { "[{\"track\":\"a\",\"lyrics\":[{\"t\":\"0:01\",\"x\":\"ok\"},{\"t\":\"12\",\"x\":\"no colon\"}]}]", 0, "line 1: start time \"12\"", 1 },
+        { "[{\"track\":\"a\",\"lyrics\":[{\"t\":\"0:x1\",\"x\":\"letters\"},{\"t\":\"0:02\",\"x\":\"ok\"}]}]", 0, "line 0: start time \"0:x1\"", 1 },
+        { "[{\"track\":\"a\",\"lyrics\":[{\"t\":\"0:01\",\"e\":\"\",\"x\":\"empty end\"}]}]", 0, "line 0: end time \"\"", 1 },
+        { "[{\"track\":7,\"lyrics\":[]}]", 0, "record 0 could not be read", 0 },
+        { "not json", 0, "chart file could not be read", 0 },
+    };
+
+    [Theory, MemberData(nameof(BadRecords))]
+    public void A_bad_record_is_reported_once_and_the_game_goes_on(string json, int position, string words, int linesKept)
+    {
+        using var f = new PlayFieldFixture(json);
+        f.chart.read(position);
+        var error = Assert.Single(f.Log(LogLevel.Error));
+        Assert.Contains(words, error);
+        Assert.Equal(linesKept, f.chart.mySong.lyrics.Count);
+        Assert.All(f.chart.mySong.lyrics, l => Assert.True(l.e is null || l.e.Length > 0));
+    }
+
+    [Fact]
+    public void A_line_with_a_bad_end_time_is_laid_out_as_a_normal_row()
+    {
+        string json = "[{\"track\":\"a\",\"introLength\":\"60000\",\"lyrics\":[{\"t\":\"0:01\",\"e\":\"soon\",\"x\":\"bad end\"},{\"t\":\"0:03\",\"x\":\"next\"}]}]";
+        using var f = new PlayFieldFixture(json).Load();
+        f.tiles.WriteLegend();
+        var row = Assert.Single(f.LyricRows());
+        Assert.False(row.isLong);
+        Assert.Equal("bad end", LabelOf(row));
+    }
+
+    [Fact]
+    public void The_chart_is_parsed_once_for_many_reads()
+    {
+        using var f = new PlayFieldFixture(ChartAt(1, 2, 3));
+        f.chart.read(0);
+        f.chart.dataFile = new TextAsset("MyData", f.chart.dataFile!.text);
+        f.chart.read(0);
+        Assert.Equal(3, f.chart.mySong.lyrics.Count);
+        Assert.Equal(1, f.chart.RecordCount);
+    }
+
+    [Fact]
+    public void The_first_save_data_survives_scene_loads_and_later_copies_remove_themselves()
+    {
+        using var host = new HeadlessHost();
+        host.engine.Scenes.Register("Gameplay", () => new GameObject("Save").AddComponent<SaveData>());
+        host.engine.Scenes.LoadNow("Gameplay");
+        var first = SaveData.instance;
+        first.cloudProfile.coins = 99;
+
+        host.engine.Scenes.LoadNow("Gameplay");
+        host.Step();
+
+        Assert.Same(first, SaveData.instance);
+        Assert.False(first.destroyed);
+        Assert.Equal(99, SaveData.instance.cloudProfile.coins);
+        Assert.Single(host.engine.objects, o => o.name == "Save" && !o.destroyed);
+    }
+
+    [Fact]
+    public void The_profile_starts_as_a_guest_and_reset_keeps_finished_runs()
+    {
+        var p = new CloudProfile();
+        Assert.Equal(("Guest User", 25, 0, "", false, false), (p.userName, p.coins, p.diamonds, p.userID, p.theme1Purchased, p.theme2Purchased));
+        p.userName = "Ann"; p.coins = 3; p.diamonds = 9; p.userID = "u1"; p.theme2Purchased = true;
+        p.purchasedSongs["s"] = true; p.purchasedBundles["b"] = true; p.learnHighScore["s"] = 10; p.challengeHighScore["s"] = 20;
+        p.rockstarCompleted.Add("s");
+
+        p.reset();
+
+        Assert.Equal(("Guest User", 25, 0, "", false), (p.userName, p.coins, p.diamonds, p.userID, p.theme2Purchased));
+        Assert.Empty(p.purchasedSongs); Assert.Empty(p.purchasedBundles); Assert.Empty(p.learnHighScore); Assert.Empty(p.challengeHighScore);
+        Assert.Equal(new[] { "s" }, p.rockstarCompleted);
+    }
+}

@@ -1,0 +1,230 @@
+using System.Numerics;
+using Melodune.Game.Play;
+using Melodune.Game.Session;
+using Melodune.Platform;
+using Timer = Melodune.Game.Play.Timer;
+
+namespace Melodune.Game.Tests.Play;
+
+/// <summary>
+/// A small play field on a headless engine: chart, row templates with the scene's structure, a bar with its
+/// "perfect" and "end" zones and lane effects, a camera looking down on the lanes, and the play components.
+/// Steps frames at 60 per second; every test builds its own.
+/// </summary>
+internal sealed class PlayFieldFixture : IDisposable
+{
+    public readonly HeadlessHost host;
+    public readonly GameManager gm;
+    public readonly TileManager tiles;
+    public readonly ReadData chart;
+    public readonly BarManager bar;
+    public readonly ButtonManager session;
+    public readonly Timer clock;
+    public readonly CountDown countDown;
+    public readonly AudioSource music;
+
+    /// <summary>The "perfect" zone spans 0 to 1.5 units ahead of the bar, the "end" zone 1.5 to 1 unit behind it.</summary>
+    public const float PerfectFront = 1.5f;
+
+    public PlayFieldFixture(string chartJson = "[]", bool tutorialDone = true, int seed = 7)
+    {
+        host = new HeadlessHost(new EngineOptions { randomSeed = seed });
+        if (tutorialDone) PlayerPrefs.SetInt("TutorialShown", 1);
+        using (host.engine.DeferAwake())
+        {
+            var barObject = new GameObject("Bar");
+            bar = barObject.AddComponent<BarManager>();
+            bar.enabled = false;
+            Zone(barObject.transform, "perfect", PerfectFront / 2, PerfectFront);
+            Zone(barObject.transform, "end", -1.25f, 0.5f);
+            bar.a = Effect("a", barObject.transform); bar.b = Effect("b", barObject.transform); bar.c = Effect("c", barObject.transform);
+            bar.aR = Effect("aR", barObject.transform); bar.bR = Effect("bR", barObject.transform); bar.cR = Effect("cR", barObject.transform);
+            barObject.transform.position = new Vector3(0, 0, -2);
+
+            // Looking straight down from above the bar, following it.
+            var cam = new GameObject("Main Camera", barObject.transform) { tag = "MainCamera" };
+            cam.AddComponent<Camera>();
+            cam.transform.localPosition = new Vector3(0, 12, 4);
+            cam.transform.localRotation = MathUtil.Euler(90, 0, 0);
+
+            var gmObject = new GameObject("GameManager");
+            gm = gmObject.AddComponent<GameManager>();
+            gmObject.AddComponent<AudioSource>();
+            gm.Comment = Label("Comment");
+            gm.CommentCount = Label("CommentCount");
+            gm.longPressSound = new GameObject("LongPress").AddComponent<AudioSource>();
+            foreach (var hint in new[] { "StartIntro", "PerfectTapIntro", "LongPressIntro", "SkipIntro", "BonusIntro", "TooEarlyIntro" })
+            {
+                var go = new GameObject(hint);
+                go.SetActive(false);
+                typeof(GameManager).GetField(hint)!.SetValue(gm, go);
+            }
+
+            chart = new GameObject("ReadData").AddComponent<ReadData>();
+            chart.dataFile = new TextAsset("MyData", chartJson);
+
+            var panel = new GameObject("CountDownPanel");
+            countDown = panel.AddComponent<CountDown>();
+            new GameObject("Label", panel.transform).AddComponent<Text>();
+            panel.SetActive(false);
+
+            var layout = new GameObject("TileManager");
+            tiles = layout.AddComponent<TileManager>();
+            tiles.RD = chart;
+            tiles.tile = Row("tile", bonus: false);
+            tiles.tile1 = Row("tile1", bonus: false);
+            tiles.tile_L2 = Row("tile_L2", bonus: false);
+            tiles.tile1_L2 = Row("tile1_L2", bonus: false);
+            tiles.B_tile = Row("B_tile", bonus: true);
+            tiles.B_tile1 = Row("B_tile1", bonus: true);
+            tiles.musicNotesColor = new List<Color> { Color.red, Color.green };
+            tiles.CountDownPanel = panel;
+
+            var clockObject = new GameObject("Timer");
+            clock = clockObject.AddComponent<Timer>();
+            clock.timeBar = new GameObject("TimeBar").AddComponent<Slider>();
+
+            var sessionObject = new GameObject("ButtonManager");
+            session = sessionObject.AddComponent<ButtonManager>();
+            music = sessionObject.AddComponent<AudioSource>();
+            music.clip = new AudioClip("song", 300, (string?)null);
+            session.music = music;
+            session.bar = barObject;
+            session.tileManager = layout.transform;
+            session.gamePlay = new GameObject("GamePlay");
+            session.TapToPlayContinue = new GameObject("TapToPlayContinue");
+            session.TapToPlayContinue.SetActive(false);
+            session.pausePanel = new GameObject("PausePanel");
+            session.pausePanel.SetActive(false);
+            session.P_CurrentTime = new GameObject("P_CurrentTime").AddComponent<Text>();
+            session.P_MusicSlider = new GameObject("P_MusicSlider").AddComponent<Slider>();
+        }
+        Step();
+    }
+
+    public static string Chart(params string[] lines) =>
+        "[{\"track\":\"trk\",\"title\":\"Song\",\"introLength\":\"60000\",\"songDurationms\":\"120000\",\"lyrics\":[" +
+        string.Join(",", lines) + "]}]";
+
+    /// <summary>A lyric line at <paramref name="t"/> seconds, optionally ending at <paramref name="e"/>.</summary>
+    public static string Line(double t, string x, double? e = null) =>
+        e is null ? $"{{\"t\":\"{Time(t)}\",\"x\":\"{x}\"}}" : $"{{\"t\":\"{Time(t)}\",\"e\":\"{Time(e.Value)}\",\"x\":\"{x}\"}}";
+
+    private static string Time(double s) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{(int)(s / 60)}:{s % 60:00.00}");
+
+    /// <summary>A chart whose lines start at the given seconds, named "L0", "L1", ….</summary>
+    public static string ChartAt(params double[] starts) =>
+        Chart(starts.Select((t, i) => Line(t, "L" + i)).ToArray());
+
+    public PlayFieldFixture Load(int record = 0)
+    {
+        chart.read(record);
+        return this;
+    }
+
+    public PlayFieldFixture Step(int frames = 1)
+    {
+        host.Step(frames);
+        return this;
+    }
+
+    public PlayFieldFixture StepSeconds(double seconds)
+    {
+        host.StepSeconds(seconds);
+        return this;
+    }
+
+    /// <summary>Starts the bar moving, as the start tap does.</summary>
+    public PlayFieldFixture RunBar()
+    {
+        bar.enabled = true;
+        return this;
+    }
+
+    /// <summary>Touches the lane object through the camera, held until <see cref="Release"/>.</summary>
+    public PlayFieldFixture Press(OnTouch lane)
+    {
+        host.PressWorld(lane.transform.position);
+        return this;
+    }
+
+    public PlayFieldFixture Release()
+    {
+        host.Release();
+        return this;
+    }
+
+    /// <summary>Rows written under the layout object, in order (the start tile first).</summary>
+    public List<GameObject> Rows()
+    {
+        var t = tiles.transform;
+        var rows = new List<GameObject>();
+        for (int i = 0; i < t.childCount; i++)
+            if (!t.GetChild(i).gameObject.destroyed) rows.Add(t.GetChild(i).gameObject);
+        return rows;
+    }
+
+    /// <summary>The remaining lane objects of every row, in row order.</summary>
+    public List<OnTouch> Lanes() => Rows().SelectMany(r => r.GetComponentsInChildren<OnTouch>()).Where(l => !l.destroyed).ToList();
+
+    public List<OnTouch> LyricRows() => Lanes().Where(l => !l.isBonus && !l.isStart).ToList();
+
+    public List<OnTouch> BonusTiles() => Lanes().Where(l => l.isBonus).ToList();
+
+    public static int LaneOf(OnTouch lane) => lane.gameObject.name switch { "Tile-L" => 0, "Tile" => 1, _ => 2 };
+
+    public static string LabelOf(OnTouch lane) => lane.transform.GetChild(0).GetChild(0).gameObject.GetComponent<Text>()!.text;
+
+    public IEnumerable<string> Log(LogLevel? level = null) => host.LogLines(level);
+
+    public string CommentWord => gm.Comment!.GetComponent<Text>()!.text;
+
+    public void Dispose() => host.Dispose();
+
+    private static void Zone(Transform bar, string tag, float z, float depth)
+    {
+        var zone = new GameObject(tag, bar) { tag = tag };
+        var box = zone.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(4, 1, depth);
+        zone.transform.localPosition = new Vector3(0, 0, z);
+    }
+
+    private static GameObject Effect(string name, Transform parent)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<Effects>();
+        go.SetActive(false);
+        return go;
+    }
+
+    private static GameObject Label(string name)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<Text>();
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>A row: three lane objects with a collider, a renderer and a label two levels down; bonus lanes carry a light.</summary>
+    private static Prefab Row(string name, bool bonus) => new(name, parent =>
+    {
+        using var _ = Engine.Current.DeferAwake();
+        var row = new GameObject(name, parent);
+        var text = row.AddComponent<TileText>();
+        string[] names = { "Tile-L", "Tile", "Tile-R" };
+        for (int j = 0; j < 3; j++)
+        {
+            var lane = new GameObject(names[j], row.transform);
+            lane.transform.localPosition = new Vector3(j - 1, 0, 0);
+            lane.AddComponent<BoxCollider>().size = new Vector3(0.9f, 0.2f, 0.3f);
+            lane.AddComponent<BoxRenderer>();
+            lane.AddComponent<OnTouch>();
+            var face = new GameObject("Face", lane.transform);
+            text.lyricsText[j] = new GameObject("Label", face.transform).AddComponent<Text>();
+            if (bonus) new GameObject("Glow", lane.transform).AddComponent<Light>();
+        }
+        return row;
+    });
+}
