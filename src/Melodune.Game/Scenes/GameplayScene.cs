@@ -24,7 +24,9 @@ internal static class GameplayScene
         gm.perfectLongTileNo = PerfectLongTileNo;
         gm.gameObject.AddComponent<LaneKeys>();
 
-        var bm = new GameObject("ButtonManager").AddComponent<ButtonManager>();
+        // The controller joins the scene last: it hides the play HUD when it wakes, and the clock on the HUD
+        // must have woken (and registered itself) before that.
+        var bm = new ButtonManager();
         bm.RD = chart;
         bm.bar = field.bar;
         bm.tileManager = field.tileParent.transform;
@@ -32,6 +34,7 @@ internal static class GameplayScene
         bm.rewindSound = rewindSound;
 
         Canvas(bm, gm, field, chart, song);
+        new GameObject("ButtonManager").AddComponent(bm);
     }
 
     private static (GameManager gm, AudioSource song) Audio(out AudioSource rewindSound)

@@ -5,20 +5,24 @@ namespace Melodune.Game.Scenes;
 /// parent of the tile rows.
 /// </summary>
 /// <remarks>
-/// Zone geometry (the bar moves toward the rows at 3 units per second). A tile's collider meets the
-/// "perfect" zone when its near edge reaches the zone's far side; the zone is 1.2 deep and centred 0.15
-/// ahead of the bar, so with the tiles' 0.6-deep colliders a normal tile stays in it for (1.2 + 0.6) / 3 =
-/// 0.6 s. It enters 1.05 units, that is 0.35 s, before the row's depth meets the bar: a press with the row
-/// within 0.3 units of the bar (±0.1 s) is Perfect (0.25–0.45 s in the zone), earlier or later presses in the
-/// zone are In the Zone, and presses before or after it are Near Hits. The "end" zone spans 0.4 to 1.6
-/// units behind the bar, so a tile leaves it (a miss) about 0.63 s after its moment, once it is past the
-/// "perfect" zone.
+/// Geometry. The bar object starts at depth −2 when the song is at 0 and moves 3 units per second, while a
+/// row lies at 3 units per second of its line's start: the bar's origin reaches a row 2 units (0.67 s) after
+/// its line is sung. So the hit line, with everything the player sees and the zones, sits 2 units ahead of
+/// the bar's origin, where the rows are when their lines begin. A tile's collider meets the "perfect" zone
+/// when its near edge reaches the zone's far side; the zone is 1.2 deep and centred 0.15 beyond the hit
+/// line, so with the tiles' 0.6-deep colliders (near edge 0.3 before the row) a tile stays in it for
+/// (1.2 + 0.6) / 3 = 0.6 s and enters 1.05 units, 0.35 s, before its line starts: a press within 0.3 units
+/// (±0.1 s) of the line is Perfect (0.25–0.45 s in the zone), other presses in the zone are In the Zone,
+/// presses before or after it Near Hits. The "end" zone spans 0.4 to 1.6 units behind the hit line, so a
+/// tile leaves it (a miss) about 0.63 s after its line started, once it is out of the "perfect" zone.
 /// </remarks>
 internal static class PlayField
 {
     public const float PerfectZoneCentre = 0.15f, PerfectZoneDepth = 1.2f;
     public const float EndZoneCentre = -1.0f, EndZoneDepth = 1.2f;
     public const float BarStart = -2f;
+    /// <summary>Depth of the hit line ahead of the bar's origin.</summary>
+    public const float HitLine = 2f;
 
     public sealed record Parts(GameObject bar, BarManager mover, GameObject tileParent, TileManager layout, ParticleSystem sparkle, Camera camera);
 
@@ -40,6 +44,7 @@ internal static class PlayField
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
         var follow = go.AddComponent<BarFollower>();
         follow.target = bar;
+        follow.offset += new Vector3(0, 0, HitLine);
         go.transform.SetPositionAndRotation(new Vector3(0, follow.offset.Y, BarStart + follow.offset.Z), MathUtil.Euler(30, 0, 0));
         var cam = go.AddComponent<Camera>();
         cam.fieldOfView = 60;
@@ -82,30 +87,33 @@ internal static class PlayField
         var bar = new GameObject("Bar");
         bar.transform.position = new Vector3(0, 0, BarStart);
 
-        var strip = new GameObject("Strip", bar.transform).AddComponent<BoxRenderer>();
+        var line = new GameObject("HitLine", bar.transform).transform;
+        line.localPosition = new Vector3(0, 0, HitLine);
+
+        var strip = new GameObject("Strip", line).AddComponent<BoxRenderer>();
         strip.transform.localPosition = new Vector3(0, -0.04f, 0);
         strip.size = new Vector3(3.1f, 0.06f, 0.14f);
         strip.unlit = true;
         strip.material.color = Color.FromHex("#8FE9FF");
         strip.material.emission = new Color(0.3f, 0.5f, 0.6f);
-        var glow = new GameObject("Glow", bar.transform).AddComponent<Light>();
+        var glow = new GameObject("Glow", line).AddComponent<Light>();
         glow.transform.localPosition = new Vector3(0, 0.6f, 0);
         glow.color = new Color(0.55f, 0.85f, 1f);
         glow.intensity = 1.6f;
         glow.range = 4f;
 
-        Zone(bar.transform, "PerfectZone", "perfect", PerfectZoneCentre, PerfectZoneDepth);
-        Zone(bar.transform, "EndZone", "end", EndZoneCentre, EndZoneDepth);
+        Zone(line, "PerfectZone", "perfect", PerfectZoneCentre, PerfectZoneDepth);
+        Zone(line, "EndZone", "end", EndZoneCentre, EndZoneDepth);
 
         mover = bar.AddComponent<BarManager>();
-        mover.a = Effect(bar.transform, "a", -1, Palette.Pink);
-        mover.b = Effect(bar.transform, "b", 0, Palette.Pink);
-        mover.c = Effect(bar.transform, "c", 1, Palette.Pink);
-        mover.aR = Effect(bar.transform, "aR", -1, Palette.Red);
-        mover.bR = Effect(bar.transform, "bR", 0, Palette.Red);
-        mover.cR = Effect(bar.transform, "cR", 1, Palette.Red);
+        mover.a = Effect(line, "a", -1, Palette.Pink);
+        mover.b = Effect(line, "b", 0, Palette.Pink);
+        mover.c = Effect(line, "c", 1, Palette.Pink);
+        mover.aR = Effect(line, "aR", -1, Palette.Red);
+        mover.bR = Effect(line, "bR", 0, Palette.Red);
+        mover.cR = Effect(line, "cR", 1, Palette.Red);
 
-        sparkle = new GameObject("Sparkle", bar.transform).AddComponent<ParticleSystem>();
+        sparkle = new GameObject("Sparkle", line).AddComponent<ParticleSystem>();
         sparkle.transform.localPosition = new Vector3(0, 0.2f, 0.1f);
         sparkle.startColor = Color.FromHex("#FFE9A8");
         return bar;

@@ -106,6 +106,45 @@ internal sealed class GameplayFixture : IDisposable
     /// <summary>Presses the start tile of an armed run.</summary>
     public GameplayFixture PressStart() => Tap(StartTile());
 
+    /// <summary>Arms a run of the mode and presses its start tile.</summary>
+    public GameplayFixture StartRun(bool rockstar = true)
+    {
+        if (rockstar) bm.tapToplayGame();
+        else bm.tapToplayChallenge();
+        Step();
+        return PressStart();
+    }
+
+    /// <summary>
+    /// Plays like a steady player for up to <paramref name="seconds"/> of real time or until
+    /// <paramref name="until"/> holds: taps each row due next (and every bonus tile) 0.3 s into the zone and
+    /// taps the continue layer whenever the run waits for it.
+    /// </summary>
+    public bool AutoPlay(double seconds, Func<bool>? until = null)
+    {
+        int frames = (int)Math.Ceiling(seconds * host.framesPerSecond);
+        for (int i = 0; i < frames; i++)
+        {
+            if (until?.Invoke() == true) return true;
+            var layer = bm.TapToPlayContinue;
+            if (layer.activeInHierarchy && layer.GetComponent<Button>()!.enabled && !bm.rewinding && Time.timeScale > 0)
+            {
+                Click(layer.GetComponent<Button>()!);
+                Step();
+                continue;
+            }
+            var due = Lanes().FirstOrDefault(l => l.perfect && !l.down && l.time >= 0.3f && !l.isStart
+                && (l.isBonus || l.orderNo == tiles.touchCount));
+            if (due is not null)
+            {
+                Tap(due);
+                i++;
+            }
+            else Step();
+        }
+        return until?.Invoke() ?? false;
+    }
+
     /// <summary>Song time at which a row's line starts (3 units of depth per second).</summary>
     public static float LineTime(OnTouch lane) => lane.transform.position.Z / 3f;
 
