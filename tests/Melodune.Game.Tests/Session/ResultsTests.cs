@@ -1,0 +1,95 @@
+using Melodune.Game.Play;
+using Melodune.Game.Session;
+using Melodune.Game.Tests.Scenes;
+using Melodune.Platform;
+
+namespace Melodune.Game.Tests.Session;
+
+public class ResultsTests
+{
+    private const string Song = "Let It Go";
+
+    [Theory]
+    [InlineData(true, 1500, 1200, 1500)]   // a stored best beats the run
+    [InlineData(true, 1200, 1200, 1200)]   // equal is not better
+    [InlineData(true, null, 800, 800)]     // first run of the mode
+    [InlineData(false, null, -300, -300)]  // a first Legend run may score below zero
+    [InlineData(false, 100, 250, 250)]     // a higher score replaces the best
+    public void Results_keep_the_best_score_per_song_and_mode(bool rockstar, int? stored, int score, int best)
+    {
+        using var f = new GameplayFixture();
+        f.OpenSong(Song).StartRun(rockstar).StepSeconds(1);
+        var profile = SaveData.instance.cloudProfile;
+        var map = rockstar ? profile.learnHighScore : profile.challengeHighScore;
+        var other = rockstar ? profile.challengeHighScore : profile.learnHighScore;
+        if (stored is { } s) map[ButtonManager.track] = s;
+        GameManager.score = score;
+
+        f.bm.noThanks(false, false);
+
+        Assert.Equal(best, map[ButtonManager.track]);
+        Assert.False(other.ContainsKey(ButtonManager.track));
+        Assert.Equal(best.ToString(), f.bm.highScore.text);
+        Assert.Equal(score.ToString(), f.bm.yourScore.text);
+        Assert.Equal(rockstar ? "Rockstar Score" : "Legend Score", f.gm.modeText!.text);
+        Assert.True(f.bm.GameWin.activeSelf);
+        Assert.False(f.bm.GameOver.activeSelf);
+        f.Step();
+        Assert.Empty(f.Lanes());
+    }
+
+    [Fact]
+    public void Results_light_the_stored_stars_and_fill_the_tallies_and_the_timing_graph()
+    {
+        using var f = new GameplayFixture();
+        f.OpenSong(Song).StartRun();
+        f.AutoPlay(12);
+        Assert.True(f.gm.perfectHits > 0);
+        f.gm.missedScore = 100;
+        f.bm.gameEnd();
+        f.bm.noThanks(true, false);
+
+        int stars = PlayerPrefs.GetInt(ButtonManager.track);
+        Assert.InRange(stars, 1, 3);
+        var row = f.bm.starRating.transform;
+        for (int i = 0; i < 3; i++) Assert.Equal(i < stars, row.GetChild(i).GetChild(0).gameObject.activeSelf);
+        Assert.Equal("- 100", f.gm.missedScoreTxt!.text);
+        Assert.Equal(f.gm.perfectScore.ToString(), f.gm.perfectScoreTxt!.text);
+        Assert.Equal(f.gm.perfectHits.ToString(), f.bm.summary!.perfectCount!.text);
+        Assert.Equal(f.gm.hitTimings.Count + 2, f.bm.summary.graph!.childCount);
+        Assert.Equal("Guest User", f.gm.userNameTxt!.text);
+    }
+
+    [Fact]
+    public void A_run_shows_its_results_once()
+    {
+        using var f = new GameplayFixture();
+        f.OpenSong(Song).StartRun().StepSeconds(1);
+        GameManager.score = 400;
+        f.bm.noThanks(true, false);
+        GameManager.score = 900;
+        f.bm.noThanks(true, false);
+        Assert.Equal("400", f.bm.yourScore.text);
+        Assert.Equal(400, SaveData.instance.cloudProfile.learnHighScore[ButtonManager.track]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void High_score_panel_opens_on_the_tab_of_the_mode_played(bool rockstar)
+    {
+        using var f = new GameplayFixture();
+        f.OpenSong(Song).StartRun(rockstar).StepSeconds(1);
+        f.bm.noThanks(false, false);
+        var (on, off) = rockstar ? (f.bm.rockstarBtn, f.bm.legendBtn) : (f.bm.legendBtn, f.bm.rockstarBtn);
+        Assert.Same(f.bm.selectedBtn, on.image!.sprite);
+        Assert.Same(f.bm.normalBtn, off.image!.sprite);
+
+        f.bm.openHighScore();
+        Assert.True(f.bm.highScorePanel.activeSelf);
+        GameplayFixture.Click(off);
+        Assert.Same(f.bm.selectedBtn, off.image!.sprite);
+        f.bm.closeHighScore();
+        Assert.False(f.bm.highScorePanel.activeSelf);
+    }
+}
