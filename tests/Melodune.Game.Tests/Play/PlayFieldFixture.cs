@@ -98,6 +98,8 @@ internal sealed class PlayFieldFixture : IDisposable
             session.pausePanel.SetActive(false);
             session.P_CurrentTime = new GameObject("P_CurrentTime").AddComponent<Text>();
             session.P_MusicSlider = new GameObject("P_MusicSlider").AddComponent<Slider>();
+            session.RD = chart;
+            new GameObject("SaveData").AddComponent<SaveData>();
         }
         Step();
     }
