@@ -1,0 +1,121 @@
+using Melodune.Game.Play;
+using Melodune.Platform;
+using static Melodune.Game.Tests.Play.PlayFieldFixture;
+
+namespace Melodune.Game.Tests.Play;
+
+public class LaneKeysTests
+{
+    private static readonly KeyCode[][] Keys =
+    {
+        new[] { KeyCode.A, KeyCode.J, KeyCode.LeftArrow },
+        new[] { KeyCode.S, KeyCode.K, KeyCode.DownArrow },
+        new[] { KeyCode.D, KeyCode.L, KeyCode.RightArrow },
+    };
+
+    private static PlayFieldFixture Field(string chart)
+    {
+        var f = new PlayFieldFixture(chart).Load();
+        new GameObject("Keys").AddComponent<LaneKeys>();
+        f.tiles.WriteLegend();
+        f.Step();
+        return f;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Each_of_a_lanes_keys_presses_the_nearest_tile_within_two_seconds_of_travel(int set)
+    {
+        // Row 0 lies 5 units ahead of the zone, row 1 far beyond reach.
+        using var f = Field(ChartAt(1.5, 4.0, 9.0));
+        var rows = f.LyricRows();
+        int lane = LaneOf(rows[0]);
+
+        f.host.KeyPress(Keys[(lane + 1) % 3][set]);
+        Assert.False(rows[0].down);
+
+        f.host.KeyPress(Keys[lane][set]);
+        Assert.True(rows[0].down);
+        Assert.Equal(("Near Hit", 10, 1), (f.CommentWord, GameManager.score, f.tiles.touchCount));
+
+        f.host.KeyPress(Keys[LaneOf(rows[1])][set]);
+        Assert.False(rows[1].down);
+    }
+
+    [Fact]
+    public void A_tile_in_the_zone_is_pressed_before_one_ahead_of_it()
+    {
+        using var f = Field(ChartAt(3, 3.5, 4, 4.5, 5));
+        var rows = f.LyricRows();
+        f.RunBar();
+        Assert.True(f.host.StepUntil(() => rows[0].perfect && rows[0].time > 0.3f, 10));
+        f.host.KeyPress(Keys[LaneOf(rows[0])][0]);
+        Assert.Equal("Perfect", f.CommentWord);
+        Assert.True(rows[0].destroyed);
+    }
+
+    [Fact]
+    public void Letting_go_of_the_key_lets_go_of_a_long_tile()
+    {
+        using var f = Field(Chart(Line(1.5, "held", 3), Line(5, "next"), Line(8, "last")));
+        var row = f.LyricRows()[0];
+        var key = Keys[LaneOf(row)][1];
+        f.host.backend.KeyDown(key);
+        f.Step(3);
+        Assert.True(row.down);
+        Assert.False(row.destroyed);
+        f.host.backend.KeyUp(key);
+        f.Step();
+        Assert.True(row.destroyed);
+        Assert.Equal((10, 1), (GameManager.score, f.tiles.touchCount));
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Space)]
+    [InlineData(KeyCode.Return)]
+    public void Space_or_enter_presses_the_start_tile(KeyCode key)
+    {
+        using var f = Field(ChartAt(3, 4, 5));
+        var start = f.tiles.startTile!.GetComponentInChildren<OnTouch>()!;
+        f.host.KeyPress(key);
+        Assert.True(start.destroyed);
+        Assert.Equal(1, f.gm.totalPerfectCount);
+        Assert.True(f.music.isPlaying);
+    }
+
+    [Fact]
+    public void Escape_pauses_the_run_and_escape_again_continues_it()
+    {
+        using var f = Field(ChartAt(3, 4, 5));
+        f.host.KeyPress(KeyCode.Escape);
+        Assert.Equal(0, Time.timeScale);
+        Assert.True(f.session.pausePanel.activeSelf);
+
+        f.host.KeyPress(KeyCode.Escape);
+        Assert.Equal(1, Time.timeScale);
+        Assert.False(f.session.pausePanel.activeSelf);
+        Assert.False(f.session.TapToPlayContinue.activeSelf);
+    }
+
+    [Fact]
+    public void Rebound_keys_replace_the_defaults()
+    {
+        var saved = LaneKeys.bindings;
+        try
+        {
+            LaneKeys.bindings = new LaneKeyBindings { lanes = new[] { new List<KeyCode> { KeyCode.Z }, new List<KeyCode> { KeyCode.X }, new List<KeyCode> { KeyCode.C } } };
+            using var f = Field(ChartAt(1.5, 4.0, 9.0));
+            var row = f.LyricRows()[0];
+            f.host.KeyPress(Keys[LaneOf(row)][0]);
+            Assert.False(row.down);
+            f.host.KeyPress(new[] { KeyCode.Z, KeyCode.X, KeyCode.C }[LaneOf(row)]);
+            Assert.True(row.down);
+        }
+        finally
+        {
+            LaneKeys.bindings = saved;
+        }
+    }
+}
