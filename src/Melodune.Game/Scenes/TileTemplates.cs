@@ -67,12 +67,6 @@ internal static class TileTemplates
         box.material.color = kind switch { Kind.Long => set.longFace, Kind.Bonus => set.bonusFace, _ => set.face };
         box.material.emission = kind == Kind.Long ? new Color(set.edge.r * 0.35f, set.edge.g * 0.35f, set.edge.b * 0.35f) : Color.clear;
 
-        var rim = new GameObject("Rim", go.transform).AddComponent<BoxRenderer>();
-        rim.transform.localPosition = new Vector3(0, -0.07f, centre.Z - depth / 2 + 0.03f);
-        rim.size = new Vector3(width, 0.03f, 0.06f);
-        rim.unlit = true;
-        rim.material.color = set.edge;
-
         var touch = go.AddComponent<OnTouch>();
         touch.tile = cleared;
 
@@ -83,6 +77,12 @@ internal static class TileTemplates
         label.color = set.label;
         label.fontStyle = FontStyle.Bold;
         label.outlineColor = Palette.SkyBottom;
+
+        var rim = new GameObject("Rim", go.transform).AddComponent<BoxRenderer>();
+        rim.transform.localPosition = new Vector3(0, -0.07f, centre.Z - depth / 2 + 0.03f);
+        rim.size = new Vector3(width, 0.03f, 0.06f);
+        rim.unlit = true;
+        rim.material.color = set.edge;
 
         if (kind == Kind.Bonus)
         {

@@ -2,6 +2,8 @@ namespace Melodune.Game.Session;
 
 public sealed partial class ButtonManager
 {
+    private const int TutorialLengthMs = 60000;
+
     /// <summary>Opens song <paramref name="s"/> for the merged Rockstar layout.</summary>
     public void searchedSong(int s, string t) => OpenSong(s, t, merged: true);
 
@@ -61,7 +63,7 @@ public sealed partial class ButtonManager
         Hide(Browse);
         Hide(GameWin);
 
-        SetText(clock.endTime, GetFormattedTime(tutorialShown ? ParseInt(RD.mySong.songDurationms) : 60000));
+        SetText(clock.endTime, GetFormattedTime(tutorialShown ? ParseInt(RD.mySong.songDurationms) : TutorialLengthMs));
         Invoke(() => GameManager.instance.bgMusic?.Stop(), 0.5f);
     }
 
@@ -85,7 +87,7 @@ public sealed partial class ButtonManager
         RD.read(id);
         var record = RD.mySong;
         if (merge) TileManager.instance.write1();
-        else TileManager.instance.WriteRockstar(ParseInt(record.introLength));
+        else TileManager.instance.WriteRockstar(RockstarCutOff(record.introLength));
         lrn = true;
         Hide(TapToPlay);
         ShowStartLayer();
@@ -110,6 +112,11 @@ public sealed partial class ButtonManager
         BeginRun(record.songDurationms);
     }
 
+    // The tutorial is a one-minute run that its clock ends at 60 s. A layout cut off earlier would let the run
+    // end three seconds after its last row, before that minute, and the tutorial would never count as done.
+    private static int RockstarCutOff(string introLength) =>
+        tutorialShown ? ParseInt(introLength) : Math.Max(ParseInt(introLength), TutorialLengthMs);
+
     // The first touch of a run must land on the start tile, so the continue layer is shown but deaf.
     private void ShowStartLayer()
     {
@@ -121,7 +128,7 @@ public sealed partial class ButtonManager
     {
         _resultsShown = false;
         GameManager.instance.BeginRunRecord();
-        int length = tutorialShown ? ParseInt(runLength) : 60000;
+        int length = tutorialShown ? ParseInt(runLength) : TutorialLengthMs;
         SetText(Timer.Instance.endTime, GetFormattedTime(length));
         ms = length;
     }

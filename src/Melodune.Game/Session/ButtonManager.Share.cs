@@ -21,7 +21,7 @@ public sealed partial class ButtonManager
     {
         while (!File.Exists(filePath)) yield return null;
         string said = ShareSheet.Share(filePath, "Melodune", "Melodune",
-            "Try and beat my high score on Melodune!" + "\n" + GameSettings.storePageUrl);
+            "Try and beat my high score on Melodune!" + "\n" + SiteSettings.storePageUrl);
         if (shareStatus is not null)
         {
             shareStatus.text = said;

@@ -133,7 +133,7 @@ internal sealed class GameplayFixture : IDisposable
                 Step();
                 continue;
             }
-            var due = Lanes().FirstOrDefault(l => l.perfect && !l.down && l.time >= 0.3f && !l.isStart
+            var due = Lanes().FirstOrDefault(l => l.perfect && (!l.down || l.notDestroy) && l.time >= 0.3f && !l.isStart
                 && (l.isBonus || l.orderNo == tiles.touchCount));
             if (due is not null)
             {
