@@ -8,9 +8,6 @@ public static class FirstScene
     /// <summary>Registers the scenes and returns the name of the first one.</summary>
     public static string Register(Engine engine)
     {
-        // Once the game's scenes are in, this one line replaces the two below:
-        //   return Melodune.Game.Scenes.GameScenes.Register(engine);
-        Demo.DemoScene.Register(engine);
-        return Demo.DemoScene.Name;
+        return Melodune.Game.Scenes.GameScenes.Register(engine);
     }
 }

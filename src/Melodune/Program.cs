@@ -9,12 +9,17 @@ var root = new RootCommand("Melodune: a rhythm game where the lyrics of a song c
 GameOptions.AddTo(root);
 root.SetAction(r => GameRun.Run(r, GameSettings.Load(settings), contentRoot));
 root.Subcommands.Add(CheckChartCommand.Create(contentRoot));
+root.Subcommands.Add(LayoutCommand.Create(contentRoot));
+root.Subcommands.Add(SimulateCommand.Create(contentRoot));
 
 var parsed = root.Parse(options);
 if (parsed.Errors.Count > 0)
 {
     foreach (var error in parsed.Errors) Console.Error.WriteLine(error.Message);
-    root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = Console.Error });
+    // The usage of the command that was meant, not only the root's.
+    var command = parsed.CommandResult.Command;
+    string[] help = command == root ? ["--help"] : [command.Name, "--help"];
+    root.Parse(help).Invoke(new InvocationConfiguration { Output = Console.Error });
     return 2;
 }
 return parsed.Invoke();

@@ -7,14 +7,17 @@ public sealed partial class ButtonManager
     /// <summary>The run's counts and hit-timing graph on the results panel.</summary>
     public RunSummary? summary;
 
+    /// <summary>Whether the last run shown on the results screen was played to its end.</summary>
+    public bool lastRunCompleted { get; private set; }
+
     /// <summary>The results screen of a finished (<paramref name="completed"/>) or failed run.</summary>
     public void noThanks(bool completed, bool noAd)
     {
-        _ = completed;
         _ = noAd;
         // A run can reach its end by more than one path in the same frame; it shows its results once.
         if (_resultsShown) return;
         _resultsShown = true;
+        lastRunCompleted = completed;
 
         var gm = GameManager.instance;
         gm.CalculateStarRating();

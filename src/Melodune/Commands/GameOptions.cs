@@ -8,6 +8,7 @@ public static class GameOptions
     public static readonly Option<string?> DataDir = new("--data-dir") { Description = "Data folder (preferences, logs, screenshots)", HelpName = "DIR" };
     public static readonly Option<bool> NoAudio = new("--no-audio") { Description = "Run silent, without opening the sound device" };
     public static readonly Option<string?> PerfLog = new("--perf-log") { Description = "Write frame times and audio drift once per second as JSON lines", HelpName = "FILE" };
+    public static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Demo mode: the game plays every song by itself" };
     public static readonly Option<string?> Script = new("--script") { Description = "Run an input script (end-to-end tests)", HelpName = "FILE" };
 
     public static void AddTo(Command root)
@@ -16,5 +17,6 @@ public static class GameOptions
         root.Options.Add(NoAudio);
         root.Options.Add(PerfLog);
         root.Options.Add(Script);
+        root.Options.Add(Autoplay);
     }
 }

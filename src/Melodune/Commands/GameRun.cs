@@ -44,7 +44,9 @@ public static class GameRun
             backend = backend,
         });
         SynthAudio.Register(engine, Path.Combine(s.dataDir, "cache", "audio"));
+        GameConfiguration.Apply(configuration);
         SceneManager.LoadScene(FirstScene.Register(engine));
+        if (r.GetValue(GameOptions.Autoplay)) GameConfiguration.StartDemoPlayer();
 
         using var perf = r.GetValue(GameOptions.PerfLog) is { } perfFile ? new PerfLog(perfFile) : null;
         var loop = new GameLoop(engine, backend) { script = script, perf = perf };

@@ -1,0 +1,3 @@
+namespace Melodune.Game.Automation;
+
+public enum PlayMode { Rockstar, Legend, Merged }

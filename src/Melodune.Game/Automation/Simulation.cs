@@ -1,0 +1,57 @@
+using System.Text.Json.Nodes;
+
+namespace Melodune.Game.Automation;
+
+/// <summary>How the simulated player presses: by itself, or from a list of presses.</summary>
+public sealed record SimulationInput(bool autoplay, IReadOnlyList<ScriptedPress>? presses, bool revive);
+
+/// <summary>Plays one run of a song headless at 60 frames per second, to its results screen.</summary>
+public static class Simulation
+{
+    public static JsonObject Run(ToolOptions options, SimulationInput input)
+    {
+        using var session = ToolSession.Open(options);
+        var host = session.host;
+        var bm = ButtonManager.instance;
+        var gm = GameManager.instance;
+        var driver = new GameObject("Simulated player");
+        if (input.autoplay) driver.AddComponent<Autoplay>().revive = input.revive;
+        else
+        {
+            var script = driver.AddComponent<PressScript>();
+            script.revive = input.revive;
+            script.Load(input.presses ?? Array.Empty<ScriptedPress>());
+        }
+        int logStart = host.engine.Log.captured.Count;
+        session.ArmRun();
+
+        // A run lasts at most its song plus the end fade, stops, rewinds and revive countdowns.
+        double limit = ReadData.instance.mySong.songDurationms is { Length: > 0 } d && float.TryParse(d, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var msLen)
+            ? msLen / 1000 + 120 : 600;
+        bool ended = host.StepUntil(() => bm.GameWin.activeInHierarchy, limit);
+        var log = host.engine.Log.captured.Skip(logStart).Select(e => (JsonNode)JsonValue.Create(e.message)!).ToArray();
+        int gameOvers = log.Count(l => l!.GetValue<string>() == "on enn");
+        var track = ButtonManager.track;
+        var profile = SaveData.instance.cloudProfile;
+        var best = ButtonManager.lrn ? profile.learnHighScore : profile.challengeHighScore;
+        return new JsonObject
+        {
+            ["score"] = GameManager.score,
+            ["perfectScore"] = gm.perfectScore,
+            ["greatScore"] = gm.greatScore,
+            ["goodScore"] = gm.goodScore,
+            ["missedScore"] = gm.missedScore,
+            ["totalPerfectCount"] = gm.totalPerfectCount,
+            ["tileCount"] = TileManager.instance.tileCount,
+            ["warning"] = ButtonManager.warning,
+            ["warning2"] = ButtonManager.warning2,
+            ["stars"] = PlayerPrefs.HasKey(track) ? PlayerPrefs.GetInt(track) : null,
+            ["completed"] = ended && bm.lastRunCompleted,
+            ["failed"] = ended && !bm.lastRunCompleted,
+            ["rewinds"] = log.Count(l => l!.GetValue<string>() == "REWINDD"),
+            ["gameOvers"] = gameOvers,
+            ["highScore"] = best.TryGetValue(track, out var hs) ? hs : null,
+            ["log"] = new JsonArray(log),
+        };
+    }
+}

@@ -1,0 +1,45 @@
+using Melodune.Game.Automation;
+using Melodune.Game.Play;
+using Melodune.Game.Session;
+using Melodune.Platform;
+using Microsoft.Extensions.Configuration;
+
+namespace Melodune;
+
+/// <summary>Hands the game the settings it reads: the sites of the app and the keyboard lanes.</summary>
+public static class GameConfiguration
+{
+    public static void Apply(IConfiguration c)
+    {
+        if (c["Sites:StorePage"] is { Length: > 0 } store) SiteSettings.storePageUrl = store;
+        var lanes = LaneKeys.bindings.lanes;
+        string[] names = { "Left", "Middle", "Right" };
+        for (int i = 0; i < 3; i++)
+            if (Keys(c[$"Keys:{names[i]}"]) is { } keys) lanes[i] = keys;
+    }
+
+    /// <summary>The demo mode's player: plays every run it finds, across scene reloads.</summary>
+    public static void StartDemoPlayer()
+    {
+        var player = new GameObject("Demo player");
+        player.AddComponent<Autoplay>().revive = true;
+        EngineObject.DontDestroyOnLoad(player);
+    }
+
+    // "A, J, LeftArrow": names of keys; an unknown name is reported and the defaults stay.
+    private static List<KeyCode>? Keys(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        var keys = new List<KeyCode>();
+        foreach (var name in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!Enum.TryParse<KeyCode>(name, ignoreCase: true, out var k) || k == KeyCode.None)
+            {
+                Debug.LogWarning($"Setting Keys: unknown key '{name}'; the default keys are kept");
+                return null;
+            }
+            keys.Add(k);
+        }
+        return keys;
+    }
+}
