@@ -1,0 +1,94 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Melodune.Game.Play;
+using Melodune.Game.Scenes;
+using Melodune.Game.Session;
+using Melodune.Platform;
+using Timer = Melodune.Game.Play.Timer;
+
+namespace Melodune.Bench;
+
+/// <summary>
+/// Targets: the Legend layout of the longest shipped song is written in at most 1 ms; one play frame of that
+/// field (every row's components, a touch polled by every lane object, the bar's triggers, clock and progress)
+/// takes at most 0.2 ms. The field uses the game's own row templates and bar.
+/// </summary>
+[MemoryDiagnoser]
+public class PlayBenchmarks
+{
+    private HeadlessHost host = null!;
+    private TileManager layout = null!;
+    private GameObject bar = null!;
+    private int longest;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost(new EngineOptions { contentRoot = Path.Combine(AppContext.BaseDirectory, "Content"), randomSeed = 7 });
+        PlayerPrefs.SetInt("TutorialShown", 1);
+        ReadData chart;
+        using (host.engine.DeferAwake())
+        {
+            var field = PlayField.Build();
+            layout = field.layout;
+            bar = field.bar;
+            chart = new GameObject("ReadData").AddComponent<ReadData>();
+            layout.RD = chart;
+            new GameObject("GameManager").AddComponent<GameManager>();
+            var clock = new GameObject("Timer").AddComponent<Timer>();
+            clock.timeBar = new GameObject("TimeBar").AddComponent<Slider>();
+            new GameObject("Filler").AddComponent<Filler>();
+        }
+        longest = LongestSong(chart);
+        chart.read(longest);
+        ButtonManager.ms = float.Parse(chart.mySong.songDurationms, System.Globalization.CultureInfo.InvariantCulture);
+        host.Step();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    private static int LongestSong(ReadData chart)
+    {
+        int best = 0, bestMs = -1;
+        for (int i = 0; i < chart.RecordCount; i++)
+        {
+            chart.read(i);
+            int ms = int.Parse(chart.mySong.songDurationms, System.Globalization.CultureInfo.InvariantCulture);
+            if (ms > bestMs) (best, bestMs) = (i, ms);
+        }
+        return best;
+    }
+
+    private void ClearField()
+    {
+        var t = layout.transform;
+        while (t.childCount > 0) Component.DestroyImmediate(t.GetChild(t.childCount - 1).gameObject);
+        bar.transform.position = new Vector3(0, 0, PlayField.BarStart);
+        host.Step();
+    }
+
+    [IterationSetup(Target = nameof(WriteLegend))]
+    public void BeforeWrite() => ClearField();
+
+    [Benchmark, InvocationCount(1)]
+    public void WriteLegend() => layout.WriteLegend();
+
+    [IterationSetup(Target = nameof(PlayFrame))]
+    public void BeforeFrames()
+    {
+        ClearField();
+        layout.WriteLegend();
+        bar.GetComponent<BarManager>()!.enabled = true;
+        // Into the song, so rows are entering and leaving the zones.
+        host.StepSeconds(20);
+    }
+
+    /// <summary>One frame with a touch beginning on an empty part of the screen: every lane object polls it.</summary>
+    [Benchmark, InvocationCount(3000)]
+    public void PlayFrame()
+    {
+        host.backend.AddTouch(new Touch { fingerId = 1, position = new Vector2(20, 1900), phase = TouchPhase.Began });
+        host.engine.Tick(1.0 / 60);
+    }
+}
