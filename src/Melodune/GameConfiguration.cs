@@ -22,7 +22,9 @@ public static class GameConfiguration
     public static void StartDemoPlayer()
     {
         var player = new GameObject("Demo player");
-        player.AddComponent<Autoplay>().revive = true;
+        var autoplay = player.AddComponent<Autoplay>();
+        autoplay.revive = true;
+        autoplay.demo = true;
         EngineObject.DontDestroyOnLoad(player);
     }
 

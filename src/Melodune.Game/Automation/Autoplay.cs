@@ -13,14 +13,23 @@ public sealed class Autoplay : Component
     private readonly HashSet<OnTouch> _pressed = new();
     private readonly List<OnTouch> _lanes = new();
 
+    /// <summary>Seconds the demo lingers on the results before it plays the song again.</summary>
+    public const float DemoResultsSeconds = 4f;
+
+    private float _onResults;
+
     /// <summary>Take the free revive whenever the game-over panel opens.</summary>
     public bool revive { get; set; }
+
+    /// <summary>Demo mode: also chooses Rockstar on the mode panel and replays the song after its results.</summary>
+    public bool demo { get; set; }
 
     protected override void Update()
     {
         var bm = ButtonManager.instance;
         var tm = TileManager.instance;
         if (bm is null || tm is null) return;
+        if (demo && DemoStep(bm)) return;
         if (RunControl.HandleWaits(bm, revive)) return;
 
         _lanes.Clear();
@@ -40,5 +49,22 @@ public sealed class Autoplay : Component
             lane.OnTouchDown();
         }
         _pressed.RemoveWhere(static l => l.destroyed);
+    }
+
+    private bool DemoStep(ButtonManager bm)
+    {
+        if (bm.TapToPlay.activeInHierarchy)
+        {
+            bm.tapToplayGame();
+            return true;
+        }
+        if (!bm.GameWin.activeInHierarchy)
+        {
+            _onResults = 0;
+            return false;
+        }
+        _onResults += Time.unscaledDeltaTime;
+        if (_onResults >= DemoResultsSeconds) bm.restart();
+        return true;
     }
 }

@@ -159,6 +159,7 @@ internal static class GameplayScene
             if (slot is null) continue;
             slot.gameObject.SetActive(entry.picture is not null);
             slot.sprite = entry.picture;
+            slot.color = Color.white;
         }
         if (entry.combined) bm.searchedSong(entry.index, entry.track);
         else bm.searchedSong2(entry.index, entry.track);

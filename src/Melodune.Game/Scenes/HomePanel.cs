@@ -30,6 +30,8 @@ internal static class HomePanel
 
         var cover = Ui.Box(row.transform, "Picture", Palette.CardRaised, 22).At(0, 0.5f, 95, 0, 140, 140);
         cover.sprite = entry.picture;
+        // A picture shows in its own colours; the card colour is only its stand-in.
+        if (entry.picture is not null) cover.color = Color.white;
         Ui.Label(row.transform, "Title", entry.title, Palette.Body, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold)
             .At(0, 0.5f, 480, 26, 600, 56);
         Ui.Label(row.transform, "Artist", entry.artist, Palette.Small, Palette.TextSoft, TextAnchor.MiddleLeft)
