@@ -163,4 +163,79 @@ public class PhysicsTests
 
         Assert.Same(tile, hit.collider.gameObject);
     }
+    [Fact]
+    public void A_box_follows_its_parent_however_often_the_parent_moves_between_steps()
+    {
+        using var g = new TestGame();
+        Box(g, "zone", "perfect", new Vector3(0, 0, 10), trigger: true);
+        var row = g.Object("row");
+        var (lane, probe) = Box(g, "lane", "tile", Vector3.Zero, trigger: false, parent: row);
+        g.Step();
+
+        row.transform.localPosition = new Vector3(0, 0, 5);
+        Assert.Equal(5, lane.transform.position.Z, 5);
+        row.transform.localPosition = new Vector3(0, 0, 10);
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0, 0, 7), Vector3.UnitZ), out var hit));
+        Assert.Same(lane, hit.collider.gameObject);
+        g.Step();
+        Assert.Equal(new[] { "enter perfect" }, probe.triggers);
+
+        row.transform.localPosition = new Vector3(0, 0, 15);
+        row.transform.localPosition = new Vector3(0, 0, 20);
+        g.Step();
+        Assert.Equal(new[] { "enter perfect", "exit perfect" }, probe.triggers);
+        Assert.Equal(new Vector3(-0.5f, -0.5f, 19.5f), hit.collider.bounds.min);
+    }
+
+    [Theory]
+    [InlineData("size")]
+    [InlineData("center")]
+    [InlineData("trigger")]
+    public void A_change_of_shape_or_kind_takes_effect_at_the_next_step(string change)
+    {
+        using var g = new TestGame();
+        var (zoneObject, zone) = Box(g, "zone", "perfect", Vector3.Zero, trigger: change != "trigger");
+        var (_, tile) = Box(g, "tile", "tile", new Vector3(0, 0, change == "trigger" ? 0 : 3), trigger: false);
+        g.Step();
+        Assert.Empty(tile.triggers);
+
+        var box = zoneObject.GetComponent<BoxCollider>()!;
+        switch (change)
+        {
+            case "size": box.size = new Vector3(1, 1, 6); break;
+            case "center": box.center = new Vector3(0, 0, 3); break;
+            case "trigger": box.isTrigger = true; break;
+        }
+        g.Step();
+
+        Assert.Equal(new[] { "enter tile" }, zone.triggers);
+        Assert.Equal(new[] { "enter perfect" }, tile.triggers);
+    }
+
+    [Fact]
+    public void Each_collider_on_an_object_follows_it_and_removing_one_keeps_the_others()
+    {
+        using var g = new TestGame();
+        var (_, zone) = Box(g, "zone", "perfect", new Vector3(0, 0, 10), trigger: true);
+        var tile = g.Object("tile");
+        tile.tag = "tile";
+        var front = tile.AddComponent<BoxCollider>();
+        var back = tile.AddComponent<BoxCollider>();
+        back.center = new Vector3(0, 0, -4);
+        var third = tile.AddComponent<BoxCollider>();
+        third.center = new Vector3(0, 0, -8);
+        g.Step();
+
+        EngineObject.DestroyImmediate(back);
+        tile.transform.localPosition = new Vector3(0, 0, 18);
+        g.Step();
+        tile.transform.localPosition = new Vector3(0, 0, 10);
+        g.Step();
+
+        // Only the third box reaches the zone at 18 (its centre at 10); both boxes left meet it at 10.
+        Assert.Equal(new[] { "enter tile", "exit tile", "enter tile" }, zone.triggers);
+        Assert.Equal(new Vector3(-0.5f, -0.5f, 9.5f), front.bounds.min);
+        Assert.Equal(new Vector3(-0.5f, -0.5f, 1.5f), third.bounds.min);
+        Assert.Equal(3, g.engine.Physics.colliderCount);
+    }
 }

@@ -9,6 +9,7 @@ namespace Melodune.Platform;
 public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
+    private Transform? _transform;
     private bool _enabled = true;
 
     internal bool awoken;
@@ -16,7 +17,7 @@ public abstract class Component : EngineObject
     internal bool enabledCalled;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached");
-    public Transform transform => gameObject.transform;
+    public Transform transform => _transform ?? throw new InvalidOperationException("Component is not attached");
     public override string name { get => gameObject.name; set => gameObject.name = value; }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
 
@@ -34,7 +35,11 @@ public abstract class Component : EngineObject
 
     public bool isActiveAndEnabled => _enabled && _gameObject is { activeInHierarchy: true } && !destroyed;
 
-    internal void Attach(GameObject go) => _gameObject = go;
+    internal void Attach(GameObject go)
+    {
+        _gameObject = go;
+        _transform = go.transform;
+    }
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);

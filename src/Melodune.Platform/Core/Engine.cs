@@ -107,7 +107,7 @@ public sealed partial class Engine
             t.inFixedTimeStep = true;
             try
             {
-                Call(_fixedUpdaters, static c => c.FixedUpdate());
+                Call<FixedUpdateHook>(_fixedUpdaters);
                 Physics.Step();
                 Routines.Run(RoutineScheduler.Phase.FixedUpdate);
             }
@@ -116,10 +116,10 @@ public sealed partial class Engine
         }
 
         RunPendingStarts();
-        Call(_updaters, static c => c.Update());
+        Call<UpdateHook>(_updaters);
         Routines.Run(RoutineScheduler.Phase.Update);
         Routines.RunDelayedCalls();
-        Call(_lateUpdaters, static c => c.LateUpdate());
+        Call<LateUpdateHook>(_lateUpdaters);
         BeforeRender?.Invoke();
         Backend.Render();
         Routines.Run(RoutineScheduler.Phase.EndOfFrame);
@@ -128,14 +128,21 @@ public sealed partial class Engine
         if (_listsDirty) CompactLists();
     }
 
-    private static void Call(List<Component> list, Action<Component> hook)
+    private interface IHook { void Run(Component c); }
+    private struct UpdateHook : IHook { public void Run(Component c) => c.Update(); }
+    private struct FixedUpdateHook : IHook { public void Run(Component c) => c.FixedUpdate(); }
+    private struct LateUpdateHook : IHook { public void Run(Component c) => c.LateUpdate(); }
+
+    // One loop per hook through a struct type argument: a direct virtual call each, no delegate in between.
+    private static void Call<THook>(List<Component> list) where THook : struct, IHook
     {
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
             var c = list[i];
-            if (!c.started || !c.isActiveAndEnabled) continue;
-            try { hook(c); }
+            // enabledCalled is kept equal to "active and enabled", so the loop need not read the object.
+            if (!c.started || !c.enabledCalled) continue;
+            try { default(THook).Run(c); }
             catch (Exception e) { Debug.LogException(e, c); }
         }
     }

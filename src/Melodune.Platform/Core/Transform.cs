@@ -3,18 +3,35 @@ namespace Melodune.Platform;
 /// <summary>Position, rotation and scale relative to a parent, with ordered children.</summary>
 public class Transform : Component
 {
-    private readonly List<Transform> _children = new();
+    // Children inline rather than in a List: a moving parent walks them every step, one indirection fewer.
+    private Transform[] _children = Array.Empty<Transform>();
+    private int _childCount;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _worldDirty = true;
+    private long _stamp;
+    private static long s_lastStamp;
 
-    /// <summary>Bumped on every change of this transform or an ancestor, so caches (colliders) can tell.</summary>
-    public int version { get; private set; }
+    /// <summary>First physics slot of this object's colliders, told when the world pose changes.</summary>
+    internal int colliderSlot = -1;
+    internal PhysicsWorld? physics;
+
+    /// <summary>Grows on every change of this transform or an ancestor, so caches can tell.</summary>
+    public long version
+    {
+        get
+        {
+            long v = _stamp;
+            for (var p = parent; p is not null; p = p.parent)
+                if (p._stamp > v) v = p._stamp;
+            return v;
+        }
+    }
 
     public Transform? parent { get; private set; }
-    public int childCount => _children.Count;
+    public int childCount => _childCount;
     public Transform root => parent is null ? this : parent.root;
 
     public Vector3 localPosition
@@ -45,15 +62,39 @@ public class Transform : Component
     {
         get
         {
-            if (_worldDirty)
-            {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
-                            * Matrix4x4.CreateTranslation(_localPosition);
-                _localToWorld = parent is null ? local : local * parent.localToWorldMatrix;
-                _worldDirty = false;
-            }
+            if (_worldDirty) ComputeWorld();
             return _localToWorld;
         }
+    }
+
+    private void ComputeWorld()
+    {
+        var lp = _localPosition;
+        if (_localRotation.IsIdentity && _localScale == Vector3.One)
+        {
+            // Most objects (rows, tiles, zones) are only offset from their parent: the parent's matrix, moved.
+            if (parent is null) _localToWorld = Matrix4x4.CreateTranslation(lp);
+            else
+            {
+                var p = parent.localToWorldMatrix;
+                p.M41 += lp.X * p.M11 + lp.Y * p.M21 + lp.Z * p.M31;
+                p.M42 += lp.X * p.M12 + lp.Y * p.M22 + lp.Z * p.M32;
+                p.M43 += lp.X * p.M13 + lp.Y * p.M23 + lp.Z * p.M33;
+                _localToWorld = p;
+            }
+        }
+        else
+        {
+            // Scale, then rotate, then move, composed directly: rows of the rotation scaled, translation below.
+            var m = Matrix4x4.CreateFromQuaternion(_localRotation);
+            var s = _localScale;
+            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+            m.M41 = lp.X; m.M42 = lp.Y; m.M43 = lp.Z;
+            _localToWorld = parent is null ? m : m * parent.localToWorldMatrix;
+        }
+        _worldDirty = false;
     }
 
     public Vector3 position
@@ -95,9 +136,13 @@ public class Transform : Component
         return Vector3.Transform(world, inv);
     }
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index)
+    {
+        if ((uint)index >= (uint)_childCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return _children[index];
+    }
 
-    public int GetSiblingIndex() => parent?._children.IndexOf(this) ?? Engine.Current.Scenes.RootIndex(this);
+    public int GetSiblingIndex() => parent?.IndexOfChild(this) ?? Engine.Current.Scenes.RootIndex(this);
 
     public void SetSiblingIndex(int index)
     {
@@ -106,9 +151,9 @@ public class Transform : Component
             Engine.Current.Scenes.SetRootIndex(this, index);
             return;
         }
-        var list = parent._children;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        var p = parent;
+        p.RemoveChild(this);
+        p.InsertChild(Math.Clamp(index, 0, p._childCount), this);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -121,8 +166,8 @@ public class Transform : Component
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var c in t._children)
-                if (c.gameObject.name == part) { next = c; break; }
+            for (int i = 0; i < t._childCount; i++)
+                if (t._children[i].gameObject.name == part) { next = t._children[i]; break; }
             if (next is null) return null;
             t = next;
         }
@@ -147,9 +192,9 @@ public class Transform : Component
         var worldRot = rotation;
         var worldScale = lossyScale;
         bool wasRoot = parent is null;
-        parent?._children.Remove(this);
+        parent?.RemoveChild(this);
         parent = newParent;
-        newParent?._children.Add(this);
+        newParent?.InsertChild(newParent._childCount, this);
         if (worldPositionStays)
         {
             var ps = newParent?.lossyScale ?? Vector3.One;
@@ -163,20 +208,52 @@ public class Transform : Component
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 
-    internal void RemoveChildForDestroy(Transform child) => _children.Remove(child);
+    private int IndexOfChild(Transform child) => Array.IndexOf(_children, child, 0, _childCount);
+
+    private void RemoveChild(Transform child)
+    {
+        int i = IndexOfChild(child);
+        if (i < 0) return;
+        _childCount--;
+        Array.Copy(_children, i + 1, _children, i, _childCount - i);
+        _children[_childCount] = null!;
+    }
+
+    private void InsertChild(int index, Transform child)
+    {
+        if (_childCount == _children.Length) Array.Resize(ref _children, Math.Max(4, _childCount * 2));
+        Array.Copy(_children, index, _children, index + 1, _childCount - index);
+        _children[index] = child;
+        _childCount++;
+    }
 
     internal void DetachFromParent()
     {
-        parent?._children.Remove(this);
+        parent?.RemoveChild(this);
         parent = null;
     }
 
     protected void MarkDirty()
     {
-        version++;
-        _worldDirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        _stamp = ++s_lastStamp;
+        if (!_worldDirty) Invalidate();
         OnChanged();
+    }
+
+    // A world matrix is only computed after its parent's, so a dirty transform always has a dirty subtree
+    // (with its colliders told): a second move of a parent stops at the first dirty child.
+    private void Invalidate()
+    {
+        _worldDirty = true;
+        if (colliderSlot >= 0) physics!.Moved(colliderSlot);
+        var children = _children;
+        for (int i = 0; i < _childCount; i++)
+        {
+            var child = children[i];
+            if (child._worldDirty) continue;
+            child.Invalidate();
+            child.OnChanged();
+        }
     }
 
     protected virtual void OnChanged() { }

@@ -5,28 +5,28 @@ public class Collider : Component
 {
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
-    private int _boundsVersion = -1;
-    private Bounds _bounds;
+    private bool _isTrigger;
 
-    public bool isTrigger { get; set; }
-    public Vector3 center { get => _center; set { _center = value; _boundsVersion = -1; } }
-    public Vector3 size { get => _size; set { _size = value; _boundsVersion = -1; } }
+    internal PhysicsWorld? world;
+    /// <summary>Order of creation: identifies the collider in contact pairs.</summary>
+    internal int physicsId = -1;
+    internal int slot = -1;
 
-    internal int physicsIndex = -1;
-
-    public Bounds bounds
+    public bool isTrigger
     {
-        get
+        get => _isTrigger;
+        set
         {
-            var t = transform;
-            if (_boundsVersion != t.version || _boundsVersion == -1)
-            {
-                _bounds = Bounds.FromBox(t.localToWorldMatrix, _center, _size);
-                _boundsVersion = t.version;
-            }
-            return _bounds;
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            world?.ShapeChanged(this);
         }
     }
+
+    public Vector3 center { get => _center; set { _center = value; world?.ShapeChanged(this); } }
+    public Vector3 size { get => _size; set { _size = value; world?.ShapeChanged(this); } }
+
+    public Bounds bounds => world is { } w ? w.BoundsOf(this) : Bounds.FromBox(transform.localToWorldMatrix, _center, _size);
 }
 
 public sealed class BoxCollider : Collider;
