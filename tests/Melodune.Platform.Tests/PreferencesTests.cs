@@ -139,6 +139,27 @@ public class PreferencesTests
     }
 
     [Fact]
+    public void A_save_that_cannot_be_written_keeps_the_old_file_logs_and_is_tried_again_next_frame()
+    {
+        using var g = new TestGame();
+        PlayerPrefs.SetString("userID", "old");
+        PlayerPrefs.Save();
+        var before = File.ReadAllText(PrefsFile(g));
+        // A folder where the save's temporary file must go makes the write fail.
+        var blocker = Directory.CreateDirectory(Path.Combine(g.dataPath, $".prefs.json.{Environment.ProcessId}.tmp"));
+
+        PlayerPrefs.SetString("userID", "new");
+        g.Step();
+
+        Assert.Equal(before, File.ReadAllText(PrefsFile(g)));
+        Assert.Contains(g.Errors, e => e.Contains("could not be saved"));
+
+        blocker.Delete();
+        g.Step();
+        Assert.Equal("new", new PreferencesStore(PrefsFile(g), g.engine.Log).GetString("userID"));
+    }
+
+    [Fact]
     public void A_temporary_file_left_by_a_crashed_save_is_ignored()
     {
         using var g = new TestGame();

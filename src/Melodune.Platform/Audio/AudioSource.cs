@@ -6,7 +6,8 @@ namespace Melodune.Platform;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    private float _time;
+    // Summed in double: a float position falls tens of milliseconds behind the frames over a five-minute song.
+    private double _time;
     private float _pitch = 1f;
 
     public AudioClip? clip { get; set; }
@@ -23,7 +24,7 @@ public sealed class AudioSource : Component
 
     public float time
     {
-        get => _time;
+        get => (float)_time;
         set
         {
             float len = clip?.length ?? 0;
