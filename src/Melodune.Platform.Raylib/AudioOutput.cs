@@ -9,7 +9,10 @@ public sealed class AudioOutput : IDisposable
 {
     public const float MaxDriftSeconds = 0.010f;
     // A stream reports its position in buffer steps for a moment after a seek; it is not judged meanwhile.
-    private const int SettleFrames = 3;
+    private const int SettleFrames = 20;
+    // Longest read-ahead of a stream that is still taken for buffering rather than drift.
+    private const float MaxLeadSeconds = 0.15f;
+    private const int LeadFrames = 15;
 
     private sealed class Stream
     {
@@ -18,6 +21,17 @@ public sealed class AudioOutput : IDisposable
         public int seekVersion = int.MinValue;
         public bool playing, paused;
         public int settle;
+        // The device reports its position in steps of its mixing period; between steps it is extrapolated.
+        public float anchorPosition = -1;
+        public long anchorTicks;
+        // The device reads ahead of what is heard by its buffer; that lead is measured once after a seek and
+        // drift is the change from it.
+        public float? lead;
+        public float leadPitch;
+        // The reported position moves in mixing chunks (~19 ms): its offset is smoothed over ~10 frames so
+        // chunk jitter is not taken for drift.
+        public float smoothed;
+        public int leadFrames;
     }
 
     private readonly Dictionary<AudioSource, Stream> _streams = new();
@@ -109,7 +123,7 @@ public sealed class AudioOutput : IDisposable
         if (src.isPlaying)
         {
             if (!st.playing) { RL.PlayMusicStream(st.music); st.playing = true; st.paused = false; Seek(st, src); }
-            else if (st.paused) { RL.ResumeMusicStream(st.music); st.paused = false; }
+            else if (st.paused) { RL.ResumeMusicStream(st.music); st.paused = false; st.anchorPosition = -1; st.settle = SettleFrames; }
             RL.SetMusicVolume(st.music, src.mute ? 0 : Math.Clamp(src.volume, 0, 1));
             RL.SetMusicPitch(st.music, src.pitch <= 0 ? 0.0001f : src.pitch);
             if (st.seekVersion != src.seekVersion) Seek(st, src);
@@ -117,10 +131,34 @@ public sealed class AudioOutput : IDisposable
             if (st.settle > 0) st.settle--;
             else
             {
-                float drift = MathF.Abs(RL.GetMusicTimePlayed(st.music) - src.time);
-                if (st.clip.length > 0 && src.loop) drift = MathF.Min(drift, st.clip.length - drift);
+                float offset = DevicePosition(st, src.pitch) - src.time;
+                if (st.lead is null || st.leadPitch != src.pitch)
+                {
+                    st.lead = offset;
+                    st.leadPitch = src.pitch;
+                    st.smoothed = offset;
+                    st.leadFrames = 0;
+                }
+                st.smoothed += (offset - st.smoothed) * 0.1f;
+                // The lead settles with the smoothing before it is held; a lead beyond any buffer's is a late
+                // start, which a seek mends.
+                if (st.leadFrames++ < LeadFrames)
+                {
+                    st.lead = st.smoothed;
+                    if (st.leadFrames == LeadFrames && MathF.Abs(st.smoothed) > MaxLeadSeconds) Seek(st, src);
+                    return;
+                }
+                float signedDrift = st.smoothed - st.lead.Value;
+                float drift = MathF.Abs(signedDrift);
+                if (st.clip.length > 0 && src.loop) drift = MathF.Min(drift, MathF.Abs(st.clip.length - drift));
                 _maxDrift = MathF.Max(_maxDrift, drift);
-                if (drift > MaxDriftSeconds) Seek(st, src);
+                if (drift > MaxDriftSeconds * 3) Seek(st, src);
+                else
+                {
+                    // Small drift is steered away by playing a little faster or slower: no audible jump.
+                    float nudge = Math.Clamp(-signedDrift * 3f, -0.03f, 0.03f);
+                    RL.SetMusicPitch(st.music, Math.Max(0.0001f, src.pitch * (1 + nudge)));
+                }
             }
         }
         else if (src.isPaused)
@@ -135,8 +173,23 @@ public sealed class AudioOutput : IDisposable
         }
     }
 
+    private static float DevicePosition(Stream st, float pitch)
+    {
+        float reported = RL.GetMusicTimePlayed(st.music);
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (reported != st.anchorPosition)
+        {
+            st.anchorPosition = reported;
+            st.anchorTicks = now;
+            return reported;
+        }
+        return reported + (float)System.Diagnostics.Stopwatch.GetElapsedTime(st.anchorTicks, now).TotalSeconds * pitch;
+    }
+
     private static void Seek(Stream st, AudioSource src)
     {
+        st.anchorPosition = -1;
+        st.lead = null;
         RL.SeekMusicStream(st.music, Math.Max(0, src.time));
         st.seekVersion = src.seekVersion;
         st.settle = SettleFrames;

@@ -19,13 +19,22 @@ public static class GameConfiguration
     }
 
     /// <summary>The demo mode's player: plays every run it finds, across scene reloads.</summary>
-    public static void StartDemoPlayer()
+    public static void StartDemoPlayer(bool legend)
     {
         var player = new GameObject("Demo player");
         var autoplay = player.AddComponent<Autoplay>();
         autoplay.revive = true;
         autoplay.demo = true;
+        autoplay.demoLegend = legend;
         EngineObject.DontDestroyOnLoad(player);
+    }
+
+    /// <summary>Opens a chart record as its song row would, once the scene is up.</summary>
+    public static void OpenSongAtStart(int record)
+    {
+        var opener = new GameObject("Song at start");
+        opener.AddComponent<SongAtStart>().record = record;
+        EngineObject.DontDestroyOnLoad(opener);
     }
 
     // "A, J, LeftArrow": names of keys; an unknown name is reported and the defaults stay.

@@ -24,6 +24,9 @@ public sealed class Autoplay : Component
     /// <summary>Demo mode: also chooses Rockstar on the mode panel and replays the song after its results.</summary>
     public bool demo { get; set; }
 
+    /// <summary>The demo chooses Legend instead of Rockstar.</summary>
+    public bool demoLegend { get; set; }
+
     protected override void Update()
     {
         var bm = ButtonManager.instance;
@@ -55,7 +58,8 @@ public sealed class Autoplay : Component
     {
         if (bm.TapToPlay.activeInHierarchy)
         {
-            bm.tapToplayGame();
+            if (demoLegend) bm.tapToplayChallenge();
+            else bm.tapToplayGame();
             return true;
         }
         if (!bm.GameWin.activeInHierarchy)

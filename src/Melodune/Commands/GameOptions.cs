@@ -9,6 +9,12 @@ public static class GameOptions
     public static readonly Option<bool> NoAudio = new("--no-audio") { Description = "Run silent, without opening the sound device" };
     public static readonly Option<string?> PerfLog = new("--perf-log") { Description = "Write frame times and audio drift once per second as JSON lines", HelpName = "FILE" };
     public static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Demo mode: the game plays every song by itself" };
+    public static readonly Option<int?> Song = new("--song") { Description = "Open this chart record's mode panel at start", HelpName = "N" };
+    public static readonly Option<string> Mode = new("--mode")
+    {
+        Description = "Mode the demo player chooses: rockstar or legend",
+        DefaultValueFactory = _ => "rockstar",
+    };
     public static readonly Option<string?> Script = new("--script") { Description = "Run an input script (end-to-end tests)", HelpName = "FILE" };
 
     public static void AddTo(Command root)
@@ -18,5 +24,8 @@ public static class GameOptions
         root.Options.Add(PerfLog);
         root.Options.Add(Script);
         root.Options.Add(Autoplay);
+        root.Options.Add(Song);
+        Mode.AcceptOnlyFromAmong("rockstar", "legend");
+        root.Options.Add(Mode);
     }
 }

@@ -46,7 +46,8 @@ public static class GameRun
         SynthAudio.Register(engine, Path.Combine(s.dataDir, "cache", "audio"));
         GameConfiguration.Apply(configuration);
         SceneManager.LoadScene(FirstScene.Register(engine));
-        if (r.GetValue(GameOptions.Autoplay)) GameConfiguration.StartDemoPlayer();
+        if (r.GetValue(GameOptions.Autoplay)) GameConfiguration.StartDemoPlayer(legend: r.GetValue(GameOptions.Mode) == "legend");
+        if (r.GetValue(GameOptions.Song) is { } song) GameConfiguration.OpenSongAtStart(song);
 
         using var perf = r.GetValue(GameOptions.PerfLog) is { } perfFile ? new PerfLog(perfFile) : null;
         var loop = new GameLoop(engine, backend) { script = script, perf = perf };

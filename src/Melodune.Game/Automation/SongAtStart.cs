@@ -1,0 +1,21 @@
+namespace Melodune.Game.Automation;
+
+/// <summary>Opens one chart record on the first frame the session controller is up, then goes away.</summary>
+public sealed class SongAtStart : Component
+{
+    public int record;
+
+    protected override void Update()
+    {
+        if (ButtonManager.instance is not { } bm || ReadData.instance is not { } chart) return;
+        chart.read(record);
+        var song = chart.mySong;
+        if (song.track.Length == 0)
+        {
+            Debug.LogError($"Record {record} is not in the chart; no song opened");
+        }
+        else if (song.combine == "true") bm.searchedSong(record, song.track);
+        else bm.searchedSong2(record, song.track);
+        Destroy(gameObject);
+    }
+}
