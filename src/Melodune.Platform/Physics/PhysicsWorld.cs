@@ -37,11 +37,13 @@ public sealed class PhysicsWorld
     private int _orderCount;
     private int _unsortedAdds;
 
-    private readonly List<int> _staleSlots = new();
-    private readonly Dictionary<long, (Collider a, Collider b)> _contacts = new();
-    private readonly HashSet<long> _current = new();
-    private readonly List<(Collider a, Collider b)> _entered = new();
-    private readonly List<(long key, Collider a, Collider b)> _exited = new();
+    // Room for a burst of contacts up front, so a frame in play never grows a collection.
+    private const int ContactRoom = 64;
+    private readonly List<int> _staleSlots = new(ContactRoom);
+    private readonly Dictionary<long, (Collider a, Collider b)> _contacts = new(ContactRoom);
+    private readonly HashSet<long> _current = new(ContactRoom);
+    private readonly List<(Collider a, Collider b)> _entered = new(ContactRoom);
+    private readonly List<(long key, Collider a, Collider b)> _exited = new(ContactRoom);
     private readonly List<Component> _hookBuffer = new();
     private int _nextId;
     private bool _removed;
