@@ -2,36 +2,20 @@ namespace Melodune.Platform.Raylib;
 
 /// <summary>
 /// Plays the engine's sources on the sound device. The engine's clock leads: a stream is started, paused,
-/// stopped and seeked to follow its source, and brought back whenever it drifts more than
-/// <see cref="MaxDriftSeconds"/> from the source's position.
+/// stopped and sought to follow its source, and kept to its position by a <see cref="DriftFollower"/>.
 /// </summary>
 public sealed class AudioOutput : IDisposable
 {
-    public const float MaxDriftSeconds = 0.010f;
-    // A stream reports its position in buffer steps for a moment after a seek; it is not judged meanwhile.
-    private const int SettleFrames = 20;
-    // Longest read-ahead of a stream that is still taken for buffering rather than drift.
-    private const float MaxLeadSeconds = 0.15f;
-    private const int LeadFrames = 15;
-
     private sealed class Stream
     {
         public required AudioClip clip;
         public required Raylib_cs.Music music;
         public int seekVersion = int.MinValue;
         public bool playing, paused;
-        public int settle;
+        public readonly DriftFollower follower = new();
         // The device reports its position in steps of its mixing period; between steps it is extrapolated.
         public float anchorPosition = -1;
         public long anchorTicks;
-        // The device reads ahead of what is heard by its buffer; that lead is measured once after a seek and
-        // drift is the change from it.
-        public float? lead;
-        public float leadPitch;
-        // The reported position moves in mixing chunks (~19 ms): its offset is smoothed over ~10 frames so
-        // chunk jitter is not taken for drift.
-        public float smoothed;
-        public int leadFrames;
     }
 
     private readonly Dictionary<AudioSource, Stream> _streams = new();
@@ -123,43 +107,14 @@ public sealed class AudioOutput : IDisposable
         if (src.isPlaying)
         {
             if (!st.playing) { RL.PlayMusicStream(st.music); st.playing = true; st.paused = false; Seek(st, src); }
-            else if (st.paused) { RL.ResumeMusicStream(st.music); st.paused = false; st.anchorPosition = -1; st.settle = SettleFrames; }
+            else if (st.paused) { RL.ResumeMusicStream(st.music); st.paused = false; st.anchorPosition = -1; st.follower.Restart(); }
             RL.SetMusicVolume(st.music, src.mute ? 0 : Math.Clamp(src.volume, 0, 1));
-            RL.SetMusicPitch(st.music, src.pitch <= 0 ? 0.0001f : src.pitch);
             if (st.seekVersion != src.seekVersion) Seek(st, src);
             RL.UpdateMusicStream(st.music);
-            if (st.settle > 0) st.settle--;
-            else
-            {
-                float offset = DevicePosition(st, src.pitch) - src.time;
-                if (st.lead is null || st.leadPitch != src.pitch)
-                {
-                    st.lead = offset;
-                    st.leadPitch = src.pitch;
-                    st.smoothed = offset;
-                    st.leadFrames = 0;
-                }
-                st.smoothed += (offset - st.smoothed) * 0.1f;
-                // The lead settles with the smoothing before it is held; a lead beyond any buffer's is a late
-                // start, which a seek mends.
-                if (st.leadFrames++ < LeadFrames)
-                {
-                    st.lead = st.smoothed;
-                    if (st.leadFrames == LeadFrames && MathF.Abs(st.smoothed) > MaxLeadSeconds) Seek(st, src);
-                    return;
-                }
-                float signedDrift = st.smoothed - st.lead.Value;
-                float drift = MathF.Abs(signedDrift);
-                if (st.clip.length > 0 && src.loop) drift = MathF.Min(drift, MathF.Abs(st.clip.length - drift));
-                _maxDrift = MathF.Max(_maxDrift, drift);
-                if (drift > MaxDriftSeconds * 3) Seek(st, src);
-                else
-                {
-                    // Small drift is steered away by playing a little faster or slower: no audible jump.
-                    float nudge = Math.Clamp(-signedDrift * 3f, -0.03f, 0.03f);
-                    RL.SetMusicPitch(st.music, Math.Max(0.0001f, src.pitch * (1 + nudge)));
-                }
-            }
+            if (st.follower.Update(DevicePosition(st, src.pitch), src.time, src.pitch, st.clip.length, src.loop, out float rate))
+                Seek(st, src);
+            else RL.SetMusicPitch(st.music, Math.Max(0.0001f, src.pitch * rate));
+            if (st.follower.drift is { } d) _maxDrift = MathF.Max(_maxDrift, d);
         }
         else if (src.isPaused)
         {
@@ -189,10 +144,9 @@ public sealed class AudioOutput : IDisposable
     private static void Seek(Stream st, AudioSource src)
     {
         st.anchorPosition = -1;
-        st.lead = null;
+        st.follower.Restart();
         RL.SeekMusicStream(st.music, Math.Max(0, src.time));
         st.seekVersion = src.seekVersion;
-        st.settle = SettleFrames;
     }
 
     /// <summary>True once the clip's file is known; a slow first resolve (rendering a song) runs off the frame.</summary>
