@@ -21,13 +21,12 @@ public static class AudioCache
         if (File.Exists(path)) return path;
 
         Directory.CreateDirectory(cacheDir);
-        float[] samples = Render(content);
         string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
             {
-                WavFile.Write(stream, samples, SampleRate, 2);
+                WriteRendered(content, stream);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
@@ -56,6 +55,18 @@ public static class AudioCache
         return EffectName(content) is { } effect
             ? SoundEffects.GetLengthSeconds(effect)
             : SongDescription.Parse(System.Text.Encoding.UTF8.GetString(content)).DurationSeconds;
+    }
+
+    // Songs go out channel by channel: a long song is never held a third time, interleaved.
+    private static void WriteRendered(byte[] content, Stream stream)
+    {
+        if (EffectName(content) is { } effect)
+        {
+            WavFile.Write(stream, SoundEffects.Render(effect, SampleRate), SampleRate, 2);
+            return;
+        }
+        var (l, r) = SongRenderer.RenderChannels(SongDescription.Parse(System.Text.Encoding.UTF8.GetString(content)), SampleRate);
+        WavFile.WriteStereo(stream, l, r, SampleRate);
     }
 
     /// <summary>Interleaved stereo samples at <see cref="SampleRate"/> of a description's content.</summary>

@@ -9,6 +9,13 @@ internal static class Mastering
     /// </summary>
     public static float[] Finish(float[] l, float[] r, int sr, float targetRms, double fadeOut)
     {
+        FinishInPlace(l, r, sr, targetRms, fadeOut);
+        return Interleave(l, r);
+    }
+
+    /// <summary>As <see cref="Finish"/>, leaving the two channels apart (long songs need no third copy).</summary>
+    public static void FinishInPlace(float[] l, float[] r, int sr, float targetRms, double fadeOut)
+    {
         int n = l.Length;
         int fadeIn = Math.Min(n, sr / 100), fadeLen = Math.Min(n, (int)(fadeOut * sr));
         for (int i = 0; i < fadeIn; i++)
@@ -26,11 +33,20 @@ internal static class Mastering
         for (int i = 0; i < n; i++) sum += l[i] * l[i] + r[i] * r[i];
         double rms = Math.Sqrt(sum / Math.Max(1, 2 * n));
         float gain = rms > 1e-9 ? (float)(targetRms / rms) : 1f;
-        var output = new float[2 * n];
         for (int i = 0; i < n; i++)
         {
-            output[2 * i] = SoftLimit(l[i] * gain);
-            output[2 * i + 1] = SoftLimit(r[i] * gain);
+            l[i] = SoftLimit(l[i] * gain);
+            r[i] = SoftLimit(r[i] * gain);
+        }
+    }
+
+    public static float[] Interleave(float[] l, float[] r)
+    {
+        var output = new float[2 * l.Length];
+        for (int i = 0; i < l.Length; i++)
+        {
+            output[2 * i] = l[i];
+            output[2 * i + 1] = r[i];
         }
         return output;
     }

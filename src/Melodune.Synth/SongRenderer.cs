@@ -4,13 +4,20 @@ namespace Melodune.Synth;
 public static class SongRenderer
 {
     /// <summary>Bumped whenever the sound changes, so cached renders are redone.</summary>
-    public const string Version = "2";
+    public const string Version = "3";
 
     private const float TargetRms = 0.13f;
     private const double FadeOutSeconds = 3.0;
 
     /// <summary>The whole song as interleaved stereo samples in [-1, 1], exactly <c>DurationMs</c> long.</summary>
     public static float[] Render(SongDescription d, int sampleRate = 44100)
+    {
+        var (l, r) = RenderChannels(d, sampleRate);
+        return Mastering.Interleave(l, r);
+    }
+
+    /// <summary>The whole song as its left and right channels, mastered.</summary>
+    public static (float[] Left, float[] Right) RenderChannels(SongDescription d, int sampleRate = 44100)
     {
         int frames = (int)((long)d.DurationMs * sampleRate / 1000);
         var l = new float[frames];
@@ -62,13 +69,16 @@ public static class SongRenderer
             Voices.AddAt(r, dr, at, 1f);
         }
 
-        var lead = RenderLead(d, sampleRate);
-        for (int i = 0; i < frames; i++)
+        int timbre = style.Lead;
+        foreach (var n in d.Lead)
         {
-            l[i] += lead[i] * 0.30f;
-            r[i] += lead[i] * 0.28f;
+            var note = Voices.Lead(n.Pitch, n.Length, timbre, sampleRate);
+            long at = (long)Math.Round(n.Start * sampleRate);
+            Voices.AddAt(l, note, at, 0.30f);
+            Voices.AddAt(r, note, at, 0.28f);
         }
-        return Mastering.Finish(l, r, sampleRate, TargetRms, FadeOutSeconds);
+        Mastering.FinishInPlace(l, r, sampleRate, TargetRms, FadeOutSeconds);
+        return (l, r);
     }
 
     /// <summary>The lead voice alone, mono and unmastered: one note per lyric line, starting on the line.</summary>

@@ -7,7 +7,27 @@ public static class WavFile
 {
     public static void Write(Stream stream, float[] interleaved, int sampleRate, int channels)
     {
-        int dataBytes = interleaved.Length * 2;
+        WriteHeader(stream, interleaved.Length * 2, sampleRate, channels);
+        var pcm = new Pcm16(stream);
+        foreach (float s in interleaved) pcm.Add(s);
+        pcm.Flush();
+    }
+
+    /// <summary>Writes two channels without interleaving them in memory first.</summary>
+    public static void WriteStereo(Stream stream, float[] left, float[] right, int sampleRate)
+    {
+        WriteHeader(stream, left.Length * 4, sampleRate, 2);
+        var pcm = new Pcm16(stream);
+        for (int i = 0; i < left.Length; i++)
+        {
+            pcm.Add(left[i]);
+            pcm.Add(right[i]);
+        }
+        pcm.Flush();
+    }
+
+    private static void WriteHeader(Stream stream, int dataBytes, int sampleRate, int channels)
+    {
         var header = new byte[44];
         "RIFF"u8.CopyTo(header);
         BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(4), 36 + dataBytes);
@@ -22,21 +42,27 @@ public static class WavFile
         "data"u8.CopyTo(header.AsSpan(36));
         BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(40), dataBytes);
         stream.Write(header);
+    }
 
-        var chunk = new byte[64 * 1024];
-        int pos = 0;
-        foreach (float s in interleaved)
+    /// <summary>Samples to 16-bit little-endian PCM through a small buffer.</summary>
+    private sealed class Pcm16(Stream stream)
+    {
+        private readonly byte[] _chunk = new byte[64 * 1024];
+        private int _pos;
+
+        public void Add(float s)
         {
             short v = (short)Math.Round(Math.Clamp(s, -1f, 1f) * 32767f);
-            BinaryPrimitives.WriteInt16LittleEndian(chunk.AsSpan(pos), v);
-            pos += 2;
-            if (pos == chunk.Length)
-            {
-                stream.Write(chunk, 0, pos);
-                pos = 0;
-            }
+            BinaryPrimitives.WriteInt16LittleEndian(_chunk.AsSpan(_pos), v);
+            _pos += 2;
+            if (_pos == _chunk.Length) Flush();
         }
-        stream.Write(chunk, 0, pos);
+
+        public void Flush()
+        {
+            stream.Write(_chunk, 0, _pos);
+            _pos = 0;
+        }
     }
 
     /// <summary>Reads a 16-bit PCM file as written by <see cref="Write"/>.</summary>
