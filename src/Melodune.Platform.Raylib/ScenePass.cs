@@ -4,11 +4,14 @@ namespace Melodune.Platform.Raylib;
 
 /// <summary>
 /// The 3D pass: boxes shaded by a sun direction and nearby point lights plus their own glow, particles,
-/// then the labels of 3D objects drawn facing the camera on top of their objects.
+/// then the labels of 3D objects drawn facing the camera on top of their objects. Nothing beyond the
+/// camera's far plane is drawn; the last stretch before it fades into the background colour.
 /// </summary>
 public sealed class ScenePass
 {
     private const float Ambient = 0.5f;
+    /// <summary>Share of the far distance where the fade towards the background begins.</summary>
+    private const float FogStart = 0.55f;
     private static readonly Vector3 DefaultSun = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
     private static readonly Vector3[] FaceNormals = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
     // Corner indices (bit 0: +x, bit 1: +y, bit 2: +z) of each face, in the order of FaceNormals.
@@ -22,20 +25,27 @@ public sealed class ScenePass
     private readonly List<(float depth, BoxRenderer box)> _transparent = new();
     private readonly List<(float depth, Text text)> _labels = new();
     private readonly Vector3[] _corners = new Vector3[8];
+    private readonly float[] _fog = new float[8];
     private readonly FontSet _fonts;
     private Vector3 _sun = DefaultSun;
+    private Vector3 _camPos, _camFwd;
+    private float _far = 1000f;
+    private Color _background;
 
     public ScenePass(FontSet fonts) => _fonts = fonts;
 
     public void Draw(Engine engine, Camera cam, Vector3 shake, int width, int height)
     {
         var rc = WorldSpace.CameraOf(cam, shake);
-        var camPos = cam.transform.position + shake;
-        var camFwd = cam.transform.forward;
+        var camPos = _camPos = cam.transform.position + shake;
+        var camFwd = _camFwd = cam.transform.forward;
+        _far = cam.farClipPlane;
+        _background = cam.backgroundColor;
         CollectLights(engine);
         _transparent.Clear();
         _labels.Clear();
 
+        Sky(rc, width, height);
         RL.BeginMode3D(rc);
         Rlgl.DisableBackfaceCulling();
         var objects = engine.objects;
@@ -43,21 +53,26 @@ public sealed class ScenePass
         {
             var go = objects[i];
             if (go.destroyed || !go.activeInHierarchy) continue;
-            if (go.GetComponent<BoxRenderer>() is { enabled: true } box)
+            if (go.GetComponent<BoxRenderer>() is { enabled: true } box && PlaceCorners(box))
             {
                 if (box.material.color.a < 0.999f) _transparent.Add((Vector3.Dot(go.transform.position - camPos, camFwd), box));
                 else DrawBox(box, 1f);
             }
             if (go.GetComponent<ParticleSystem>() is { enabled: true, particleCount: > 0 } ps) DrawParticles(ps);
-            if (go.GetComponent<Text>() is { enabled: true } label && !UnderCanvas(go))
-                _labels.Add((Vector3.Dot(go.transform.position - camPos, camFwd), label));
+            if (go.GetComponent<Text>() is { enabled: true } label && !UnderCanvas(go)
+                && Vector3.Dot(go.transform.position - camPos, camFwd) is var depth && depth < _far)
+                _labels.Add((depth, label));
         }
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => b.depth.CompareTo(a.depth));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (_, box) in _transparent) DrawBox(box, 1f);
+            foreach (var (_, box) in _transparent)
+            {
+                PlaceCorners(box);
+                DrawBox(box, 1f);
+            }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -66,6 +81,22 @@ public sealed class ScenePass
 
         _labels.Sort(static (a, b) => b.depth.CompareTo(a.depth));
         foreach (var (depth, label) in _labels) DrawLabel(label, rc, cam, depth, width, height);
+    }
+
+    /// <summary>
+    /// Above the horizon the background darkens towards the top, so the haze the far field fades into reads
+    /// as a glow on the horizon.
+    /// </summary>
+    private void Sky(Camera3D rc, int width, int height)
+    {
+        var flat = new Vector3(_camFwd.X, 0, _camFwd.Z);
+        if (flat.LengthSquared() < 1e-6f) return;
+        var ahead = _camPos + Vector3.Normalize(flat) * _far * 4;
+        if (WorldSpace.ProjectToWindow(rc, ahead, width, height, far: _far * 8) is not { } horizon || horizon.Y <= 0) return;
+        var bg = _background;
+        var top = new Color(bg.r * 0.25f, bg.g * 0.25f, bg.b * 0.3f, 1);
+        int y = (int)MathF.Min(horizon.Y, height);
+        RL.DrawRectangleGradientV(0, 0, width, y, top.ToRaylib(), bg.ToRaylib());
     }
 
     private static bool UnderCanvas(GameObject go)
@@ -87,16 +118,29 @@ public sealed class ScenePass
         }
     }
 
-    private void DrawBox(BoxRenderer box, float alpha)
+    /// <summary>Corners of the box and their fade; false when all of it lies beyond the far plane.</summary>
+    private bool PlaceCorners(BoxRenderer box)
     {
         var m = Matrix4x4.CreateScale(box.size) * Matrix4x4.CreateTranslation(box.center) * box.transform.localToWorldMatrix;
+        bool visible = false;
         for (int c = 0; c < 8; c++)
         {
             var local = new Vector3((c & 1) != 0 ? 0.5f : -0.5f, (c & 2) != 0 ? 0.5f : -0.5f, (c & 4) != 0 ? 0.5f : -0.5f);
             _corners[c] = Vector3.Transform(local, m);
+            float depth = Vector3.Dot(_corners[c] - _camPos, _camFwd);
+            _fog[c] = Fog(depth);
+            visible |= depth < _far;
         }
+        return visible;
+    }
+
+    /// <summary>0 up close, rising to 1 at the far plane.</summary>
+    private float Fog(float depth) => Math.Clamp((depth - _far * FogStart) / (_far * (1 - FogStart)), 0, 1);
+
+    private void DrawBox(BoxRenderer box, float alpha)
+    {
         var mat = box.material;
-        var center = Vector3.Transform(Vector3.Zero, m);
+        var center = (_corners[0] + _corners[7]) * 0.5f;
         Rlgl.CheckRenderBatchLimit(36);
         Rlgl.Begin(DrawMode.Triangles);
         for (int f = 0; f < 6; f++)
@@ -106,20 +150,22 @@ public sealed class ScenePass
             var n = faceCenter - center;
             n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : FaceNormals[f];
             var col = box.unlit ? Add(mat.color, mat.emission) : Shade(mat, n, faceCenter);
-            var rc = col.ToRaylib(alpha);
-            Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
-            Vertex(idx[0]); Vertex(idx[1]); Vertex(idx[2]);
-            Vertex(idx[0]); Vertex(idx[2]); Vertex(idx[3]);
+            Vertex(idx[0], col, alpha); Vertex(idx[1], col, alpha); Vertex(idx[2], col, alpha);
+            Vertex(idx[0], col, alpha); Vertex(idx[2], col, alpha); Vertex(idx[3], col, alpha);
         }
         Rlgl.End();
     }
 
-    private void Vertex(int corner)
+    private void Vertex(int corner, Color col, float alpha)
     {
+        float k = _fog[corner];
+        var faded = k <= 0 ? col : new Color(col.r + (_background.r - col.r) * k, col.g + (_background.g - col.g) * k,
+            col.b + (_background.b - col.b) * k, col.a * (1 - k * k));
+        var rc = faded.ToRaylib(alpha);
+        Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
         var p = WorldSpace.ToRaylib(_corners[corner]);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
-
     private static Color Add(Color a, Color b) => new(a.r + b.r * b.a, a.g + b.g * b.a, a.b + b.b * b.a, a.a);
 
     private Color Shade(Material mat, Vector3 normal, Vector3 point)
@@ -153,28 +199,24 @@ public sealed class ScenePass
 
     private void DrawLabel(Text label, Camera3D rc, Camera cam, float depth, int width, int height)
     {
-        if (depth <= cam.nearClipPlane || string.IsNullOrEmpty(label.text)) return;
+        if (depth <= cam.nearClipPlane || depth >= _far || string.IsNullOrEmpty(label.text)) return;
         var world = label.transform.position;
         if (WorldSpace.ProjectToWindow(rc, world, width, height) is not { } at) return;
         float pxPerUnit = height / (2 * MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f) * depth);
         float size = label.fontSize / 100f * pxPerUnit;
-        if (size < 3) return;
+        if (size < 4) return;
+        float fade = 1 - Fog(depth);
         var runs = TextRuns.Of(label.text, label.drawColor, label.fontStyle == FontStyle.Bold, label.supportRichText);
-        var lines = TextLayout.Layout(runs, float.PositiveInfinity, (s, b) => _fonts.Width(s, b, size));
-
-        // Long words shrink to the width of the box they sit on rather than spill over the next lane.
-        var box = label.GetComponent<BoxRenderer>() ?? label.transform.parent?.gameObject.GetComponent<BoxRenderer>();
-        float widest = lines.Max(l => l.width);
-        if (box is not null && widest > 0)
+        List<TextLine> lines;
+        if (TileFace(label) is { } box && FaceOnScreen(box, rc, width, height) is var (centre, faceW, faceH))
         {
-            float boxPx = box.size.X * box.transform.lossyScale.X * pxPerUnit * 0.92f;
-            float k = Math.Clamp(boxPx / widest, 0.5f, 1f);
-            if (k < 1)
-            {
-                size *= k;
-                lines = TextLayout.Layout(runs, float.PositiveInfinity, (s, b) => _fonts.Width(s, b, size));
-            }
+            // A label on a tile wraps and shrinks to the tile's top face, centred on it.
+            at = centre;
+            (size, lines) = TextLayout.Fit(runs, faceW * 0.88f, MathF.Max(faceH * 0.9f, size * TextLayout.LineHeight), size,
+                MathF.Max(5, size * 0.3f), (s, b, px) => _fonts.Width(s, b, px));
         }
+        else lines = TextLayout.Layout(runs, float.PositiveInfinity, (s, b) => _fonts.Width(s, b, size));
+
         float lineH = size * TextLayout.LineHeight;
         float top = at.Y - lines.Count * lineH / 2;
         for (int i = 0; i < lines.Count; i++)
@@ -184,9 +226,29 @@ public sealed class ScenePass
             foreach (var pr in line.runs)
             {
                 var pos = new Vector2(left + pr.x, top + i * lineH);
-                if (label.outlineColor is { } oc) TextPainter.Outline(_fonts, pr.run, pos, size, oc);
-                _fonts.Draw(pr.run.text, pos, size, pr.run.bold, pr.run.color.ToRaylib());
+                var run = pr.run with { color = pr.run.color.WithAlpha(pr.run.color.a * fade) };
+                if (label.outlineColor is { } oc) TextPainter.Outline(_fonts, run, pos, size, oc);
+                _fonts.Draw(run.text, pos, size, run.bold, run.color.ToRaylib());
             }
         }
+    }
+
+    /// <summary>The box a label sits on: its own, or that of its parent or grandparent.</summary>
+    private static BoxRenderer? TileFace(Text label)
+    {
+        var t = label.transform;
+        for (int up = 0; up < 3 && t is not null; up++, t = t.parent)
+            if (t.gameObject.GetComponent<BoxRenderer>() is { enabled: true } box) return box;
+        return null;
+    }
+
+    /// <summary>Window centre, width across the middle and height of the box's top face.</summary>
+    private static (Vector2 centre, float width, float height)? FaceOnScreen(BoxRenderer box, Camera3D rc, int width, int height)
+    {
+        var m = Matrix4x4.CreateScale(box.size) * Matrix4x4.CreateTranslation(box.center) * box.transform.localToWorldMatrix;
+        Vector2? P(float x, float z) => WorldSpace.ProjectToWindow(rc, Vector3.Transform(new Vector3(x, 0.5f, z), m), width, height);
+        if (P(-0.5f, 0) is not { } left || P(0.5f, 0) is not { } right || P(0, -0.5f) is not { } near || P(0, 0.5f) is not { } far)
+            return null;
+        return ((left + right) / 2, Vector2.Distance(left, right), Vector2.Distance(near, far));
     }
 }

@@ -52,6 +52,24 @@ public static class TextLayout
         return lines;
     }
 
+    /// <summary>
+    /// The largest size from <paramref name="size"/> down to <paramref name="minSize"/> at which the text,
+    /// wrapped to <paramref name="maxWidth"/>, fits both ways; the smallest size when none does.
+    /// </summary>
+    /// <param name="measure">Width of a string, bold or not, at a font size.</param>
+    public static (float size, List<TextLine> lines) Fit(IReadOnlyList<TextRun> runs, float maxWidth, float maxHeight,
+        float size, float minSize, Func<string, bool, float, float> measure)
+    {
+        while (true)
+        {
+            float s = size;
+            var lines = Layout(runs, maxWidth, (t, b) => measure(t, b, s));
+            bool fits = lines.Count * s * LineHeight <= maxHeight && lines.All(l => l.width <= maxWidth + 0.01f);
+            if (fits || size <= minSize) return (size, lines);
+            size = MathF.Max(minSize, size * 0.9f);
+        }
+    }
+
     private static IEnumerable<string> Tokens(string s)
     {
         int i = 0;

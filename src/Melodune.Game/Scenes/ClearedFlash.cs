@@ -21,6 +21,6 @@ public sealed class ClearedFlash : Component
         _age += Time.deltaTime;
         float k = Math.Clamp(1 - _age / fadeSeconds, 0, 1);
         _box.material.color = _start.WithAlpha(_start.a * k);
-        transform.localScale = new Vector3(1 + (1 - k) * 0.4f, 1, 1 + (1 - k) * 0.4f);
+        transform.localScale = new Vector3(1 + (1 - k) * 0.4f, 1 + (1 - k) * 0.4f, 1);
     }
 }

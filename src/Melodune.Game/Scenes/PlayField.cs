@@ -9,17 +9,24 @@ namespace Melodune.Game.Scenes;
 /// row lies at 3 units per second of its line's start: the bar's origin reaches a row 2 units (0.67 s) after
 /// its line is sung. So the hit line, with everything the player sees and the zones, sits 2 units ahead of
 /// the bar's origin, where the rows are when their lines begin. A tile's collider meets the "perfect" zone
-/// when its near edge reaches the zone's far side; the zone is 1.2 deep and centred 0.15 beyond the hit
-/// line, so with the tiles' 0.6-deep colliders (near edge 0.3 before the row) a tile stays in it for
-/// (1.2 + 0.6) / 3 = 0.6 s and enters 1.05 units, 0.35 s, before its line starts: a press within 0.3 units
-/// (±0.1 s) of the line is Perfect (0.25–0.45 s in the zone), other presses in the zone are In the Zone,
-/// presses before or after it Near Hits. The "end" zone spans 0.4 to 1.6 units behind the hit line, so a
-/// tile leaves it (a miss) about 0.63 s after its line started, once it is out of the "perfect" zone.
+/// when its near edge (<see cref="TileTemplates.NearEdge"/> before its row) reaches the zone's far side, which
+/// lies 1.05 − NearEdge beyond the hit line: a tile enters the zone 1.05 units, 0.35 s, before its line starts.
+/// The zone is 1.8 − ColliderDepth deep, so a lyric tile stays in it for 1.8 / 3 = 0.6 s. A press within
+/// 0.3 units (±0.1 s) of the line is Perfect (0.25–0.45 s in the zone), other presses in the zone are In the
+/// Zone, presses before or after it Near Hits. The "end" zone's near side lies so far behind the hit line that
+/// a lyric tile leaves it (a miss) 1.9 units, about 0.63 s, after its line started, once it is out of the
+/// "perfect" zone; the start tile, waiting 1.93 units behind the hit line, stays just clear of it.
 /// </remarks>
 internal static class PlayField
 {
-    public const float PerfectZoneCentre = 0.15f, PerfectZoneDepth = 1.2f;
-    public const float EndZoneCentre = -1.0f, EndZoneDepth = 1.2f;
+    public const float PerfectZoneDepth = 1.8f - TileTemplates.ColliderDepth;
+    public const float PerfectZoneCentre = 1.05f - TileTemplates.NearEdge - PerfectZoneDepth / 2;
+    public const float EndZoneDepth = 1.0f;
+    public const float EndZoneCentre = -(1.9f + TileTemplates.ColliderDepth - TileTemplates.NearEdge) + EndZoneDepth / 2;
+    /// <summary>Width of the zones and the bar: the three lanes with a margin.</summary>
+    public const float FieldWidth = 2 * TileTemplates.LaneSpacing + TileTemplates.TileWidth + 0.3f;
+    /// <summary>How far ahead of the hit line rows are drawn (about 9 s of the song).</summary>
+    public const float DrawDistance = 27f;
     public const float BarStart = -2f;
     /// <summary>Depth of the hit line ahead of the bar's origin.</summary>
     public const float HitLine = 2f;
@@ -31,7 +38,7 @@ internal static class PlayField
         var bar = Bar(out var mover, out var sparkle);
         var camera = MainCamera(bar.transform);
         Lights();
-        Lanes();
+        Lanes(bar.transform);
 
         var tiles = new GameObject("TileManager");
         var layout = tiles.AddComponent<TileManager>();
@@ -44,11 +51,14 @@ internal static class PlayField
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
         var follow = go.AddComponent<BarFollower>();
         follow.target = bar;
-        follow.offset += new Vector3(0, 0, HitLine);
-        go.transform.SetPositionAndRotation(new Vector3(0, follow.offset.Y, BarStart + follow.offset.Z), MathUtil.Euler(30, 0, 0));
+        // Seen from here the hit line sits at four fifths of the screen's height and the lanes fill its width.
+        follow.offset = new Vector3(0, 5.1f, HitLine - 4.8f);
+        follow.startTileLead = 2.6f;
+        go.transform.SetPositionAndRotation(new Vector3(0, follow.offset.Y, BarStart + follow.offset.Z), MathUtil.Euler(28, 0, 0));
         var cam = go.AddComponent<Camera>();
         cam.fieldOfView = 60;
-        cam.backgroundColor = Palette.SkyBottom;
+        cam.farClipPlane = DrawDistance + 5;
+        cam.backgroundColor = Palette.Haze;
         return cam;
     }
 
@@ -56,29 +66,38 @@ internal static class PlayField
     {
         var sun = new GameObject("Key Light").AddComponent<Light>();
         sun.type = LightType.Directional;
-        sun.transform.rotation = MathUtil.Euler(50, -20, 0);
+        sun.transform.rotation = MathUtil.Euler(55, -15, 0);
         sun.color = new Color(0.85f, 0.8f, 1f);
         sun.intensity = 0.9f;
     }
 
-    private static void Lanes()
+    /// <summary>The floor: three lane strips and glowing dividers, carried along with the bar.</summary>
+    private static void Lanes(Transform bar)
     {
         var floor = new GameObject("Lanes");
-        const float length = 1200, start = -20;
+        var follow = floor.AddComponent<BarFollower>();
+        follow.target = bar;
+        follow.offset = new Vector3(0, 0, HitLine);
+        const float behind = 9, length = behind + DrawDistance + 8;
+        float middle = length / 2 - behind;
+        float spacing = TileTemplates.LaneSpacing;
         for (int lane = 0; lane < 3; lane++)
         {
             var strip = new GameObject("Lane" + lane, floor.transform).AddComponent<BoxRenderer>();
-            strip.transform.localPosition = new Vector3((lane - 1) * TileTemplates.LaneSpacing, -0.12f, start + length / 2);
-            strip.size = new Vector3(0.94f, 0.04f, length);
-            strip.material.color = lane == 1 ? Color.FromHex("#1A1533") : Color.FromHex("#141029");
+            strip.transform.localPosition = new Vector3((lane - 1) * spacing, -0.2f, middle);
+            strip.size = new Vector3(spacing - 0.06f, 0.04f, length);
+            // Unlit: one face this long would take the light of whatever happens to be near its middle.
+            strip.unlit = true;
+            strip.material.color = lane == 1 ? Color.FromHex("#1D1740") : Color.FromHex("#161133");
         }
         for (int edge = 0; edge < 4; edge++)
         {
             var line = new GameObject("Divider" + edge, floor.transform).AddComponent<BoxRenderer>();
-            line.transform.localPosition = new Vector3(-1.5f + edge, -0.09f, start + length / 2);
-            line.size = new Vector3(0.025f, 0.02f, length);
+            line.transform.localPosition = new Vector3((edge - 1.5f) * spacing, -0.17f, middle);
+            bool outer = edge is 0 or 3;
+            line.size = new Vector3(outer ? 0.06f : 0.03f, 0.02f, length);
             line.unlit = true;
-            line.material.color = edge is 0 or 3 ? Palette.Pink.WithAlpha(0.8f) : Palette.Pink.WithAlpha(0.3f);
+            line.material.color = outer ? Palette.Pink.WithAlpha(0.9f) : Palette.Pink.WithAlpha(0.35f);
         }
     }
 
@@ -91,24 +110,28 @@ internal static class PlayField
         line.localPosition = new Vector3(0, 0, HitLine);
 
         var strip = new GameObject("Strip", line).AddComponent<BoxRenderer>();
-        strip.transform.localPosition = new Vector3(0, -0.04f, 0);
-        strip.size = new Vector3(3.1f, 0.06f, 0.14f);
+        strip.transform.localPosition = new Vector3(0, -0.1f, 0);
+        strip.size = new Vector3(FieldWidth, 0.05f, 0.09f);
         strip.unlit = true;
-        strip.material.color = Color.FromHex("#8FE9FF");
-        strip.material.emission = new Color(0.3f, 0.5f, 0.6f);
+        strip.material.color = Color.FromHex("#BFF4FF");
+        var band = new GameObject("Band", line).AddComponent<BoxRenderer>();
+        band.transform.localPosition = new Vector3(0, -0.15f, 0);
+        band.size = new Vector3(FieldWidth, 0.02f, 0.45f);
+        band.unlit = true;
+        band.material.color = Color.FromHex("#5FD8FF").WithAlpha(0.12f);
         var glow = new GameObject("Glow", line).AddComponent<Light>();
-        glow.transform.localPosition = new Vector3(0, 0.6f, 0);
+        glow.transform.localPosition = new Vector3(0, 0.7f, 0);
         glow.color = new Color(0.55f, 0.85f, 1f);
         glow.intensity = 1.6f;
-        glow.range = 4f;
+        glow.range = 3.5f;
 
         Zone(line, "PerfectZone", "perfect", PerfectZoneCentre, PerfectZoneDepth);
         Zone(line, "EndZone", "end", EndZoneCentre, EndZoneDepth);
 
         mover = bar.AddComponent<BarManager>();
-        mover.a = Effect(line, "a", -1, Palette.Pink);
-        mover.b = Effect(line, "b", 0, Palette.Pink);
-        mover.c = Effect(line, "c", 1, Palette.Pink);
+        mover.a = Effect(line, "a", -1, Palette.Cyan);
+        mover.b = Effect(line, "b", 0, Palette.Cyan);
+        mover.c = Effect(line, "c", 1, Palette.Cyan);
         mover.aR = Effect(line, "aR", -1, Palette.Red);
         mover.bR = Effect(line, "bR", 0, Palette.Red);
         mover.cR = Effect(line, "cR", 1, Palette.Red);
@@ -125,21 +148,27 @@ internal static class PlayField
         go.transform.localPosition = new Vector3(0, 0, centre);
         var zone = go.AddComponent<BoxCollider>();
         zone.isTrigger = true;
-        zone.size = new Vector3(3.2f, 1f, depth);
+        zone.size = new Vector3(FieldWidth, 1f, depth);
     }
 
+    /// <summary>A lane's flash on the bar: a glowing pad with a light, shown briefly by its <see cref="Effects"/>.</summary>
     private static GameObject Effect(Transform bar, string name, int lane, Color colour)
     {
         var go = new GameObject(name, bar);
-        go.transform.localPosition = new Vector3(lane * TileTemplates.LaneSpacing, 0.05f, 0);
+        go.transform.localPosition = new Vector3(lane * TileTemplates.LaneSpacing, -0.08f, 0);
         var box = go.AddComponent<BoxRenderer>();
-        box.size = new Vector3(TileTemplates.TileWidth, 0.3f, 0.3f);
+        box.size = new Vector3(TileTemplates.LaneSpacing - 0.1f, 0.06f, 1.1f);
         box.unlit = true;
-        box.material.color = colour.WithAlpha(0.75f);
+        box.material.color = colour.WithAlpha(0.55f);
+        var flare = new GameObject("Flare", go.transform).AddComponent<BoxRenderer>();
+        flare.transform.localPosition = new Vector3(0, 0.02f, 0);
+        flare.size = new Vector3(TileTemplates.LaneSpacing - 0.1f, 0.1f, 0.16f);
+        flare.unlit = true;
+        flare.material.color = Color.Lerp(colour, Color.white, 0.6f);
         var light = go.AddComponent<Light>();
         light.color = colour;
-        light.intensity = 1.2f;
-        light.range = 2f;
+        light.intensity = 2f;
+        light.range = 2.5f;
         go.AddComponent<Effects>();
         go.SetActive(false);
         return go;

@@ -26,10 +26,10 @@ internal static class PlayHud
         var current = Ui.Label(h, "currentTime", "0:00", Palette.Small - 6, Palette.TextSoft, TextAnchor.MiddleLeft).At(0, 1, 160, -255, 200, 40);
         var end = Ui.Label(h, "endTime", "0:00", Palette.Small - 6, Palette.TextSoft, TextAnchor.MiddleRight).At(1, 1, -160, -255, 200, 40);
 
-        var comment = Ui.Label(h, "Comment", "", 92, Palette.Pink, style: FontStyle.Bold).At(0.5f, 0.5f, 0, 430, 900, 120);
+        var comment = Ui.Label(h, "Comment", "", 92, Palette.Pink, style: FontStyle.Bold).At(0.5f, 0.5f, 0, 560, 900, 120);
         comment.outlineColor = Palette.SkyBottom;
         comment.gameObject.SetActive(false);
-        var count = Ui.Label(h, "CommentCount", "", Palette.Heading - 8, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 0.5f, 0, 335, 400, 70);
+        var count = Ui.Label(h, "CommentCount", "", Palette.Heading - 8, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 0.5f, 0, 465, 400, 70);
         count.gameObject.SetActive(false);
 
         var skipButton = Ui.Button(h, "skipBtn", "Skip \u00BB", Palette.CardRaised, skip, Palette.Body - 4, radius: 40).At(1, 0, -150, 130, 240, 100);

@@ -5,23 +5,36 @@ namespace Melodune.Game.Scenes;
 /// a collider, a box, an <see cref="OnTouch"/> and a label that is the first child of its first child.
 /// </summary>
 /// <remarks>
-/// Timing: every collider's near edge (the side the bar meets first) lies 0.3 units before the row's depth,
-/// so with the bar's "perfect" zone (see <see cref="PlayField"/>) a row's line starts exactly 0.35 s after the
-/// row enters the zone, the middle of the Perfect window, whatever the tile's length.
+/// Timing: every collider's near edge (the side the bar meets first) lies <see cref="NearEdge"/> before the
+/// row's depth, so with the bar's "perfect" zone (see <see cref="PlayField"/>) a row's line starts exactly
+/// 0.35 s after the row enters the zone, the middle of the Perfect window, whatever the tile's length.
+/// A lyric tile is drawn centred on its row, so it sits on the hit line when its line starts. Its collider
+/// is only the near half of it but stands tall: seen from the camera it still covers the whole face, while
+/// a bonus note half a unit ahead of a row in the same lane keeps a collider of its own to be pressed on.
 /// </remarks>
 internal static class TileTemplates
 {
-    public sealed record TileSet(string prefix, Color face, Color edge, Color label, Color longFace, Color bonusFace);
+    /// <param name="face">Top of a lyric tile.</param>
+    /// <param name="body">The slab under the face.</param>
+    /// <param name="edge">Glowing front rim and accents.</param>
+    public sealed record TileSet(string prefix, Color face, Color body, Color edge, Color label, Color longFace, Color bonusFace);
 
-    public static readonly TileSet Violet = new("", Color.FromHex("#5B2A9E"), Color.FromHex("#E870FA"),
-        Color.white, Color.FromHex("#C04CF0"), Color.FromHex("#24204A"));
-    public static readonly TileSet Ember = new("1", Color.FromHex("#9E3A1C"), Color.FromHex("#FFBD00"),
-        Color.FromHex("#FFF3D6"), Color.FromHex("#F06A2A"), Color.FromHex("#3A1A14"));
+    public static readonly TileSet Violet = new("", Color.FromHex("#5A2FB0"), Color.FromHex("#2A1760"), Color.FromHex("#F08CFF"),
+        Color.white, Color.FromHex("#9B3FD8"), Color.FromHex("#1B1638"));
+    public static readonly TileSet Ember = new("1", Color.FromHex("#B5461C"), Color.FromHex("#5A1C0C"), Color.FromHex("#FFC83A"),
+        Color.FromHex("#FFF6E0"), Color.FromHex("#D9651F"), Color.FromHex("#2E1610"));
 
-    public const float LaneSpacing = 1f;
-    public const float TileWidth = 0.86f;
-    public const float TileDepth = 0.6f;
-    public const float LongDepth = 1.8f;
+    public const float LaneSpacing = 1.5f;
+    public const float TileWidth = 1.36f;
+    public const float TileDepth = 1.3f;
+    /// <summary>How far before its row's depth a tile's collider begins.</summary>
+    public const float NearEdge = TileDepth / 2;
+    public const float ColliderDepth = 0.6f;
+    private const float ColliderBottom = -0.15f, ColliderTop = 0.95f;
+    /// <summary>A long row stands for a line of a second or more: it reaches that far ahead.</summary>
+    public const float LongDepth = 3.2f;
+    public const float BonusSize = 0.86f;
+    private const float Thickness = 0.2f;
     private static readonly string[] LaneNames = { "Tile-L", "Tile", "Tile-R" };
 
     public enum Kind { Normal, Long, Bonus }
@@ -53,45 +66,70 @@ internal static class TileTemplates
         var go = new GameObject(LaneNames[lane], row);
         go.transform.localPosition = new Vector3((lane - 1) * LaneSpacing, 0, 0);
 
-        float depth = kind == Kind.Long ? LongDepth : TileDepth;
-        float width = kind == Kind.Bonus ? 0.62f : TileWidth;
-        // Long tiles reach forward from the row's depth; every tile keeps its near edge 0.3 units before it.
-        var centre = new Vector3(0, 0, depth / 2 - TileDepth / 2);
+        bool bonus = kind == Kind.Bonus, isLong = kind == Kind.Long;
+        float drawnDepth = isLong ? LongDepth : TileDepth;
+        float colliderDepth = isLong ? LongDepth - ColliderDepth : ColliderDepth;
         var collider = go.AddComponent<BoxCollider>();
-        collider.center = centre;
-        collider.size = new Vector3(TileWidth, 0.2f, depth);
+        collider.center = new Vector3(0, (ColliderBottom + ColliderTop) / 2, colliderDepth / 2 - NearEdge);
+        collider.size = new Vector3(TileWidth, ColliderTop - ColliderBottom, colliderDepth);
 
+        // What is drawn: a lyric tile from its near edge on; a bonus tile is a smaller gem on the row.
+        var size = bonus ? new Vector3(BonusSize, Thickness, BonusSize) : new Vector3(TileWidth, Thickness, drawnDepth - 0.06f);
+        var centre = bonus ? Vector3.Zero : new Vector3(0, 0, drawnDepth / 2 - NearEdge);
+
+        // The lane object's own box is the tile's face: the play field lights it up while a long tile is held.
         var box = go.AddComponent<BoxRenderer>();
         box.center = centre;
-        box.size = new Vector3(width, kind == Kind.Long ? 0.16f : 0.12f, depth - 0.04f);
+        box.size = size;
         box.material.color = kind switch { Kind.Long => set.longFace, Kind.Bonus => set.bonusFace, _ => set.face };
-        box.material.emission = kind == Kind.Long ? new Color(set.edge.r * 0.35f, set.edge.g * 0.35f, set.edge.b * 0.35f) : Color.clear;
+        box.material.emission = kind == Kind.Long ? set.edge.WithAlpha(0.25f) : Color.clear;
 
         var touch = go.AddComponent<OnTouch>();
         touch.tile = cleared;
 
         var face = new GameObject("Face", go.transform);
-        face.transform.localPosition = new Vector3(0, 0.12f, centre.Z);
+        face.transform.localPosition = new Vector3(0, Thickness / 2 + 0.02f, centre.Z);
         var label = new GameObject("Label", face.transform).AddComponent<Text>();
-        label.fontSize = kind == Kind.Bonus ? 40 : 22;
+        label.fontSize = bonus ? 60 : 30;
         label.color = set.label;
         label.fontStyle = FontStyle.Bold;
-        label.outlineColor = Palette.SkyBottom;
+        label.outlineColor = Color.FromHex("#0A0616");
 
-        var rim = new GameObject("Rim", go.transform).AddComponent<BoxRenderer>();
-        rim.transform.localPosition = new Vector3(0, -0.07f, centre.Z - depth / 2 + 0.03f);
-        rim.size = new Vector3(width, 0.03f, 0.06f);
-        rim.unlit = true;
-        rim.material.color = set.edge;
-
-        if (kind == Kind.Bonus)
+        if (bonus)
         {
+            // The layout colours the light with the note's colour; the dark halo around the gem catches it.
             var glow = new GameObject("Glow", face.transform).AddComponent<Light>();
-            glow.transform.localPosition = new Vector3(0, 0.4f, 0);
-            glow.intensity = 1.4f;
-            glow.range = 1.6f;
+            glow.transform.localPosition = new Vector3(0, 0.5f, 0);
+            glow.intensity = 2.4f;
+            glow.range = 1.9f;
+            Slab(go.transform, "Halo", new Vector3(0, -Thickness / 2 - 0.02f, 0), new Vector3(BonusSize + 0.34f, 0.03f, BonusSize + 0.34f), set.body.WithAlpha(0.85f));
+            return label;
+        }
+        Slab(go.transform, "Body", new Vector3(0, -Thickness / 2 - 0.06f, centre.Z), new Vector3(size.X + 0.04f, 0.12f, size.Z + 0.04f), set.body);
+        Glow(go.transform, "Rim", new Vector3(0, 0.02f, centre.Z - size.Z / 2 - 0.01f), new Vector3(size.X, Thickness * 0.4f, 0.03f), set.edge);
+        if (kind == Kind.Long)
+        {
+            // The hold track down the middle, so the tile reads as something to keep pressed.
+            Glow(go.transform, "Track", new Vector3(0, Thickness / 2 + 0.005f, centre.Z + 0.3f), new Vector3(0.14f, 0.01f, size.Z - 1.2f), set.edge.WithAlpha(0.85f));
         }
         return label;
+    }
+
+    private static void Slab(Transform parent, string name, Vector3 at, Vector3 size, Color colour)
+    {
+        var box = new GameObject(name, parent).AddComponent<BoxRenderer>();
+        box.transform.localPosition = at;
+        box.size = size;
+        box.material.color = colour;
+    }
+
+    private static void Glow(Transform parent, string name, Vector3 at, Vector3 size, Color colour)
+    {
+        var box = new GameObject(name, parent).AddComponent<BoxRenderer>();
+        box.transform.localPosition = at;
+        box.size = size;
+        box.unlit = true;
+        box.material.color = colour;
     }
 
     /// <summary>The flash a cleared tile leaves behind.</summary>
@@ -99,13 +137,14 @@ internal static class TileTemplates
     {
         using var _ = Engine.Current.DeferAwake();
         var go = new GameObject("ClearedTile", parent);
+        // It is spawned turned a quarter about x: standing up in its own frame, it lies flat on the field.
         var box = go.AddComponent<BoxRenderer>();
-        box.size = new Vector3(TileWidth, 0.02f, TileDepth);
+        box.size = new Vector3(TileWidth, TileDepth, 0.02f);
         box.unlit = true;
         box.material.color = new Color(1, 1, 1, 0.8f);
         var sparks = new GameObject("Sparks", go.transform).AddComponent<ParticleSystem>();
-        sparks.burstCount = 14;
-        sparks.lifetime = 0.4f;
+        sparks.burstCount = 18;
+        sparks.lifetime = 0.45f;
         sparks.startColor = Palette.Gold;
         go.AddComponent<ClearedFlash>();
         go.AddComponent<destroy>();
