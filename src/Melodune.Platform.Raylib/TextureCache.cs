@@ -3,6 +3,8 @@ namespace Melodune.Platform.Raylib;
 /// <summary>GPU copies of the game's pictures, uploaded on first draw.</summary>
 public sealed unsafe class TextureCache : IDisposable
 {
+    // Pictures are shown at most about this large; bigger files are scaled down on upload to save memory.
+    private const int MaxSide = 320;
     private readonly Dictionary<Texture2D, Raylib_cs.Texture2D?> _textures = new();
 
     public Raylib_cs.Texture2D? Get(Texture2D t)
@@ -19,7 +21,14 @@ public sealed unsafe class TextureCache : IDisposable
         }
         else if (t.file is { } f && File.Exists(f))
         {
-            var loaded = RL.LoadTexture(f);
+            var image = RL.LoadImage(f);
+            if (image.Width > MaxSide || image.Height > MaxSide)
+            {
+                float k = (float)MaxSide / Math.Max(image.Width, image.Height);
+                RL.ImageResize(ref image, Math.Max(1, (int)(image.Width * k)), Math.Max(1, (int)(image.Height * k)));
+            }
+            var loaded = RL.LoadTextureFromImage(image);
+            RL.UnloadImage(image);
             if (loaded.Id != 0) tex = loaded;
         }
         if (tex is { } ok)
