@@ -11,8 +11,10 @@ public static class GameProcess
     public static string OutputDir => AppContext.BaseDirectory;
     public static string AudioConfig(string name) => Path.Combine(OutputDir, "Audio", name);
 
-    public static async Task<GameResult> RunAsync(IEnumerable<string> args, IDictionary<string, string?> environment, string? dataDir = null)
+    public static async Task<GameResult> RunAsync(IEnumerable<string> args, IDictionary<string, string?> environment, string? dataDir = null,
+        TimeSpan? timeout = null)
     {
+        var limit = timeout ?? Timeout;
         dataDir ??= Directory.CreateTempSubdirectory("melodune-e2e-").FullName;
         var apphost = Path.Combine(OutputDir, "Melodune");
         var psi = File.Exists(apphost) ? new ProcessStartInfo(apphost) : new ProcessStartInfo(DotnetHost());
@@ -34,7 +36,7 @@ public static class GameProcess
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        using var cts = new CancellationTokenSource(Timeout);
+        using var cts = new CancellationTokenSource(limit);
         try
         {
             await p.WaitForExitAsync(cts.Token);
@@ -42,7 +44,7 @@ public static class GameProcess
         catch (OperationCanceledException)
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not end within {Timeout.TotalSeconds} s; output so far: {await stderr}");
+            throw new TimeoutException($"the game did not end within {limit.TotalSeconds} s; output so far: {await stderr}");
         }
         return new GameResult(p.ExitCode, await stdout, await stderr, dataDir);
     }

@@ -33,6 +33,30 @@ public sealed class PngImage
         return sq / n - mean * mean;
     }
 
+    /// <summary>Mean absolute difference of the two images' channels (0..255 scale): how much of the picture changed.</summary>
+    public double MeanDifference(PngImage other)
+    {
+        if (other.width != width || other.height != height) throw new ArgumentException("the images differ in size");
+        long sum = 0;
+        for (int i = 0; i < rgba.Length; i += 4)
+            sum += Math.Abs(rgba[i] - other.rgba[i]) + Math.Abs(rgba[i + 1] - other.rgba[i + 1]) + Math.Abs(rgba[i + 2] - other.rgba[i + 2]);
+        return sum / (rgba.Length / 4 * 3.0);
+    }
+
+    /// <summary>Average colour of a square of pixels centred on (x, y), origin top left.</summary>
+    public (double r, double g, double b) Average(int x, int y, int half = 3)
+    {
+        double r = 0, g = 0, b = 0;
+        int n = 0;
+        for (int j = Math.Max(0, y - half); j <= Math.Min(height - 1, y + half); j++)
+            for (int i = Math.Max(0, x - half); i <= Math.Min(width - 1, x + half); i++)
+            {
+                var (pr, pg, pb) = Pixel(i, j);
+                r += pr; g += pg; b += pb; n++;
+            }
+        return (r / n, g / n, b / n);
+    }
+
     public static PngImage Load(string file)
     {
         var data = File.ReadAllBytes(file);
