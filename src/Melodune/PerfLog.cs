@@ -5,13 +5,16 @@ namespace Melodune;
 
 /// <summary>
 /// Once per second, one JSON line: frame interval and frame work (update and drawing, without the wait for
-/// the next frame) as median and 99th percentile in ms, and the largest audio drift of that second.
+/// the next frame) as median and 99th percentile in ms, and the largest audio drift of that second; at the end
+/// one summary line over the whole run with the peak resident memory.
 /// </summary>
 public sealed class PerfLog : IDisposable
 {
     private readonly StreamWriter _out;
     private readonly List<double> _intervals = new();
     private readonly List<double> _work = new();
+    private readonly List<double> _allIntervals = new();
+    private double _maxDrift = -1;
     private int _second;
 
     public PerfLog(string file)
@@ -29,6 +32,8 @@ public sealed class PerfLog : IDisposable
         }
         _intervals.Add(intervalMs);
         _work.Add(workMs);
+        // The first frame's interval is the start-up, not a frame of play.
+        if (now > 0) _allIntervals.Add(intervalMs);
     }
 
     private void Write(AudioOutput? audio)
@@ -44,6 +49,7 @@ public sealed class PerfLog : IDisposable
             workP99Ms = Math.Round(Percentile(_work, 0.99), 3),
             audioDriftMs = audio?.TakeMaxDriftMs() is { } d ? Math.Round(d, 2) : (double?)null,
         };
+        if (line.audioDriftMs is { } drift) _maxDrift = Math.Max(_maxDrift, drift);
         _out.WriteLine(JsonSerializer.Serialize(line));
         _intervals.Clear();
         _work.Clear();
@@ -57,5 +63,20 @@ public sealed class PerfLog : IDisposable
         return sorted[Math.Clamp(rank - 1, 0, sorted.Count - 1)];
     }
 
-    public void Dispose() => _out.Dispose();
+    public void Dispose()
+    {
+        if (_allIntervals.Count > 0)
+        {
+            _out.WriteLine(JsonSerializer.Serialize(new
+            {
+                summary = true,
+                frames = _allIntervals.Count,
+                frameMedianMs = Math.Round(Percentile(_allIntervals, 0.5), 3),
+                frameP99Ms = Math.Round(Percentile(_allIntervals, 0.99), 3),
+                maxAudioDriftMs = _maxDrift < 0 ? (double?)null : _maxDrift,
+                peakMemoryMB = Math.Round(System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0, 1),
+            }));
+        }
+        _out.Dispose();
+    }
 }
