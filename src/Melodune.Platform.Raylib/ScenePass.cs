@@ -188,13 +188,19 @@ public sealed class ScenePass
         return new Color(r + e.r * e.a, g + e.g * e.a, b + e.b * e.a, mat.color.a);
     }
 
+    // Sparks add their light: a fading spark dims into the scene instead of darkening it.
     private static void DrawParticles(ParticleSystem ps)
     {
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginBlendMode(BlendMode.Additive);
         foreach (ref readonly var p in ps.particles)
         {
             var c = p.color.ToRaylib();
-            RL.DrawCube(WorldSpace.ToRaylib(p.position), p.size, p.size, p.size, c);
+            float s = p.size * (0.5f + 0.5f * p.color.a);
+            RL.DrawCube(WorldSpace.ToRaylib(p.position), s, s, s, c);
         }
+        Rlgl.DrawRenderBatchActive();
+        RL.EndBlendMode();
     }
 
     private void DrawLabel(Text label, Camera3D rc, Camera cam, float depth, int width, int height)

@@ -7,7 +7,7 @@ internal static class RunOverlays
     {
         var layer = Ui.Box(canvas, "TapToPlayContinue", new Color(0, 0, 0, 0.01f));
         layer.Fill();
-        var band = Ui.Box(layer.transform, "Band", Palette.SkyBottom.WithAlpha(0.55f), 40).At(0.5f, 0.5f, 0, -180, 760, 130);
+        var band = Ui.Box(layer.transform, "Band", Palette.SkyBottom.WithAlpha(0.6f), 40).At(0.5f, 0.5f, 0, 560, 640, 110);
         band.raycastTarget = false;
         var hint = Ui.Label(band.transform, "TapToPlayTxt", "Tap to play", Palette.Body + 4, Palette.TextMain, style: FontStyle.Bold).Fill();
         band.gameObject.SetActive(false);
@@ -23,7 +23,7 @@ internal static class RunOverlays
     public static (GameObject panel, Text label) BuildCountDown(Transform canvas)
     {
         var panel = Ui.Group(canvas, "CountDownPanel", active: false);
-        var label = Ui.Label(panel.transform, "Text", "Get Ready", Palette.Title, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 0.5f, 0, 200, 900, 140);
+        var label = Ui.Label(panel.transform, "Text", "Get Ready", Palette.Title, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 0.5f, 0, -20, 900, 130);
         label.outlineColor = Palette.SkyBottom;
         return (panel, label);
     }

@@ -31,9 +31,12 @@ internal static class TileTemplates
     public const float NearEdge = TileDepth / 2;
     public const float ColliderDepth = 0.6f;
     private const float ColliderBottom = -0.15f, ColliderTop = 0.95f;
-    /// <summary>A long row stands for a line of a second or more: it reaches that far ahead.</summary>
-    public const float LongDepth = 3.2f;
-    public const float BonusSize = 0.86f;
+    /// <summary>
+    /// A long row reaches well ahead of its line, yet ends before the first place a bonus note can take after it
+    /// (2 units on), which may be in the same lane.
+    /// </summary>
+    public const float LongDepth = 2.2f;
+    public const float BonusSize = 0.8f;
     private const float Thickness = 0.2f;
     private static readonly string[] LaneNames = { "Tile-L", "Tile", "Tile-R" };
 
@@ -102,7 +105,7 @@ internal static class TileTemplates
             glow.transform.localPosition = new Vector3(0, 0.5f, 0);
             glow.intensity = 2.4f;
             glow.range = 1.9f;
-            Slab(go.transform, "Halo", new Vector3(0, -Thickness / 2 - 0.02f, 0), new Vector3(BonusSize + 0.34f, 0.03f, BonusSize + 0.34f), set.body.WithAlpha(0.85f));
+            Slab(go.transform, "Halo", new Vector3(0, -Thickness / 2 - 0.02f, 0), new Vector3(BonusSize + 0.14f, 0.03f, BonusSize + 0.14f), set.body.WithAlpha(0.85f));
             return label;
         }
         Slab(go.transform, "Body", new Vector3(0, -Thickness / 2 - 0.06f, centre.Z), new Vector3(size.X + 0.04f, 0.12f, size.Z + 0.04f), set.body);
@@ -110,7 +113,7 @@ internal static class TileTemplates
         if (kind == Kind.Long)
         {
             // The hold track down the middle, so the tile reads as something to keep pressed.
-            Glow(go.transform, "Track", new Vector3(0, Thickness / 2 + 0.005f, centre.Z + 0.3f), new Vector3(0.14f, 0.01f, size.Z - 1.2f), set.edge.WithAlpha(0.85f));
+            Glow(go.transform, "Track", new Vector3(0, Thickness / 2 + 0.005f, centre.Z + 0.3f), new Vector3(0.14f, 0.01f, size.Z - 0.9f), set.edge.WithAlpha(0.85f));
         }
         return label;
     }
@@ -141,7 +144,7 @@ internal static class TileTemplates
         var box = go.AddComponent<BoxRenderer>();
         box.size = new Vector3(TileWidth, TileDepth, 0.02f);
         box.unlit = true;
-        box.material.color = new Color(1, 1, 1, 0.8f);
+        box.material.color = Color.FromHex("#E8FBFF").WithAlpha(0.55f);
         var sparks = new GameObject("Sparks", go.transform).AddComponent<ParticleSystem>();
         sparks.burstCount = 18;
         sparks.lifetime = 0.45f;

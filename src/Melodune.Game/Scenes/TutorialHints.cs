@@ -1,31 +1,34 @@
 namespace Melodune.Game.Scenes;
 
-/// <summary>The hint cards of the tutorial run.</summary>
+/// <summary>The hint cards of the tutorial run, high on the screen: the lanes around the bar stay clear.</summary>
 internal static class TutorialHints
 {
     public sealed record Parts(GameObject start, GameObject skip, GameObject perfectTap, GameObject longPress, GameObject bonus, GameObject tooEarly);
 
+    /// <summary>Centre of a card, below the play HUD's top rows.</summary>
+    private const float CardY = 420;
+
     public static Parts Build(Transform canvas, Action skipTutorial)
     {
-        var start = Card(canvas, "StartIntro", "Welcome to Melodune!", "Every line of the song is a tile.\nTap the Start tile to begin.", -250);
-        Ui.Button(start.transform, "SkipTutorial", "Skip tutorial", Color.clear, skipTutorial, Palette.Small - 4, Palette.TextFaint).At(0.5f, 0, 0, -60, 400, 70);
-        var skip = Card(canvas, "SkipIntro", "In a hurry?", "Skip fast-forwards to the first line.", -640, small: true);
-        var perfect = Card(canvas, "PerfectTapIntro", "Tap now!", "Hit a tile right on the glowing bar\nfor a Perfect.", -250);
-        var longPress = Card(canvas, "LongPressIntro", "Press and hold", "Long lines make long tiles:\nhold them until they light up.", -250);
-        var bonus = Card(canvas, "BonusIntro", "Bonus notes", "Tap the music notes between lines\nfor extra points.", -250);
-        var tooEarly = Card(canvas, "TooEarlyIntro", "A little early", "Wait until the tile reaches the bar.", -250);
+        var start = Card(canvas, "StartIntro", "Welcome to Melodune!", "Every line of the song is a tile.\nTap the Start tile to begin.", CardY, tall: true);
+        Ui.Button(start.transform, "SkipTutorial", "Skip tutorial", Color.clear, skipTutorial, Palette.Small - 4, Palette.Cyan).At(0.5f, 0, 0, 42, 400, 60);
+        var skip = Card(canvas, "SkipIntro", "In a hurry?", "Skip fast-forwards to the first line.", CardY - 285, small: true);
+        var perfect = Card(canvas, "PerfectTapIntro", "Tap now!", "Hit a tile right on the glowing bar\nfor a Perfect.", CardY);
+        var longPress = Card(canvas, "LongPressIntro", "Press and hold", "Long lines make long tiles:\nhold them until they light up.", CardY);
+        var bonus = Card(canvas, "BonusIntro", "Bonus notes", "Tap the music notes between lines\nfor extra points.", CardY);
+        var tooEarly = Card(canvas, "TooEarlyIntro", "A little early", "Wait until the tile reaches the bar.", CardY);
         return new Parts(start, skip, perfect, longPress, bonus, tooEarly);
     }
 
-    private static GameObject Card(Transform canvas, string name, string title, string body, float y, bool small = false)
+    private static GameObject Card(Transform canvas, string name, string title, string body, float y, bool small = false, bool tall = false)
     {
-        float height = small ? 200 : 330;
+        float height = small ? 170 : tall ? 360 : 330;
         var card = Ui.Box(canvas, name, Palette.Card, 40).At(0.5f, 0.5f, 0, y, 900, height);
         card.raycastTarget = false;
         Ui.Box(card.transform, "Accent", Palette.Pink, 4).At(0.5f, 1, 0, -6, 200, 8);
         Ui.Label(card.transform, "Title", title, small ? Palette.Body : Palette.Heading - 6, Palette.Gold, style: FontStyle.Bold)
-            .At(0.5f, 1, 0, small ? -55 : -75, 840, 70);
-        Ui.Label(card.transform, "Body", body, small ? Palette.Small - 2 : Palette.Small + 2, Palette.TextMain).At(0.5f, 1, 0, small ? -135 : -200, 840, small ? 80 : 140);
+            .At(0.5f, 1, 0, small ? -50 : -75, 840, 70);
+        Ui.Label(card.transform, "Body", body, small ? Palette.Small - 2 : Palette.Small + 2, Palette.TextMain).At(0.5f, 1, 0, small ? -118 : -200, 840, small ? 60 : 140);
         card.gameObject.SetActive(false);
         return card.gameObject;
     }

@@ -41,6 +41,29 @@ public sealed class TextTests
         Assert.All(lines, l => Assert.Equal(string.Concat(l.runs.Select(r => r.run.text)).Length, l.width));
     }
 
+    // Width of a string at a font size: every character is as wide as the size.
+    private static float MonoAt(string s, bool bold, float size) => s.Length * size;
+
+    [Theory]
+    [InlineData("sand and silver", 160, 100, 10, 10, 1)]   // fits on one line at full size
+    [InlineData("sand and silver", 80, 100, 10, 10, 2)]    // wraps, still full size
+    [InlineData("sand and silver", 40, 30, 10, 6.67, 3)]   // shrinks until the longest word fits its line
+    [InlineData("lighthouse", 40, 100, 10, 4, 1)]          // one long word shrinks to the width
+    [InlineData("sand and silver", 4, 4, 10, 2, 3)]        // nothing fits: the smallest size
+    [InlineData("a b c d e f", 10, 12, 10, 3.33, 3)]       // too tall: fewer, smaller lines
+    public void Fitted_text_takes_the_largest_size_at_which_its_wrapped_lines_fit(string text, float width, float height,
+        float size, float maxExpected, int lines)
+    {
+        var (fitted, laid) = TextLayout.Fit(TextRuns.Of(text, Base, false, true), width, height, size, 2, MonoAt);
+        Assert.InRange(fitted, maxExpected * 0.81f, maxExpected);
+        Assert.Equal(lines, laid.Count);
+        if (fitted > 2)
+        {
+            Assert.All(laid, l => Assert.True(l.width <= width + 0.01f));
+            Assert.True(laid.Count * fitted * TextLayout.LineHeight <= height);
+        }
+    }
+
     [Fact]
     public void Styled_runs_keep_their_places_on_a_line()
     {
