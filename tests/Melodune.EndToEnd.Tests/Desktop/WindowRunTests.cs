@@ -73,14 +73,18 @@ public sealed class WindowRunTests(VirtualScreen screen)
         }, data);
         Assert.Equal(0, result.exitCode);
         var lines = File.ReadAllLines(perf);
-        Assert.InRange(lines.Length, 3, 4);
-        foreach (var line in lines)
+        // One line per second, then one summary line of the whole run.
+        Assert.InRange(lines.Length - 1, 3, 4);
+        for (int i = 0; i < lines.Length; i++)
         {
-            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            using var doc = System.Text.Json.JsonDocument.Parse(lines[i]);
             var r = doc.RootElement;
+            bool summary = i == lines.Length - 1;
+            Assert.Equal(summary, r.TryGetProperty("summary", out var flag) && flag.GetBoolean());
             Assert.True(r.GetProperty("frames").GetInt32() > 0);
             Assert.True(r.GetProperty("frameP99Ms").GetDouble() >= r.GetProperty("frameMedianMs").GetDouble());
-            Assert.True(r.TryGetProperty("audioDriftMs", out _));
+            Assert.True(r.TryGetProperty(summary ? "maxAudioDriftMs" : "audioDriftMs", out _));
+            if (summary) Assert.True(r.GetProperty("peakMemoryMB").GetDouble() > 0);
         }
     }
 }
