@@ -17,10 +17,33 @@ public sealed partial class TileManager
         tileCount = 0;
         touchCount = 0;
         first = true;
+        WalkMergedLines(logStart: true,
+            triple: (depth, i) => WriteMergedRow(depth, Joined(i, 3)),
+            other: (i, t) =>
+            {
+                if (Dist < PairGap)
+                {
+                    WriteMergedRow(DepthPerSecond * t, Joined(i, 2));
+                    return 2;
+                }
+                Debug.Log("Tiles Distance = " + Dist.ToString(CultureInfo.InvariantCulture));
+                WriteMergedRow(DepthPerSecond * t, Lines[i].x);
+                if (tileDist > 2) LegendBonusFill(i, t);
+                return 1;
+            });
+    }
+
+    /// <summary>
+    /// The walk over the lines shared by the merging layouts: a gap below 0.15 s merges three lines into a row at
+    /// the second line's time (when a third line exists); otherwise <paramref name="other"/> writes the row of
+    /// line i at time t and says how many lines it took. Once two lines have been merged, the line before the
+    /// last no longer starts a row; once three, neither do the two before it.
+    /// </summary>
+    private void WalkMergedLines(bool logStart, Action<float, int> triple, Func<int, float, int> other)
+    {
         int margin = 1;
         var lines = Lines;
         int i = 0;
-
         while (i < lines.Count - margin)
         {
             float t = getTimeInSec(lines[i].t);
@@ -28,33 +51,22 @@ public sealed partial class TileManager
             ZDistance = t;
             if (first)
             {
-                Debug.Log("Starting Tile is " + t.ToString(CultureInfo.InvariantCulture));
+                if (logStart) Debug.Log("Starting Tile is " + t.ToString(CultureInfo.InvariantCulture));
                 FirstRowSetUp(t);
             }
-            float gap = n - t;
-            Dist = gap;
-            tileDist = DepthPerSecond * gap;
-
-            if (gap < TripleGap && i + 2 < lines.Count)
+            Dist = n - t;
+            tileDist = DepthPerSecond * Dist;
+            if (Dist < TripleGap && i + 2 < lines.Count)
             {
                 ZDistance = n;
-                WriteMergedRow(DepthPerSecond * n, Joined(i, 3));
+                triple(DepthPerSecond * n, i);
                 i += 3;
                 margin = 3;
+                continue;
             }
-            else if (gap < PairGap)
-            {
-                WriteMergedRow(DepthPerSecond * t, Joined(i, 2));
-                i += 2;
-                margin = Math.Max(margin, 2);
-            }
-            else
-            {
-                Debug.Log("Tiles Distance = " + Dist.ToString(CultureInfo.InvariantCulture));
-                WriteMergedRow(DepthPerSecond * t, lines[i].x);
-                if (tileDist > 2) LegendBonusFill(i, t);
-                i += 1;
-            }
+            int used = other(i, t);
+            i += used;
+            if (used == 2) margin = Math.Max(margin, 2);
         }
     }
 

@@ -12,36 +12,18 @@ public sealed partial class TileManager
         tileCount = 0;
         touchCount = 0;
         first = true;
-        int margin = 1;
-        var lines = Lines;
-        int i = 0;
-        while (i < lines.Count - margin)
-        {
-            float t = getTimeInSec(lines[i].t);
-            float n = getTimeInSec(lines[i + 1].t);
-            ZDistance = t;
-            if (first) FirstRowSetUp(t);
-            Dist = n - t;
-            tileDist = DepthPerSecond * Dist;
-            if (Dist < TripleGap && i + 2 < lines.Count)
+        WalkMergedLines(logStart: false,
+            triple: (depth, i) => WriteChoiceRow(depth, Joined(i, 3), RandomLineText),
+            other: (i, t) =>
             {
-                ZDistance = n;
-                WriteChoiceRow(DepthPerSecond * n, Joined(i, 3), () => RandomLineText());
-                i += 3;
-                margin = 3;
-            }
-            else if (tileDist > 3)
-            {
-                WriteChoiceRow(DepthPerSecond * t, lines[i].x, () => RandomLineText());
-                i += 1;
-            }
-            else
-            {
-                WriteChoiceRow(DepthPerSecond * t, Joined(i, 2), () => RandomPairText());
-                i += 2;
-                margin = Math.Max(margin, 2);
-            }
-        }
+                if (tileDist > 3)
+                {
+                    WriteChoiceRow(DepthPerSecond * t, Lines[i].x, RandomLineText);
+                    return 1;
+                }
+                WriteChoiceRow(DepthPerSecond * t, Joined(i, 2), RandomPairText);
+                return 2;
+            });
     }
 
     /// <summary>A merged layout with a wrong-answer lane on every row and no start tile.</summary>
@@ -50,36 +32,14 @@ public sealed partial class TileManager
         tileCount = 0;
         touchCount = 0;
         first = true;
-        int margin = 1;
-        var lines = Lines;
-        int i = 0;
-        while (i < lines.Count - margin)
-        {
-            float t = getTimeInSec(lines[i].t);
-            float n = getTimeInSec(lines[i + 1].t);
-            ZDistance = t;
-            if (first) FirstRowSetUp(t);
-            Dist = n - t;
-            tileDist = DepthPerSecond * Dist;
-            if (Dist < TripleGap && i + 2 < lines.Count)
+        WalkMergedLines(logStart: false,
+            triple: (depth, i) => WriteChoiceRow(depth, Joined(i, 3), RandomLineText),
+            other: (i, t) =>
             {
-                ZDistance = n;
-                WriteChoiceRow(DepthPerSecond * n, Joined(i, 3), () => RandomLineText());
-                i += 3;
-                margin = 3;
-            }
-            else if (Dist < PairGap)
-            {
-                WriteChoiceRow(DepthPerSecond * t, Joined(i, 2), () => RandomLineText());
-                i += 2;
-                margin = Math.Max(margin, 2);
-            }
-            else
-            {
-                WriteChoiceRow(DepthPerSecond * t, lines[i].x, () => RandomLineText());
-                i += 1;
-            }
-        }
+                bool pair = Dist < PairGap;
+                WriteChoiceRow(DepthPerSecond * t, pair ? Joined(i, 2) : Lines[i].x, RandomLineText);
+                return pair ? 2 : 1;
+            });
     }
 
     /// <summary>One plain row per line: no start tile, no long rows, no bonus tiles.</summary>
