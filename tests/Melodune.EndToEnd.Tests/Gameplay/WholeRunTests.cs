@@ -34,6 +34,9 @@ public sealed class WholeRunTests(VirtualScreen screen)
         ["ALSA_CONFIG_PATH"] = GameProcess.AudioConfig("alsa-null.conf"),
     };
 
+    // A passed run's folder goes (its song cache alone is tens of MB); a failed one stays to be looked at.
+    private static void Passed(string dataDir) => Directory.Delete(dataDir, recursive: true);
+
     private static string NewDataDir() => Directory.CreateTempSubdirectory("melodune-e2e-").FullName;
 
     private async Task<(GameResult result, GameLog log)> Run(string dataDir, string[] script, double quitAt, params string[] args)
@@ -113,6 +116,7 @@ public sealed class WholeRunTests(VirtualScreen screen)
         var resultsPng = Kept(results.TakenBetween(end.AddSeconds(0.5), end.AddSeconds(3.5)), "rockstar-results.png");
         AssertOtherScreen(fieldPng, resultsPng, "play field and results");
         AssertLitStars(resultsPng, 3);
+        Passed(data);
     }
 
     [Fact]
@@ -154,5 +158,6 @@ public sealed class WholeRunTests(VirtualScreen screen)
         AssertOtherScreen(fieldPng, overPng, "play field and game-over panel");
         AssertOtherScreen(overPng, resultsPng, "game-over panel and results");
         AssertLitStars(resultsPng, 1);
+        Passed(data);
     }
 }
