@@ -78,6 +78,83 @@ public class DestroyTests
         Assert.Null(p.gameObject.GetComponent<Probe>());
     }
 
+    [Fact]
+    public void Destroy_asked_for_again_destroys_once_and_an_object_kept_alive_can_be_destroyed_later()
+    {
+        using var g = new TestGame();
+        var twice = g.Probe("twice");
+        var later = g.Probe("later");
+        g.Step();
+        g.Take();
+
+        EngineObject.Destroy(twice.gameObject);
+        EngineObject.Destroy(twice.gameObject);
+        EngineObject.Destroy(twice);
+        g.Step();
+        Assert.Equal(new[] { "twice.OnDisable", "twice.OnDestroy" }, g.Take().Where(c => c.EndsWith("OnDisable") || c.EndsWith("OnDestroy")).ToArray());
+
+        EngineObject.Destroy(later.gameObject);
+        EngineObject.DestroyImmediate(later.gameObject);
+        g.Step();
+        Assert.Single(g.calls, "later.OnDestroy");
+    }
+
+    [Fact]
+    public void Hooks_that_destroy_and_add_while_an_object_is_destroyed_see_each_component_go_once()
+    {
+        using var g = new TestGame();
+        var first = g.Probe("first");
+        var second = g.Probe("second");
+        var host = first.gameObject;
+        var sibling = host.AddComponent(new Breaker { victim = second.gameObject });
+        var extra = host.AddComponent(new Probe { calls = g.calls });
+        sibling.alsoFrom = extra;
+        g.Step();
+        g.Take();
+
+        EngineObject.DestroyImmediate(host);
+
+        // The breaker's OnDestroy removes the next component of its own object and destroys another object.
+        Assert.Equal(new[] { "first.OnDisable", "first.OnDestroy", "second.OnDisable", "second.OnDestroy", "first.OnDisable", "first.OnDestroy" },
+            g.Take());
+        Assert.True(sibling.destroyed && extra.destroyed && second.gameObject.destroyed);
+        Assert.DoesNotContain(extra, host.components);
+    }
+
+    private sealed class Breaker : Component
+    {
+        public GameObject? victim;
+        public Component? alsoFrom;
+
+        protected override void OnDestroy()
+        {
+            DestroyImmediate(victim);
+            DestroyImmediate(alsoFrom);
+        }
+    }
+
+    [Fact]
+    public void An_object_lists_its_components_in_order_as_they_come_and_go()
+    {
+        using var g = new TestGame();
+        var go = g.Object("host");
+        var a = go.AddComponent<BoxCollider>();
+        var b = go.AddComponent(new Probe { calls = g.calls });
+        var c = go.AddComponent<BoxRenderer>();
+        var view = go.components;
+
+        Assert.Equal(new Component[] { go.transform, a, b, c }, view);
+        EngineObject.DestroyImmediate(b);
+        var d = go.AddComponent<Light>();
+
+        Assert.Equal(new Component[] { go.transform, a, c, d }, go.components);
+        Assert.Equal(4, view.Count);
+        Assert.Same(d, view[3]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => view[4]);
+        Assert.Null(go.GetComponent<Probe>());
+        Assert.Same(go.transform, go.GetComponent<Component>());
+    }
+
     [Theory]
     [InlineData(1f, 0.5f, 29, 31)]
     [InlineData(2f, 1f, 29, 31)]

@@ -194,6 +194,26 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void An_object_made_deep_under_a_hidden_object_is_hidden_until_it_is_shown()
+    {
+        using var g = new TestGame();
+        var top = g.Object("top");
+        var middle = g.Object("middle", top);
+        top.SetActive(false);
+        var deep = g.Object("deep", middle);
+        var p = g.Probe(deep);
+        g.Step();
+
+        Assert.Equal((false, true), (deep.activeInHierarchy, deep.activeSelf));
+        Assert.Empty(g.Take());
+        top.SetActive(true);
+        Assert.True(deep.activeInHierarchy);
+        Assert.Equal(new[] { "deep.Awake", "deep.OnEnable" }, g.Take());
+        g.Step();
+        Assert.Equal(1, p.updates);
+    }
+
+    [Fact]
     public void Moving_an_object_under_a_hidden_parent_hides_it()
     {
         using var g = new TestGame();

@@ -96,6 +96,59 @@ public class TransformTests
         AssertNear(new Vector3(16, 4, 3), local.transform.position);
     }
 
+    public enum Removal { Destroy, Reparent, ToRoot }
+
+    [Theory]
+    [InlineData("a", Removal.Destroy, "b,c,d,e")]
+    [InlineData("c", Removal.Destroy, "a,b,d,e")]
+    [InlineData("e", Removal.Destroy, "a,b,c,d")]
+    [InlineData("a", Removal.Reparent, "b,c,d,e")]
+    [InlineData("d", Removal.ToRoot, "a,b,c,e")]
+    public void Sibling_indices_follow_children_leaving_from_any_place(string leaving, Removal how, string expected)
+    {
+        using var g = new TestGame();
+        var parent = g.Object("parent");
+        var other = g.Object("other");
+        g.Object("x", other);
+        foreach (var n in new[] { "a", "b", "c", "d", "e" }) g.Object(n, parent);
+        var child = parent.transform.Find(leaving)!;
+
+        switch (how)
+        {
+            case Removal.Destroy: EngineObject.DestroyImmediate(child.gameObject); break;
+            case Removal.Reparent: child.SetParent(other.transform, false); break;
+            case Removal.ToRoot: child.SetParent(null); break;
+        }
+        // A later arrival and a move to the front shift the others again.
+        g.Object("f", parent);
+        parent.transform.Find("f")!.SetAsFirstSibling();
+
+        Assert.Equal("f," + expected, Order(parent.transform));
+        for (int i = 0; i < parent.transform.childCount; i++) Assert.Equal(i, parent.transform.GetChild(i).GetSiblingIndex());
+        if (how == Removal.Reparent) Assert.Equal((1, "x,a"), (child.GetSiblingIndex(), Order(other.transform)));
+        if (how == Removal.ToRoot) Assert.Equal(2, child.GetSiblingIndex());
+    }
+
+    [Fact]
+    public void An_object_made_under_a_parent_is_its_last_child_and_never_a_root()
+    {
+        using var g = new TestGame();
+        var a = g.Object("a");
+        var child = g.Object("child", a);
+        var b = g.Object("b");
+        var grandchild = g.Object("grandchild", child);
+
+        Assert.Equal(new[] { a, b }, g.engine.Scenes.roots);
+        Assert.Equal((0, 1, 0), (a.transform.GetSiblingIndex(), b.transform.GetSiblingIndex(), child.transform.GetSiblingIndex()));
+        Assert.Same(a.transform, grandchild.transform.root);
+        // It starts at its parent's pose, like an object moved there keeping its local one.
+        a.transform.localPosition = new Vector3(0, 0, 4);
+        Assert.Equal(new Vector3(0, 0, 4), grandchild.transform.position);
+
+        grandchild.transform.SetParent(null);
+        Assert.Equal(new[] { a, b, grandchild }, g.engine.Scenes.roots);
+    }
+
     [Fact]
     public void Find_walks_a_path_of_child_names()
     {

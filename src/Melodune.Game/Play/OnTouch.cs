@@ -14,9 +14,16 @@ public sealed partial class OnTouch : Component
     public bool isStart;
     /// <summary>Effect left where the tile is cleared.</summary>
     public Prefab? tile;
-    public List<GameObject> Tiles = new();
+    // Made when first used: a layout makes thousands of lane objects and most never need them.
+    private List<GameObject>? _tiles;
+    private Color[]? _newColors;
+    public List<GameObject> Tiles { get => _tiles ??= new(); set => _tiles = value; }
     public Color[] colors = Array.Empty<Color>();
-    public Color[] newColors = { new(0.91f, 0.44f, 0.98f, 1), new(1, 0.74f, 0, 1), new(0, 0.69f, 1, 1) };
+    public Color[] newColors
+    {
+        get => _newColors ??= new Color[] { new(0.91f, 0.44f, 0.98f, 1), new(1, 0.74f, 0, 1), new(0, 0.69f, 1, 1) };
+        set => _newColors = value;
+    }
     public GameObject? effect;
     public GameObject? redEffect;
     public int orderNo = -1;

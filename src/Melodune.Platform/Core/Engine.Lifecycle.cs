@@ -82,9 +82,12 @@ public sealed partial class Engine
         if (now != was)
         {
             if (!now) Routines.StopAllOn(go);
-            foreach (var c in go.components.ToArray())
+            // The hooks may add or destroy components: walk a copy, kept on a shared stack.
+            int from = PushComponents(go);
+            for (int i = from; i < _componentStack.Count; i++)
             {
-                if (c is Transform || c.destroyed) continue;
+                var c = _componentStack[i];
+                if (c.destroyed) continue;
                 if (now)
                 {
                     if (!c.awoken) { if (_deferAwake > 0) _pendingAwake.Add(c); else Wake(c); }
@@ -92,6 +95,7 @@ public sealed partial class Engine
                 }
                 else RefreshEnabled(c);
             }
+            PopComponents(from);
         }
         var t = go.transform;
         for (int i = 0; i < t.childCount; i++) Cascade(t.GetChild(i).gameObject, now);
@@ -114,8 +118,27 @@ public sealed partial class Engine
     internal void Destroy(EngineObject obj, float delay)
     {
         if (delay > 0) _delayedDestroys.Add((obj, Time.timeExact + delay));
-        else if (!_endOfFrameDestroys.Contains(obj)) _endOfFrameDestroys.Add(obj);
+        else if (!obj.destroyQueued)
+        {
+            obj.destroyQueued = true;
+            _endOfFrameDestroys.Add(obj);
+        }
     }
+
+    // Copies of component lists being walked while their hooks run; nested walks stack on top.
+    private readonly List<Component> _componentStack = new();
+
+    /// <summary>Copies the object's components but its transform onto the stack; returns where they begin.</summary>
+    private int PushComponents(GameObject go)
+    {
+        int from = _componentStack.Count;
+        int n = go.componentCount;
+        for (int i = 1; i < n; i++) _componentStack.Add(go.ComponentAt(i));
+        return from;
+    }
+
+    private void PopComponents(int from) =>
+        _componentStack.RemoveRange(from, _componentStack.Count - from);
 
     internal void ProcessDestroys()
     {
@@ -130,7 +153,12 @@ public sealed partial class Engine
             }
         }
         if (_endOfFrameDestroys.Count == 0) return;
-        for (int i = 0; i < _endOfFrameDestroys.Count; i++) DestroyNow(_endOfFrameDestroys[i]);
+        for (int i = 0; i < _endOfFrameDestroys.Count; i++)
+        {
+            var obj = _endOfFrameDestroys[i];
+            obj.destroyQueued = false;
+            DestroyNow(obj);
+        }
         _endOfFrameDestroys.Clear();
     }
 
@@ -154,8 +182,9 @@ public sealed partial class Engine
         var t = go.transform;
         // Children first, as they depend on their parent.
         for (int i = t.childCount - 1; i >= 0; i--) DestroyTree(t.GetChild(i).gameObject, detach: false);
-        foreach (var c in go.components.ToArray())
-            if (c is not Transform) DestroyComponent(c);
+        int from = PushComponents(go);
+        for (int i = from; i < _componentStack.Count; i++) DestroyComponent(_componentStack[i]);
+        PopComponents(from);
         go.transform.destroyed = true;
         go.destroyed = true;
         Routines.StopAllOn(go);
@@ -173,8 +202,11 @@ public sealed partial class Engine
             try { c.OnDisable(); } catch (Exception e) { Debug.LogException(e, c); }
         }
         c.destroyed = true;
-        Routines.StopAll(c);
-        Routines.CancelInvokes(c);
+        if (c.gameObject.usedRoutines)
+        {
+            Routines.StopAll(c);
+            Routines.CancelInvokes(c);
+        }
         Physics.OnComponentRemoved(c);
         if (c.awoken)
         {

@@ -8,6 +8,9 @@ public abstract class EngineObject
     /// <summary>True once destroyed (immediately or at the end of the frame).</summary>
     public bool destroyed { get; internal set; }
 
+    /// <summary>Waiting in the end-of-frame destroy list, so asking again does not search it.</summary>
+    internal bool destroyQueued;
+
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (obj is null || obj.destroyed) return;

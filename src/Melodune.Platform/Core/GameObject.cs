@@ -2,22 +2,34 @@ namespace Melodune.Platform;
 
 public sealed class GameObject : EngineObject
 {
-    private readonly List<Component> _components = new();
+    // The components after the transform, held inline: templates make thousands of objects with one or two
+    // each, and a list object per object (plus its array) was a good part of what a new object cost.
+    private Component[] _components = Array.Empty<Component>();
+    private int _componentCount;
+    private ComponentList? _componentView;
     private bool _activeSelf = true;
     private string _name;
 
-    public GameObject(string name = "GameObject", bool ui = false)
+    /// <summary>Set once a component of this object starts a routine or a delayed call, so objects that never
+    /// did skip the scheduler's scans when they are hidden or destroyed.</summary>
+    internal bool usedRoutines;
+    internal bool markedPersistent;
+
+    public GameObject(string name = "GameObject", bool ui = false) : this(name, null, ui) { }
+
+    public GameObject(string name, Transform? parent, bool ui = false)
     {
         _name = name;
         transform = ui ? new RectTransform() : new Transform();
         transform.Attach(this);
-        _components.Add(transform);
+        // Made directly under its parent: the same end state as a root moved there, without the root list
+        // round trip or a cascade (a new object has nothing to wake or hide but its transform).
+        if (parent is not null)
+        {
+            transform.AttachOnCreation(parent);
+            activeInHierarchy = parent.gameObject.activeInHierarchy;
+        }
         Engine.Current.Register(this);
-    }
-
-    public GameObject(string name, Transform? parent, bool ui = false) : this(name, ui)
-    {
-        if (parent is not null) transform.SetParent(parent, false);
     }
 
     public override string name { get => _name; set => _name = value; }
@@ -30,7 +42,13 @@ public sealed class GameObject : EngineObject
     public int layer { get; set; }
 
     /// <summary>Components in the order they were added; the transform is first.</summary>
-    public IReadOnlyList<Component> components => _components;
+    public IReadOnlyList<Component> components => _componentView ??= new ComponentList(this);
+
+    /// <summary>Number of components, the transform included.</summary>
+    internal int componentCount => _componentCount + 1;
+
+    /// <summary>Component <paramref name="index"/> in <see cref="components"/> order, without the view.</summary>
+    internal Component ComponentAt(int index) => index == 0 ? transform : _components[index - 1];
 
     public bool CompareTag(string t) => tag == t;
 
@@ -39,7 +57,9 @@ public sealed class GameObject : EngineObject
     public T AddComponent<T>(T component) where T : Component
     {
         if (destroyed) throw new InvalidOperationException($"'{name}' is destroyed");
-        _components.Add(component);
+        if (_componentCount == _components.Length)
+            Array.Resize(ref _components, _componentCount == 0 ? 1 : _componentCount * 2);
+        _components[_componentCount++] = component;
         component.Attach(this);
         Engine.Current.OnComponentAdded(component);
         return component;
@@ -47,8 +67,10 @@ public sealed class GameObject : EngineObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
-            if (c is T t && !c.destroyed) return t;
+        if (transform is T own && !transform.destroyed) return own;
+        var list = _components;
+        for (int i = 0; i < _componentCount; i++)
+            if (list[i] is T t && !list[i].destroyed) return t;
         return null;
     }
 
@@ -60,8 +82,10 @@ public sealed class GameObject : EngineObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
-        foreach (var c in _components)
-            if (c is T t && !c.destroyed) results.Add(t);
+        if (transform is T own && !transform.destroyed) results.Add(own);
+        var list = _components;
+        for (int i = 0; i < _componentCount; i++)
+            if (list[i] is T t && !list[i].destroyed) results.Add(t);
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
@@ -109,7 +133,36 @@ public sealed class GameObject : EngineObject
         Engine.Current.RefreshActive(this);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        int i = Array.IndexOf(_components, c, 0, _componentCount);
+        if (i < 0) return;
+        _componentCount--;
+        Array.Copy(_components, i + 1, _components, i, _componentCount - i);
+        _components[_componentCount] = null!;
+    }
 
     public override string ToString() => name;
+
+    /// <summary>Read-only view of an object's components, made when first asked for.</summary>
+    private sealed class ComponentList(GameObject owner) : IReadOnlyList<Component>
+    {
+        public Component this[int index] =>
+            (uint)index < (uint)Count ? owner.ComponentAt(index) : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public int Count => owner.componentCount;
+
+        public IEnumerator<Component> GetEnumerator()
+        {
+            // Like a list's enumerator, a change while enumerating is an error rather than a skipped entry.
+            int count = Count;
+            for (int i = 0; i < count; i++)
+            {
+                if (Count != count) throw new InvalidOperationException("Components changed during enumeration");
+                yield return owner.ComponentAt(i);
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 }

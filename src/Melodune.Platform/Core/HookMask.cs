@@ -1,21 +1,37 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Melodune.Platform;
 
 internal sealed class HookMask
 {
-    private static readonly ConcurrentDictionary<Type, HookMask> Cache = new();
+    // Read on every new component, written once per component type: readers take the current table without a
+    // lock, a writer publishes a copy with the new type in it.
+    private static Dictionary<Type, HookMask> s_cache = new();
+    private static readonly object s_writeGate = new();
 
     public bool update, fixedUpdate, lateUpdate, triggers;
 
-    public static HookMask Of(Type t) => Cache.GetOrAdd(t, static type => new HookMask
+    public static HookMask Of(Type t) =>
+        Volatile.Read(ref s_cache).TryGetValue(t, out var mask) ? mask : Add(t);
+
+    private static HookMask Add(Type type)
     {
-        update = Overrides(type, nameof(Component.Update)),
-        fixedUpdate = Overrides(type, nameof(Component.FixedUpdate)),
-        lateUpdate = Overrides(type, nameof(Component.LateUpdate)),
-        triggers = Overrides(type, nameof(Component.OnTriggerEnter)) || Overrides(type, nameof(Component.OnTriggerExit)),
-    });
+        var mask = new HookMask
+        {
+            update = Overrides(type, nameof(Component.Update)),
+            fixedUpdate = Overrides(type, nameof(Component.FixedUpdate)),
+            lateUpdate = Overrides(type, nameof(Component.LateUpdate)),
+            triggers = Overrides(type, nameof(Component.OnTriggerEnter)) || Overrides(type, nameof(Component.OnTriggerExit)),
+        };
+        lock (s_writeGate)
+        {
+            var current = s_cache;
+            if (current.TryGetValue(type, out var known)) return known;
+            var next = new Dictionary<Type, HookMask>(current) { [type] = mask };
+            Volatile.Write(ref s_cache, next);
+            return mask;
+        }
+    }
 
     private static bool Overrides(Type type, string method)
     {

@@ -6,6 +6,8 @@ public class Transform : Component
     // Children inline rather than in a List: a moving parent walks them every step, one indirection fewer.
     private Transform[] _children = Array.Empty<Transform>();
     private int _childCount;
+    // Position among the parent's children, kept exact so leaving a parent with many children needs no search.
+    private int _siblingIndex;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -188,42 +190,73 @@ public class Transform : Component
         if (newParent == parent) return;
         if (newParent is not null && newParent.IsChildOf(this))
             throw new InvalidOperationException($"'{gameObject.name}' cannot be parented under its own descendant");
-        var worldPos = position;
-        var worldRot = rotation;
-        var worldScale = lossyScale;
         bool wasRoot = parent is null;
-        parent?.RemoveChild(this);
-        parent = newParent;
-        newParent?.InsertChild(newParent._childCount, this);
         if (worldPositionStays)
         {
+            var worldPos = position;
+            var worldRot = rotation;
+            var worldScale = lossyScale;
+            parent?.RemoveChild(this);
+            parent = newParent;
+            newParent?.InsertChild(newParent._childCount, this);
             var ps = newParent?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
             rotation = worldRot;
             position = worldPos;
         }
+        else
+        {
+            parent?.RemoveChild(this);
+            parent = newParent;
+            newParent?.InsertChild(newParent._childCount, this);
+        }
         MarkDirty();
         Engine.Current.OnReparented(this, wasRoot);
     }
 
+    /// <summary>Places a transform that is being made under its parent, as its last child.</summary>
+    internal void AttachOnCreation(Transform newParent)
+    {
+        parent = newParent;
+        newParent.InsertChild(newParent._childCount, this);
+        MarkDirty();
+    }
+
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 
-    private int IndexOfChild(Transform child) => Array.IndexOf(_children, child, 0, _childCount);
+    private int IndexOfChild(Transform child)
+    {
+        int i = child._siblingIndex;
+        return child.parent == this && (uint)i < (uint)_childCount && _children[i] == child ? i : -1;
+    }
 
     private void RemoveChild(Transform child)
     {
         int i = IndexOfChild(child);
         if (i < 0) return;
         _childCount--;
-        Array.Copy(_children, i + 1, _children, i, _childCount - i);
-        _children[_childCount] = null!;
+        var children = _children;
+        for (int k = i; k < _childCount; k++)
+        {
+            var moved = children[k + 1];
+            children[k] = moved;
+            moved._siblingIndex = k;
+        }
+        children[_childCount] = null!;
     }
 
     private void InsertChild(int index, Transform child)
     {
         if (_childCount == _children.Length) Array.Resize(ref _children, Math.Max(4, _childCount * 2));
-        Array.Copy(_children, index, _children, index + 1, _childCount - index);
-        _children[index] = child;
+        var children = _children;
+        for (int k = _childCount; k > index; k--)
+        {
+            var moved = children[k - 1];
+            children[k] = moved;
+            moved._siblingIndex = k;
+        }
+        children[index] = child;
+        child._siblingIndex = index;
         _childCount++;
     }
 

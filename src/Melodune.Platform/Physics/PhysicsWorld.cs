@@ -237,9 +237,13 @@ public sealed class PhysicsWorld
     {
         if (self.destroyed) return;
         _hookBuffer.Clear();
-        var comps = self.gameObject.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i].hooks.triggers && comps[i].isActiveAndEnabled) _hookBuffer.Add(comps[i]);
+        var go = self.gameObject;
+        int n = go.componentCount;
+        for (int i = 1; i < n; i++)
+        {
+            var c = go.ComponentAt(i);
+            if (c.hooks.triggers && c.isActiveAndEnabled) _hookBuffer.Add(c);
+        }
         foreach (var c in _hookBuffer)
         {
             try

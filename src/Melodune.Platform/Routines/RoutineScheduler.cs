@@ -24,6 +24,7 @@ public sealed class RoutineScheduler
     public Coroutine Start(Component owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);
+        owner.gameObject.usedRoutines = true;
         if (owner.destroyed || !owner.gameObject.activeInHierarchy)
         {
             Debug.LogWarning($"Routine not started: '{owner.gameObject.name}' is inactive");
@@ -51,12 +52,16 @@ public sealed class RoutineScheduler
     /// <summary>Routines end when their object is hidden or destroyed.</summary>
     internal void StopAllOn(GameObject go)
     {
+        if (!go.usedRoutines) return;
         foreach (var co in _routines)
             if (co.owner.gameObject == go) co.isDone = true;
     }
 
-    public void Invoke(Component owner, Action action, float delay) =>
+    public void Invoke(Component owner, Action action, float delay)
+    {
+        owner.gameObject.usedRoutines = true;
         _calls.Add(new DelayedCall(owner, action, _engine.Time.timeExact + Math.Max(0, delay)));
+    }
 
     public void CancelInvokes(Component owner)
     {

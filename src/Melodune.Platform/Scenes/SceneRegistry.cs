@@ -80,11 +80,18 @@ public sealed class SceneRegistry
         if (_pending is { } name) LoadNow(name);
     }
 
-    internal void MarkPersistent(GameObject root) => _persistent.Add(root);
+    internal void MarkPersistent(GameObject root)
+    {
+        _persistent.Add(root);
+        root.markedPersistent = true;
+    }
     internal bool IsPersistent(GameObject go) => _persistent.Contains(go);
 
-    // New objects start as roots; the list holds roots only, in sibling order. Destroyed roots are dropped lazily.
-    internal void OnCreated(GameObject go) => _roots.Add(go);
+    // The list holds roots only, in sibling order. Destroyed roots are dropped lazily.
+    internal void OnCreated(GameObject go)
+    {
+        if (go.transform.parent is null) _roots.Add(go);
+    }
 
     internal void OnParentChanged(GameObject go, bool wasRoot)
     {
@@ -100,8 +107,9 @@ public sealed class SceneRegistry
 
     internal void OnDestroyed(GameObject go)
     {
-        _persistent.Remove(go);
-        _rootsDirty = true;
+        // Most destroyed objects are children never marked: no hashing, and the root list stays clean.
+        if (go.markedPersistent) _persistent.Remove(go);
+        if (go.transform.parent is null) _rootsDirty = true;
     }
 
     internal void CompactRoots()
