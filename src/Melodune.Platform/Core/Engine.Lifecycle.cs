@@ -49,7 +49,7 @@ public sealed partial class Engine
     {
         // Awake may add components; they wake in the same flush.
         for (int i = start; i < _pendingAwake.Count; i++) Wake(_pendingAwake[i]);
-        if (start < _pendingAwake.Count) _pendingAwake.RemoveRange(start, _pendingAwake.Count - start);
+        _pendingAwake.Truncate(start);
     }
 
     private void Wake(Component c)
@@ -126,7 +126,7 @@ public sealed partial class Engine
     }
 
     // Copies of component lists being walked while their hooks run; nested walks stack on top.
-    private readonly List<Component> _componentStack = new();
+    private readonly RefList<Component> _componentStack = new();
 
     /// <summary>Copies the object's components but its transform onto the stack; returns where they begin.</summary>
     private int PushComponents(GameObject go)
@@ -137,8 +137,7 @@ public sealed partial class Engine
         return from;
     }
 
-    private void PopComponents(int from) =>
-        _componentStack.RemoveRange(from, _componentStack.Count - from);
+    private void PopComponents(int from) => _componentStack.Truncate(from);
 
     internal void ProcessDestroys()
     {
@@ -219,10 +218,10 @@ public sealed partial class Engine
         _listsDirty = false;
         Scenes.CompactRoots();
         _objects.RemoveAll(static g => g.destroyed);
-        _updaters.RemoveAll(static c => c.destroyed);
-        _fixedUpdaters.RemoveAll(static c => c.destroyed);
-        _lateUpdaters.RemoveAll(static c => c.destroyed);
-        _pendingStart.RemoveAll(static c => c.destroyed);
+        _updaters.RemoveDestroyed();
+        _fixedUpdaters.RemoveDestroyed();
+        _lateUpdaters.RemoveDestroyed();
+        _pendingStart.RemoveDestroyed();
     }
 
     /// <summary>Destroys every object not marked to survive scene loads (used by scene loading).</summary>

@@ -14,11 +14,11 @@ public sealed partial class Engine
     public static bool HasCurrent => _current is not null;
 
     private readonly List<GameObject> _objects = new();
-    private readonly List<Component> _updaters = new();
-    private readonly List<Component> _fixedUpdaters = new();
-    private readonly List<Component> _lateUpdaters = new();
-    private readonly List<Component> _pendingStart = new();
-    private readonly List<Component> _pendingAwake = new();
+    private readonly RefList<Component> _updaters = new();
+    private readonly RefList<Component> _fixedUpdaters = new();
+    private readonly RefList<Component> _lateUpdaters = new();
+    private readonly RefList<Component> _pendingStart = new();
+    private readonly RefList<Component> _pendingAwake = new();
     private readonly List<(EngineObject obj, double due)> _delayedDestroys = new();
     private readonly List<EngineObject> _endOfFrameDestroys = new();
     private int _deferAwake;
@@ -134,7 +134,7 @@ public sealed partial class Engine
     private struct LateUpdateHook : IHook { public void Run(Component c) => c.LateUpdate(); }
 
     // One loop per hook through a struct type argument: a direct virtual call each, no delegate in between.
-    private static void Call<THook>(List<Component> list) where THook : struct, IHook
+    private static void Call<THook>(RefList<Component> list) where THook : struct, IHook
     {
         int count = list.Count;
         for (int i = 0; i < count; i++)
@@ -166,7 +166,7 @@ public sealed partial class Engine
             try { c.Start(); }
             catch (Exception e) { Debug.LogException(e, c); }
         }
-        _pendingStart.RemoveRange(keep, _pendingStart.Count - keep);
+        _pendingStart.Truncate(keep);
     }
 
     private void ForEachComponent(Action<Component> action)

@@ -4,7 +4,7 @@ public sealed class GameObject : EngineObject
 {
     // The components after the transform, held inline: templates make thousands of objects with one or two
     // each, and a list object per object (plus its array) was a good part of what a new object cost.
-    private Component[] _components = Array.Empty<Component>();
+    private RefList<Component>.Entry[] _components = Array.Empty<RefList<Component>.Entry>();
     private int _componentCount;
     private ComponentList? _componentView;
     private bool _activeSelf = true;
@@ -48,7 +48,7 @@ public sealed class GameObject : EngineObject
     internal int componentCount => _componentCount + 1;
 
     /// <summary>Component <paramref name="index"/> in <see cref="components"/> order, without the view.</summary>
-    internal Component ComponentAt(int index) => index == 0 ? transform : _components[index - 1];
+    internal Component ComponentAt(int index) => index == 0 ? transform : _components[index - 1].item;
 
     public bool CompareTag(string t) => tag == t;
 
@@ -57,9 +57,10 @@ public sealed class GameObject : EngineObject
     public T AddComponent<T>(T component) where T : Component
     {
         if (destroyed) throw new InvalidOperationException($"'{name}' is destroyed");
+        // One slot fits most objects; those with more usually have three or four.
         if (_componentCount == _components.Length)
-            Array.Resize(ref _components, _componentCount == 0 ? 1 : _componentCount * 2);
-        _components[_componentCount++] = component;
+            Array.Resize(ref _components, _componentCount == 0 ? 1 : Math.Max(4, _componentCount * 2));
+        _components[_componentCount++].item = component;
         component.Attach(this);
         Engine.Current.OnComponentAdded(component);
         return component;
@@ -70,7 +71,7 @@ public sealed class GameObject : EngineObject
         if (transform is T own && !transform.destroyed) return own;
         var list = _components;
         for (int i = 0; i < _componentCount; i++)
-            if (list[i] is T t && !list[i].destroyed) return t;
+            if (list[i].item is T t && !list[i].item.destroyed) return t;
         return null;
     }
 
@@ -85,7 +86,7 @@ public sealed class GameObject : EngineObject
         if (transform is T own && !transform.destroyed) results.Add(own);
         var list = _components;
         for (int i = 0; i < _componentCount; i++)
-            if (list[i] is T t && !list[i].destroyed) results.Add(t);
+            if (list[i].item is T t && !list[i].item.destroyed) results.Add(t);
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
@@ -135,11 +136,12 @@ public sealed class GameObject : EngineObject
 
     internal void RemoveComponent(Component c)
     {
-        int i = Array.IndexOf(_components, c, 0, _componentCount);
-        if (i < 0) return;
+        int i = 0;
+        while (i < _componentCount && _components[i].item != c) i++;
+        if (i == _componentCount) return;
         _componentCount--;
         Array.Copy(_components, i + 1, _components, i, _componentCount - i);
-        _components[_componentCount] = null!;
+        _components[_componentCount] = default;
     }
 
     public override string ToString() => name;

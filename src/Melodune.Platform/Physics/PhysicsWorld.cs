@@ -21,7 +21,8 @@ public sealed class PhysicsWorld
     }
 
     private readonly Engine _engine;
-    private Collider?[] _colliders = new Collider?[64];
+    // Struct entries: a store into them needs no element type check, unlike a Collider[] given BoxColliders.
+    private RefList<Collider>.Entry[] _colliders = new RefList<Collider>.Entry[64];
     private Transform?[] _transforms = new Transform?[64];
     private Shape[] _shapes = new Shape[64];
     private Box[] _boxes = new Box[64];
@@ -64,7 +65,7 @@ public sealed class PhysicsWorld
         col.physicsId = _nextId++;
         col.world = this;
         col.slot = slot;
-        _colliders[slot] = col;
+        _colliders[slot].item = col;
         _transforms[slot] = t;
         _shapes[slot] = new Shape { center = col.center, size = col.size };
         _boxes[slot] = new Box { trigger = col.isTrigger };
@@ -202,8 +203,8 @@ public sealed class PhysicsWorld
                 ref readonly var b = ref _boxes[sb];
                 if (!a.trigger && !b.trigger) continue;
                 if (a.min.X > b.max.X || a.max.X < b.min.X || a.min.Y > b.max.Y || a.max.Y < b.min.Y) continue;
-                var ca = _colliders[sa]!;
-                var cb = _colliders[sb]!;
+                var ca = _colliders[sa].item;
+                var cb = _colliders[sb].item;
                 if (!ca.isActiveAndEnabled || !cb.isActiveAndEnabled || ca.gameObject == cb.gameObject) continue;
                 if (ca.physicsId > cb.physicsId) (ca, cb) = (cb, ca);
                 long key = Key(ca, cb);
@@ -262,8 +263,8 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _orderCount; i++)
         {
             int slot = _order[i];
-            if (_colliders[slot]!.world == this) { _order[keep++] = slot; continue; }
-            _colliders[slot] = null;
+            if (_colliders[slot].item.world == this) { _order[keep++] = slot; continue; }
+            _colliders[slot] = default;
             _transforms[slot] = null;
             _stale[slot] = false;
             _freeSlots.Push(slot);
@@ -284,7 +285,7 @@ public sealed class PhysicsWorld
         bool found = false;
         for (int i = 0; i < _orderCount; i++)
         {
-            var c = _colliders[_order[i]]!;
+            var c = _colliders[_order[i]].item;
             if (c.world != this || !c.isActiveAndEnabled) continue;
             if (c.isTrigger && !queriesHitTriggers) continue;
             var d = BoundsOf(c).IntersectRay(ray);
