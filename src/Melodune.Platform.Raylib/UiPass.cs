@@ -90,10 +90,12 @@ public sealed class UiPass
 
         if (img.type == ImageType.Filled && img.fillMethod == FillMethod.Radial360 && fill < 1)
         {
-            // A pie from twelve o'clock, clockwise, clipped to the rectangle.
+            // A pie from twelve o'clock, clockwise, clipped to the rectangle; a round image stays round.
             PushClip(r);
             var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-            float radius = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2;
+            float side = MathF.Min(r.Width, r.Height);
+            bool round = img.cornerRadius * 2 >= MathF.Min(rt.canvasRect.width, rt.canvasRect.height);
+            float radius = round ? side / 2 : MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2;
             RL.DrawCircleSector(c, radius, -90, -90 + 360 * fill, 48, color);
             PopClip();
             return;

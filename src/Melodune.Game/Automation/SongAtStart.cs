@@ -14,8 +14,12 @@ public sealed class SongAtStart : Component
         {
             Debug.LogError($"Record {record} is not in the chart; no song opened");
         }
-        else if (song.combine == "true") bm.searchedSong(record, song.track);
-        else bm.searchedSong2(record, song.track);
+        else
+        {
+            SongPictures.Show(bm, Resources.Load<Sprite>("Pics/" + song.track));
+            if (song.combine == "true") bm.searchedSong(record, song.track);
+            else bm.searchedSong2(record, song.track);
+        }
         Destroy(gameObject);
     }
 }

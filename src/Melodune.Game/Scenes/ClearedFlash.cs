@@ -3,7 +3,7 @@ namespace Melodune.Game.Scenes;
 /// <summary>The flash left where a tile was cleared: it bursts its sparks and fades out.</summary>
 public sealed class ClearedFlash : Component
 {
-    public float fadeSeconds = 0.35f;
+    public float fadeSeconds = 0.25f;
     private float _age;
     private BoxRenderer? _box;
     private Color _start;

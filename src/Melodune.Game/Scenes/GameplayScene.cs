@@ -80,7 +80,7 @@ internal static class GameplayScene
         var progress = hud.timeBar.gameObject.AddComponent<Filler>();
         progress.music = song;
 
-        var hints = TutorialHints.Build(canvas, gm.SkipTutorial);
+        var hints = TutorialHints.Build(canvas, hud.skipButton.transform, gm.SkipTutorial);
         gm.StartIntro = hints.start;
         gm.SkipIntro = hints.skip;
         gm.PerfectTapIntro = hints.perfectTap;
@@ -154,13 +154,7 @@ internal static class GameplayScene
     private static void OpenSong(ButtonManager bm, GameManager gm, SongEntry entry)
     {
         gm.TapSound();
-        foreach (var slot in new[] { bm.S_SongImage, bm.H_SongImage, bm.G_SongImage })
-        {
-            if (slot is null) continue;
-            slot.gameObject.SetActive(entry.picture is not null);
-            slot.sprite = entry.picture;
-            slot.color = Color.white;
-        }
+        SongPictures.Show(bm, entry.picture);
         if (entry.combined) bm.searchedSong(entry.index, entry.track);
         else bm.searchedSong2(entry.index, entry.track);
         bm.isAdSong = false;

@@ -157,9 +157,9 @@ internal static class PlayField
         var go = new GameObject(name, bar);
         go.transform.localPosition = new Vector3(lane * TileTemplates.LaneSpacing, -0.08f, 0);
         var box = go.AddComponent<BoxRenderer>();
-        box.size = new Vector3(TileTemplates.LaneSpacing - 0.1f, 0.06f, 1.1f);
+        box.size = new Vector3(TileTemplates.LaneSpacing - 0.1f, 0.06f, 0.6f);
         box.unlit = true;
-        box.material.color = colour.WithAlpha(0.55f);
+        box.material.color = colour.WithAlpha(0.3f);
         var flare = new GameObject("Flare", go.transform).AddComponent<BoxRenderer>();
         flare.transform.localPosition = new Vector3(0, 0.02f, 0);
         flare.size = new Vector3(TileTemplates.LaneSpacing - 0.1f, 0.1f, 0.16f);

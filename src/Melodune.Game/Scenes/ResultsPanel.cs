@@ -30,7 +30,7 @@ internal static class ResultsPanel
         var (goodScore, nearCount) = Column(tallies, "Near Hit", Palette.Cyan, 2);
         var (missedScore, missedCount) = Column(tallies, "Missed", Palette.Red, 3);
 
-        var graphCard = Ui.Box(p, "Timing", Palette.Card, 36).At(0.5f, 1, 0, -1370, 980, 290);
+        var graphCard = Ui.Box(p, "Timing", Palette.Card, 36).At(0.5f, 1, 0, -1355, 980, 260);
         Ui.Label(graphCard.transform, "Caption", "Hit timing", Palette.Small - 4, Palette.TextFaint, TextAnchor.MiddleLeft).At(0, 1, 150, -34, 240, 40);
         var graph = Ui.Node(graphCard.transform, "Graph").rectTransform;
         graph.Stretch(40, 30, 40, 70);

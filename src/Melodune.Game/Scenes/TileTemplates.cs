@@ -144,7 +144,7 @@ internal static class TileTemplates
         var box = go.AddComponent<BoxRenderer>();
         box.size = new Vector3(TileWidth, TileDepth, 0.02f);
         box.unlit = true;
-        box.material.color = Color.FromHex("#E8FBFF").WithAlpha(0.55f);
+        box.material.color = Color.FromHex("#9FF3FF").WithAlpha(0.35f);
         var sparks = new GameObject("Sparks", go.transform).AddComponent<ParticleSystem>();
         sparks.burstCount = 18;
         sparks.lifetime = 0.45f;
