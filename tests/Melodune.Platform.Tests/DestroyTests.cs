@@ -133,25 +133,28 @@ public class DestroyTests
         }
     }
 
-    [Fact]
-    public void An_object_lists_its_components_in_order_as_they_come_and_go()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void An_object_lists_its_components_in_order_as_they_come_and_go(int removed)
     {
         using var g = new TestGame();
         var go = g.Object("host");
-        var a = go.AddComponent<BoxCollider>();
-        var b = go.AddComponent(new Probe { calls = g.calls });
-        var c = go.AddComponent<BoxRenderer>();
         var view = go.components;
+        var added = new List<Component> { go.AddComponent<BoxCollider>(), go.AddComponent(new Probe { calls = g.calls }), go.AddComponent<BoxRenderer>() };
+        Assert.Equal(new Component[] { go.transform }.Concat(added), view);
 
-        Assert.Equal(new Component[] { go.transform, a, b, c }, view);
-        EngineObject.DestroyImmediate(b);
-        var d = go.AddComponent<Light>();
+        EngineObject.DestroyImmediate(added[removed]);
+        added.RemoveAt(removed);
+        added.Add(go.AddComponent<Light>());
 
-        Assert.Equal(new Component[] { go.transform, a, c, d }, go.components);
+        Assert.Equal(new Component[] { go.transform }.Concat(added), go.components);
         Assert.Equal(4, view.Count);
-        Assert.Same(d, view[3]);
+        Assert.Same(added[2], view[3]);
         Assert.Throws<ArgumentOutOfRangeException>(() => view[4]);
-        Assert.Null(go.GetComponent<Probe>());
+        Assert.Equal(removed == 1, go.GetComponent<Probe>() is null);
+        Assert.Same(added[0], go.GetComponent<Collider>() ?? (Component?)go.GetComponent<Probe>());
         Assert.Same(go.transform, go.GetComponent<Component>());
     }
 

@@ -3,8 +3,10 @@ namespace Melodune.Platform;
 public sealed class GameObject : EngineObject
 {
     // The components after the transform, held inline: templates make thousands of objects with one or two
-    // each, and a list object per object (plus its array) was a good part of what a new object cost.
-    private RefList<Component>.Entry[] _components = Array.Empty<RefList<Component>.Entry>();
+    // each, and a list object per object (plus its array) was a good part of what a new object cost. The first
+    // has a field of its own, so most objects have no array at all.
+    private Component? _first;
+    private RefList<Component>.Entry[] _more = Array.Empty<RefList<Component>.Entry>();
     private int _componentCount;
     private ComponentList? _componentView;
     private bool _activeSelf = true;
@@ -48,7 +50,12 @@ public sealed class GameObject : EngineObject
     internal int componentCount => _componentCount + 1;
 
     /// <summary>Component <paramref name="index"/> in <see cref="components"/> order, without the view.</summary>
-    internal Component ComponentAt(int index) => index == 0 ? transform : _components[index - 1].item;
+    internal Component ComponentAt(int index) => index switch
+    {
+        0 => transform,
+        1 => _first!,
+        _ => _more[index - 2].item,
+    };
 
     public bool CompareTag(string t) => tag == t;
 
@@ -57,10 +64,15 @@ public sealed class GameObject : EngineObject
     public T AddComponent<T>(T component) where T : Component
     {
         if (destroyed) throw new InvalidOperationException($"'{name}' is destroyed");
-        // One slot fits most objects; those with more usually have three or four.
-        if (_componentCount == _components.Length)
-            Array.Resize(ref _components, _componentCount == 0 ? 1 : Math.Max(4, _componentCount * 2));
-        _components[_componentCount++].item = component;
+        if (_componentCount == 0) _first = component;
+        else
+        {
+            // Objects with more than one usually have three or four.
+            int at = _componentCount - 1;
+            if (at == _more.Length) Array.Resize(ref _more, Math.Max(3, at * 2));
+            _more[at].item = component;
+        }
+        _componentCount++;
         component.Attach(this);
         Engine.Current.OnComponentAdded(component);
         return component;
@@ -69,9 +81,10 @@ public sealed class GameObject : EngineObject
     public T? GetComponent<T>() where T : class
     {
         if (transform is T own && !transform.destroyed) return own;
-        var list = _components;
-        for (int i = 0; i < _componentCount; i++)
-            if (list[i].item is T t && !list[i].item.destroyed) return t;
+        if (_first is T first && !_first.destroyed) return first;
+        var more = _more;
+        for (int i = 0; i < _componentCount - 1; i++)
+            if (more[i].item is T t && !more[i].item.destroyed) return t;
         return null;
     }
 
@@ -83,10 +96,9 @@ public sealed class GameObject : EngineObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
-        if (transform is T own && !transform.destroyed) results.Add(own);
-        var list = _components;
-        for (int i = 0; i < _componentCount; i++)
-            if (list[i].item is T t && !list[i].item.destroyed) results.Add(t);
+        int n = componentCount;
+        for (int i = 0; i < n; i++)
+            if (ComponentAt(i) is T t && !ComponentAt(i).destroyed) results.Add(t);
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
@@ -136,12 +148,19 @@ public sealed class GameObject : EngineObject
 
     internal void RemoveComponent(Component c)
     {
-        int i = 0;
-        while (i < _componentCount && _components[i].item != c) i++;
-        if (i == _componentCount) return;
+        int n = componentCount, i = 1;
+        while (i < n && ComponentAt(i) != c) i++;
+        if (i == n) return;
+        // Everything after it moves up one place; the first of the array may move into the field.
+        for (int k = i; k < n - 1; k++)
+        {
+            var next = ComponentAt(k + 1);
+            if (k == 1) _first = next;
+            else _more[k - 2].item = next;
+        }
+        if (n - 1 == 1) _first = null;
+        else _more[n - 3] = default;
         _componentCount--;
-        Array.Copy(_components, i + 1, _components, i, _componentCount - i);
-        _components[_componentCount] = default;
     }
 
     public override string ToString() => name;
