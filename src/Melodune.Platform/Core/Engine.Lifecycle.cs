@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Melodune.Platform;
 
 public sealed partial class Engine
@@ -26,12 +28,16 @@ public sealed partial class Engine
         }
     }
 
+    // Objects are made and destroyed in bursts (a layout, a scene) soon after start-up, before tiered compilation
+    // has optimised anything; the bookkeeping paths marked like this one are compiled optimised from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Register(GameObject go)
     {
         _objects.Add(go);
         Scenes.OnCreated(go);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void OnComponentAdded(Component c)
     {
         var h = c.hooks;
@@ -129,6 +135,7 @@ public sealed partial class Engine
     private readonly RefList<Component> _componentStack = new();
 
     /// <summary>Copies the object's components but its transform onto the stack; returns where they begin.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int PushComponents(GameObject go)
     {
         int from = _componentStack.Count;
@@ -161,6 +168,7 @@ public sealed partial class Engine
         _endOfFrameDestroys.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void DestroyNow(EngineObject obj)
     {
         if (obj.destroyed) return;
@@ -176,6 +184,7 @@ public sealed partial class Engine
         _listsDirty = true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DestroyTree(GameObject go, bool detach)
     {
         var t = go.transform;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Melodune.Platform;
 
 /// <summary>Position, rotation and scale relative to a parent, with ordered children.</summary>
@@ -215,6 +217,8 @@ public class Transform : Component
     }
 
     /// <summary>Places a transform that is being made under its parent, as its last child.</summary>
+    // Creation-time paths: compiled optimised from the first call rather than tiered.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void AttachOnCreation(Transform newParent)
     {
         parent = newParent;
@@ -230,6 +234,7 @@ public class Transform : Component
         return child.parent == this && (uint)i < (uint)_childCount && _children[i] == child ? i : -1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RemoveChild(Transform child)
     {
         int i = IndexOfChild(child);
@@ -245,6 +250,7 @@ public class Transform : Component
         children[_childCount] = null!;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void InsertChild(int index, Transform child)
     {
         if (_childCount == _children.Length) Array.Resize(ref _children, Math.Max(4, _childCount * 2));

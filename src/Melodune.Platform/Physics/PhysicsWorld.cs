@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Melodune.Platform;
 
 /// <summary>
@@ -56,6 +58,8 @@ public sealed class PhysicsWorld
 
     public int colliderCount => _live;
 
+    // Registration runs in the same bursts as object creation: compiled optimised from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void OnComponentAdded(Component c)
     {
         if (c is not Collider col) return;
@@ -94,6 +98,7 @@ public sealed class PhysicsWorld
         Array.Resize(ref _nextOnObject, n);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void OnComponentRemoved(Component c)
     {
         if (c is not Collider col || col.world != this) return;
@@ -119,6 +124,7 @@ public sealed class PhysicsWorld
         _staleSlots.Add(slot);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ShapeChanged(Collider c)
     {
         _shapes[c.slot] = new Shape { center = c.center, size = c.size };
