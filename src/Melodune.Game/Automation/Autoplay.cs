@@ -27,7 +27,7 @@ public sealed class Autoplay : Component
     /// <summary>The demo chooses Legend instead of Rockstar.</summary>
     public bool demoLegend { get; set; }
 
-    protected override void Update()
+    protected override void LateUpdate()
     {
         var bm = ButtonManager.instance;
         var tm = TileManager.instance;

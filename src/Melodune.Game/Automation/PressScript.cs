@@ -52,7 +52,7 @@ public sealed class PressScript : Component
         _next = 0;
     }
 
-    protected override void Update()
+    protected override void LateUpdate()
     {
         var bm = ButtonManager.instance;
         var keys = LaneKeys.instance;

@@ -8,6 +8,8 @@ public sealed record SimulationInput(bool autoplay, IReadOnlyList<ScriptedPress>
 /// <summary>Plays one run of a song headless at 60 frames per second, to its results screen.</summary>
 public static class Simulation
 {
+    private const double FreezeAndStopAllowanceSeconds = 900;
+
     public static JsonObject Run(ToolOptions options, SimulationInput input)
     {
         using var session = ToolSession.Open(options);
@@ -25,9 +27,11 @@ public static class Simulation
         int logStart = host.engine.Log.captured.Count;
         session.ArmRun();
 
-        // A run lasts at most its song plus the end fade, stops, rewinds and revive countdowns.
-        double limit = ReadData.instance.mySong.songDurationms is { Length: > 0 } d && float.TryParse(d, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var msLen)
-            ? msLen / 1000 + 120 : 600;
+        // A run lasts its song plus the end fade, stops, rewinds and revive countdowns, and the tutorial's freezes,
+        // in which a press scheduled a moment after the freeze began waits for the song to creep up to it.
+        double limit = ReadData.instance.mySong.songDurationms is { Length: > 0 } d
+                       && float.TryParse(d, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var msLen)
+            ? msLen / 1000 + FreezeAndStopAllowanceSeconds : 1200;
         bool ended = host.StepUntil(() => bm.GameWin.activeInHierarchy, limit);
         var log = host.engine.Log.captured.Skip(logStart).Select(e => (JsonNode)JsonValue.Create(e.message)!).ToArray();
         int gameOvers = log.Count(l => l!.GetValue<string>() == "on enn");

@@ -36,6 +36,28 @@ public sealed class SimulationTests
     }
 
     [Fact]
+    public void A_tutorial_played_from_a_press_file_ends_at_its_minute()
+    {
+        var options = ToolRuns.Options(0, PlayMode.Rockstar, tutorial: true);
+        // The same seed lays the same field out, so its rows make the press file: each row at its line's time,
+        // long rows held. The tutorial freezes on its hinted tiles until they are pressed.
+        var layout = LayoutReport.Run(options);
+        var presses = string.Join("\n", layout["rows"]!.AsArray()
+            .Where(r => r!["kind"]!.GetValue<string>() != "start")
+            .Select(r => FormattableString.Invariant(
+                $"{r!["depth"]!.GetValue<float>() / 3:0.0000} {r["lane"]!.GetValue<int>()} {(r["kind"]!.GetValue<string>() == "long" ? 0.5 : 0)}")));
+        var run = Simulate(0, PlayMode.Rockstar, autoplay: false, presses: presses, tutorial: true);
+        Assert.True(run["completed"]!.GetValue<bool>());
+        Assert.Equal(0, run["rewinds"]!.GetValue<int>());
+        Assert.Equal(0, run["missedScore"]!.GetValue<int>());
+        Assert.Equal(3, run["stars"]!.GetValue<int>());
+        var log = run["log"]!.AsArray().Select(l => l!.GetValue<string>()).ToList();
+        Assert.Contains("reset perfect", log);
+        Assert.Contains("reset long", log);
+        Assert.Contains("reset bonus", log);
+    }
+
+    [Fact]
     public void The_tutorial_run_ends_at_its_minute()
     {
         var r = Simulate(0, PlayMode.Rockstar, autoplay: true, tutorial: true);
