@@ -8,7 +8,7 @@ public class Transform : Component
     // Children inline rather than in a List: a moving parent walks them every step, one indirection fewer.
     private Transform[] _children = Array.Empty<Transform>();
     private int _childCount;
-    // Position among the parent's children, kept exact so leaving a parent with many children needs no search.
+    // Last known position among the parent's children, so leaving a parent with many children rarely searches.
     private int _siblingIndex;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -230,38 +230,34 @@ public class Transform : Component
 
     private int IndexOfChild(Transform child)
     {
+        // The remembered index holds until an earlier sibling leaves; children mostly leave from either end, so
+        // the search from the front is short when it does not.
         int i = child._siblingIndex;
-        return child.parent == this && (uint)i < (uint)_childCount && _children[i] == child ? i : -1;
+        if ((uint)i < (uint)_childCount && _children[i] == child) return i;
+        var children = _children;
+        for (i = 0; i < _childCount; i++)
+            if (children[i] == child)
+            {
+                child._siblingIndex = i;
+                return i;
+            }
+        return -1;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RemoveChild(Transform child)
     {
         int i = IndexOfChild(child);
         if (i < 0) return;
         _childCount--;
-        var children = _children;
-        for (int k = i; k < _childCount; k++)
-        {
-            var moved = children[k + 1];
-            children[k] = moved;
-            moved._siblingIndex = k;
-        }
-        children[_childCount] = null!;
+        Array.Copy(_children, i + 1, _children, i, _childCount - i);
+        _children[_childCount] = null!;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void InsertChild(int index, Transform child)
     {
         if (_childCount == _children.Length) Array.Resize(ref _children, Math.Max(4, _childCount * 2));
-        var children = _children;
-        for (int k = _childCount; k > index; k--)
-        {
-            var moved = children[k - 1];
-            children[k] = moved;
-            moved._siblingIndex = k;
-        }
-        children[index] = child;
+        Array.Copy(_children, index, _children, index + 1, _childCount - index);
+        _children[index] = child;
         child._siblingIndex = index;
         _childCount++;
     }
