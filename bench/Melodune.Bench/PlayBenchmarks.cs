@@ -71,7 +71,8 @@ public class PlayBenchmarks
     [IterationSetup(Target = nameof(WriteLegend))]
     public void BeforeWrite() => ClearField();
 
-    [Benchmark, InvocationCount(1)]
+    // One call per iteration: the runtime's tiers settle only after a couple of hundred layouts.
+    [Benchmark, InvocationCount(1), WarmupCount(200)]
     public void WriteLegend() => layout.WriteLegend();
 
     [IterationSetup(Target = nameof(PlayFrame))]

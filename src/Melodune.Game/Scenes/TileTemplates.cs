@@ -19,6 +19,9 @@ internal static class TileTemplates
     /// <param name="edge">Glowing front rim and accents.</param>
     public sealed record TileSet(string prefix, Color face, Color body, Color edge, Color label, Color longFace, Color bonusFace);
 
+    private static readonly Color LabelOutline = Color.FromHex("#0A0616");
+    private static readonly Color ClearedColour = Color.FromHex("#9FF3FF").WithAlpha(0.35f);
+
     public static readonly TileSet Violet = new("", Color.FromHex("#5A2FB0"), Color.FromHex("#2A1760"), Color.FromHex("#F08CFF"),
         Color.white, Color.FromHex("#9B3FD8"), Color.FromHex("#1B1638"));
     public static readonly TileSet Ember = new("1", Color.FromHex("#B5461C"), Color.FromHex("#5A1C0C"), Color.FromHex("#FFC83A"),
@@ -96,7 +99,7 @@ internal static class TileTemplates
         label.fontSize = bonus ? 60 : 30;
         label.color = set.label;
         label.fontStyle = FontStyle.Bold;
-        label.outlineColor = Color.FromHex("#0A0616");
+        label.outlineColor = LabelOutline;
 
         if (bonus)
         {
@@ -144,7 +147,7 @@ internal static class TileTemplates
         var box = go.AddComponent<BoxRenderer>();
         box.size = new Vector3(TileWidth, TileDepth, 0.02f);
         box.unlit = true;
-        box.material.color = Color.FromHex("#9FF3FF").WithAlpha(0.35f);
+        box.material.color = ClearedColour;
         var sparks = new GameObject("Sparks", go.transform).AddComponent<ParticleSystem>();
         sparks.burstCount = 18;
         sparks.lifetime = 0.45f;
