@@ -8,10 +8,7 @@ public sealed partial class TileManager
     /// <summary>The layout of a Legend run: every line but the last gets a row, whatever the run's length.</summary>
     public void WriteLegend()
     {
-        SpawnStartTile();
-        tileCount = 0;
-        touchCount = 0;
-        first = true;
+        BeginLayout(withStartTile: true);
         var lines = Lines;
 
         for (int i = 0; i < lines.Count - 1; i++)

@@ -13,10 +13,7 @@ public sealed partial class TileManager
     /// </summary>
     public void write1()
     {
-        SpawnStartTile();
-        tileCount = 0;
-        touchCount = 0;
-        first = true;
+        BeginLayout(withStartTile: true);
         WalkMergedLines(logStart: true,
             triple: (depth, i) => WriteMergedRow(depth, Joined(i, 3)),
             other: (i, t) =>

@@ -5,10 +5,7 @@ public sealed partial class TileManager
     /// <summary>The layout of a Rockstar run: rows up to the whole second of <paramref name="introLength"/> ms.</summary>
     public void WriteRockstar(int introLength)
     {
-        SpawnStartTile();
-        tileCount = 0;
-        touchCount = 0;
-        first = true;
+        BeginLayout(withStartTile: true);
         int rowCutOff = introLength / 1000;
         float bonusCutOff = introLength / 1000f;
         var lines = Lines;

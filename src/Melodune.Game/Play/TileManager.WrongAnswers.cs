@@ -8,10 +8,7 @@ public sealed partial class TileManager
     /// <summary>Rows of two lanes, one right and one wrong: close lines make triples, short gaps pairs.</summary>
     public void writeLegend()
     {
-        SpawnStartTile();
-        tileCount = 0;
-        touchCount = 0;
-        first = true;
+        BeginLayout(withStartTile: true);
         WalkMergedLines(logStart: false,
             triple: (depth, i) => WriteChoiceRow(depth, Joined(i, 3), RandomLineText),
             other: (i, t) =>
@@ -29,9 +26,7 @@ public sealed partial class TileManager
     /// <summary>A merged layout with a wrong-answer lane on every row and no start tile.</summary>
     public void write()
     {
-        tileCount = 0;
-        touchCount = 0;
-        first = true;
+        BeginLayout(withStartTile: false);
         WalkMergedLines(logStart: false,
             triple: (depth, i) => WriteChoiceRow(depth, Joined(i, 3), RandomLineText),
             other: (i, t) =>
@@ -45,9 +40,7 @@ public sealed partial class TileManager
     /// <summary>One plain row per line: no start tile, no long rows, no bonus tiles.</summary>
     public void write2()
     {
-        tileCount = 0;
-        touchCount = 0;
-        first = true;
+        BeginLayout(withStartTile: false);
         var lines = Lines;
         for (int i = 0; i < lines.Count; i++)
         {

@@ -92,6 +92,15 @@ public sealed partial class TileManager : Component
         foreach (var go in doomed) DestroyImmediate(go);
     }
 
+    /// <summary>Every layout starts its counts over; most begin with the start tile.</summary>
+    private void BeginLayout(bool withStartTile)
+    {
+        if (withStartTile) SpawnStartTile();
+        tileCount = 0;
+        touchCount = 0;
+        first = true;
+    }
+
     /// <summary>The start tile: always lane 2, just ahead of the bar.</summary>
     public void SpawnStartTile()
     {
