@@ -53,8 +53,11 @@ public sealed class ScenePass
         {
             var go = objects[i];
             if (go.destroyed || !go.activeInHierarchy) continue;
-            if (go.GetComponent<BoxRenderer>() is { enabled: true } box && PlaceCorners(box))
+            // An object may carry several boxes (a tile's face, body and rim).
+            var components = go.components;
+            for (int c = 1; c < components.Count; c++)
             {
+                if (components[c] is not BoxRenderer { enabled: true } box || !PlaceCorners(box)) continue;
                 if (box.material.color.a < 0.999f) _transparent.Add((Vector3.Dot(go.transform.position - camPos, camFwd), box));
                 else DrawBox(box, 1f);
             }

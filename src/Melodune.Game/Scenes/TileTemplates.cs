@@ -104,35 +104,36 @@ internal static class TileTemplates
         if (bonus)
         {
             // The layout colours the light with the note's colour; the dark halo around the gem catches it.
-            var glow = new GameObject("Glow", face.transform).AddComponent<Light>();
-            glow.transform.localPosition = new Vector3(0, 0.5f, 0);
+            var glow = face.AddComponent<Light>();
             glow.intensity = 2.4f;
             glow.range = 1.9f;
-            Slab(go.transform, "Halo", new Vector3(0, -Thickness / 2 - 0.02f, 0), new Vector3(BonusSize + 0.14f, 0.03f, BonusSize + 0.14f), set.body.WithAlpha(0.85f));
+            Slab(go, new Vector3(0, -Thickness / 2 - 0.02f, 0), new Vector3(BonusSize + 0.14f, 0.03f, BonusSize + 0.14f), set.body.WithAlpha(0.85f));
             return label;
         }
-        Slab(go.transform, "Body", new Vector3(0, -Thickness / 2 - 0.06f, centre.Z), new Vector3(size.X + 0.04f, 0.12f, size.Z + 0.04f), set.body);
-        Glow(go.transform, "Rim", new Vector3(0, 0.02f, centre.Z - size.Z / 2 - 0.01f), new Vector3(size.X, Thickness * 0.4f, 0.03f), set.edge);
+        Slab(go, new Vector3(0, -Thickness / 2 - 0.06f, centre.Z), new Vector3(size.X + 0.04f, 0.12f, size.Z + 0.04f), set.body);
+        Glow(go, new Vector3(0, 0.02f, centre.Z - size.Z / 2 - 0.01f), new Vector3(size.X, Thickness * 0.4f, 0.03f), set.edge);
         if (kind == Kind.Long)
         {
             // The hold track down the middle, so the tile reads as something to keep pressed.
-            Glow(go.transform, "Track", new Vector3(0, Thickness / 2 + 0.005f, centre.Z + 0.3f), new Vector3(0.14f, 0.01f, size.Z - 0.9f), set.edge.WithAlpha(0.85f));
+            Glow(go, new Vector3(0, Thickness / 2 + 0.005f, centre.Z + 0.3f), new Vector3(0.14f, 0.01f, size.Z - 0.9f), set.edge.WithAlpha(0.85f));
         }
         return label;
     }
 
-    private static void Slab(Transform parent, string name, Vector3 at, Vector3 size, Color colour)
+    // The tile's other boxes ride on the lane object after its face box (the face stays its first renderer,
+    // the one a held long tile lights up): a template with fewer objects is quicker to lay out.
+    private static void Slab(GameObject lane, Vector3 at, Vector3 size, Color colour)
     {
-        var box = new GameObject(name, parent).AddComponent<BoxRenderer>();
-        box.transform.localPosition = at;
+        var box = lane.AddComponent<BoxRenderer>();
+        box.center = at;
         box.size = size;
         box.material.color = colour;
     }
 
-    private static void Glow(Transform parent, string name, Vector3 at, Vector3 size, Color colour)
+    private static void Glow(GameObject lane, Vector3 at, Vector3 size, Color colour)
     {
-        var box = new GameObject(name, parent).AddComponent<BoxRenderer>();
-        box.transform.localPosition = at;
+        var box = lane.AddComponent<BoxRenderer>();
+        box.center = at;
         box.size = size;
         box.unlit = true;
         box.material.color = colour;

@@ -10,8 +10,21 @@ public sealed class Material
 /// <summary>Something the 3D pass draws.</summary>
 public abstract class Renderer : Component
 {
-    public Material[] materials { get; set; } = { new() };
-    public Material material => materials[0];
+    private Material? _material;
+    private Material[]? _materials;
+
+    /// <summary>The first material; most renderers have only this one, so the array is made only when asked for.</summary>
+    public Material material => _materials?[0] ?? (_material ??= new Material());
+
+    public Material[] materials
+    {
+        get => _materials ??= new[] { material };
+        set
+        {
+            if (value.Length == 0) throw new ArgumentException("A renderer needs at least one material", nameof(value));
+            _materials = value;
+        }
+    }
 }
 
 /// <summary>A solid box of the given size around the object's origin.</summary>
