@@ -7,7 +7,7 @@ internal static class Palette
     public static readonly Color SkyBottom = Color.FromHex("#07060F");
     /// <summary>Where the play field fades out on the horizon.</summary>
     public static readonly Color Haze = Color.FromHex("#2C1656");
-    public static readonly Color Card = Color.FromHex("#1C1633F2");
+    public static readonly Color Card = Color.FromHex("#1C1633");
     public static readonly Color CardRaised = Color.FromHex("#2A2148");
     public static readonly Color Row = Color.FromHex("#221B3DE6");
     public static readonly Color Dim = Color.FromHex("#05040ACC");

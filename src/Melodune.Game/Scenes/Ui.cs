@@ -54,7 +54,10 @@ internal static class Ui
         var image = Box(parent, name, Palette.CardRaised, 40);
         Label(image.transform, "Caption", caption, Palette.Small, Palette.TextSoft, TextAnchor.MiddleLeft).Fill(36, 0, 140, 0);
         var track = Box(image.transform, "Track", Palette.Track, 26).At(1, 0.5f, -80, 0, 104, 52);
+        // Off: a grey knob on the left of a dark track; on: the track fills pink with a white knob on the right.
+        Box(track.transform, "OffKnob", Palette.TextFaint, 20).At(0, 0.5f, 26, 0, 40, 40);
         var knob = Box(track.transform, "On", Palette.Pink, 26).Fill(4, 4, 4, 4);
+        Box(knob.transform, "Knob", Color.white, 20).At(1, 0.5f, -22, 0, 40, 40);
         var toggle = image.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = image;
         toggle.checkmark = knob.gameObject;

@@ -1,2 +1,0 @@
-namespace Melodune.Game.Catalogue;
-internal static class CatalogueNamespace;

@@ -1,2 +1,0 @@
-namespace Melodune.Game.Scenes;
-internal static class ScenesNamespace;

@@ -1,2 +1,0 @@
-namespace Melodune.Game.Session;
-internal static class SessionNamespace;
