@@ -4,33 +4,20 @@ namespace Melodune.Game.Play;
 
 public sealed partial class GameManager
 {
-    public void ResetSpeed()
-    {
-        Debug.Log("reset perfect 00");
-        if (slowed) return;
-        Debug.Log("reset perfect");
-        HideHints();
-        slowed = true;
-        StartCoroutine(SmoothTransition(1, 1, transitionDuration));
-    }
+    public void ResetSpeed() => Restore(ref slowed, "reset perfect 00", "reset perfect");
 
-    public void ResetSpeedLong()
-    {
-        Debug.Log("reset long 00");
-        if (slowedLong) return;
-        Debug.Log("reset long");
-        HideHints();
-        slowedLong = true;
-        StartCoroutine(SmoothTransition(1, 1, transitionDuration));
-    }
+    public void ResetSpeedLong() => Restore(ref slowedLong, "reset long 00", "reset long");
 
-    public void ResetSpeedBounus()
+    public void ResetSpeedBounus() => Restore(ref slowedBonus, "reset Bonus 00", "reset bonus");
+
+    /// <summary>Ends a tutorial freeze once: its flag keeps a second call (or that freeze) from coming again.</summary>
+    private void Restore(ref bool dealtWith, string called, string restoring)
     {
-        Debug.Log("reset Bonus 00");
-        if (slowedBonus) return;
-        Debug.Log("reset bonus");
+        Debug.Log(called);
+        if (dealtWith) return;
+        Debug.Log(restoring);
         HideHints();
-        slowedBonus = true;
+        dealtWith = true;
         StartCoroutine(SmoothTransition(1, 1, transitionDuration));
     }
 
