@@ -19,9 +19,9 @@ install_packages() {
         return 1
     fi
     apt-get update -qq
-    local wanted=() spec alt
-    for spec in "$@"; do
-        IFS='|' read -ra alts <<<"$spec"
+    local wanted=() choice alt
+    for choice in "$@"; do
+        IFS='|' read -ra alts <<<"$choice"
         for alt in "${alts[@]}"; do
             if apt-cache show "$alt" >/dev/null 2>&1; then wanted+=("$alt"); break; fi
         done
