@@ -20,6 +20,7 @@ public sealed class RunState
     public readonly SessionState session = new();
     public readonly PlayState play = new();
     public readonly SettingsState settings = new();
+    public readonly RewardsState rewards = new();
 }
 
 /// <summary>The one component of each class that records itself when it is created.</summary>
@@ -68,4 +69,12 @@ public sealed class SettingsState
     public Play.LaneKeyBindings laneKeys = new();
     /// <summary>The game's store page, appended to the share text.</summary>
     public string storePageUrl = "https://melodune.example/store";
+}
+
+/// <summary>The daily missions and the login calendar; what they keep lives in the preferences store.</summary>
+public sealed class RewardsState
+{
+    public Progression.MissionManager? missionManager;
+    public Progression.DailyRewards? dailyRewards;
+    public AudioSource? successSound;
 }
