@@ -1,5 +1,6 @@
 using System.Globalization;
 using Melodune.Game;
+using Melodune.Platform;
 using Microsoft.Extensions.Configuration;
 
 namespace Melodune;
@@ -29,6 +30,17 @@ public static class AdsConfiguration
         Text(c, "Attribution:IosKey", v => s.attributionIosKey = v);
         Text(c, "Attribution:AndroidKey", v => s.attributionAndroidKey = v);
         Text(c, "Reminders:Bus", v => s.notificationBus = v);
+    }
+
+    /// <summary>Reminders still pending when the game quits go to the user's systemd manager, which runs this program's notify command.</summary>
+    public static void KeepRemindersAfterQuit(Engine engine)
+    {
+        var self = Environment.ProcessPath;
+        if (self is null) return;
+        List<string> command = Path.GetFileNameWithoutExtension(self) == "dotnet"
+            ? [self, typeof(AdsConfiguration).Assembly.Location, "notify"]
+            : [self, "notify"];
+        DesktopNotifications.For(engine).afterQuit = new SystemdUserScheduler(command);
     }
 
     private static void Text(IConfiguration c, string key, Action<string> set)

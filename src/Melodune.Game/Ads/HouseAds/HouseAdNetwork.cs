@@ -12,6 +12,8 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
     public const string NetworkName = "Melodune House Ads";
     private const string BannerFormat = "BANNER", InterstitialFormat = "INTER", RewardedFormat = "REWARDED";
 
+    private const float BannerRetrySeconds = 5;
+
     private enum Kind { Banner, Interstitial, Rewarded }
     private enum UnitState { Idle, Loading, Ready, Showing }
 
@@ -180,7 +182,13 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
         if (error is not null)
         {
             unit.state = UnitState.Idle;
-            if (unit.kind == Kind.Banner) BannerLoadFailed?.Invoke(unit.id, error);
+            if (unit.kind == Kind.Banner)
+            {
+                // A banner keeps trying by itself, as banner views do.
+                unit.state = UnitState.Loading;
+                unit.loadLeft = BannerRetrySeconds + Math.Max(0, settings.loadSeconds);
+                BannerLoadFailed?.Invoke(unit.id, error);
+            }
             else if (unit.kind == Kind.Interstitial) InterstitialLoadFailed?.Invoke(unit.id, error);
             else RewardedLoadFailed?.Invoke(unit.id, error);
             return;
