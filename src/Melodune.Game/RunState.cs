@@ -20,6 +20,8 @@ public sealed class RunState
     public readonly SessionState session = new();
     public readonly PlayState play = new();
     public readonly SettingsState settings = new();
+    public readonly AdsState ads = new();
+    public readonly WalletState wallet = new();
     public readonly RewardsState rewards = new();
 }
 
@@ -71,10 +73,27 @@ public sealed class SettingsState
     public string storePageUrl = "https://melodune.example/store";
 }
 
+/// <summary>The ad manager, the attribution recorder and the settings of the house-ad network.</summary>
+public sealed class AdsState
+{
+    public Ads.AdManager? adManager;
+    public Ads.AttributionManager? attributionManager;
+    public Ads.HouseAdSettings settings = new();
+}
+
+/// <summary>The wallet component and its rewarded-video cooldown, which survives scene reloads.</summary>
+public sealed class WalletState
+{
+    public Progression.CoinsManager? coinsManager;
+    /// <summary>The video reward's cooldown is running.</summary>
+    public bool ad;
+    /// <summary>Seconds of game time elapsed in the cooldown.</summary>
+    public float sec;
+}
+
 /// <summary>The daily missions and the login calendar; what they keep lives in the preferences store.</summary>
 public sealed class RewardsState
 {
     public Progression.MissionManager? missionManager;
     public Progression.DailyRewards? dailyRewards;
-    public AudioSource? successSound;
 }

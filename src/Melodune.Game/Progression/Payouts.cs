@@ -1,3 +1,5 @@
+using Melodune.Game.Ads;
+
 namespace Melodune.Game.Progression;
 
 /// <summary>What the missions and the calendar pay with: the profile's balances, the wallet's success sound and the rewarded video.</summary>
@@ -10,13 +12,13 @@ internal static class Payouts
     public static void AddDiamonds(int diamonds) => profile.diamonds += diamonds;
 
     /// <summary>The success sound every reward in the game plays.</summary>
-    public static void PlaySuccess() => successSound?.Play();
+    public static void PlaySuccess()
+    {
+        if (EngineObject.IsAlive(RunState.Current.wallet.coinsManager)) CoinsManager.instance.purchased?.Play();
+    }
 
-    /// <summary>Set by the scene until the wallet owns the sound.</summary>
-    public static AudioSource? successSound { get => RunState.Current.rewards.successSound; set => RunState.Current.rewards.successSound = value; }
-
-    public static bool RewardedVideoReady() => false;
+    public static bool RewardedVideoReady() => AdManager.Instance?.IsRewardedAdReady() == true;
 
     /// <summary>Shows a rewarded video; <paramref name="onRewarded"/> runs once if the viewer earns the reward.</summary>
-    public static void ShowRewardedVideo(Action onRewarded) => _ = onRewarded;
+    public static void ShowRewardedVideo(Action onRewarded) => AdManager.Instance?.ShowRewardedVideoAd(onRewarded);
 }
