@@ -9,7 +9,8 @@ namespace Melodune.Game.Scenes;
 /// </summary>
 internal static class DailyRewardPanel
 {
-    private static readonly string[] Gifts = ["20 coins", "35 coins", "2 diamonds", "50 coins", "3 diamonds", "75 coins", "A song\nto keep"];
+    private static readonly (string amount, string unit)[] Gifts =
+        [("20", "coins"), ("35", "coins"), ("2", "diamonds"), ("50", "coins"), ("3", "diamonds"), ("75", "coins"), ("\u266B", "a song to keep")];
 
     public static void Build(Transform canvas, Transform home, DailyRewards dr, Action tap)
     {
@@ -30,7 +31,7 @@ internal static class DailyRewardPanel
         }
         dr.dailyRewardDays = days;
 
-        dr.watchIcon = Ui.Label(card, "watchIcon", "\u25F7", Palette.Heading, Palette.Cyan).At(0.5f, 1, -330, -930, 80, 80).gameObject;
+        dr.watchIcon = Ui.Label(card, "watchIcon", "\u21BB", Palette.Heading, Palette.Cyan).At(0.5f, 1, -330, -930, 80, 80).gameObject;
         dr.rewardCountdownText = Ui.Label(card, "rewardCountdownText", "", Palette.Small + 4, Palette.TextMain, TextAnchor.MiddleLeft).At(0.5f, 1, 60, -930, 700, 80);
         dr.claimButton = Ui.Button(card, "claimButton", "Claim", Palette.Pink, tap, Palette.Body + 4).At(0.5f, 1, 0, -1080, 700, 130);
         dr.claim2xButton = Ui.Button(card, "claim2xButton", "\u25B6  Watch an ad: claim x2", Palette.Gold, tap, Palette.Body - 6, Palette.SkyBottom).At(0.5f, 1, 0, -1240, 700, 120);
@@ -61,8 +62,9 @@ internal static class DailyRewardPanel
         claimed.gameObject.SetActive(false);
         var t = entry.transform;
         Ui.Label(t, "Title", "Day " + day, Palette.Small, Palette.TextSoft, style: FontStyle.Bold).At(0.5f, 1, 0, -40, width, 50);
-        Ui.Label(t, "Glyph", day == 7 ? "\u266B" : day is 3 or 5 ? "\u25C6" : "\u25CF", 80, day is 3 or 5 ? Palette.Cyan : Palette.Gold).At(0.5f, 0.5f, 0, 5, width, 100);
-        Ui.Label(t, "Gift", Gifts[day - 1], Palette.Small - 6, Palette.TextMain).At(0.5f, 0, 0, 45, width, 70);
+        var (amount, unit) = Gifts[day - 1];
+        Ui.Label(t, "Amount", amount, 76, day is 3 or 5 ? Palette.Cyan : Palette.Gold, style: FontStyle.Bold).At(0.5f, 0.5f, 0, 5, width, 100);
+        Ui.Label(t, "Gift", unit, Palette.Small - 6, Palette.TextMain).At(0.5f, 0, 0, 45, width, 60);
         return entry.gameObject;
     }
 

@@ -2,7 +2,8 @@ namespace Melodune.Game.Scenes;
 
 /// <summary>
 /// The templates the daily missions are drawn from, one list per mission slot. Each text has the form its
-/// mission type is recognised by; every list also holds a template that names no song.
+/// mission type is recognised by; the first two lists also hold one that names no song,
+/// for the day no song can be named.
 /// </summary>
 internal static class MissionTemplates
 {
@@ -25,6 +26,5 @@ internal static class MissionTemplates
     [
         "Get 3 stars on <songname> song in rockstar mode",
         "Don't miss any tiles on Legend mode for <songname> song",
-        "Get \"Perfect\" continuously 25 times in Rockstar mode",
     ];
 }

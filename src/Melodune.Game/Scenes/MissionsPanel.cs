@@ -28,16 +28,16 @@ internal static class MissionsPanel
             Ui.Box(bar.transform, "Segment" + k, Palette.Green, 20).At(0, 0.5f, 140 + k * 280, 0, 272, 40).gameObject.SetActive(false);
         mm.completeBar = bar;
 
-        Ui.Label(card, "GiftCaption", "Today's gift", Palette.Small - 4, Palette.TextFaint).At(0.5f, 1, -200, -1100, 400, 44);
-        mm.rewardTxt = Ui.Label(card, "rewardTxt", "", Palette.Body - 4, Palette.Gold, style: FontStyle.Bold).At(0.5f, 1, -200, -1150, 440, 60);
+        Ui.Label(card, "GiftCaption", "TODAY'S GIFT", Palette.Small - 8, Palette.TextFaint, TextAnchor.MiddleLeft, FontStyle.Bold).At(0.5f, 1, -170, -1095, 520, 40);
+        mm.rewardTxt = Ui.Label(card, "rewardTxt", "", Palette.Small + 2, Palette.Gold, TextAnchor.MiddleLeft, FontStyle.Bold).At(0.5f, 1, -170, -1145, 520, 56);
         var gift = Ui.Button(card, "giftBtn", "Open gift", Palette.Pink, () =>
         {
             tap();
             mm.OnGiftButtonClick();
-        }, Palette.Body).At(0.5f, 1, 250, -1130, 340, 120);
+        }, Palette.Body - 2).At(0.5f, 1, 280, -1125, 300, 120);
         mm.giftBtn = gift;
         var icon = Ui.Box(gift.transform, "giftIcon", Palette.Gold, 30).At(1, 1, -10, -10, 60, 60);
-        Ui.Label(icon.transform, "Glyph", "\u2726", 40, Palette.SkyBottom).Fill();
+        Ui.Label(icon.transform, "Glyph", "\u2605", 40, Palette.SkyBottom).Fill();
         mm.giftIcon = icon.gameObject;
 
         Ui.Button(card, "Close", "Close", Palette.CardRaised, () =>

@@ -22,6 +22,12 @@ public static partial class StateActions
         ["focus-gained"] = new(0, 0, "focus-gained", (c, _) => Focus(c, true)),
         ["quit"] = new(0, 0, "quit", (c, _) => Quit(c)),
         ["pref"] = new(2, 2, "pref KEY VALUE", (c, a) => Pref(a[0], a[1])),
+        ["mission"] = new(1, 2, "mission TYPE [TRACK]", (_, a) => Mission(a)) { check = a => MissionTypeNamed(a[0]) },
+        ["gift"] = new(0, 0, "gift", (_, _) => Progression.MissionManager.instance.OnGiftButtonClick()),
+        ["claim-day"] = new(0, 0, "claim-day", (_, _) => Press(Progression.DailyRewards.instance.claimButton)),
+        ["claim-day-2x"] = new(0, 0, "claim-day-2x", (c, _) => ClaimDouble(c)),
+        ["unlock"] = new(1, 1, "unlock TRACK", (_, a) => UnlockRowTap(Progression.DailyRewards.instance.UnlockSongPanel, a[0])),
+        ["unlock-1day"] = new(1, 1, "unlock-1day TRACK", (_, a) => UnlockRowTap(Progression.MissionManager.instance.UnlockSong1DayPanel, a[0])),
     };
 
     /// <summary>Checks every action's words before the game starts, so a bad one costs nothing.</summary>

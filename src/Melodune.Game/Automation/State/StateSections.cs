@@ -14,6 +14,10 @@ public static partial class StateSections
     private static readonly (string name, Func<StateContext, JsonNode?> read)[] sections =
     [
         ("profile", Profile),
+        ("missionSongs", MissionSongs),
+        ("claims", Claims),
+        ("missions", Missions),
+        ("calendar", Calendar),
         ("sounds", c => new JsonArray(c.sounds.Select(s => (JsonNode)s).ToArray())),
         ("log", Log),
     ];
