@@ -44,16 +44,8 @@ internal static class AdsScene
     {
         var go = new GameObject("CoinsManager");
         var wallet = go.AddComponent<CoinsManager>();
-        wallet.purchased = Sound(go.transform, "purchased", "Sounds/purchase");
-        wallet.error = Sound(go.transform, "error", "Sounds/refusal");
+        wallet.purchased = GameplayScene.Source(go.transform, "purchased", "Sounds/purchase");
+        wallet.error = GameplayScene.Source(go.transform, "error", "Sounds/refusal");
         return wallet;
-    }
-
-    private static AudioSource Sound(Transform parent, string name, string clip)
-    {
-        var source = new GameObject(name, parent).AddComponent<AudioSource>();
-        source.clip = Resources.Load<AudioClip>(clip);
-        if (source.clip is null) Debug.LogWarning("Sound not found: " + clip);
-        return source;
     }
 }

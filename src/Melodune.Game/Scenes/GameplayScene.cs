@@ -53,7 +53,7 @@ internal static class GameplayScene
         return (gm, song);
     }
 
-    private static AudioSource Source(Transform parent, string name, string clip, float volume = 1)
+    internal static AudioSource Source(Transform parent, string name, string clip, float volume = 1)
     {
         var source = new GameObject(name, parent).AddComponent<AudioSource>();
         source.clip = Resources.Load<AudioClip>(clip);

@@ -117,6 +117,39 @@ public class AdManagerTests
     }
 
     [Fact]
+    public void An_interstitial_closes_only_after_five_seconds_and_the_next_one_loads()
+    {
+        using var f = Scene();
+        f.StepSeconds(2);
+        Manager.ShowInterstitial();
+        Assert.True(Network.isShowingFullscreen);
+        Watch(f, 4.5);
+        Network.CloseFullscreen();
+        Assert.True(Network.isShowingFullscreen);
+        Watch(f, 0.6);
+        Network.CloseFullscreen();
+        Assert.False(Network.isShowingFullscreen);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Contains("Interstitial displayed successfully for AdUnit: " + Manager.InterstitialID, f.Log());
+        f.StepSeconds(1);
+        Assert.True(Network.IsInterstitialReady(Manager.InterstitialID));
+    }
+
+    [Fact]
+    public void The_ads_button_closes_it_and_opens_the_song_it_promotes()
+    {
+        using var f = Scene();
+        f.StepSeconds(2);
+        Manager.ShowRewardedVideoAd(() => { });
+        var title = Network.views!.title.text;
+        GameplayFixture.Click(f.ButtonNamed(Network.views.fullscreen, "Play"));
+        f.Step(2);
+        Assert.False(Network.isShowingFullscreen);
+        Assert.Equal(title, f.bm.currentSong.text);
+        Assert.False(f.bm.Home.activeSelf);
+    }
+
+    [Fact]
     public void Each_impression_is_reported_with_its_six_parameters_in_order()
     {
         using var f = Scene();

@@ -42,7 +42,7 @@ internal sealed class HouseAdViews
         Ui.Box(fullscreen.transform, "Blocker", new Color(0, 0, 0, 0.35f)).Fill();
         var f = fullscreen.transform;
         badge = Ui.Label(f, "Badge", "Sponsored by Melodune", Palette.Small, Palette.Gold, TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 1, 380, -110, 640, 60);
-        countdown = Ui.Label(f, "Countdown", "", Palette.Small, Palette.TextMain, TextAnchor.MiddleRight).At(1, 1, -330, -110, 420, 60);
+        countdown = Ui.Label(f, "Countdown", "", Palette.Small, Palette.TextMain, TextAnchor.MiddleRight).At(1, 1, -370, -110, 400, 60);
         close = Ui.Button(f, "Close", "\u2715", Palette.CardRaised, onClose, 44, radius: 45).At(1, 1, -80, -110, 90, 90);
         Ui.Label(f, "Heading", "Now on Melodune", Palette.Heading, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -300, 960, 90);
         picture = Ui.Box(f, "Picture", Palette.CardRaised, 40).At(0.5f, 0.5f, 0, 180, 720, 720);

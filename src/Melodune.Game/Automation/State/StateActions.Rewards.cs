@@ -14,27 +14,19 @@ public static partial class StateActions
         MissionManager.instance.CheckAvtiveMission(MissionTypeNamed(args[0]), args.Count > 1 ? args[1] : null);
 
     // The calendar's buttons are pressed as a player would: a button that is off does nothing.
-    private static void Press(Button? button)
-    {
-        if (button is not null) button.onClick.Invoke();
-    }
+    private static void Press(Button? button) => button?.OnPointerClick(Vector2.Zero);
 
     private static void ClaimDouble(StateContext c)
     {
-        bool shown = IsShowingAd();
         Press(DailyRewards.instance.claim2xButton);
-        if (!shown && IsShowingAd()) WatchRewardedAd(c);
+        WatchShowingAd(c);
     }
 
-    private static bool IsShowingAd() => AdManager.Instance?.network is HouseAdNetwork { isShowingFullscreen: true };
-
-    /// <summary>Watches the showing rewarded ad to its reward, then closes it.</summary>
-    private static void WatchRewardedAd(StateContext c)
+    /// <summary>A full-window ad that has started is watched to its end.</summary>
+    private static void WatchShowingAd(StateContext c)
     {
-        if (AdManager.Instance?.network is not HouseAdNetwork network) return;
-        c.host.StepUntil(() => network.secondsLeft <= 0, maxSeconds: 120);
-        c.host.Step();
-        network.CloseFullscreen();
+        if (AdManager.Instance?.network is not HouseAdNetwork network || !network.isShowingFullscreen) return;
+        c.host.StepUntil(() => !network.isShowingFullscreen, RunState.Current.ads.settings.rewardedSeconds + 5);
     }
 
     /// <summary>Taps the song's row in an unlock panel; a song without a row there (not offered, not in the chart) changes nothing.</summary>
@@ -46,6 +38,6 @@ public static partial class StateActions
             Debug.Log("No unlock row for track " + track);
             return;
         }
-        row.GetComponent<Button>()?.onClick.Invoke();
+        Press(row.GetComponent<Button>());
     }
 }

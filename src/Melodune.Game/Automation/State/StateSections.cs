@@ -14,10 +14,13 @@ public static partial class StateSections
     private static readonly (string name, Func<StateContext, JsonNode?> read)[] sections =
     [
         ("profile", Profile),
+        ("wallet", Wallet),
         ("missionSongs", MissionSongs),
         ("claims", Claims),
         ("missions", Missions),
         ("calendar", Calendar),
+        ("reminders", Reminders),
+        ("ads", Ads),
         ("sounds", c => new JsonArray(c.sounds.Select(s => (JsonNode)s).ToArray())),
         ("log", Log),
     ];

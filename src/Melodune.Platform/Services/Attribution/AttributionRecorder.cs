@@ -48,7 +48,7 @@ public sealed class AttributionRecorder
                 ["key"] = key,
             });
             File.AppendAllText(Path.Combine(data, FileName), line + "\n");
-            _engine.Log.Write(LogLevel.Info, $"Attribution session recorded (key {key})");
+            _engine.Log.Write(LogLevel.Info, key.Length > 0 ? $"Attribution session recorded (key {key})" : "Attribution session recorded (no key set)");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
