@@ -5,20 +5,16 @@ namespace Melodune.Game.Scenes;
 /// <summary>
 /// The seven-day calendar pop-up (the days with their two marks, the countdown, the claim buttons), the
 /// day-7 song-unlock panel, the first-time panel shown until the tutorial has been played, and the menu
-/// button that opens the calendar again.
+/// button that opens the calendar again; all of them over the home panel only.
 /// </summary>
 internal static class DailyRewardPanel
 {
     private static readonly (string amount, string unit)[] Gifts =
         [("20", "coins"), ("35", "coins"), ("2", "diamonds"), ("50", "coins"), ("3", "diamonds"), ("75", "coins"), ("\u266B", "a song to keep")];
 
-    public static void Build(Transform canvas, Transform home, DailyRewards dr, Action tap)
+    public static void Build(Transform home, DailyRewards dr, Action tap)
     {
-        var panel = Ui.Group(canvas, "dailyRewardPanel", active: false);
-        Ui.Box(panel.transform, "Backdrop", Palette.Dim).Fill();
-        var card = Ui.Box(panel.transform, "Card", Palette.Card, 48).At(0.5f, 0.5f, 0, 0, 980, 1500).transform;
-        Ui.Label(card, "Heading", "Daily Rewards", Palette.Heading, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -100, 880, 90);
-        Ui.Label(card, "Body", "Come back every day for a bigger gift.", Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -175, 880, 50);
+        var (panel, card) = RewardCards.Titled(home, "dailyRewardPanel", 980, 1500, "Daily Rewards", "Come back every day for a bigger gift.", tap);
 
         var days = new GameObject[DailyRewards.MaxDays];
         for (int i = 0; i < days.Length; i++)
@@ -35,14 +31,9 @@ internal static class DailyRewardPanel
         dr.rewardCountdownText = Ui.Label(card, "rewardCountdownText", "", Palette.Small + 4, Palette.TextMain, TextAnchor.MiddleLeft).At(0.5f, 1, 60, -930, 700, 80);
         dr.claimButton = Ui.Button(card, "claimButton", "Claim", Palette.Pink, tap, Palette.Body + 4).At(0.5f, 1, 0, -1080, 700, 130);
         dr.claim2xButton = Ui.Button(card, "claim2xButton", "\u25B6  Watch an ad: claim x2", Palette.Gold, tap, Palette.Body - 6, Palette.SkyBottom).At(0.5f, 1, 0, -1240, 700, 120);
-        Ui.Button(card, "Close", "Close", Palette.CardRaised, () =>
-        {
-            tap();
-            panel.SetActive(false);
-        }).At(0.5f, 0, 0, 90, 500, 100);
         dr.dailyRewardPanel = panel;
 
-        dr.FirstTimeGame = FirstTime(canvas, tap);
+        dr.FirstTimeGame = FirstTime(home, tap);
         Ui.Button(home, "CalendarButton", "Daily", Palette.CardRaised, () =>
         {
             tap();
@@ -68,19 +59,20 @@ internal static class DailyRewardPanel
         return entry.gameObject;
     }
 
-    private static GameObject FirstTime(Transform canvas, Action tap)
+    // A note at the foot of the menu rather than a pop-up: a first-time player is never kept from the menu by it.
+    private static GameObject FirstTime(Transform home, Action tap)
     {
-        var panel = Ui.Group(canvas, "FirstTimeGame", active: false);
-        Ui.Box(panel.transform, "Backdrop", Palette.Dim).Fill();
-        var card = Ui.Box(panel.transform, "Card", Palette.Card, 48).At(0.5f, 0.5f, 0, 0, 860, 760).transform;
-        Ui.Label(card, "Glyph", "\u266B", 150, Palette.Pink).At(0.5f, 1, 0, -140, 300, 180);
-        Ui.Label(card, "Heading", "Welcome to Melodune!", Palette.Heading - 6, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -300, 800, 90);
-        Ui.Label(card, "Body", "Play your first song to start\nyour seven-day rewards.", Palette.Small + 2, Palette.TextSoft).At(0.5f, 1, 0, -420, 760, 120);
-        Ui.Button(card, "Ok", "Let's play", Palette.Pink, () =>
+        var note = Ui.Box(home, "FirstTimeGame", Palette.CardRaised, 36).At(0.5f, 0, 0, 150, 980, 190);
+        note.gameObject.SetActive(false);
+        var n = note.transform;
+        Ui.Label(n, "Glyph", "\u266B", 90, Palette.Pink).At(0, 0.5f, 90, 0, 120, 140);
+        Ui.Label(n, "Heading", "Daily rewards", Palette.Body - 4, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 0.5f, 480, 34, 640, 56);
+        Ui.Label(n, "Body", "Play your first song to start your seven-day calendar.", Palette.Small - 6, Palette.TextSoft, TextAnchor.MiddleLeft).At(0, 0.5f, 480, -30, 640, 80);
+        Ui.Button(n, "Close", "\u2715", Palette.Card, () =>
         {
             tap();
-            panel.SetActive(false);
-        }, Palette.Body).At(0.5f, 0, 0, 110, 460, 120);
-        return panel;
+            note.gameObject.SetActive(false);
+        }, 36, radius: 35).At(1, 0.5f, -70, 0, 80, 80);
+        return note.gameObject;
     }
 }

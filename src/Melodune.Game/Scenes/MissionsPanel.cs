@@ -5,16 +5,14 @@ namespace Melodune.Game.Scenes;
 /// <summary>
 /// The daily missions in the menu (three rows, the completion bar, the gift), the menu button with the badge of
 /// open missions, the all-done pop-up, the one-day unlock panel and the missions strip of the game-over panel.
+/// The menu's pop-ups belong to the home panel, so a song opened over the menu is never covered by them; the
+/// all-done pop-up lies over every panel, as the last mission may be done on the results screen.
 /// </summary>
 internal static class MissionsPanel
 {
     public static GameObject Build(Transform canvas, Transform home, MissionManager mm, Action tap)
     {
-        var panel = Ui.Group(canvas, "MissionsPanel", active: false);
-        Ui.Box(panel.transform, "Backdrop", Palette.Dim).Fill();
-        var card = Ui.Box(panel.transform, "Card", Palette.Card, 48).At(0.5f, 0.5f, 0, 0, 960, 1420).transform;
-        Ui.Label(card, "Heading", "Daily Missions", Palette.Heading, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -100, 860, 90);
-        Ui.Label(card, "Hint", "Finish all three to open today's gift.", Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -175, 860, 50);
+        var (panel, card) = RewardCards.Titled(home, "MissionsPanel", 960, 1420, "Daily Missions", "Finish all three to open today's gift.", tap);
 
         (mm.missionText1, mm.missionProgressText1, mm.missionState1) = Row(card, 1, -330);
         (mm.missionText2, mm.missionProgressText2, mm.missionState2) = Row(card, 2, -580);
@@ -39,12 +37,6 @@ internal static class MissionsPanel
         var icon = Ui.Box(gift.transform, "giftIcon", Palette.Gold, 30).At(1, 1, -10, -10, 60, 60);
         Ui.Label(icon.transform, "Glyph", "\u2605", 40, Palette.SkyBottom).Fill();
         mm.giftIcon = icon.gameObject;
-
-        Ui.Button(card, "Close", "Close", Palette.CardRaised, () =>
-        {
-            tap();
-            panel.SetActive(false);
-        }).At(0.5f, 0, 0, 100, 500, 110);
 
         var open = Ui.Button(home, "MissionsButton", "Missions", Palette.CardRaised, () =>
         {
@@ -72,40 +64,25 @@ internal static class MissionsPanel
 
     private static GameObject CompletePopup(Transform canvas, Action tap, out Text nextIn)
     {
-        var popup = Ui.Group(canvas, "missionCompletePopup", active: false);
-        Ui.Box(popup.transform, "Backdrop", Palette.Dim).Fill();
-        var card = Ui.Box(popup.transform, "Card", Palette.Card, 48).At(0.5f, 0.5f, 0, 0, 860, 760).transform;
+        var (popup, card) = RewardCards.Popup(canvas, "missionCompletePopup", 860, 760);
         Ui.Label(card, "Star", "\u2605", 150, Palette.Gold).At(0.5f, 1, 0, -140, 300, 180);
         Ui.Label(card, "Heading", "All missions done!", Palette.Heading - 4, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -300, 800, 90);
         Ui.Label(card, "Body", "Open your gift. New missions in", Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -390, 800, 50);
         nextIn = Ui.Label(card, "nextMissionInTxt", "", Palette.Heading, Palette.Cyan, style: FontStyle.Bold).At(0.5f, 1, 0, -470, 600, 80);
-        Ui.Button(card, "Ok", "Great!", Palette.Pink, () =>
-        {
-            tap();
-            popup.SetActive(false);
-        }, Palette.Body).At(0.5f, 0, 0, 110, 460, 120);
+        RewardCards.Dismiss(card, popup, "Great!", tap);
         return popup;
     }
 
     /// <summary>The one-day unlock panel: a list the catalogue fills; picking a song claims it for a day.</summary>
-    public static (GameObject panel, Transform content) UnlockSong1DayPanel(Transform canvas, Action tap) =>
-        SongPickPanel(canvas, "UnlockSong1DayPanel", "Unlock any song for 1 day", "Pick a song to play free for a day.", tap);
+    public static (GameObject panel, Transform content) UnlockSong1DayPanel(Transform home, Action tap) =>
+        SongPickPanel(home, "UnlockSong1DayPanel", "Unlock any song for 1 day", "Pick a song to play free for a day.", tap);
 
-    /// <summary>A panel with a heading, a scrolling song list and a close button.</summary>
-    public static (GameObject panel, Transform content) SongPickPanel(Transform canvas, string name, string heading, string body, Action tap)
+    /// <summary>A pop-up with a heading, a scrolling song list and a close button.</summary>
+    public static (GameObject panel, Transform content) SongPickPanel(Transform parent, string name, string heading, string body, Action tap)
     {
-        var panel = Ui.Group(canvas, name, active: false);
-        Ui.Box(panel.transform, "Backdrop", Palette.Dim).Fill();
-        var card = Ui.Box(panel.transform, "Card", Palette.Card, 48).At(0.5f, 0.5f, 0, 0, 960, 1400).transform;
-        Ui.Label(card, "Heading", heading, Palette.Heading - 8, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -100, 880, 90);
-        Ui.Label(card, "Body", body, Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -175, 880, 50);
+        var (panel, card) = RewardCards.Titled(parent, name, 960, 1400, heading, body, tap);
         var list = UIBuilder.ScrollList(card, "Songs", new Vector2(880, 1000), spacing: 16);
         list.Fill(40, 220, 40, 240);
-        Ui.Button(card, "Close", "Close", Palette.CardRaised, () =>
-        {
-            tap();
-            panel.SetActive(false);
-        }).At(0.5f, 0, 0, 100, 500, 110);
         return (panel, list.content!);
     }
 

@@ -16,16 +16,19 @@ internal static class RewardPanels
         lists.RD = chart;
 
         MissionsPanel.GameOverStrip(bm.GameOver.transform, mm);
-        MissionsPanel.Build(canvas, bm.Home.transform, mm, gm.TapSound);
-        var (oneDay, oneDayContent) = MissionsPanel.UnlockSong1DayPanel(canvas, gm.TapSound);
+        var missions = MissionsPanel.Build(canvas, bm.Home.transform, mm, gm.TapSound);
+        var (oneDay, oneDayContent) = MissionsPanel.UnlockSong1DayPanel(bm.Home.transform, gm.TapSound);
         mm.UnlockSong1DayPanel = oneDay;
         lists.LockSong1DayContent = oneDayContent;
 
-        DailyRewardPanel.Build(canvas, bm.Home.transform, dr, gm.TapSound);
-        var (keep, keepContent) = MissionsPanel.SongPickPanel(canvas, "UnlockSongPanel", "Your day-7 gift", "Pick a song to keep for good.", gm.TapSound);
+        DailyRewardPanel.Build(bm.Home.transform, dr, gm.TapSound);
+        var (keep, keepContent) = MissionsPanel.SongPickPanel(bm.Home.transform, "UnlockSongPanel", "Your day-7 gift", "Pick a song to keep for good.", gm.TapSound);
         dr.UnlockSongPanel = keep;
         lists.LockSongContent = keepContent;
         lists.makeRow = (content, song, tap) => MissionsPanel.UnlockRow(content, song,
             content == oneDayContent ? "1 day" : "Keep", () => { gm.TapSound(); tap(); });
+
+        // The menu's pop-ups lie over everything else of the menu, its buttons too.
+        foreach (var popup in new[] { missions, oneDay, dr.dailyRewardPanel!, keep }) popup.transform.SetAsLastSibling();
     }
 }
