@@ -30,5 +30,10 @@ public sealed class NotificationManager : Component
             notifications.Schedule(new LocalNotification(Title, text, delay, smallIcon: "", largeIcon: "", customData: ""));
     }
 
-    protected override void OnApplicationQuit() => (notifications as DesktopNotifications)?.KeepAfterQuit();
+    protected override void OnApplicationQuit()
+    {
+        // Closing the window while in front is leaving the game too.
+        if (Application.isFocused) OnApplicationFocus(false);
+        (notifications as DesktopNotifications)?.KeepAfterQuit();
+    }
 }

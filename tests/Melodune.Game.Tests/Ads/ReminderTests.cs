@@ -84,6 +84,38 @@ public class ReminderTests
         }
     }
 
+    private sealed class RecordingScheduler : IAfterQuitScheduler
+    {
+        public readonly List<(int slot, string text, TimeSpan delay)> scheduled = new();
+        public int cancels;
+        public bool isAvailable => true;
+        public string? Schedule(int slot, string title, string text, TimeSpan delay)
+        {
+            scheduled.Add((slot, text, delay));
+            return null;
+        }
+        public void CancelAll() => cancels++;
+    }
+
+    [Fact]
+    public void Closing_the_game_in_front_hands_the_three_reminders_to_the_desktop_scheduler()
+    {
+        var scheduler = new RecordingScheduler();
+        var f = new GameplayFixture(beforeScene: () => DesktopNotifications.For(Engine.Current).afterQuit = scheduler);
+        try
+        {
+            Assert.Equal(1, scheduler.cancels);
+            f.StepSeconds(1);
+        }
+        finally
+        {
+            f.Dispose();
+        }
+        Assert.Equal([(1, "Rockstar or Legend, which will you choose?", TimeSpan.FromHours(7)),
+            (2, "Ready for the lyrics challenge?", TimeSpan.FromHours(24)),
+            (3, "Beat the high score for your favourite song\u2026", TimeSpan.FromHours(72))], scheduler.scheduled);
+    }
+
     [Fact]
     public void After_quit_each_reminder_is_one_user_timer_running_the_games_own_notify_command()
     {
