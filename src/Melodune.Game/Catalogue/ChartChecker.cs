@@ -34,8 +34,17 @@ public static class ChartChecker
     /// <summary>The problems of a chart file; with a content root, also its missing resources.</summary>
     public static List<string> CheckFile(string path, string? contentRoot)
     {
-        if (!File.Exists(path)) return [$"{path}: file not found"];
-        return CheckText(File.ReadAllText(path), path, contentRoot);
+        if (!File.Exists(path) && !Directory.Exists(path)) return [$"{path}: file not found"];
+        string text;
+        try
+        {
+            text = RegularFile.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [$"{path}: the chart could not be read: {e.Message}"];
+        }
+        return CheckText(text, path, contentRoot);
     }
 
     public static List<string> CheckText(string json, string label, string? contentRoot)
@@ -48,7 +57,7 @@ public static class ChartChecker
         }
         catch (JsonException e)
         {
-            return [$"{label}: not valid JSON: {e.Message}"];
+            return [json.Trim().Length == 0 ? $"{label}: the chart could not be read: the file is empty" : $"{label}: not valid JSON: {e.Message}"];
         }
         using (doc)
         {

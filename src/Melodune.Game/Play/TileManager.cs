@@ -37,6 +37,12 @@ public sealed partial class TileManager : Component
 
     private const int TutorialDone = 1;
 
+    /// <summary>
+    /// The longest song the layouts fill with bonus tiles (an hour), whatever lengths and times a chart holds:
+    /// a gap that reaches past it costs no more than the hour.
+    /// </summary>
+    internal const float MaxSongSeconds = 3600;
+
     internal static void ResetClassWide() => instance = null!;
 
     protected override void Awake()
@@ -49,17 +55,7 @@ public sealed partial class TileManager : Component
     public static float getTimeInSec(string time) =>
         TryGetTimeInSec(time, out float seconds) ? seconds : throw new FormatException($"\"{time}\" is not a lyric time text");
 
-    internal static bool TryGetTimeInSec(string? time, out float seconds)
-    {
-        seconds = 0;
-        if (string.IsNullOrEmpty(time)) return false;
-        var pieces = time.Split(':');
-        if (pieces.Length < 2) return false;
-        if (!float.TryParse(pieces[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float minutes)) return false;
-        if (!float.TryParse(pieces[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float secs)) return false;
-        seconds = minutes * 60 + secs;
-        return true;
-    }
+    internal static bool TryGetTimeInSec(string? time, out float seconds) => LyricTimeText.TryRead(time, out seconds);
 
     private List<ReadData.Element> Lines => RD.mySong.lyrics;
 
@@ -205,9 +201,15 @@ public sealed partial class TileManager : Component
         KeepOnly(row, lane);
     }
 
-    /// <summary>Candidate offsets <paramref name="from"/>..<paramref name="to"/> in shuffled order, the first <paramref name="take"/> of them.</summary>
-    private List<int> ShuffledOffsets(int from, int to, int take)
+    /// <summary>
+    /// Candidate offsets <paramref name="from"/>..<paramref name="to"/> after a row at <paramref name="t"/> s, in
+    /// shuffled order, the first <paramref name="take"/> of them. Offsets that would place a tile past the
+    /// longest song are no candidates.
+    /// </summary>
+    private List<int> ShuffledOffsets(float t, int from, int to, int take)
     {
+        double lastInSong = Math.Floor(DepthPerSecond * (double)MaxSongSeconds - DepthPerSecond * (double)t - 1 + 1e-3);
+        if (lastInSong < to) to = (int)Math.Max(lastInSong, from - 1);
         var offsets = new List<int>(Math.Max(0, to - from + 1));
         for (int k = from; k <= to; k++) offsets.Add(k);
         Shuffle(offsets);
