@@ -51,8 +51,9 @@ public static class GameRun
 
         using var perf = r.GetValue(GameOptions.PerfLog) is { } perfFile ? new PerfLog(perfFile) : null;
         var loop = new GameLoop(engine, backend) { script = script, perf = perf };
-        loop.Run();
-        engine.Shutdown();
+        // Whatever ends the loop, the preferences waiting to be written reach the disk.
+        try { loop.Run(); }
+        finally { engine.Shutdown(); }
         return 0;
     }
 }
