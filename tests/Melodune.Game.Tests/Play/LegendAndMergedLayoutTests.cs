@@ -19,6 +19,16 @@ public class LegendAndMergedLayoutTests
     }
 
     [Fact]
+    public void A_huge_gap_fills_no_further_than_the_longest_song()
+    {
+        using var f = new PlayFieldFixture(Chart(Line(1, "first"), "{\"t\":\"99999:00\",\"x\":\"far\"}", "{\"t\":\"99999:01\",\"x\":\"end\"}")).Load();
+        f.tiles.WriteLegend();
+        Assert.Equal(2, f.LyricRows().Count);
+        Assert.InRange(f.BonusTiles().Count, 3 * 3600 - 10, 3 * 3600);
+        Assert.All(f.BonusTiles(), b => Assert.True(b.transform.position.Z <= 3 * 3600));
+    }
+
+    [Fact]
     public void Legend_covers_every_line_but_the_last_whatever_the_intro_length()
     {
         var starts = Enumerable.Range(0, 30).Select(i => 1.0 + i * 7.0).ToArray();
