@@ -169,6 +169,7 @@ public static class ChartChecker
         private void CheckLyrics(JsonElement lyrics, int? durationMs)
         {
             if (lyrics.GetArrayLength() < 2) Problem($"{lyrics.GetArrayLength()} lyric line(s); a layout needs at least 2");
+            if (lyrics.GetArrayLength() > ReadData.MaxLines) Problem($"{lyrics.GetArrayLength()} lyric lines; a song is played with at most {ReadData.MaxLines}");
             double? previous = null;
             int k = 0;
             foreach (var line in lyrics.EnumerateArray())
@@ -185,6 +186,7 @@ public static class ChartChecker
                 if (!line.TryGetProperty("x", out var x)) Problem(at + "missing \"x\" (the lyric text)");
                 else if (x.ValueKind != JsonValueKind.String) Problem(at + $"\"x\" must be a string, found {Kind(x)}");
                 else if (string.IsNullOrWhiteSpace(x.GetString())) Problem(at + "empty lyric text");
+                else if (x.GetString()!.Length > ReadData.MaxLyricLength) Problem(at + $"lyric text of {x.GetString()!.Length} characters; a tile shows at most {ReadData.MaxLyricLength}");
 
                 if (t is null) continue;
                 if (e is not null && e <= t) Problem(at + $"ends at {e:0.00} s, not after its start {t:0.00} s");

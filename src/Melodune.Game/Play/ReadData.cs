@@ -67,6 +67,9 @@ public sealed class ReadData : Component
     /// <summary>Longest lyric text a tile carries; a longer one is cut, so one line cannot stall the frame.</summary>
     public const int MaxLyricLength = 500;
 
+    /// <summary>Most lyric lines a record is played with: rows, their memory and the score stay bounded.</summary>
+    public const int MaxLines = 10_000;
+
     /// <summary>
     /// Loads record <paramref name="i"/> as a new <see cref="Song"/>, so a record a caller kept is never changed.
     /// A bad record is reported in the log once per chart file, however often it is read: a line with an
@@ -177,6 +180,11 @@ public sealed class ReadData : Component
                 line = line with { x = line.x[..cut] };
             }
             kept.Add(line);
+        }
+        if (kept.Count > MaxLines)
+        {
+            Debug.LogError($"{name} has {kept.Count} lyric lines; only the first {MaxLines} are played");
+            kept.RemoveRange(MaxLines, kept.Count - MaxLines);
         }
         return song with { lyrics = kept };
     }

@@ -116,6 +116,15 @@ public class ChartRecordTests
     }
 
     [Fact]
+    public void A_record_with_more_lines_than_a_song_holds_is_played_with_the_first_ones()
+    {
+        var lines = Enumerable.Repeat("{\"t\":\"0:01\",\"x\":\"same\"}", ReadData.MaxLines + 1);
+        using var f = new PlayFieldFixture("[{\"track\":\"a\",\"lyrics\":[" + string.Join(",", lines) + "]}]").Load();
+        Assert.Equal(ReadData.MaxLines, f.chart.mySong.lyrics.Count);
+        Assert.Contains("only the first", Assert.Single(f.Log(LogLevel.Error)));
+    }
+
+    [Fact]
     public void A_lyric_too_long_for_a_tile_is_cut()
     {
         string json = "[{\"track\":\"a\",\"lyrics\":[{\"t\":\"0:01\",\"x\":\"" + new string('w', 100_000) + "\"},{\"t\":\"0:02\",\"x\":\"ok\"}]}]";
