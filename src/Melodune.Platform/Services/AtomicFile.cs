@@ -13,20 +13,18 @@ public static class AtomicFile
     }
 
     /// <summary>
-    /// Removes the temporary files that interrupted writes of <paramref name="path"/> left behind: those of
-    /// processes that no longer run.
+    /// Removes the temporary files that interrupted writes left in <paramref name="folder"/> (".name.pid.tmp"):
+    /// those of processes that no longer run.
     /// </summary>
-    public static void RemoveLeftovers(string path)
+    public static void RemoveLeftovers(string folder)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        var prefix = $".{Path.GetFileName(path)}.";
         try
         {
-            if (!Directory.Exists(dir)) return;
-            foreach (var file in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+            if (!Directory.Exists(folder)) return;
+            foreach (var file in Directory.EnumerateFiles(folder, ".*.tmp"))
             {
-                var pid = Path.GetFileName(file)[prefix.Length..^4];
-                if (int.TryParse(pid, out int id) && id != Environment.ProcessId && !IsRunning(id)) File.Delete(file);
+                var parts = Path.GetFileName(file).Split('.');
+                if (parts.Length >= 4 && int.TryParse(parts[^2], out int id) && id != Environment.ProcessId && !IsRunning(id)) File.Delete(file);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

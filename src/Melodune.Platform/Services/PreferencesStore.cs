@@ -32,7 +32,7 @@ public sealed class PreferencesStore
     {
         _path = path;
         _log = log;
-        if (path is not null) AtomicFile.RemoveLeftovers(path);
+        if (path is not null) AtomicFile.RemoveLeftovers(Path.GetDirectoryName(Path.GetFullPath(path))!);
         Load();
     }
 
