@@ -24,6 +24,11 @@ public static class ChartChecker
     public static int Run(string? file, string contentRoot, TextWriter output)
     {
         string shipped = Path.GetFullPath(Path.Combine(contentRoot, "Data", "MyData.json"));
+        if (file is not null && (file.Trim().Length == 0 || file.Contains('\0')))
+        {
+            output.WriteLine($"\"{file}\" is not a file name");
+            return 1;
+        }
         string path = Path.GetFullPath(file ?? shipped);
         var problems = CheckFile(path, path == shipped ? contentRoot : null);
         foreach (var problem in problems) output.WriteLine(problem);

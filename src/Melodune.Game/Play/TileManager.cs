@@ -95,7 +95,12 @@ public sealed partial class TileManager : Component
         tileCount = 0;
         touchCount = 0;
         first = true;
+        _bonusBudget = (int)(DepthPerSecond * MaxSongSeconds);
     }
+
+    // Bonus tiles a layout may still place: a chart in time order never uses them up (one per depth unit of
+    // an hour), one that goes back in time cannot fill the same hour over and over.
+    private int _bonusBudget;
 
     /// <summary>The start tile: always lane 2, just ahead of the bar.</summary>
     public void SpawnStartTile()
@@ -199,6 +204,7 @@ public sealed partial class TileManager : Component
             if (light is not null) light.color = colour;
         }
         KeepOnly(row, lane);
+        _bonusBudget--;
     }
 
     /// <summary>
@@ -210,6 +216,7 @@ public sealed partial class TileManager : Component
     {
         double lastInSong = Math.Floor(DepthPerSecond * (double)MaxSongSeconds - DepthPerSecond * (double)t - 1 + 1e-3);
         if (lastInSong < to) to = (int)Math.Max(lastInSong, from - 1);
+        if ((long)to - from + 1 > _bonusBudget) to = from - 1 + Math.Max(0, _bonusBudget);
         var offsets = new List<int>(Math.Max(0, to - from + 1));
         for (int k = from; k <= to; k++) offsets.Add(k);
         Shuffle(offsets);

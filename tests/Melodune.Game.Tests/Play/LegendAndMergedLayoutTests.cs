@@ -29,6 +29,16 @@ public class LegendAndMergedLayoutTests
     }
 
     [Fact]
+    public void A_chart_that_goes_back_in_time_cannot_fill_the_hour_again_and_again()
+    {
+        var lines = Enumerable.Range(0, 12).Select(i => i % 2 == 0 ? Line(1, "near") : "{\"t\":\"59:00\",\"x\":\"far\"}").ToArray();
+        using var f = new PlayFieldFixture(Chart(lines)).Load();
+        f.tiles.WriteLegend();
+        Assert.Equal(11, f.LyricRows().Count);
+        Assert.Equal(3 * 3600, f.BonusTiles().Count);
+    }
+
+    [Fact]
     public void Legend_covers_every_line_but_the_last_whatever_the_intro_length()
     {
         var starts = Enumerable.Range(0, 30).Select(i => 1.0 + i * 7.0).ToArray();
