@@ -64,8 +64,8 @@ public sealed class ReadData : Component
         }
     }
 
-    /// <summary>Longest lyric text a tile carries; a longer one is cut, so one line cannot stall the frame.</summary>
-    public const int MaxLyricLength = 500;
+    /// <summary>Longest lyric text a tile carries (the longest shipped line has 76): a longer one is cut, so one line cannot stall the frame or bury the field.</summary>
+    public const int MaxLyricLength = 120;
 
     /// <summary>Most lyric lines a record is played with: rows, their memory and the score stay bounded.</summary>
     public const int MaxLines = 10_000;
