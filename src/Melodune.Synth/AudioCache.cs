@@ -22,7 +22,8 @@ public static class AudioCache
         if (File.Exists(path) && IsWholeWav(path)) return path;
 
         Directory.CreateDirectory(cacheDir);
-        string temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+        // ".name.unique.pid.tmp": the data folder's clean-up at start knows the pid and removes what a killed render left.
+        string temp = Path.Combine(cacheDir, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.{Environment.ProcessId}.tmp");
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
@@ -55,33 +56,6 @@ public static class AudioCache
                 && riff == s.Length - 8 && data == s.Length - 44 && data > 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
-    }
-
-    /// <summary>Removes the temporary files of renders that were cut off: those of processes that no longer run.</summary>
-    public static void RemoveLeftovers(string cacheDir)
-    {
-        try
-        {
-            if (!Directory.Exists(cacheDir)) return;
-            foreach (var file in Directory.EnumerateFiles(cacheDir, "*.tmp"))
-            {
-                var parts = Path.GetFileName(file).Split('.');
-                bool ours = parts.Length >= 3 && int.TryParse(parts[^3], out int pid) && (pid == Environment.ProcessId || IsRunning(pid));
-                if (!ours) File.Delete(file);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    private static bool IsRunning(int pid)
-    {
-        try
-        {
-            using var p = System.Diagnostics.Process.GetProcessById(pid);
-            return !p.HasExited;
-        }
-        catch (ArgumentException) { return false; }
-        catch (InvalidOperationException) { return false; }
     }
 
     /// <summary>The cache file name: description name, then a hash of its content and of the renderer's version.</summary>

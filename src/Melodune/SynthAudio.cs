@@ -12,7 +12,7 @@ public static class SynthAudio
     public static void Register(Engine engine, string cacheDir)
     {
         var log = engine.Log;
-        AudioCache.RemoveLeftovers(cacheDir);
+        AtomicFile.RemoveLeftovers(cacheDir);
         engine.Resources.AddAudioGenerator((path, root) =>
         {
             foreach (var suffix in new[] { AudioCache.SongSuffix, AudioCache.EffectSuffix })

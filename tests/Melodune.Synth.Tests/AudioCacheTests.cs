@@ -89,20 +89,6 @@ public sealed class AudioCacheTests : IDisposable
         Assert.True(whole.SequenceEqual(File.ReadAllBytes(wav)), damage);
     }
 
-    [Fact]
-    public void Leftovers_of_cut_off_renders_are_removed_and_live_ones_kept()
-    {
-        string cache = Directory.CreateDirectory(Path.Combine(dir, "cache")).FullName;
-        string gone = Path.Combine(cache, $"a.song-1234.wav.{int.MaxValue - 3}.0123abcd.tmp");
-        string old = Path.Combine(cache, "a.song-1234.wav.0123abcd.tmp");
-        string live = Path.Combine(cache, $"a.song-1234.wav.{Environment.ProcessId}.0123abcd.tmp");
-        foreach (var f in new[] { gone, old, live }) File.WriteAllText(f, "half");
-
-        AudioCache.RemoveLeftovers(cache);
-
-        Assert.Equal(new[] { live }, Directory.GetFiles(cache));
-    }
-
     [Theory]
     [InlineData("{\"track\":\"x\"}")]
     [InlineData("{\"track\":\"x\",\"seed\":1,\"bpm\":120,\"key\":\"C\",\"mode\":\"major\",\"progression\":[1],\"durationMs\":-5,\"lead\":[]}")]

@@ -208,13 +208,24 @@ public sealed partial class TileManager : Component
     }
 
     /// <summary>
+    /// Where bonus fills end: a little after the song's own length when the record gives one (the run is over
+    /// by then, so no tile there is ever reached), and never past the longest song.
+    /// </summary>
+    private float FillEnd =>
+        int.TryParse(RD.mySong.songDurationms, NumberStyles.None, CultureInfo.InvariantCulture, out int ms) && ms > 0
+            ? Math.Min(ms / 1000f + FillPastSongEnd, MaxSongSeconds)
+            : MaxSongSeconds;
+
+    private const float FillPastSongEnd = 5;
+
+    /// <summary>
     /// Candidate offsets <paramref name="from"/>..<paramref name="to"/> after a row at <paramref name="t"/> s, in
     /// shuffled order, the first <paramref name="take"/> of them. Offsets that would place a tile past the
-    /// longest song are no candidates.
+    /// fill's end are no candidates.
     /// </summary>
     private List<int> ShuffledOffsets(float t, int from, int to, int take)
     {
-        double lastInSong = Math.Floor(DepthPerSecond * (double)MaxSongSeconds - DepthPerSecond * (double)t - 1 + 1e-3);
+        double lastInSong = Math.Floor(DepthPerSecond * (double)FillEnd - DepthPerSecond * (double)t - 1 + 1e-3);
         if (lastInSong < to) to = (int)Math.Max(lastInSong, from - 1);
         if ((long)to - from + 1 > _bonusBudget) to = from - 1 + Math.Max(0, _bonusBudget);
         var offsets = new List<int>(Math.Max(0, to - from + 1));
