@@ -319,4 +319,18 @@ public class PreferencesTests
         }
         finally { Directory.Delete(data, recursive: true); }
     }
+
+    [Fact]
+    public void Analytics_that_cannot_be_written_warn_once_and_the_game_goes_on()
+    {
+        using var g = new TestGame();
+        // A folder where the event file should be: every append is refused.
+        Directory.CreateDirectory(Path.Combine(g.dataPath, "analytics.jsonl"));
+
+        Analytics.LogEvent("settings_open");
+        Analytics.LogEvent("music_off");
+
+        Assert.Equal(new[] { "settings_open", "music_off" }, g.engine.Analytics.events.Select(e => e.name));
+        Assert.Single(g.engine.Log.captured, e => e.level == LogLevel.Warning && e.message.Contains("not written"));
+    }
 }
