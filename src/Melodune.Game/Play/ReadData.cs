@@ -31,7 +31,7 @@ public sealed class ReadData : Component
         public string x = "";
     }
 
-    public static ReadData instance = null!;
+    public static ReadData instance { get => RunState.Current.instances.readData!; set => RunState.Current.instances.readData = value; }
 
     /// <summary>The catalogue manager; set by the scene, not used here.</summary>
     public Component? DB;
@@ -45,11 +45,8 @@ public sealed class ReadData : Component
     private bool _parsedOk;
     private readonly Dictionary<int, Song> _checkedRecords = new();
 
-    internal static void ResetClassWide() => instance = null!;
-
     protected override void Awake()
     {
-        ClassWideState.Sync();
         instance = this;
     }
 
