@@ -23,6 +23,18 @@ public sealed class SimulationTests
         Assert.Contains("3 Stars", r["log"]!.AsArray().Select(l => l!.GetValue<string>()));
     }
 
+    [Fact]
+    public void A_rockstar_run_of_a_song_that_combines_its_lines_plays_the_merged_layout()
+    {
+        const int record = 3;
+        int merged = LayoutReport.Run(ToolRuns.Options(record, PlayMode.Merged))["tileCount"]!.GetValue<int>();
+        int plain = LayoutReport.Run(ToolRuns.Options(record, PlayMode.Rockstar))["tileCount"]!.GetValue<int>();
+        Assert.NotEqual(plain, merged);
+        var r = Simulate(record, PlayMode.Rockstar, autoplay: true);
+        Assert.Equal(merged, r["tileCount"]!.GetValue<int>());
+        Assert.True(r["completed"]!.GetValue<bool>());
+    }
+
     [Theory]
     [InlineData(false, true, false)]
     [InlineData(true, false, true)]
