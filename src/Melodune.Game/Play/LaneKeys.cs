@@ -38,11 +38,11 @@ public sealed class LaneKeys : Component
         }
         foreach (var key in keys.start)
         {
-            if (Input.GetKeyDown(key)) PressStartTile();
+            if (Input.GetKeyDown(key) && !PressStartTile()) ButtonManager.instance?.ContinueKey();
             if (Input.GetKeyUp(key)) Release(ref _heldStart);
         }
         foreach (var key in keys.pause)
-            if (Input.GetKeyDown(key)) TogglePause();
+            if (Input.GetKeyDown(key)) ButtonManager.instance?.EscapeKey();
     }
 
     /// <summary>Presses the nearest reachable tile of lane 0, 1 or 2, as its key does.</summary>
@@ -57,14 +57,16 @@ public sealed class LaneKeys : Component
     /// <summary>Lets go of the tile the lane's key pressed.</summary>
     public void ReleaseLane(int lane) => Release(ref _held[lane]);
 
-    public void PressStartTile()
+    /// <summary>Presses the start tile of an armed run; false when there is none to press.</summary>
+    public bool PressStartTile()
     {
         var start = TileManager.instance?.startTile;
-        if (!IsAlive(start)) return;
+        if (!IsAlive(start)) return false;
         var tile = start!.GetComponentInChildren<OnTouch>();
-        if (tile is null || tile.destroyed) return;
+        if (tile is null || tile.destroyed) return false;
         _heldStart = tile;
         tile.OnTouchDown();
+        return true;
     }
 
     private static void Release(ref OnTouch? tile)
@@ -72,18 +74,6 @@ public sealed class LaneKeys : Component
         var t = tile;
         tile = null;
         if (t is not null && !t.destroyed && t.gameObject.activeInHierarchy) t.OnTouchUp();
-    }
-
-    private static void TogglePause()
-    {
-        var bm = ButtonManager.instance;
-        if (bm is null) return;
-        if (bm.pausePanel is { activeInHierarchy: true })
-        {
-            bm.resume();
-            bm.tapToContinue();
-        }
-        else bm.pause();
     }
 
     /// <summary>

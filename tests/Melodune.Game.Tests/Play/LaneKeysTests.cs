@@ -131,6 +131,7 @@ public class LaneKeysTests
     public void Escape_pauses_the_run_and_escape_again_continues_it()
     {
         using var f = Field(ChartAt(3, 4, 5));
+        f.host.KeyPress(KeyCode.Space);
         f.host.KeyPress(KeyCode.Escape);
         Assert.Equal(0, Time.timeScale);
         Assert.True(f.session.pausePanel.activeSelf);
