@@ -132,6 +132,7 @@ internal static class GameplayScene
         bm.Settings = settings.panel;
         gm.musicToggle = settings.music;
         gm.soundToggle = settings.sound;
+        bm.appVersion = settings.version;
         LoadingOverlay.Build(canvas, bm);
     }
 
