@@ -74,9 +74,10 @@ public sealed partial class ButtonManager : Component
             Show(TapToPlayTxt);
             tutorialCompleted = true;
         }
-        if (appVersion is not null) appVersion.text = "V" + Application.version;
+        SetText(appVersion, "V" + Application.version);
         if (restartLevel == "yes")
         {
+            SongPictures.Show(this, Resources.Load<Sprite>("Pics/" + track));
             if (merge) searchedSong(currentSongno, track);
             else searchedSong2(currentSongno, track);
             restartLevel = "no";

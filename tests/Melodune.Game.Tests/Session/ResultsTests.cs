@@ -9,6 +9,29 @@ public class ResultsTests
 {
     private const string Song = "Let It Go";
 
+    [Fact]
+    public void Next_song_opens_the_next_song_of_the_list_and_the_last_goes_round_to_the_first()
+    {
+        using var f = new GameplayFixture();
+        f.OpenSong(Song).StartRun().StepSeconds(1);
+        f.bm.noThanks(false, false);
+        int next = ButtonManager.currentSongno + 1;
+        GameplayFixture.Click(f.ButtonNamed(f.bm.GameWin, "Next"));
+        f.Step(2);
+        Assert.True(f.bm.TapToPlay.activeSelf);
+        Assert.False(f.bm.Home.activeSelf);
+        Assert.Equal(next, ButtonManager.currentSongno);
+        f.bm.RD.read(next);
+        Assert.Equal(f.bm.RD.mySong.title, f.bm.S_Song.text);
+        Assert.Equal(f.bm.RD.mySong.combine == "true", ButtonManager.merge);
+        Assert.NotNull(f.bm.S_SongImage.sprite);
+
+        ButtonManager.currentSongno = f.bm.RD.RecordCount - 1;
+        f.bm.nextSong();
+        f.Step(2);
+        Assert.Equal(0, ButtonManager.currentSongno);
+    }
+
     [Theory]
     [InlineData(true, 1500, 1200, 1500)]   // a stored best beats the run
     [InlineData(true, 1200, 1200, 1200)]   // equal is not better
