@@ -13,7 +13,6 @@ public sealed class LaneKeys : Component
     /// <summary>How far ahead of the zone a tile may be pressed: two seconds of travel.</summary>
     internal const float ReachAhead = 2 * TileManager.DepthPerSecond;
 
-    private static readonly string[] LaneNames = { "Tile-L", "Tile", "Tile-R" };
     private readonly OnTouch?[] _held = new OnTouch?[3];
     private OnTouch? _heldStart;
 
@@ -87,7 +86,7 @@ public sealed class LaneKeys : Component
         if (layout is null) return null;
         PerfectZone(out float zoneFront, out float zoneCentre);
         int due = TileManager.instance!.touchCount;
-        string name = LaneNames[lane];
+        string name = TileManager.LaneNames[lane];
         OnTouch? best = null, later = null;
         float bestDistance = float.MaxValue, laterDistance = float.MaxValue;
         for (int r = 0; r < layout.childCount; r++)
