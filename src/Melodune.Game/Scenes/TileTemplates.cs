@@ -41,6 +41,8 @@ internal static class TileTemplates
     public const float LongDepth = 2.2f;
     public const float BonusSize = 0.8f;
     private const float Thickness = 0.2f;
+    /// <summary>Height of a lyric tile's face above the field.</summary>
+    public const float FaceTop = Thickness / 2;
 
     public enum Kind { Normal, Long, Bonus }
 

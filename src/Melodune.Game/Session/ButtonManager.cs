@@ -48,6 +48,8 @@ public sealed partial class ButtonManager : Component
     public Text S_Artist = null!, S_Song = null!, H_Artist = null!, H_Song = null!;
     public Text P_Artist = null!, P_Song = null!, P_EndTime = null!, P_CurrentTime = null!;
     public Text appVersion = null!, yourScore = null!, highScore = null!, H_No = null!;
+    /// <summary>On the continue layer: why the run stopped (the mistakes so far), empty otherwise.</summary>
+    public Text? stopReason;
     public int H_rockstarNo, H_legendNo;
     public Image S_SongImage = null!, H_SongImage = null!, G_SongImage = null!;
     public Slider P_MusicSlider = null!;

@@ -47,6 +47,7 @@ public class KeyboardControlTests
         Assert.True(f.StepUntil(() => f.bm.TapToPlayContinue.activeSelf && !f.bm.rewinding, 3));
         f.host.KeyPress(KeyCode.Escape);
         Assert.True(f.bm.TapToPlayContinue.activeSelf);
+        Assert.Equal("Missed 1 of 3 \u00B7 wrong taps 0 of 3", f.bm.stopReason!.text);
 
         f.host.KeyPress(KeyCode.Space);
         Assert.False(f.bm.TapToPlayContinue.activeSelf);
