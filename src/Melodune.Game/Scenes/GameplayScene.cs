@@ -129,6 +129,8 @@ internal static class GameplayScene
         summary.nearCount = results.nearCount;
         summary.missedCount = results.missedCount;
         summary.graph = results.graph;
+        summary.accuracy = results.accuracy;
+        summary.longestStreak = results.longestStreak;
         bm.summary = summary;
 
         HighScorePanel.Build(canvas, bm);

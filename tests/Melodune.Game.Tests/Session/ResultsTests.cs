@@ -84,6 +84,30 @@ public class ResultsTests
     }
 
     [Fact]
+    public void Results_show_accuracy_the_longest_Perfect_streak_and_early_presses_above_late_ones()
+    {
+        using var f = new GameplayFixture();
+        f.OpenSong(Song).StartRun().StepSeconds(1);
+        f.gm.BeginRunRecord();
+        var played = new (HitOutcome outcome, float zoneTime)[]
+        {
+            (HitOutcome.Perfect, 0.3f), (HitOutcome.Perfect, 0.3f), (HitOutcome.InTheZone, 0.05f), (HitOutcome.Perfect, 0.3f),
+            (HitOutcome.Perfect, 0.3f), (HitOutcome.Perfect, 0.35f), (HitOutcome.InTheZone, 0.55f), (HitOutcome.Missed, 0f),
+        };
+        foreach (var (outcome, zoneTime) in played) f.gm.Record(outcome, zoneTime);
+        f.bm.noThanks(true, false);
+
+        // (5 Perfects × 3 + 2 In the Zone × 2) / (8 rows × 3)
+        Assert.Equal("Accuracy 79.2%", f.bm.summary!.accuracy!.text);
+        Assert.Equal("Longest Perfect streak 3", f.bm.summary.longestStreak!.text);
+        var dots = Enumerable.Range(0, f.bm.summary.graph!.childCount).Select(i => f.bm.summary.graph.GetChild(i))
+            .Where(t => t.gameObject.name == "Hit").Select(t => ((RectTransform)t).anchorMin.Y).ToList();
+        Assert.True(dots[2] > 0.5f, "an early press lies above the middle");
+        Assert.True(dots[6] < 0.5f, "a late press lies below it");
+        Assert.Equal(0, dots[7]);
+    }
+
+    [Fact]
     public void A_run_shows_its_results_once()
     {
         using var f = new GameplayFixture();
