@@ -48,7 +48,7 @@ public sealed class RunSummary : Component
     {
         if (graph is null) return;
         for (int i = graph.childCount - 1; i >= 0; i--) DestroyImmediate(graph.GetChild(i).gameObject);
-        Band("PerfectBand", PerfectFrom, PerfectTo, Color.FromHex("#E870FA33"));
+        Band("PerfectBand", 1 - PerfectTo / ZoneSeconds, 1 - PerfectFrom / ZoneSeconds, Color.FromHex("#E870FA33"));
         Band("Baseline", 0, 0.005f, Color.FromHex("#FFFFFF40"));
 
         float length = runSeconds;
@@ -76,14 +76,15 @@ public sealed class RunSummary : Component
         }
     }
 
+    /// <summary>A strip across the graph between two heights, as fractions of the graph's height.</summary>
     private void Band(string name, float from, float to, Color colour)
     {
         var band = new GameObject(name, graph, ui: true).AddComponent<Image>();
         band.raycastTarget = false;
         band.color = colour;
         var rt = band.rectTransform;
-        rt.anchorMin = new Vector2(0, 1 - to / ZoneSeconds);
-        rt.anchorMax = new Vector2(1, 1 - from / ZoneSeconds);
+        rt.anchorMin = new Vector2(0, from);
+        rt.anchorMax = new Vector2(1, to);
         rt.sizeDelta = new Vector2(0, Math.Max(2, 0));
         rt.anchoredPosition = Vector2.Zero;
     }

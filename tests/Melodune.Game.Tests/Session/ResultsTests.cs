@@ -105,6 +105,8 @@ public class ResultsTests
         Assert.True(dots[2] > 0.5f, "an early press lies above the middle");
         Assert.True(dots[6] < 0.5f, "a late press lies below it");
         Assert.Equal(0, dots[7]);
+        var baseline = (RectTransform)f.bm.summary.graph.Find("Baseline")!;
+        Assert.Equal(0, baseline.anchorMin.Y);
     }
 
     [Fact]
