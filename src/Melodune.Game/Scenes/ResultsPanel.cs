@@ -43,7 +43,7 @@ internal static class ResultsPanel
         bm.shareBtn = Ui.Button(p, "shareBtn", "Share", Palette.CardRaised, bm.ShareHighScore).At(0.5f, 0, -250, 360, 460, 120);
         bm.highScoreBtn = Ui.Button(p, "highScoreBtn", "High scores", Palette.CardRaised, bm.openHighScore).At(0.5f, 0, 250, 360, 460, 120).gameObject;
         Ui.Button(p, "Restart", "Restart", Palette.CardRaised, bm.restart).At(0.5f, 0, -320, 200, 300, 120);
-        Ui.Button(p, "Next", "Next song", Palette.Pink, bm.nextSong).At(0.5f, 0, 0, 200, 300, 120);
+        Ui.Button(p, "Next", "Next song", Palette.Pink, bm.NextSong).At(0.5f, 0, 0, 200, 300, 120);
         Ui.Button(p, "HomeButton", "Home", Palette.CardRaised, () =>
         {
             bm.HomeClicked();

@@ -26,7 +26,7 @@ public sealed partial class ButtonManager
     }
 
     /// <summary>Goes on to the next song of the chart (after the last, the first): the reloaded scene opens it on its mode-select panel.</summary>
-    public void nextSong()
+    public void NextSong()
     {
         GameManager.instance.TapSound();
         Time.timeScale = 1;

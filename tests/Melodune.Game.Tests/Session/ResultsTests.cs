@@ -27,7 +27,7 @@ public class ResultsTests
         Assert.NotNull(f.bm.S_SongImage.sprite);
 
         ButtonManager.currentSongno = f.bm.RD.RecordCount - 1;
-        f.bm.nextSong();
+        f.bm.NextSong();
         f.Step(2);
         Assert.Equal(0, ButtonManager.currentSongno);
     }
