@@ -8,6 +8,9 @@ public sealed partial class GameManager
     /// <summary>Every judged press and missed row of the current run, in order.</summary>
     public readonly List<HitTiming> hitTimings = new();
     public int perfectHits, inTheZoneHits, nearHits, missedRows;
+    /// <summary>Most Perfects in a row in the current run, bonus tiles included.</summary>
+    public int longestPerfectStreak;
+    private int _perfectStreak;
 
     internal HitOutcome lastOutcome;
 
@@ -44,12 +47,15 @@ public sealed partial class GameManager
     {
         hitTimings.Clear();
         perfectHits = inTheZoneHits = nearHits = missedRows = 0;
+        longestPerfectStreak = _perfectStreak = 0;
     }
 
     internal void Record(HitOutcome outcome, float zoneTime)
     {
         float songTime = Timer.Instance?.startTime ?? Time.time;
         hitTimings.Add(new HitTiming(songTime, zoneTime, outcome));
+        _perfectStreak = outcome == HitOutcome.Perfect ? _perfectStreak + 1 : 0;
+        longestPerfectStreak = Math.Max(longestPerfectStreak, _perfectStreak);
         switch (outcome)
         {
             case HitOutcome.Perfect: perfectHits++; break;
