@@ -1,4 +1,5 @@
 using System.Globalization;
+using Melodune.Game.Progression;
 
 namespace Melodune.Game.Play;
 
@@ -31,11 +32,13 @@ public sealed partial class GameManager
         if (p >= 51)
         {
             PlayerPrefs.SetInt(key, 2);
+            MissionManager.Report(MissionType.star2SongRockstar, key);
             Debug.Log("2 Stars");
         }
         if (p >= 80 && missedScore <= 0)
         {
             PlayerPrefs.SetInt(key, 3);
+            MissionManager.Report(MissionType.star3SongRockstar, key);
             Debug.Log("3 Stars");
         }
     }

@@ -143,6 +143,7 @@ internal static class GameplayScene
         gm.musicToggle = settings.music;
         gm.soundToggle = settings.sound;
         bm.appVersion = settings.version;
+        RewardPanels.Build(canvas, bm, gm, chart);
         LoadingOverlay.Build(canvas, bm);
     }
 
