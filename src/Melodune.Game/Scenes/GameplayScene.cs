@@ -100,12 +100,12 @@ internal static class GameplayScene
 
         var songs = Catalogue(chart);
         var wallet = AdsScene.Wallet();
-        bm.Home = HomePanel.Build(canvas, songs, entry => OpenSong(bm, gm, entry), () =>
+        (bm.Home, var homeList) = HomePanel.Build(canvas, () =>
         {
             gm.TapSound();
             gm.MenuSettingClicked();
             bm.Settings.SetActive(true);
-        }, home => WalletHeader.Build(home, bm, wallet));
+        }, () => OpenPanel(gm, bm.Recent), () => OpenPanel(gm, bm.Browse), home => WalletHeader.Build(home, bm, wallet));
         AdsScene.Build(songs, entry => OpenSong(ButtonManager.instance, GameManager.instance, entry));
         ModeSelectPanel.Build(canvas, bm);
         PausePanel.Build(canvas, bm);
@@ -136,15 +136,16 @@ internal static class GameplayScene
         bm.summary = summary;
 
         HighScorePanel.Build(canvas, bm);
-        TutorialRewardPanel.Build(canvas, bm);
+        var rewardList = TutorialRewardPanel.Build(canvas, bm);
         bm.Store = StorePanel.Build(canvas, bm, wallet);
         var settings = SettingsPanel.Build(canvas, gm.SwitchMenuMusic, gm.SwitchMenuSound);
         bm.Settings = settings.panel;
         gm.musicToggle = settings.music;
         gm.soundToggle = settings.sound;
         bm.appVersion = settings.version;
-        RewardPanels.Build(canvas, bm, gm, chart);
+        var (oneDayList, keepList) = RewardPanels.Build(canvas, bm, gm);
         LoadingOverlay.Build(canvas, bm);
+        CatalogueScene.Build(canvas, bm, gm, chart, new CatalogueScene.Lists(homeList, keepList, oneDayList, rewardList));
     }
 
     private static List<SongEntry> Catalogue(ReadData chart)
@@ -160,6 +161,12 @@ internal static class GameplayScene
         }
         chart.mySong = new ReadData.Song();
         return songs;
+    }
+
+    private static void OpenPanel(GameManager gm, GameObject panel)
+    {
+        gm.TapSound();
+        panel.SetActive(true);
     }
 
     // What a song row does when tapped: tap sound, the song's picture on the panels, open the song.

@@ -1,0 +1,129 @@
+using System.Globalization;
+using Melodune.Game.Ads;
+using Melodune.Game.Progression;
+
+namespace Melodune.Game.Catalogue;
+
+/// <summary>A song row of any list: shows the song and routes a tap to playing, the single-song display or buying.</summary>
+public sealed class SongButton : Component
+{
+    public Text? titleTxt, artistTxt, priceTxt;
+    public Image? songImage;
+    public Sprite? songSprite;
+    public ReadData.Song? song;
+    public int id = -1;
+    public bool isCombined;
+    public int price;
+    public bool individualSong;
+    public GameObject? adIcon;
+    public bool isAd;
+    public GameObject? masterParent;
+
+    private static CloudProfile profile => SaveData.instance.cloudProfile;
+
+    public void Setup(GameObject? parent, int i, bool combined, ReadData.Song s, string paidPrice, bool individual, bool ad)
+    {
+        id = i;
+        isCombined = combined;
+        isAd = ad;
+        song = s;
+        masterParent = parent;
+        individualSong = individual;
+        if (paidPrice.Length > 0) price = int.TryParse(paidPrice, NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) ? p : 0;
+        if (titleTxt is not null) titleTxt.text = s.title;
+        if (artistTxt is not null) artistTxt.text = s.artist;
+        if (priceTxt is not null) priceTxt.text = paidPrice;
+        if (ad) adIcon?.SetActive(true);
+        songSprite = SongArt.Load(s.track);
+        if (songSprite is null) return;
+        if (songImage is not null)
+        {
+            songImage.sprite = songSprite;
+            songImage.color = Color.white;
+        }
+    }
+
+    private bool owned => song is not null && profile.purchasedSongs.TryGetValue(song.track, out bool o) && o;
+
+    /// <summary>Starts the row's song.</summary>
+    public void OnClickButton()
+    {
+        if (song is null) return;
+        GameManager.instance.TapSound();
+        var bm = ButtonManager.instance;
+        Scenes.SongPictures.Show(bm, songSprite);
+        if (isCombined) bm.searchedSong(id, song.track);
+        else bm.searchedSong2(id, song.track);
+        database.instance?.SetupTutorialReward(song.track);
+        bm.isAdSong = isAd;
+    }
+
+    /// <summary>Plays the song when it may be played; otherwise buys it with diamonds, or claims it for an hour by a rewarded ad.</summary>
+    public void OnClickPurchaseButton()
+    {
+        if (song is not { } s) return;
+        var db = database.instance;
+        bool claimed = db is not null && db.AdClaimSongs.ContainsKey(s.track);
+        if (owned || (isAd && claimed))
+        {
+            OnClickButton();
+            return;
+        }
+        if (isAd)
+        {
+            if (AdManager.Instance is not { } ads || !ads.IsRewardedAdReady()) return;
+            ads.ShowRewardedVideoAd(() =>
+            {
+                if (db is null) return;
+                db.RecordClaim(s.track);
+                db.AdTimeOver(s.track, database.AdClaimSeconds);
+                OnClickButton();
+            });
+            return;
+        }
+        var wallet = RunState.Current.wallet.coinsManager;
+        if (profile.diamonds < price)
+        {
+            wallet?.error?.Play();
+            ButtonManager.instance.openBuyOptions();
+            return;
+        }
+        wallet?.purchased?.Play();
+        if (individualSong) ButtonManager.instance.closeBrowserPopUp();
+        else if (transform.childCount > 4) transform.GetChild(4).gameObject.SetActive(false);
+        profile.diamonds -= price;
+        profile.purchasedSongs[s.track] = true;
+        setStatisticsData(s.track, "individual", price);
+        database.done = true;
+        price = 0;
+    }
+
+    /// <summary>The calendar's gift: the song is owned from now on, for no diamonds.</summary>
+    public void UnlockSong()
+    {
+        if (song is null) return;
+        RunState.Current.wallet.coinsManager?.purchased?.Play();
+        profile.purchasedSongs[song.track] = true;
+        setStatisticsData(song.track, "free", 0);
+        database.done = true;
+        price = 0;
+        RunState.Current.rewards.dailyRewards?.UnlockSongPanel?.SetActive(false);
+    }
+
+    /// <summary>The missions' gift: the song is claimed from now, as a watched ad would claim it.</summary>
+    public void UnlockSong1Day()
+    {
+        if (song is null) return;
+        Debug.Log("Unlock 1 Day");
+        if (database.instance is { } db)
+        {
+            db.RecordClaim(song.track);
+            db.AdTimeOver(song.track, database.OneDaySeconds);
+        }
+        database.done = true;
+        RunState.Current.rewards.missionManager?.UnlockSong1DayPanel?.SetActive(false);
+    }
+
+    // The purchase statistics have no receiver yet.
+    private static void setStatisticsData(string id, string type, int amount) => _ = (id, type, amount);
+}
