@@ -21,7 +21,7 @@ public static partial class StateActions
 
     private static void BuyBundle(string id)
     {
-        var row = database.instance?.content?.gameObject.GetComponentsInChildren<BundleButton>().FirstOrDefault(b => b.bundlesID == id);
+        var row = database.instance?.content?.gameObject.GetComponentsInChildren<BundleButton>(true).FirstOrDefault(b => b.bundlesID == id);
         if (row is null)
         {
             Debug.Log("No bundle row for id " + id);
