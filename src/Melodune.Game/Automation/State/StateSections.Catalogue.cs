@@ -52,6 +52,9 @@ public static partial class StateSections
         ["template"] = row.gameObject.name,
         ["price"] = price,
         ["isAd"] = isAd,
-        ["scale"] = new JsonArray(row.localScale.X, row.localScale.Y, row.localScale.Z),
+        ["scale"] = new JsonArray(Scale(row.localScale.X), Scale(row.localScale.Y), Scale(row.localScale.Z)),
     };
+
+    // As the scale was set (0.6, not 0.6000000238).
+    private static JsonNode Scale(float v) => Math.Round((double)v, 4);
 }
