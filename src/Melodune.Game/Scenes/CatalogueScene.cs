@@ -74,7 +74,7 @@ internal static class CatalogueScene
     {
         var panel = Ui.Group(canvas, name, active: false);
         Ui.Gradient(panel.transform, "Background", Palette.SkyTop, Palette.SkyBottom);
-        Ui.Button(panel.transform, "Back", "\u2190", Palette.CardRaised, () =>
+        Ui.Button(panel.transform, "Back", "\u25C0", Palette.CardRaised, () =>
         {
             gm.TapSound();
             panel.SetActive(false);
