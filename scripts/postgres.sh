@@ -42,6 +42,7 @@ start_private_postgres() {
     export MELODUNE_PG_CTL="$bin/pg_ctl"
     export MELODUNE_PG_DATA="$PG_DIR/data"
     export MELODUNE_PG_USER="$PG_USER"
+    export MELODUNE_PG_LOG="$PG_DIR/server.log"
 }
 
 stop_private_postgres() {

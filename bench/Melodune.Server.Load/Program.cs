@@ -24,7 +24,7 @@ await using (var c = new NpgsqlConnection(admin))
     await new NpgsqlCommand("DROP DATABASE IF EXISTS melodune_load", c).ExecuteNonQueryAsync();
     await new NpgsqlCommand("CREATE DATABASE melodune_load", c).ExecuteNonQueryAsync();
 }
-var database = new NpgsqlConnectionStringBuilder(admin) { Database = "melodune_load", MaxPoolSize = 100 }.ToString();
+var database = new NpgsqlConnectionStringBuilder(admin) { Database = "melodune_load", MaxPoolSize = 100, MaxAutoPrepare = 32 }.ToString();
 var key = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(48));
 var dataDirs = new[] { Directory.CreateTempSubdirectory("melodune-load-a-").FullName, Directory.CreateTempSubdirectory("melodune-load-b-").FullName };
 var servers = new List<ServerProcess>();
@@ -137,11 +137,12 @@ static void RestartPostgres()
     var pgCtl = Environment.GetEnvironmentVariable("MELODUNE_PG_CTL")!;
     var data = Environment.GetEnvironmentVariable("MELODUNE_PG_DATA")!;
     var user = Environment.GetEnvironmentVariable("MELODUNE_PG_USER")!;
+    var log = Environment.GetEnvironmentVariable("MELODUNE_PG_LOG")!;
     var asRoot = Environment.UserName == "root";
-    var info = new ProcessStartInfo(asRoot ? "runuser" : pgCtl) { RedirectStandardOutput = true, UseShellExecute = false };
-    foreach (var arg in (asRoot ? new[] { "-u", user, "--", pgCtl } : []).Concat(["-D", data, "-m", "immediate", "-w", "restart"]))
+    // with its own log file the restarted server does not hold this program's output open
+    var info = new ProcessStartInfo(asRoot ? "runuser" : pgCtl) { UseShellExecute = false };
+    foreach (var arg in (asRoot ? new[] { "-u", user, "--", pgCtl } : []).Concat(["-D", data, "-l", log, "-m", "immediate", "-w", "restart"]))
         info.ArgumentList.Add(arg);
     using var process = Process.Start(info)!;
-    process.StandardOutput.ReadToEnd();
     process.WaitForExit();
 }
