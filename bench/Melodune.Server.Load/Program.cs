@@ -78,6 +78,7 @@ try
     var recovered = down.Elapsed;
     await load;
     restart.Print($"run with a PostgreSQL restart (immediate stop), {restartDuration.TotalSeconds:0} s", restartDuration);
+    NpgsqlConnection.ClearAllPools(); // this program's own idle connections died with the server
     var lostRestart = await LostAsync(database, trackId, players);
     Console.WriteLine($"restart took {restarted.TotalSeconds:0.0} s; both instances healthy again {recovered.TotalSeconds:0.0} s after it began, without being restarted");
     Console.WriteLine($"acknowledged best scores not found afterwards: {lostRestart}; counters consistent: {await CountersConsistentAsync(database)}");
