@@ -31,7 +31,7 @@ public sealed class ReadData : Component
         public string x = "";
     }
 
-    public static ReadData instance = null!;
+    public static ReadData instance { get => RunState.Current.instances.readData!; set => RunState.Current.instances.readData = value; }
 
     /// <summary>The catalogue manager; set by the scene, not used here.</summary>
     public Component? DB;
@@ -44,11 +44,9 @@ public sealed class ReadData : Component
     private JsonElement _records;
     private bool _parsedOk;
 
-    internal static void ResetClassWide() => instance = null!;
 
     protected override void Awake()
     {
-        ClassWideState.Sync();
         instance = this;
     }
 

@@ -8,7 +8,7 @@ namespace Melodune.Game.Play;
 /// </summary>
 public sealed partial class TileManager : Component
 {
-    public static TileManager instance = null!;
+    public static TileManager instance { get => RunState.Current.instances.tileManager!; set => RunState.Current.instances.tileManager = value; }
 
     public ReadData RD = null!;
     public Prefab tile = null!;
@@ -37,11 +37,9 @@ public sealed partial class TileManager : Component
 
     private const int TutorialDone = 1;
 
-    internal static void ResetClassWide() => instance = null!;
 
     protected override void Awake()
     {
-        ClassWideState.Sync();
         instance = this;
     }
 

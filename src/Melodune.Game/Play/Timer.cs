@@ -5,7 +5,7 @@ namespace Melodune.Game.Play;
 /// <summary>The play clock; it also ends the tutorial run after a minute, fading the song over its last three seconds.</summary>
 public sealed class Timer : Component
 {
-    public static Timer Instance = null!;
+    public static Timer Instance { get => RunState.Current.instances.timer!; set => RunState.Current.instances.timer = value; }
 
     public float startTime;
     public Slider? timeBar;
@@ -13,11 +13,9 @@ public sealed class Timer : Component
     public float time;
     public float currentTimeScale = 1f;
 
-    internal static void ResetClassWide() => Instance = null!;
 
     protected override void Awake()
     {
-        ClassWideState.Sync();
         Instance = this;
     }
 
