@@ -43,6 +43,41 @@ public sealed class SongButton : Component
         }
     }
 
+    protected override void Start()
+    {
+        if (song is null || !tutorialDone) return;
+        if (!ShowScores()) return;
+        int stars = PlayerPrefs.HasKey(song.track) ? PlayerPrefs.GetInt(song.track) : 0;
+        if (stars <= 0 || transform.childCount <= 4) return;
+        var row = transform.GetChild(4);
+        row.gameObject.SetActive(true);
+        for (int k = 0; k < stars && k < row.childCount; k++)
+            if (row.GetChild(k).childCount > 0) row.GetChild(k).GetChild(0).gameObject.SetActive(true);
+    }
+
+    protected override void OnEnable()
+    {
+        if (song is null) return;
+        if (owned) Child(4)?.SetActive(false);
+        if (tutorialDone) ShowScores();
+    }
+
+    private static bool tutorialDone => PlayerPrefs.GetInt(database.TutorialShownKey, 0) == 1;
+
+    private GameObject? Child(int i) => transform.childCount > i ? transform.GetChild(i).gameObject : null;
+
+    /// <summary>Best scores on a score row of a played song, else the not-played marker; true when the scores show.</summary>
+    private bool ShowScores()
+    {
+        bool played = PlayerPrefs.GetInt("played" + song!.track, 0) == 1 && gameObject.name.Contains("SongBtn", StringComparison.Ordinal);
+        Child(2)?.SetActive(!played);
+        for (int i = 5; i <= 8; i++) Child(i)?.SetActive(played);
+        if (!played) return false;
+        if (Child(5)?.GetComponent<Text>() is { } rockstar) rockstar.text = profile.learnHighScore.GetValueOrDefault(song.track).ToString(CultureInfo.InvariantCulture);
+        if (Child(6)?.GetComponent<Text>() is { } legend) legend.text = profile.challengeHighScore.GetValueOrDefault(song.track).ToString(CultureInfo.InvariantCulture);
+        return true;
+    }
+
     private bool owned => song is not null && profile.purchasedSongs.TryGetValue(song.track, out bool o) && o;
 
     /// <summary>Starts the row's song.</summary>

@@ -161,4 +161,33 @@ public sealed class SongListTests
         Assert.Same(playing, ReadData.instance.mySong);
         Assert.Equal("Believer", ReadData.instance.mySong.title);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Score_rows_show_best_scores_and_stars_of_a_played_song_only_after_the_tutorial(bool tutorialDone)
+    {
+        var played = Song("Believer");
+        var fresh = Song("Let It Go");
+        using var f = new RewardsFixture(tutorialDone: tutorialDone, prefs: () =>
+        {
+            PlayerPrefs.SetInt("played" + played.track, 1);
+            PlayerPrefs.SetInt(played.track, 2);
+        });
+        f.profile.learnHighScore[played.track] = 1234;
+        f.profile.challengeHighScore[played.track] = 567;
+        database.done = true;
+        f.Step(2);
+        bool Shown(SongButton row, int child) => row.transform.GetChild(child).gameObject.activeSelf;
+        var row = RowsOf(db.homeContent, played).Single();
+        Assert.Equal(tutorialDone, Shown(row, 5) && Shown(row, 6) && Shown(row, 7) && Shown(row, 8));
+        Assert.Equal(!tutorialDone, Shown(row, 2));
+        var stars = row.transform.GetChild(4);
+        Assert.Equal(tutorialDone ? [true, true, false] : [false, false, false],
+            Enumerable.Range(0, 3).Select(k => stars.gameObject.activeSelf && stars.GetChild(k).GetChild(0).gameObject.activeSelf));
+        if (tutorialDone) Assert.Equal(("1234", "567"), (row.transform.GetChild(5).GetComponent<Text>()!.text, row.transform.GetChild(6).GetComponent<Text>()!.text));
+        var other = RowsOf(db.homeContent, fresh).Single();
+        Assert.True(Shown(other, 2));
+        Assert.False(Shown(other, 5));
+    }
 }
