@@ -103,6 +103,7 @@ public sealed class RewardsState
 public sealed class CatalogueState
 {
     public Catalogue.database? database;
+    public Catalogue.Search? search;
     /// <summary>Set when every song list must be rebuilt on the next frame.</summary>
     public bool done;
     /// <summary>Song and bundle pictures by id, loaded once for the app and shared by every row; null when missing.</summary>

@@ -50,7 +50,7 @@ public sealed class BundleButton : Component
     {
         for (int k = 0; k < trackSSS.Count && k < tracks.Count; k++)
         {
-            tracks[k].text = SongTitles.Find(trackSSS[k]) ?? "Song";
+            tracks[k].text = Search.instance?.searchTrackName(trackSSS[k]) ?? "Song";
             tracks[k].gameObject.SetActive(true);
         }
     }

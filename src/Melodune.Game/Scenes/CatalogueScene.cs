@@ -20,12 +20,18 @@ internal static class CatalogueScene
         db.TutorialRewardContainer = lists.TutorialRewardContainer;
         db.Loading = bm.Loading;
 
-        var (recent, myMusic) = ListPanel(canvas, "Recent", "My Music", gm);
+        new GameObject("Search").AddComponent<Search>();
+        var (recent, myMusic) = ListPanel(canvas, "Recent", "My Music", gm, searchField: true);
         bm.Recent = recent;
         db.myMusicContent = myMusic;
         var heading = Ui.Label(myMusic, "myMusicHeading", "Your songs", Palette.Small, Palette.TextSoft, TextAnchor.MiddleLeft, FontStyle.Bold);
         heading.rectTransform.sizeDelta = new Vector2(SongRows.Width, 60);
         db.myMusicHeading = heading.gameObject;
+        var search = recent.AddComponent<MyMusic>();
+        search.musicContent = myMusic;
+        search.scrollRect = myMusic.parent!.GetComponent<ScrollRect>();
+        search.searchInput = recent.GetComponentInChildren<InputField>(true);
+        search.searchInput?.onValueChanged.AddListener(search.SearchSongs);
 
         var (browse, browseList) = ListPanel(canvas, "Browse", "Song shop", gm);
         bm.Browse = browse;
@@ -70,7 +76,7 @@ internal static class CatalogueScene
     }
 
     /// <summary>A full-screen menu panel with a back button, a heading and one scrolling list.</summary>
-    private static (GameObject panel, Transform list) ListPanel(Transform canvas, string name, string heading, GameManager gm)
+    private static (GameObject panel, Transform list) ListPanel(Transform canvas, string name, string heading, GameManager gm, bool searchField = false)
     {
         var panel = Ui.Group(canvas, name, active: false);
         Ui.Gradient(panel.transform, "Background", Palette.SkyTop, Palette.SkyBottom);
@@ -80,8 +86,10 @@ internal static class CatalogueScene
             panel.SetActive(false);
         }, 56, radius: 50).At(0, 1, 100, -110, 100, 100);
         Ui.Label(panel.transform, "Heading", heading, Palette.Heading, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -110, 700, 90);
+        if (searchField)
+            UIBuilder.InputField(panel.transform, "searchInput", "Search songs or artists", new Vector2(960, 110)).At(0.5f, 1, 0, -250, 960, 110);
         var list = UIBuilder.ScrollList(panel.transform, "List", new Vector2(960, 1600), spacing: 18);
-        list.Fill(60, 40, 60, 220);
+        list.Fill(60, 40, 60, searchField ? 330 : 220);
         return (panel, list.content!);
     }
 

@@ -54,4 +54,14 @@ public sealed class StateToolCatalogueTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_search_through_the_tool_puts_matching_rows_first()
+    {
+        var state = StateTool.Run(Options(null, "2026-03-02T12:00:00Z", "pref TutorialShown 1", "search Lo"));
+        var first = state["lists"]!["myMusicContent"]![0]!;
+        Assert.Contains("lo", first["title"]!.GetValue<string>(), StringComparison.OrdinalIgnoreCase);
+        var cleared = StateTool.Run(Options(null, "2026-03-02T12:00:00Z", "pref TutorialShown 1", "search Lo", "search \"\""));
+        Assert.True(cleared["lists"]!["myMusicContent"]![0]!["heading"]!.GetValue<bool>());
+    }
 }
