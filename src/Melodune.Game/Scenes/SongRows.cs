@@ -25,7 +25,9 @@ internal static class SongRows
         ((RectTransform)texts.transform).Stretch();
         sb.titleTxt = Ui.Label(texts.transform, "Title", "", Palette.Body - 4, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 0.5f, 430, 30, 500, 52);
         sb.artistTxt = Ui.Label(texts.transform, "Artist", "", Palette.Small - 4, Palette.TextSoft, TextAnchor.MiddleLeft).At(0, 0.5f, 430, -20, 500, 40);
-        Ui.Label(t, "NotPlayed", "NEW", Palette.Small - 10, Palette.Green, TextAnchor.MiddleRight, FontStyle.Bold).At(1, 0.5f, -250, 30, 120, 34);
+        // A tag at the foot of the picture, clear of the title and of the price badge.
+        var fresh = Ui.Box(t, "NotPlayed", Palette.SkyBottom.WithAlpha(0.85f), 12).At(0, 0.5f, 95, -52, 96, 34);
+        Ui.Label(fresh.transform, "Caption", "NEW", Palette.Small - 12, Palette.Green, style: FontStyle.Bold).Fill();
         var action = Ui.Box(t, "Action", kind == Kind.Score ? Palette.Pink : Palette.CardRaised, 40).At(1, 0.5f, -80, 0, 80, 80);
         Ui.Label(action.transform, "Glyph", kind == Kind.Ad ? "\u25B6" : kind == Kind.Buy ? "\u25C6" : "\u25B6", 36,
             kind == Kind.Buy ? Palette.Cyan : Palette.TextMain).Fill();
