@@ -93,6 +93,28 @@ public sealed class SongButton : Component
         bm.isAdSong = isAd;
     }
 
+    /// <summary>Shows the song in the single-song pop-up, whose buy button then buys this row's song only.</summary>
+    public void OpenIndividualSongDisplay()
+    {
+        if (song is null) return;
+        Debug.Log("Settt individual");
+        var bm = ButtonManager.instance;
+        if (bm.individualDisplay is { } display)
+        {
+            display.buyBtn?.onClick.RemoveAllListeners();
+            display.buyBtn?.onClick.AddListener(OnClickPurchaseButton);
+            if (display.songName is not null) display.songName.text = song.title;
+            if (display.artistName is not null) display.artistName.text = song.artist;
+            if (display.priceTxt is not null) display.priceTxt.text = price.ToString(CultureInfo.InvariantCulture) + " Diamonds";
+            if (songSprite is not null && display.songImage is not null)
+            {
+                display.songImage.sprite = songSprite;
+                display.songImage.color = Color.white;
+            }
+        }
+        bm.browserPopPanel?.SetActive(true);
+    }
+
     /// <summary>Plays the song when it may be played; otherwise buys it with diamonds, or claims it for an hour by a rewarded ad.</summary>
     public void OnClickPurchaseButton()
     {

@@ -47,13 +47,18 @@ internal static class CatalogueScene
         db.FirstTimeGamePlayParent = firstPlay;
         db.FirstTimeGamePlay = firstPlayList;
 
+        (bm.browserPopPanel, bm.individualDisplay) = SongDisplay(canvas, gm);
         bm.buyOptPanel = BuyOptions(canvas, bm, gm);
 
         db.songButton = SongRows.Template("SongBtn", SongRows.Kind.Score, sb => sb.OnClickButton());
         db.songButtonHome = SongRows.Template("SongBtnHome", SongRows.Kind.Score, sb => sb.OnClickButton());
         db.songButtonAd = SongRows.Template("AdSong", SongRows.Kind.Ad, sb => sb.OnClickPurchaseButton());
         db.buySong = SongRows.Template("BuySong", SongRows.Kind.Buy, sb => sb.OnClickPurchaseButton());
-        db.soloSong = SongRows.Template("SoloSong", SongRows.Kind.Buy, sb => sb.OnClickPurchaseButton());
+        db.soloSong = SongRows.Template("SoloSong", SongRows.Kind.Buy, sb =>
+        {
+            gm.TapSound();
+            sb.OpenIndividualSongDisplay();
+        });
         db.songButtonTutorial = SongRows.Template("TutorialSongBtn", SongRows.Kind.Score, sb =>
         {
             sb.OnClickButton();
@@ -106,16 +111,38 @@ internal static class CatalogueScene
         return node.transform;
     }
 
+    /// <summary>The single-song pop-up of the shop: the song's picture, name, artist and its buy button.</summary>
+    private static (GameObject panel, IndividualDisplay display) SongDisplay(Transform canvas, GameManager gm)
+    {
+        var (panel, card) = RewardCards.Popup(canvas, "browserPopPanel", 900, 1150);
+        var display = panel.AddComponent<IndividualDisplay>();
+        display.songImage = Ui.Box(card, "songImage", Palette.CardRaised, 36).At(0.5f, 1, 0, -260, 380, 380);
+        display.songName = Ui.Label(card, "songName", "", Palette.Heading - 8, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -520, 820, 80);
+        display.artistName = Ui.Label(card, "artistName", "", Palette.Body - 6, Palette.TextSoft).At(0.5f, 1, 0, -590, 820, 56);
+        display.priceTxt = Ui.Label(card, "priceTxt", "", Palette.Body, Palette.Cyan, style: FontStyle.Bold).At(0.5f, 1, 0, -670, 820, 64);
+        var buy = Ui.Button(card, "buyBtn", "Buy", Palette.Pink, () => { }, Palette.Body + 4).At(0.5f, 0, 0, 260, 560, 130);
+        display.buyBtn = buy;
+        display.buy = buy.gameObject;
+        display.buyTxt = buy.GetComponentInChildren<Text>();
+        Ui.Button(card, "Close", "Close", Palette.CardRaised, () =>
+        {
+            gm.TapSound();
+            panel.SetActive(false);
+        }).At(0.5f, 0, 0, 100, 460, 100);
+        return (panel, display);
+    }
+
     /// <summary>Offered when a purchase lacks diamonds: the way to the store.</summary>
     private static GameObject BuyOptions(Transform canvas, ButtonManager bm, GameManager gm)
     {
         var (panel, card) = RewardCards.Titled(canvas, "buyOptPanel", 900, 800, "Not enough diamonds", "Get more diamonds in the store.", gm.TapSound);
+        Ui.Label(card, "Diamond", "\u25C6", 180, Palette.Cyan).At(0.5f, 0.5f, 0, 60, 300, 220);
         Ui.Button(card, "OpenStore", "Open the store", Palette.Pink, () =>
         {
             gm.TapSound();
             panel.SetActive(false);
             bm.openStorePanel();
-        }, Palette.Body).At(0.5f, 0, 0, 200, 600, 120);
+        }, Palette.Body).At(0.5f, 0, 0, 240, 600, 120);
         return panel;
     }
 }

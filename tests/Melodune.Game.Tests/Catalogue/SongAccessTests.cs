@@ -37,6 +37,24 @@ public sealed class SongAccessTests
         Assert.Equal(!bought, db.browseSoloContent!.gameObject.GetComponentsInChildren<SongButton>(true).Any(r => r.song?.track == KiteString));
     }
 
+    [Fact]
+    public void The_song_display_buys_the_song_of_the_last_row_that_opened_it()
+    {
+        using var f = new RewardsFixture();
+        f.profile.diamonds = 100;
+        var bm = ButtonManager.instance;
+        Row(db.browseSoloContent!, MidnightArcade).OpenIndividualSongDisplay();
+        Row(db.browseSoloContent!, KiteString).OpenIndividualSongDisplay();
+        Assert.True(bm.browserPopPanel.activeSelf);
+        Assert.Equal(("Kite String", "40 Diamonds"), (bm.individualDisplay!.songName!.text, bm.individualDisplay.priceTxt!.text));
+        bm.individualDisplay.buyBtn!.onClick.Invoke();
+        f.Step();
+        Assert.True(Owned(f, KiteString));
+        Assert.False(Owned(f, MidnightArcade));
+        Assert.Equal(60, f.profile.diamonds);
+        Assert.False(bm.browserPopPanel.activeSelf);
+    }
+
     private static void SpeedUp() => Engine.Current.Time.timeScale = 100;
 
     /// <summary>Runs game time forward until the claim of <paramref name="track"/> ends; returns the game seconds it took.</summary>
