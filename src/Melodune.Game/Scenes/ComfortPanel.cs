@@ -24,7 +24,7 @@ internal static class ComfortPanel
         view.music = VolumeRow(c, "musicVolume", "Music", -200, v => ComfortPrefs.musicVolume = v);
         view.effects = VolumeRow(c, "effectsVolume", "Effects", -330, v => ComfortPrefs.effectsVolume = v);
 
-        view.offset = Ui.Label(c, "offsetValue", "", Palette.Small, Palette.TextSoft, TextAnchor.MiddleLeft).At(0.5f, 1, -150, -460, 540, 80);
+        view.offset = Ui.Label(c, "offsetValue", "", Palette.Small, Palette.TextSoft, TextAnchor.MiddleLeft).At(0.5f, 1, -110, -460, 540, 80);
         Ui.Button(c, "offsetDown", "\u2212", Palette.CardRaised, () => view.StepOffset(-5), 44).At(0.5f, 1, 200, -460, 100, 90);
         Ui.Button(c, "offsetUp", "+", Palette.CardRaised, () => view.StepOffset(5), 44).At(0.5f, 1, 320, -460, 100, 90);
 
@@ -51,8 +51,8 @@ internal static class ComfortPanel
 
     private static Slider VolumeRow(Transform c, string name, string caption, float y, Action<int> set)
     {
-        Ui.Label(c, name + "Caption", caption, Palette.Small, Palette.TextSoft, TextAnchor.MiddleLeft).At(0.5f, 1, -250, y, 260, 80);
-        var slider = Ui.Progress(c, name, Palette.Pink, 36).At(0.5f, 1, 120, y, 460, 36);
+        Ui.Label(c, name + "Caption", caption, Palette.Small, Palette.TextSoft, TextAnchor.MiddleLeft).At(0.5f, 1, -260, y, 240, 80);
+        var slider = Ui.Progress(c, name, Palette.Pink, 36).At(0.5f, 1, 70, y, 420, 36);
         slider.interactable = true;
         slider.minValue = 0;
         slider.maxValue = 100;
