@@ -1,4 +1,3 @@
-using System.Globalization;
 using Melodune.Game.Comfort;
 using Melodune.Game.Play;
 using Melodune.Game.Progression;
@@ -102,13 +101,7 @@ public class ComfortRunTests
     {
         using var f = new GameplayFixture(beforeScene: () =>
         {
-            PlayerPrefs.SetString("LastResetTime", RewardsFixture.DateText(Clock.Now.AddHours(-1)));
-            PlayerPrefs.SetString("Mission1", "Get \"Perfect\" continuously 10 times in Rockstar mode");
-            PlayerPrefs.SetString("Song1", "");
-            PlayerPrefs.SetString("Mission2", "Complete Believer song on Rockstar mode");
-            PlayerPrefs.SetString("Song2", "Believer");
-            PlayerPrefs.SetString("Mission3", "Get 2 stars on Believer song in rockstar mode");
-            PlayerPrefs.SetString("Song3", "Believer");
+            MissionRunTests.DrawRunMissions();
             PlayerPrefs.SetInt(ComfortPrefs.PracticeKey, 50);
         });
         Assert.True(f.StepUntil(() => MissionManager.instance.updte, 2));
