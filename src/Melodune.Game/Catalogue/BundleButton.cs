@@ -64,15 +64,8 @@ public sealed class BundleButton : Component
     /// <summary>Buys the bundle: its songs are owned and its coins paid out.</summary>
     public void OnClickButton()
     {
+        if (!DiamondCheck.CanPay(price)) return;
         var profile = SaveData.instance.cloudProfile;
-        var wallet = RunState.Current.wallet.coinsManager;
-        if (profile.diamonds < price)
-        {
-            wallet?.error?.Play();
-            ButtonManager.instance.openBuyOptions();
-            return;
-        }
-        wallet?.purchased?.Play();
         profile.purchasedBundles[bundlesID] = true;
         foreach (var track in bundleTracks) profile.purchasedSongs[track] = true;
         buyBtn?.SetActive(false);

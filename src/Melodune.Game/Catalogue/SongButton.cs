@@ -138,14 +138,7 @@ public sealed class SongButton : Component
             });
             return;
         }
-        var wallet = RunState.Current.wallet.coinsManager;
-        if (profile.diamonds < price)
-        {
-            wallet?.error?.Play();
-            ButtonManager.instance.openBuyOptions();
-            return;
-        }
-        wallet?.purchased?.Play();
+        if (!DiamondCheck.CanPay(price)) return;
         if (individualSong) ButtonManager.instance.closeBrowserPopUp();
         else if (transform.childCount > 4) transform.GetChild(4).gameObject.SetActive(false);
         profile.diamonds -= price;

@@ -1,20 +1,12 @@
 using System.Text.Json.Nodes;
 using Melodune.Game.Automation.State;
+using static Melodune.Game.Tests.Automation.StateRuns;
 
 namespace Melodune.Game.Tests.Automation;
 
 public sealed class StateToolCatalogueTests
 {
     private const string KiteString = "31330d3436f14949a966", NeonCowboy = "31f9805f058bbc452da0";
-
-    private static StateToolOptions Options(string? dir, string now, params string[] actions) => new()
-    {
-        contentRoot = Catalogue.ContentRoot.Path,
-        dataDir = dir,
-        now = DateTimeOffset.Parse(now, System.Globalization.CultureInfo.InvariantCulture),
-        actions = actions,
-        configureEngine = (engine, data) => SynthAudio.Register(engine, Path.Combine(data, "audio")),
-    };
 
     private static IEnumerable<JsonNode> Rows(JsonNode state, string list, string track) =>
         state["lists"]![list]!.AsArray().Where(r => r!["track"]?.GetValue<string>() == track)!;
