@@ -38,6 +38,9 @@ ensure_test_tools() {
     local wanted=()
     command -v Xvfb >/dev/null || wanted+=(xvfb)
     command -v aplay >/dev/null || wanted+=(alsa-utils)
+    # The sound device that keeps real time and is recorded: a private sound server with a null sink.
+    command -v pulseaudio >/dev/null || wanted+=(pulseaudio)
+    command -v parec >/dev/null || wanted+=(pulseaudio-utils)
     [ -z "$(missing_libs)" ] || wanted+=("${RUNTIME_PACKAGES[@]}")
     [ ${#wanted[@]} -eq 0 ] || install_packages "${wanted[@]}"
 }

@@ -25,6 +25,8 @@ public sealed partial class RaylibBackend : IBackend
     public ScriptedInput script { get; } = new();
     public bool closeRequested { get; private set; }
     public AudioOutput? audio => _audio;
+    /// <summary>The clock reading (Stopwatch) the coming frame's engine time belongs to; the sound follows it.</summary>
+    public long frameTimestamp { get; set; }
     /// <summary>When the last frame was handed to the display (before waiting for the next frame).</summary>
     public long lastPresentTimestamp { get; private set; }
 
@@ -65,7 +67,7 @@ public sealed partial class RaylibBackend : IBackend
         _textures = new TextureCache();
         _scene = new ScenePass(_fonts);
         _ui = new UiPass(_fonts, _textures);
-        _audio = AudioOutput.Open(_options.audio, out _audioWarning);
+        _audio = AudioOutput.Open(_options.audio, _options.audioOffsetMs / 1000.0, out _audioWarning);
         return true;
     }
 
@@ -101,7 +103,7 @@ public sealed partial class RaylibBackend : IBackend
             _fps = e.App.targetFrameRate;
             RL.SetTargetFPS(_fps <= 0 ? 0 : _fps);
         }
-        _audio!.Sync(e.Audio);
+        _audio!.Sync(e.Audio, frameTimestamp != 0 ? frameTimestamp : System.Diagnostics.Stopwatch.GetTimestamp());
 
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         var cam = Camera.main;

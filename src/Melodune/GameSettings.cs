@@ -6,7 +6,7 @@ namespace Melodune;
 /// Settings of a desktop run, from appsettings.json, then MELODUNE__ environment variables, then the command
 /// line (options win). Any setting can be given on the command line as --Section:Key=value.
 /// </summary>
-public sealed record GameSettings(string dataDir, bool audio, int windowWidth, int windowHeight, IConfiguration configuration)
+public sealed record GameSettings(string dataDir, bool audio, double audioOffsetMs, int windowWidth, int windowHeight, IConfiguration configuration)
 {
     public const string EnvironmentPrefix = "MELODUNE__";
 
@@ -20,6 +20,7 @@ public sealed record GameSettings(string dataDir, bool audio, int windowWidth, i
     public static GameSettings From(IConfiguration c, string? dataDirOption, bool noAudioOption) => new(
         DataFolder.Resolve(dataDirOption ?? c["DataDir"]),
         !noAudioOption && c.GetValue("Audio:Enabled", true),
+        c.GetValue("Audio:OffsetMs", 0.0),
         c.GetValue("Window:Width", 540),
         c.GetValue("Window:Height", 960),
         c);

@@ -27,6 +27,7 @@ public static class GameRun
             width = s.windowWidth,
             height = s.windowHeight,
             audio = s.audio,
+            audioOffsetMs = s.audioOffsetMs,
             fontDirectory = Path.Combine(contentRoot, "Fonts"),
         });
         if (!backend.Open(out var error))
@@ -50,7 +51,8 @@ public static class GameRun
         if (r.GetValue(GameOptions.Song) is { } song) GameConfiguration.OpenSongAtStart(song);
 
         using var perf = r.GetValue(GameOptions.PerfLog) is { } perfFile ? new PerfLog(perfFile) : null;
-        var loop = new GameLoop(engine, backend) { script = script, perf = perf };
+        using var sync = r.GetValue(GameOptions.SyncLog) is { } syncFile ? new SyncLog(syncFile) : null;
+        var loop = new GameLoop(engine, backend) { script = script, perf = perf, sync = sync };
         loop.Run();
         engine.Shutdown();
         return 0;
