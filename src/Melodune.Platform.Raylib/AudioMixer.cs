@@ -5,21 +5,16 @@ using System.Runtime.InteropServices;
 namespace Melodune.Platform.Raylib;
 
 /// <summary>
-/// Mixes the voices on the sound device's own thread, which waits on the device between buffers. Each buffer
-/// reads every playing voice from where the engine clock says its source is now (the frame's position carried
-/// forward by the time since that frame), later by the player's offset, and steers the voice there.
+/// Mixes the voices off the main thread, on a thread that waits on the device between buffers. Each buffer
+/// reads every playing voice from where the engine clock says its source is at the moment the buffer is heard
+/// (the frame's position carried forward by the time since that frame), later by the player's offset, and
+/// steers the voice there.
 /// </summary>
 internal sealed unsafe class AudioMixer
 {
     public const int Rate = 48000;
     private static AudioMixer? s_current;
 
-    // The device asks for buffers at uneven moments, but plays their samples at its steady rate: the clock a
-    // buffer is timed by is the count of frames handed over, fixed to the clock by the earliest-arriving request
-    // (loosened slowly, so a device running a little slow is followed).
-    private const double AnchorLoosenPerSecond = 0.0002;
-    private long _framesMixed;
-    private double _anchor = double.NaN;
     private Voice[] _voices = [];
     private long _maxDriftMicros = -1;
     private int _seeks;
@@ -52,21 +47,16 @@ internal sealed unsafe class AudioMixer
     {
         var output = new Span<float>(buffer, (int)frames * 2);
         output.Clear();
-        try { Volatile.Read(ref s_current)?.Mix(output, Stopwatch.GetTimestamp()); }
+        // The window library's device does not say when a buffer will be heard: it is mixed for now.
+        try { Volatile.Read(ref s_current)?.Mix(output, Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency); }
         catch (Exception) { output.Clear(); }
     }
 
-    internal void Mix(Span<float> output, long nowTicks)
+    /// <summary>Mixes one buffer whose first sample is heard at clock reading <paramref name="heardAt"/> (seconds).</summary>
+    internal void Mix(Span<float> output, double heardAt)
     {
-        double now = nowTicks / (double)Stopwatch.Frequency;
-        double device = _framesMixed / (double)Rate;
-        double arrived = now - device;
-        if (double.IsNaN(_anchor) || arrived < _anchor) _anchor = arrived;
-        else _anchor = Math.Min(arrived, _anchor + output.Length / 2 / (double)Rate * AnchorLoosenPerSecond);
-        double at = _anchor + device;
-        _framesMixed += output.Length / 2;
         var voices = Volatile.Read(ref _voices);
-        foreach (var v in voices) MixVoice(v, output, at);
+        foreach (var v in voices) MixVoice(v, output, heardAt);
     }
 
     private void MixVoice(Voice v, Span<float> output, double at)

@@ -12,12 +12,15 @@ public sealed unsafe class AudioOutput : IDisposable
     private readonly Dictionary<AudioClip, Raylib_cs.Sound?> _sounds = new();
     private readonly List<AudioSource> _gone = new();
     private readonly AudioMixer? _mixer;
+    private readonly PulseStream? _pulse;
     private Raylib_cs.AudioStream _stream;
 
     private AudioOutput(AudioMixer? mixer)
     {
         _mixer = mixer;
         if (mixer is null) return;
+        _pulse = PulseStream.TryOpen(mixer);
+        if (_pulse is not null) return;
         _stream = RL.LoadAudioStream(AudioMixer.Rate, 32, 2);
         RL.SetAudioStreamCallback(_stream, AudioMixer.Attach(mixer));
         RL.PlayAudioStream(_stream);
@@ -156,9 +159,13 @@ public sealed unsafe class AudioOutput : IDisposable
     public void Dispose()
     {
         if (_mixer is null) return;
-        RL.StopAudioStream(_stream);
-        AudioMixer.Detach();
-        RL.UnloadAudioStream(_stream);
+        if (_pulse is not null) _pulse.Dispose();
+        else
+        {
+            RL.StopAudioStream(_stream);
+            AudioMixer.Detach();
+            RL.UnloadAudioStream(_stream);
+        }
         foreach (var s in _sounds.Values) if (s is { } snd) RL.UnloadSound(snd);
         _sounds.Clear();
         _voices.Clear();

@@ -28,12 +28,25 @@ public sealed record FrameLog(string? file, double[] shown, double[] position, f
             f.Select(x => int.Parse(x[4], CultureInfo.InvariantCulture)).ToArray());
     }
 
-    /// <summary>Song position shown at clock reading <paramref name="t"/>: the frame on screen then.</summary>
+    /// <summary>
+    /// Song position shown at clock reading <paramref name="t"/>. The screen holds each frame for a frame's time
+    /// and frames reach it a few ms early or late; a straight line through the frames of the half second around
+    /// <paramref name="t"/> gives the position the field stands for at that moment.
+    /// </summary>
     public double ShownAt(double t)
     {
-        int i = Array.BinarySearch(shown, t);
-        if (i < 0) i = ~i - 1;
-        return i < 0 ? double.NaN : position[i];
+        const double Around = 0.5;
+        int a = Array.BinarySearch(shown, t - Around);
+        if (a < 0) a = ~a;
+        double n = 0, sx = 0, sy = 0, sxx = 0, sxy = 0;
+        for (int i = a; i < shown.Length && shown[i] <= t + Around; i++)
+        {
+            double x = shown[i] - t, y = position[i];
+            n++; sx += x; sy += y; sxx += x * x; sxy += x * y;
+        }
+        if (n < 3) return double.NaN;
+        double slope = (n * sxy - sx * sy) / (n * sxx - sx * sx);
+        return (sy - slope * sx) / n;
     }
 
     /// <summary>True when between the two readings the song ran at normal speed without a jump.</summary>

@@ -14,8 +14,9 @@ public static class Measurement
     private const double SearchSeconds = 0.4;
     private const double MinClarity = 8;
     private const double MinUnique = 1.2;
+    private const double MaxFromMedianMs = 50;
 
-    public sealed record Result(double latencyMs, double driftMs, int seeks, int windows, List<(double at, double ms, double clarity, double unique)> series);
+    public sealed record Result(double latencyMs, double driftMs, int seeks, int windows, int rejected, List<(double at, double ms, double clarity, double unique)> series);
 
     public static Result Run(float[] recording, Recorder recorder, FrameLog frames, float[] song, int songRate)
     {
@@ -48,11 +49,21 @@ public static class Measurement
             double diff = heard - shown;
             series.Add((t - first, diff * 1000, clarity, unique));
         }
-        if (series.Count == 0) return new Result(double.NaN, double.NaN, frames.seeks.Length > 0 ? frames.seeks[^1] - frames.seeks[0] : 0, 0, series);
-        var sorted = series.Select(s => s.ms).Order().ToList();
-        double median = sorted[sorted.Count / 2];
-        var settled = series.Where(s => s.at >= 2).Select(s => s.ms).ToList();
+        int seeks = frames.seeks.Length > 0 ? frames.seeks[^1] - frames.seeks[0] : 0;
+        if (series.Count == 0) return new Result(double.NaN, double.NaN, seeks, 0, 0, series);
+        double median = Median(series.Select(s => s.ms));
+        // A window that matched another beat of a repeated bar lies a beat away (a fifth of a second or more);
+        // drift that large would show as seeks. Such windows are counted and left out.
+        var kept = series.Where(s => Math.Abs(s.ms - median) <= MaxFromMedianMs).ToList();
+        median = Median(kept.Select(s => s.ms));
+        var settled = kept.Where(s => s.at - WindowSeconds / 2 >= 2).Select(s => s.ms).ToList();
         double drift = settled.Count > 0 ? settled.Max() - settled.Min() : 0;
-        return new Result(median, drift, frames.seeks[^1] - frames.seeks[0], series.Count, series);
+        return new Result(median, drift, seeks, kept.Count, series.Count - kept.Count, series);
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count == 0 ? double.NaN : sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
     }
 }

@@ -66,6 +66,7 @@ string Json(Measurement.Result r) => JsonSerializer.Serialize(new
     driftMs = Math.Round(r.driftMs, 2),
     r.seeks,
     r.windows,
+    r.rejected,
 });
 
 Measurement.Result Measure(string name, List<string> extra)
