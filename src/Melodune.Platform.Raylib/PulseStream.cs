@@ -87,7 +87,7 @@ internal sealed unsafe partial class PulseStream : IDisposable
     public void Dispose()
     {
         _stop = true;
-        _thread.Join();
-        pa_simple_free(_stream);
+        // A write returns within a block's time while the server plays; one that does not is left to the exit.
+        if (_thread.Join(TimeSpan.FromSeconds(2))) pa_simple_free(_stream);
     }
 }

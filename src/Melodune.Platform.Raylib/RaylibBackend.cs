@@ -86,6 +86,7 @@ public sealed partial class RaylibBackend : IBackend
 
     public void Detach()
     {
+        FinishCaptures();
         _engine = null;
         if (!_open) return;
         _open = false;
@@ -112,8 +113,10 @@ public sealed partial class RaylibBackend : IBackend
         if (cam is not null) _scene!.Draw(e, cam, Shake(e), w, h);
         _ui!.Draw(e, w, h);
         if (_captures.Count > 0) WriteCaptures();
+        ReportCaptureErrors();
         lastPresentTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        _textures!.EndFrame();
     }
 
     // The desktop's vibration: the 3D view trembles while the shake lasts.

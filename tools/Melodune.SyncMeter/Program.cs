@@ -77,8 +77,11 @@ Measurement.Result Measure(string name, List<string> extra)
     // A rendered song is kept from the first run: the second starts as quickly.
     var cache = Path.Combine(work, "plain", "data", "cache");
     if (name != "plain" && Directory.Exists(cache)) CopyTree(cache, Path.Combine(data, "cache"));
+    // Not a first launch: the song opens on its mode panel rather than as the tutorial.
+    File.WriteAllText(Path.Combine(data, "prefs.json"), """{"int":{"TutorialShown":1,"TutorialRewardGranted":1},"float":{},"string":{}}""");
     var script = Path.Combine(dir, "input.script");
-    File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture, $"at {seconds} quit\n"));
+    File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture,
+        $"at {seconds / 2} capture {Path.Combine(dir, "middle.png")}\nat {seconds} quit\n"));
     var log = Path.Combine(dir, "sync.log");
 
     using var recorder = new Recorder(monitor);
