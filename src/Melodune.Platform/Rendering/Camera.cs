@@ -13,8 +13,11 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (var go in Engine.Current.objects)
+            // By index: a foreach over the list's interface would box its enumerator on every call.
+            var objects = Engine.Current.objects;
+            for (int i = 0; i < objects.Count; i++)
             {
+                var go = objects[i];
                 if (go.destroyed || !go.activeInHierarchy || go.tag != "MainCamera") continue;
                 var cam = go.GetComponent<Camera>();
                 if (cam is { enabled: true }) return cam;
