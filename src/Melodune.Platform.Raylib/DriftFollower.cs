@@ -14,9 +14,10 @@ public sealed class DriftFollower
     private const double JumpSeconds = 0.150;
     // Per buffer of ~10 ms: a time constant of about a fifth of a second.
     private const double Smoothing = 0.05;
-    // A 10 ms error is read away at 1 % speed; never faster than 0.5 %, well below a hearable change of pitch.
-    private const double SteerPerSecond = 1.0;
-    private const double MaxSteer = 0.005;
+    // A 5 ms error is read away at 1 % speed, and no error faster: a step of 20 ms (a frame longer than the
+    // engine's cap) is gone in two seconds, with a change of pitch of a sixth of a semitone at most.
+    private const double SteerPerSecond = 2.0;
+    private const double MaxSteer = 0.01;
 
     private double? _smoothed;
 
