@@ -11,6 +11,7 @@ root.SetAction(r => GameRun.Run(r, GameSettings.Load(settings), contentRoot));
 root.Subcommands.Add(CheckChartCommand.Create(contentRoot));
 root.Subcommands.Add(LayoutCommand.Create(contentRoot));
 root.Subcommands.Add(SimulateCommand.Create(contentRoot));
+root.Subcommands.Add(StateCommand.Create(contentRoot, settings));
 
 var parsed = root.Parse(options);
 if (parsed.Errors.Count > 0)
