@@ -19,7 +19,7 @@ public sealed class VirtualSoundCard : IDisposable
         _folder = Directory.CreateTempSubdirectory("melodune-sound-").FullName;
         var socket = Path.Combine(_folder, "native");
         var psi = new ProcessStartInfo("pulseaudio") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-n", "--daemonize=no", "--exit-idle-time=-1", "--use-pid-file=no", "--log-target=stderr", "--log-level=error",
+        foreach (var a in new[] { "-n", "--daemonize=no", "--exit-idle-time=-1", "--use-pid-file=no", "--log-target=stderr", "--log-level=info",
                      "-L", $"module-native-protocol-unix socket={socket} auth-anonymous=1",
                      "-L", "module-null-sink sink_name=melodune rate=48000 channels=2" })
             psi.ArgumentList.Add(a);
@@ -27,14 +27,15 @@ public sealed class VirtualSoundCard : IDisposable
         psi.Environment["PULSE_RUNTIME_PATH"] = Path.Combine(_folder, "run");
         psi.Environment["PULSE_STATE_PATH"] = Path.Combine(_folder, "state");
         _server = Process.Start(psi) ?? throw new InvalidOperationException("the sound server did not start");
-        _server.ErrorDataReceived += (_, _) => { };
+        // It says when it accepts clients; the rest of what it says is drained unread.
+        string? line;
+        while ((line = _server.StandardError.ReadLine()) is not null && !line.Contains("startup complete", StringComparison.Ordinal)) { }
+        if (line is null) throw new InvalidOperationException("the sound server ended before it was ready");
+        var error = _server.StandardError;
+        _ = Task.Run(error.ReadToEnd);
         _server.OutputDataReceived += (_, _) => { };
-        _server.BeginErrorReadLine();
         _server.BeginOutputReadLine();
         server = "unix:" + socket;
-        // The server is ready once its socket exists; it is made within a moment of the start.
-        for (int i = 0; i < 200 && !File.Exists(socket) && !_server.HasExited; i++) Thread.Sleep(25);
-        if (!File.Exists(socket)) throw new InvalidOperationException("the sound server did not open its socket");
     }
 
     /// <summary>Address of the sound server (PULSE_SERVER of the game).</summary>
