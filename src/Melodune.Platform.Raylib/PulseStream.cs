@@ -73,10 +73,13 @@ internal sealed unsafe partial class PulseStream : IDisposable
         var block = new float[BlockFrames * 2];
         int error = 0;
         double frequency = Stopwatch.Frequency;
+        double latency = TargetMs / 1000.0;
         while (!_stop)
         {
+            // A failed query answers (pa_usec_t)-1: the last good latency stands in.
             ulong latencyUs = pa_simple_get_latency(_stream, &error);
-            double heardAt = Stopwatch.GetTimestamp() / frequency + latencyUs / 1e6;
+            if (latencyUs < 10_000_000) latency = latencyUs / 1e6;
+            double heardAt = Stopwatch.GetTimestamp() / frequency + latency;
             Array.Clear(block);
             _mixer.Mix(block, heardAt);
             fixed (float* p = block)
