@@ -28,7 +28,7 @@ public sealed unsafe partial class RaylibBackend
             foreach (var path in paths)
             {
                 try { AtomicFile.WriteAllBytes(path, png); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
                 {
                     _captureErrors.Enqueue($"Screen capture '{path}' could not be written: {ex.Message}");
                 }

@@ -76,7 +76,7 @@ public sealed partial class RaylibBackend : IBackend
         if (!_open) throw new InvalidOperationException("Open the window before starting the engine");
         _engine = engine;
         _audio!.log = engine.Log;
-        TextMetrics.measurer = _fonts!;
+        engine.TextMeasurer = _fonts!;
         engine.Screen.width = RL.GetScreenWidth();
         engine.Screen.height = RL.GetScreenHeight();
         if (_audioWarning is not null) engine.Log.Write(LogLevel.Warning, _audioWarning);

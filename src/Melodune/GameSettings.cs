@@ -17,13 +17,40 @@ public sealed record GameSettings(string dataDir, bool audio, double audioOffset
             .AddCommandLine(settingArgs.ToArray())
             .Build();
 
+    /// <summary>The settings of a run; a value that is not of its kind or out of its range throws a <see cref="FormatException"/> naming the setting.</summary>
     public static GameSettings From(IConfiguration c, string? dataDirOption, bool noAudioOption) => new(
         DataFolder.Resolve(dataDirOption ?? c["DataDir"]),
-        !noAudioOption && c.GetValue("Audio:Enabled", true),
-        c.GetValue("Audio:OffsetMs", 0.0),
-        c.GetValue("Window:Width", 540),
-        c.GetValue("Window:Height", 960),
+        !noAudioOption && Flag(c, "Audio:Enabled", true),
+        Number(c, "Audio:OffsetMs", 0, -MaxAudioOffsetMs, MaxAudioOffsetMs),
+        Whole(c, "Window:Width", 540, MinWindowSide, MaxWindowSide),
+        Whole(c, "Window:Height", 960, MinWindowSide, MaxWindowSide),
         c);
+
+    public const int MinWindowSide = 160, MaxWindowSide = 7680;
+    public const double MaxAudioOffsetMs = 1000;
+
+    private static double Number(IConfiguration c, string key, double fallback, double min, double max)
+    {
+        if (c[key] is not { } text) return fallback;
+        if (double.TryParse(text.Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v)
+            && v >= min && v <= max) return v;
+        throw new FormatException($"Setting {key}: '{text}' is not a number from {min} to {max}");
+    }
+
+    private static int Whole(IConfiguration c, string key, int fallback, int min, int max)
+    {
+        if (c[key] is not { } text) return fallback;
+        if (int.TryParse(text.Trim(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int v)
+            && v >= min && v <= max) return v;
+        throw new FormatException($"Setting {key}: '{text}' is not a whole number from {min} to {max}");
+    }
+
+    private static bool Flag(IConfiguration c, string key, bool fallback)
+    {
+        if (c[key] is not { } text) return fallback;
+        if (bool.TryParse(text.Trim(), out bool v)) return v;
+        throw new FormatException($"Setting {key}: '{text}' is neither true nor false");
+    }
 
     /// <summary>Splits "--Section:Key=value" / "--Section:Key value" settings from the program's own options.</summary>
     public static (List<string> options, List<string> settings) SplitArgs(IReadOnlyList<string> args)

@@ -5,12 +5,8 @@ namespace Melodune.Game.Play;
 /// <summary>The Get Ready countdown before a late first line; it also ends an intro skip at 3 seconds left.</summary>
 public sealed class CountDown : Component
 {
-    public static float CT;
+    public static float CT { get => RunState.Current.play.countDown; set => RunState.Current.play.countDown = value; }
     public bool skip;
-
-    internal static void ResetClassWide() => CT = 0;
-
-    protected override void Awake() => ClassWideState.Sync();
 
     protected override void OnEnable() => skip = true;
 

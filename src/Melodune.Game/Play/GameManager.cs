@@ -6,8 +6,8 @@ namespace Melodune.Game.Play;
 /// <summary>The play state: score counters, game speed, the tutorial hints, the star rating and the menu audio switches.</summary>
 public sealed partial class GameManager : Component
 {
-    public static int score;
-    public static GameManager instance = null!;
+    public static int score { get => RunState.Current.play.score; set => RunState.Current.play.score = value; }
+    public static GameManager instance { get => RunState.Current.instances.gameManager!; set => RunState.Current.instances.gameManager = value; }
 
     public List<AudioClip> songs = new();
     public Text? scoreText;
@@ -35,15 +35,8 @@ public sealed partial class GameManager : Component
 
     private const string TutorialShownKey = "TutorialShown";
 
-    internal static void ResetClassWide()
-    {
-        score = 0;
-        instance = null!;
-    }
-
     protected override void Awake()
     {
-        ClassWideState.Sync();
         instance = this;
         var culture = new CultureInfo("en-US");
         CultureInfo.CurrentCulture = culture;
@@ -79,8 +72,8 @@ public sealed partial class GameManager : Component
         SkipIntro?.SetActive(true);
     }
 
-    /// <summary>Where the play scene hides the banner ad; the play scene shows none, and there is no ad network to ask yet.</summary>
-    public void ShowBannerAd() { }
+    /// <summary>The play scene shows no banner: it hides the ad manager's.</summary>
+    public void ShowBannerAd() => Ads.AdManager.Instance?.HideBannerAd();
 
     public void playEffect()
     {

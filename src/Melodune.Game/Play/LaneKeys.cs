@@ -7,8 +7,8 @@ namespace Melodune.Game.Play;
 /// </summary>
 public sealed class LaneKeys : Component
 {
-    public static LaneKeyBindings bindings = new();
-    public static LaneKeys instance = null!;
+    public static LaneKeyBindings bindings { get => RunState.Current.settings.laneKeys; set => RunState.Current.settings.laneKeys = value; }
+    public static LaneKeys instance { get => RunState.Current.instances.laneKeys!; set => RunState.Current.instances.laneKeys = value; }
 
     /// <summary>How far ahead of the zone a tile may be pressed: two seconds of travel.</summary>
     internal const float ReachAhead = 2 * TileManager.DepthPerSecond;
@@ -17,11 +17,9 @@ public sealed class LaneKeys : Component
     private readonly OnTouch?[] _held = new OnTouch?[3];
     private OnTouch? _heldStart;
 
-    internal static void ResetClassWide() => instance = null!;
 
     protected override void Awake()
     {
-        ClassWideState.Sync();
         instance = this;
     }
 

@@ -4,16 +4,6 @@ public sealed partial class OnTouch
 {
     private static readonly Quaternion ClearedEffectTurn = MathUtil.Euler(90, 0, 0);
 
-    // Every lane object asks whether a touch hit it; one ray per touch position and frame answers them all.
-    private static long _rayFrame = -1;
-    private static readonly List<(Vector2 position, Collider? hit)> RayHits = new(4);
-
-    internal static void ResetClassWide()
-    {
-        _rayFrame = -1;
-        RayHits.Clear();
-    }
-
     /// <summary>True when the nearest collider under the screen point belongs to this lane object.</summary>
     public bool IsTouchWithinObject(Vector2 position)
     {
@@ -23,18 +13,19 @@ public sealed partial class OnTouch
 
     private static Collider? NearestColliderAt(Vector2 position)
     {
+        var play = RunState.Current.play;
         long frame = Time.frameCount;
-        if (frame != _rayFrame)
+        if (frame != play.rayFrame)
         {
-            _rayFrame = frame;
-            RayHits.Clear();
+            play.rayFrame = frame;
+            play.rayHits.Clear();
         }
-        foreach (var (p, h) in RayHits)
+        foreach (var (p, h) in play.rayHits)
             if (p == position) return h;
         Collider? hit = null;
         var cam = Camera.main;
         if (cam is not null && Physics.Raycast(cam.ScreenPointToRay(position), out var info)) hit = info.collider;
-        RayHits.Add((position, hit));
+        play.rayHits.Add((position, hit));
         return hit;
     }
 

@@ -38,7 +38,6 @@ public sealed partial class OnTouch : Component
 
     protected override void Awake()
     {
-        ClassWideState.Sync();
         var bar = BarManager.instance;
         if (bar is null) return;
         switch (gameObject.name)

@@ -8,7 +8,7 @@ namespace Melodune.Game.Play;
 /// </summary>
 public sealed partial class TileManager : Component
 {
-    public static TileManager instance = null!;
+    public static TileManager instance { get => RunState.Current.instances.tileManager!; set => RunState.Current.instances.tileManager = value; }
 
     public ReadData RD = null!;
     public Prefab tile = null!;
@@ -37,11 +37,14 @@ public sealed partial class TileManager : Component
 
     private const int TutorialDone = 1;
 
-    internal static void ResetClassWide() => instance = null!;
+    /// <summary>
+    /// The longest song the layouts fill with bonus tiles (an hour), whatever lengths and times a chart holds:
+    /// a gap that reaches past it costs no more than the hour.
+    /// </summary>
+    internal const float MaxSongSeconds = 3600;
 
     protected override void Awake()
     {
-        ClassWideState.Sync();
         instance = this;
     }
 
@@ -49,17 +52,7 @@ public sealed partial class TileManager : Component
     public static float getTimeInSec(string time) =>
         TryGetTimeInSec(time, out float seconds) ? seconds : throw new FormatException($"\"{time}\" is not a lyric time text");
 
-    internal static bool TryGetTimeInSec(string? time, out float seconds)
-    {
-        seconds = 0;
-        if (string.IsNullOrEmpty(time)) return false;
-        var pieces = time.Split(':');
-        if (pieces.Length < 2) return false;
-        if (!float.TryParse(pieces[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float minutes)) return false;
-        if (!float.TryParse(pieces[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float secs)) return false;
-        seconds = minutes * 60 + secs;
-        return true;
-    }
+    internal static bool TryGetTimeInSec(string? time, out float seconds) => LyricTimeText.TryRead(time, out seconds);
 
     private List<ReadData.Element> Lines => RD.mySong.lyrics;
 
@@ -99,7 +92,12 @@ public sealed partial class TileManager : Component
         tileCount = 0;
         touchCount = 0;
         first = true;
+        _bonusBudget = (int)(DepthPerSecond * MaxSongSeconds);
     }
+
+    // Bonus tiles a layout may still place: a chart in time order never uses them up (one per depth unit of
+    // an hour), one that goes back in time cannot fill the same hour over and over.
+    private int _bonusBudget;
 
     /// <summary>The start tile: always lane 2, just ahead of the bar.</summary>
     public void SpawnStartTile()
@@ -203,11 +201,30 @@ public sealed partial class TileManager : Component
             if (light is not null) light.color = colour;
         }
         KeepOnly(row, lane);
+        _bonusBudget--;
     }
 
-    /// <summary>Candidate offsets <paramref name="from"/>..<paramref name="to"/> in shuffled order, the first <paramref name="take"/> of them.</summary>
-    private List<int> ShuffledOffsets(int from, int to, int take)
+    /// <summary>
+    /// Where bonus fills end: a little after the song's own length when the record gives one (the run is over
+    /// by then, so no tile there is ever reached), and never past the longest song.
+    /// </summary>
+    private float FillEnd =>
+        int.TryParse(RD.mySong.songDurationms, NumberStyles.None, CultureInfo.InvariantCulture, out int ms) && ms > 0
+            ? Math.Min(ms / 1000f + FillPastSongEnd, MaxSongSeconds)
+            : MaxSongSeconds;
+
+    private const float FillPastSongEnd = 5;
+
+    /// <summary>
+    /// Candidate offsets <paramref name="from"/>..<paramref name="to"/> after a row at <paramref name="t"/> s, in
+    /// shuffled order, the first <paramref name="take"/> of them. Offsets that would place a tile past the
+    /// fill's end are no candidates.
+    /// </summary>
+    private List<int> ShuffledOffsets(float t, int from, int to, int take)
     {
+        double lastInSong = Math.Floor(DepthPerSecond * (double)FillEnd - DepthPerSecond * (double)t - 1 + 1e-3);
+        if (lastInSong < to) to = (int)Math.Max(lastInSong, from - 1);
+        if ((long)to - from + 1 > _bonusBudget) to = from - 1 + Math.Max(0, _bonusBudget);
         var offsets = new List<int>(Math.Max(0, to - from + 1));
         for (int k = from; k <= to; k++) offsets.Add(k);
         Shuffle(offsets);

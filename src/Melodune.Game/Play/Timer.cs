@@ -5,7 +5,7 @@ namespace Melodune.Game.Play;
 /// <summary>The play clock; it also ends the tutorial run after a minute, fading the song over its last three seconds.</summary>
 public sealed class Timer : Component
 {
-    public static Timer Instance = null!;
+    public static Timer Instance { get => RunState.Current.instances.timer!; set => RunState.Current.instances.timer = value; }
 
     public float startTime;
     public Slider? timeBar;
@@ -16,11 +16,8 @@ public sealed class Timer : Component
     // Every second's label of a song is made up front, so a play step allocates nothing.
     private static readonly string[] Labels = Enumerable.Range(0, 600).Select(s => Format(s)).ToArray();
 
-    internal static void ResetClassWide() => Instance = null!;
-
     protected override void Awake()
     {
-        ClassWideState.Sync();
         Instance = this;
     }
 

@@ -5,7 +5,7 @@ namespace Melodune.Game.Play;
 /// <summary>The five-second countdown of the game-over panel; when it runs out the player has given up.</summary>
 public sealed class X321 : Component
 {
-    public static bool GO;
+    public static bool GO { get => RunState.Current.play.gameOverCountingDown; set => RunState.Current.play.gameOverCountingDown = value; }
 
     public float T;
     public Text? timer;
@@ -15,10 +15,6 @@ public sealed class X321 : Component
 
     // The panel may stay open after giving up; the results are asked for once per opening.
     private bool _gaveUp;
-
-    internal static void ResetClassWide() => GO = false;
-
-    protected override void Awake() => ClassWideState.Sync();
 
     protected override void OnEnable()
     {

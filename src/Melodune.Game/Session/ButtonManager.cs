@@ -6,19 +6,19 @@ namespace Melodune.Game.Session;
 /// </summary>
 public sealed partial class ButtonManager : Component
 {
-    // Class-wide state: survives scene reloads for the life of the app (one engine), never stored on disk.
-    public static ButtonManager instance = null!;
-    public static string track = "";
-    public static int currentSongno;
-    public static bool lrn;
-    public static bool merge;
+    // Class-wide state lives in RunState: it survives scene reloads for the life of the app, never stored on disk.
+    public static ButtonManager instance { get => RunState.Current.instances.buttonManager!; set => RunState.Current.instances.buttonManager = value; }
+    public static string track { get => Run.track; set => Run.track = value; }
+    public static int currentSongno { get => Run.currentSongno; set => Run.currentSongno = value; }
+    public static bool lrn { get => Run.lrn; set => Run.lrn = value; }
+    public static bool merge { get => Run.merge; set => Run.merge = value; }
     /// <summary>"yes" reopens the chosen song on the next scene start, "next" opens the song browser, "no" nothing.</summary>
-    public static string? restartLevel;
-    public static float ms;
-    public static int warning;
-    public static int warning2;
+    public static string? restartLevel { get => Run.restartLevel; set => Run.restartLevel = value; }
+    public static float ms { get => Run.ms; set => Run.ms = value; }
+    public static int warning { get => Run.warning; set => Run.warning = value; }
+    public static int warning2 { get => Run.warning2; set => Run.warning2 = value; }
 
-    private static Engine? _stateOwner;
+    private static SessionState Run => RunState.Current.session;
 
     public int id;
     public int missChance = 3;
@@ -62,7 +62,6 @@ public sealed partial class ButtonManager : Component
 
     protected override void Awake()
     {
-        ResetClassStateForNewApp();
         stopGamePlay();
         instance = this;
     }
@@ -84,21 +83,6 @@ public sealed partial class ButtonManager : Component
     }
 
     protected override void Update() => CheckMistakeLimit();
-
-    // A new engine is a new app process: the class-wide fields start over with it.
-    private static void ResetClassStateForNewApp()
-    {
-        if (_stateOwner == Engine.Current) return;
-        _stateOwner = Engine.Current;
-        track = "";
-        currentSongno = 0;
-        lrn = false;
-        merge = false;
-        restartLevel = null;
-        ms = 0;
-        warning = 0;
-        warning2 = 0;
-    }
 
     private static void Show(GameObject? go) => go?.SetActive(true);
     private static void Hide(GameObject? go) => go?.SetActive(false);

@@ -4,5 +4,5 @@ namespace Melodune.Game.Session;
 public static class SiteSettings
 {
     /// <summary>The game's store page, appended to the share text.</summary>
-    public static string storePageUrl = "https://melodune.example/store";
+    public static string storePageUrl { get => RunState.Current.settings.storePageUrl; set => RunState.Current.settings.storePageUrl = value; }
 }

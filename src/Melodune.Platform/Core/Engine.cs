@@ -21,6 +21,7 @@ public sealed partial class Engine
     private readonly RefList<Component> _pendingAwake = new();
     private readonly List<(EngineObject obj, double due)> _delayedDestroys = new();
     private readonly List<EngineObject> _endOfFrameDestroys = new();
+    private readonly Dictionary<Type, object> _state = new();
     private int _deferAwake;
     private bool _listsDirty;
 
@@ -65,6 +66,21 @@ public sealed partial class Engine
     public IBackend Backend { get; }
 
     public IReadOnlyList<GameObject> objects => _objects;
+
+    /// <summary>Measures text as the backend draws it; the backend sets it when it attaches.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = TextMetrics.Estimate;
+
+    /// <summary>
+    /// This engine's one object of type <typeparamref name="T"/>, made the first time it is asked for: state a
+    /// game keeps for as long as the engine runs, so a new engine starts clean.
+    /// </summary>
+    public T State<T>() where T : class, new()
+    {
+        if (_state.TryGetValue(typeof(T), out var state)) return (T)state;
+        var made = new T();
+        _state.Add(typeof(T), made);
+        return made;
+    }
 
     /// <summary>Raised after the scene pass of each frame, before the frame is drawn (UI layout hooks in here).</summary>
     public event Action? BeforeRender;

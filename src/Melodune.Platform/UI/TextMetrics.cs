@@ -9,13 +9,21 @@ public interface ITextMeasurer
 
 public static class TextMetrics
 {
-    private sealed class Estimate : ITextMeasurer
+    private sealed class EvenWidth : ITextMeasurer
     {
         public Vector2 Measure(string text, int fontSize, FontStyle style) =>
             new(text.Length * fontSize * (style == FontStyle.Bold ? 0.6f : 0.55f), fontSize * 1.2f);
     }
 
-    public static ITextMeasurer measurer { get; set; } = new Estimate();
+    /// <summary>The even-width estimate of a run with no fonts.</summary>
+    public static readonly ITextMeasurer Estimate = new EvenWidth();
+
+    /// <summary>The running engine's measurer; the estimate when no engine runs.</summary>
+    public static ITextMeasurer measurer
+    {
+        get => Engine.HasCurrent ? Engine.Current.TextMeasurer : Estimate;
+        set => Engine.Current.TextMeasurer = value;
+    }
 
     public static Vector2 Measure(string text, int fontSize, FontStyle style = FontStyle.Normal) =>
         measurer.Measure(text, fontSize, style);

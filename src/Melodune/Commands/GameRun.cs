@@ -10,17 +10,28 @@ public static class GameRun
 {
     public static int Run(ParseResult r, IConfiguration configuration, string contentRoot)
     {
-        var s = GameSettings.From(configuration, r.GetValue(GameOptions.DataDir), r.GetValue(GameOptions.NoAudio));
+        GameSettings s;
+        try { s = GameSettings.From(configuration, r.GetValue(GameOptions.DataDir), r.GetValue(GameOptions.NoAudio)); }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
         InputScript? script = null;
         if (r.GetValue(GameOptions.Script) is { } scriptFile)
         {
-            try { script = InputScript.Load(scriptFile); }
+            try { script = InputScript.Load(scriptFile, s.dataDir); }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"Script '{scriptFile}': {e.Message}");
                 return 2;
             }
         }
+
+        if (!TryOpen(r.GetValue(GameOptions.PerfLog), "--perf-log", f => new PerfLog(f), out var perf)) return 2;
+        using var perfLog = perf;
+        if (!TryOpen(r.GetValue(GameOptions.SyncLog), "--sync-log", f => new SyncLog(f), out var sync)) return 2;
+        using var syncLog = sync;
 
         var backend = new RaylibBackend(new WindowOptions
         {
@@ -46,15 +57,32 @@ public static class GameRun
         });
         SynthAudio.Register(engine, Path.Combine(s.dataDir, "cache", "audio"));
         GameConfiguration.Apply(configuration);
+        AdsConfiguration.KeepRemindersAfterQuit(engine);
         SceneManager.LoadScene(FirstScene.Register(engine));
         if (r.GetValue(GameOptions.Autoplay)) GameConfiguration.StartDemoPlayer(legend: r.GetValue(GameOptions.Mode) == "legend");
         if (r.GetValue(GameOptions.Song) is { } song) GameConfiguration.OpenSongAtStart(song);
 
-        using var perf = r.GetValue(GameOptions.PerfLog) is { } perfFile ? new PerfLog(perfFile) : null;
-        using var sync = r.GetValue(GameOptions.SyncLog) is { } syncFile ? new SyncLog(syncFile) : null;
         var loop = new GameLoop(engine, backend) { script = script, perf = perf, sync = sync };
-        loop.Run();
-        engine.Shutdown();
+        // Whatever ends the loop, the preferences waiting to be written reach the disk.
+        try { loop.Run(); }
+        finally { engine.Shutdown(); }
         return 0;
+    }
+
+    // Checked before the window opens: a log that cannot be written is a bad argument, not a crash later.
+    private static bool TryOpen<T>(string? file, string option, Func<string, T> open, out T? log) where T : class
+    {
+        log = null;
+        if (file is null) return true;
+        try
+        {
+            log = open(file);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"{option} '{file}': cannot be written: {e.Message}");
+            return false;
+        }
     }
 }

@@ -102,20 +102,13 @@ public class LaneKeysTests
     [Fact]
     public void Rebound_keys_replace_the_defaults()
     {
-        var saved = LaneKeys.bindings;
-        try
-        {
-            LaneKeys.bindings = new LaneKeyBindings { lanes = new[] { new List<KeyCode> { KeyCode.Z }, new List<KeyCode> { KeyCode.X }, new List<KeyCode> { KeyCode.C } } };
-            using var f = Field(ChartAt(1.5, 4.0, 9.0));
-            var row = f.LyricRows()[0];
-            f.host.KeyPress(Keys[LaneOf(row)][0]);
-            Assert.False(row.down);
-            f.host.KeyPress(new[] { KeyCode.Z, KeyCode.X, KeyCode.C }[LaneOf(row)]);
-            Assert.True(row.down);
-        }
-        finally
-        {
-            LaneKeys.bindings = saved;
-        }
+        using var f = Field(ChartAt(1.5, 4.0, 9.0));
+        // Bindings belong to the engine, so this case's own engine takes them and the next case starts with the defaults.
+        LaneKeys.bindings = new LaneKeyBindings { lanes = new[] { new List<KeyCode> { KeyCode.Z }, new List<KeyCode> { KeyCode.X }, new List<KeyCode> { KeyCode.C } } };
+        var row = f.LyricRows()[0];
+        f.host.KeyPress(Keys[LaneOf(row)][0]);
+        Assert.False(row.down);
+        f.host.KeyPress(new[] { KeyCode.Z, KeyCode.X, KeyCode.C }[LaneOf(row)]);
+        Assert.True(row.down);
     }
 }

@@ -14,6 +14,9 @@ public static partial class StateSections
     private static readonly (string name, Func<StateContext, JsonNode?> read)[] sections =
     [
         ("profile", Profile),
+        ("wallet", Wallet),
+        ("reminders", Reminders),
+        ("ads", Ads),
         ("sounds", c => new JsonArray(c.sounds.Select(s => (JsonNode)s).ToArray())),
         ("log", Log),
     ];

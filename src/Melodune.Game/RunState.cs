@@ -1,0 +1,91 @@
+namespace Melodune.Game;
+
+/// <summary>
+/// Every class-wide value of the game, in one object per engine. The app is one engine, so these values survive
+/// scene reloads and are gone when the app ends; a new engine (a test, a tool run) starts from the values below.
+/// Components keep their class-wide names (<c>ButtonManager.warning</c>, <c>GameManager.score</c>) as static
+/// members that forward here.
+/// </summary>
+/// <remarks>
+/// To add state for a subsystem: add a sealed class for it at the end of this file with its fields and start
+/// values, give <see cref="RunState"/> one readonly field of it, and let the component's static members forward
+/// to that field. Keep no class-wide value anywhere else.
+/// </remarks>
+public sealed class RunState
+{
+    /// <summary>The state of the running engine, made the first time it is asked for.</summary>
+    public static RunState Current => Engine.Current.State<RunState>();
+
+    public readonly InstanceState instances = new();
+    public readonly SessionState session = new();
+    public readonly PlayState play = new();
+    public readonly SettingsState settings = new();
+    public readonly AdsState ads = new();
+    public readonly WalletState wallet = new();
+}
+
+/// <summary>The one component of each class that records itself when it is created.</summary>
+public sealed class InstanceState
+{
+    public Session.ButtonManager? buttonManager;
+    public Play.GameManager? gameManager;
+    public Play.TileManager? tileManager;
+    public Play.BarManager? barManager;
+    public Play.SaveData? saveData;
+    public Play.ReadData? readData;
+    public Play.LaneKeys? laneKeys;
+    public Play.Timer? timer;
+}
+
+/// <summary>What the session controller carries from one scene load to the next.</summary>
+public sealed class SessionState
+{
+    public string track = "";
+    public int currentSongno;
+    public bool lrn;
+    public bool merge;
+    /// <summary>"yes" reopens the chosen song on the next scene start, "next" opens the song browser, "no" nothing.</summary>
+    public string? restartLevel;
+    public float ms;
+    public int warning;
+    public int warning2;
+}
+
+/// <summary>Counters of the play field shared by its components.</summary>
+public sealed class PlayState
+{
+    public int score;
+    /// <summary>Seconds left on the "Get Ready" countdown.</summary>
+    public float countDown;
+    /// <summary>True while the game-over countdown runs.</summary>
+    public bool gameOverCountingDown;
+    // Every lane object asks whether a touch hit it; one ray per touch position and frame answers them all.
+    public long rayFrame = -1;
+    public readonly List<(Vector2 position, Platform.Collider? hit)> rayHits = new(4);
+}
+
+/// <summary>Values the executable sets from its configuration when it starts.</summary>
+public sealed class SettingsState
+{
+    public Play.LaneKeyBindings laneKeys = new();
+    /// <summary>The game's store page, appended to the share text.</summary>
+    public string storePageUrl = "https://melodune.example/store";
+}
+
+/// <summary>The ad manager, the attribution recorder and the settings of the house-ad network.</summary>
+public sealed class AdsState
+{
+    public Ads.AdManager? adManager;
+    public Ads.AttributionManager? attributionManager;
+    public Ads.HouseAdSettings settings = new();
+}
+
+/// <summary>The wallet component and its rewarded-video cooldown, which survives scene reloads.</summary>
+public sealed class WalletState
+{
+    public Progression.CoinsManager? coinsManager;
+    /// <summary>The video reward's cooldown is running.</summary>
+    public bool ad;
+    /// <summary>Seconds of game time elapsed in the cooldown.</summary>
+    public float sec;
+}
