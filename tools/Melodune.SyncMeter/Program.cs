@@ -55,6 +55,11 @@ try
     Console.WriteLine(JsonSerializer.Serialize(new { control = ok ? "passed" : "failed", movedMs = Math.Round(moved, 2), expectedMs = Offset, toleranceMs = Tolerance }));
     return ok ? 0 : 1;
 }
+catch (InvalidOperationException e)
+{
+    Console.Error.WriteLine($"measure-sync: {e.Message}");
+    return 1;
+}
 finally
 {
     if (keep == "") Directory.Delete(work, recursive: true);
@@ -81,7 +86,7 @@ Measurement.Result Measure(string name, List<string> extra)
     File.WriteAllText(Path.Combine(data, "prefs.json"), """{"int":{"TutorialShown":1,"TutorialRewardGranted":1},"float":{},"string":{}}""");
     var script = Path.Combine(dir, "input.script");
     File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture,
-        $"at {seconds / 2} capture {Path.Combine(dir, "middle.png")}\nat {seconds} quit\n"));
+        $"at {seconds / 2} capture {Path.Combine(data, "middle.png")}\nat {seconds} quit\n"));
     var log = Path.Combine(dir, "sync.log");
 
     using var recorder = new Recorder(monitor);
