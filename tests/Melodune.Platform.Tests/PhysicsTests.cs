@@ -194,6 +194,31 @@ public class PhysicsTests
         Assert.Same(tile, hit.collider.gameObject);
     }
     [Fact]
+    public void The_main_camera_is_the_first_enabled_active_camera_tagged_for_it()
+    {
+        using var g = new TestGame();
+        Assert.Null(Camera.main);
+        var untagged = g.Object("side camera").AddComponent<Camera>();
+        var first = g.Object("first");
+        first.tag = "MainCamera";
+        var firstCam = first.AddComponent<Camera>();
+        var second = g.Object("second");
+        second.tag = "MainCamera";
+        var secondCam = second.AddComponent<Camera>();
+        Assert.Same(firstCam, Camera.main);
+
+        firstCam.enabled = false;
+        Assert.Same(secondCam, Camera.main);
+        firstCam.enabled = true;
+        first.SetActive(false);
+        Assert.Same(secondCam, Camera.main);
+        Component.DestroyImmediate(second);
+        Assert.Null(Camera.main);
+        untagged.gameObject.tag = "MainCamera";
+        Assert.Same(untagged, Camera.main);
+    }
+
+    [Fact]
     public void A_box_follows_its_parent_however_often_the_parent_moves_between_steps()
     {
         using var g = new TestGame();

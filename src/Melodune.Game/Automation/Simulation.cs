@@ -25,7 +25,7 @@ public static class Simulation
             script.Load(input.presses ?? Array.Empty<ScriptedPress>());
         }
         int logStart = host.engine.Log.captured.Count;
-        session.ArmRun();
+        session.ArmRun(asSongRow: true);
 
         // A run lasts its song plus the end fade, stops, rewinds and revive countdowns, and the tutorial's freezes,
         // in which a press scheduled a moment after the freeze began waits for the song to creep up to it.

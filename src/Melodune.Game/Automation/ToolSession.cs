@@ -87,13 +87,18 @@ public sealed class ToolSession : IDisposable
         }
     }
 
-    /// <summary>Opens the song as a song row would and arms the run of the chosen mode.</summary>
-    public void ArmRun()
+    /// <summary>
+    /// Opens the song as a song row would and arms the run of the chosen mode. With <paramref name="asSongRow"/>
+    /// a Rockstar run of a song marked to combine its lines uses the merged layout, as its row does in the game.
+    /// </summary>
+    public void ArmRun(bool asSongRow = false)
     {
         var bm = ButtonManager.instance;
         ReadData.instance.read(options.record);
-        var track = ReadData.instance.mySong.track ?? "";
-        if (options.mode == PlayMode.Merged) bm.searchedSong(options.record, track);
+        var song = ReadData.instance.mySong;
+        var track = song.track ?? "";
+        bool merged = options.mode == PlayMode.Merged || (asSongRow && options.mode == PlayMode.Rockstar && song.combine == "true");
+        if (merged) bm.searchedSong(options.record, track);
         else bm.searchedSong2(options.record, track);
         if (options.tutorial)
         {

@@ -67,11 +67,35 @@ public sealed partial class TileManager : Component
     private static float LineLength(ReadData.Element line, float start) =>
         line.e is null ? 0 : getTimeInSec(line.e) - start;
 
+    /// <summary>Names of the lane objects of a row, left to right.</summary>
+    internal static readonly string[] LaneNames = { "Tile-L", "Tile", "Tile-R" };
+
+    /// <summary>
+    /// While a row that keeps one lane is being made, that lane (else −1): a template may then build only that
+    /// lane object, as the layout would destroy the other two at once; most rows of a song are made this way.
+    /// </summary>
+    internal static int laneBeingKept => _laneBeingKeptPlusOne - 1;
+    [ThreadStatic] private static int _laneBeingKeptPlusOne;
+
     private GameObject Place(Prefab template, float depth) =>
         Instantiate(template, new Vector3(0, 0, depth), Quaternion.Identity, transform);
 
-    internal static OnTouch Lane(GameObject row, int lane) =>
-        row.transform.GetChild(lane).gameObject.GetComponent<OnTouch>()!;
+    private GameObject Place(Prefab template, float depth, int keep)
+    {
+        _laneBeingKeptPlusOne = keep + 1;
+        try { return Place(template, depth); }
+        finally { _laneBeingKeptPlusOne = 0; }
+    }
+
+    /// <summary>Lane object <paramref name="lane"/> of a row, whether the row holds all three lanes or only its own.</summary>
+    internal static OnTouch Lane(GameObject row, int lane)
+    {
+        var t = row.transform;
+        if (t.childCount == 3) return t.GetChild(lane).gameObject.GetComponent<OnTouch>()!;
+        for (int j = 0; j < t.childCount; j++)
+            if (t.GetChild(j).gameObject.name == LaneNames[lane]) return t.GetChild(j).gameObject.GetComponent<OnTouch>()!;
+        throw new InvalidOperationException($"Row {row.name} has no lane {lane}");
+    }
 
     private static Text Label(GameObject row, int lane) => row.GetComponent<TileText>()!.lyricsText[lane];
 
@@ -79,10 +103,12 @@ public sealed partial class TileManager : Component
     private static void KeepOnly(GameObject row, int keep, int? alsoKeep = null)
     {
         var t = row.transform;
-        var doomed = new List<GameObject>(2);
-        for (int j = 0; j < t.childCount; j++)
-            if (j != keep && j != alsoKeep) doomed.Add(t.GetChild(j).gameObject);
-        foreach (var go in doomed) DestroyImmediate(go);
+        for (int j = t.childCount - 1; j >= 0; j--)
+        {
+            var go = t.GetChild(j).gameObject;
+            string name = go.name;
+            if (name != LaneNames[keep] && (alsoKeep is not { } also || name != LaneNames[also])) DestroyImmediate(go);
+        }
     }
 
     /// <summary>Every layout starts its counts over; most begin with the start tile.</summary>
@@ -102,7 +128,7 @@ public sealed partial class TileManager : Component
     /// <summary>The start tile: always lane 2, just ahead of the bar.</summary>
     public void SpawnStartTile()
     {
-        startTile = Place(NormalTemplate, -1.93f);
+        startTile = Place(NormalTemplate, -1.93f, keep: 2);
         startTile.GetComponent<TileText>()!.correct = 2;
         var lane = Lane(startTile, 2);
         lane.correct = true;
@@ -149,9 +175,10 @@ public sealed partial class TileManager : Component
     }
 
     /// <summary>Marks a fresh lane (not the last one used) of a bonus row as its answer and returns it.</summary>
-    public int AssignRandomLane(GameObject row)
+    public int AssignRandomLane(GameObject row) => MarkBonusLane(row, DrawLaneOtherThanLast());
+
+    private static int MarkBonusLane(GameObject row, int lane)
     {
-        int lane = DrawLaneOtherThanLast();
         row.GetComponent<TileText>()!.correct = lane;
         var touch = Lane(row, lane);
         touch.correct = true;
@@ -171,7 +198,7 @@ public sealed partial class TileManager : Component
     /// <summary>A lyric row: the answer lane gets the text and the next order number, the others go.</summary>
     private GameObject WriteLyricRow(Prefab template, float depth, int lane, string text, bool isLong)
     {
-        var row = Place(template, depth);
+        var row = Place(template, depth, lane);
         row.GetComponent<TileText>()!.correct = lane;
         var touch = Lane(row, lane);
         touch.correct = true;
@@ -189,15 +216,17 @@ public sealed partial class TileManager : Component
 
     private void PlaceBonusTile(float depth)
     {
-        var row = Place(BonusTemplate, depth);
-        int lane = AssignRandomLane(row);
+        // The lane is drawn before the row is made, so that only its lane object needs making.
+        int lane = DrawLaneOtherThanLast();
+        var row = Place(BonusTemplate, depth, lane);
+        MarkBonusLane(row, lane);
         var label = Label(row, lane);
         label.text = musicNotes[GameRandom.Range(0, musicNotes.Length)];
         if (musicNotesColor.Count > 0)
         {
             var colour = musicNotesColor[GameRandom.Range(0, musicNotesColor.Count)];
             label.color = colour;
-            var light = row.transform.GetChild(lane).gameObject.GetComponentInChildren<Light>(true);
+            var light = Lane(row, lane).gameObject.GetComponentInChildren<Light>(true);
             if (light is not null) light.color = colour;
         }
         KeepOnly(row, lane);

@@ -1,4 +1,5 @@
 using Melodune.Game.Play;
+using Melodune.Game.Session;
 using Melodune.Platform;
 using static Melodune.Game.Tests.Play.PlayFieldFixture;
 
@@ -148,6 +149,26 @@ public class LegendAndMergedLayoutTests
             var right = LabelOf(lanes.Single(l => l.correct));
             Assert.DoesNotContain(right, LabelOf(lanes.Single(l => !l.correct)));
         }
+    }
+
+    [Fact]
+    public void A_wrong_answer_costs_one_mistake_and_the_rows_after_it_stay_in_order()
+    {
+        using var f = new PlayFieldFixture(ChartAt(1.0, 3.0, 5.0, 7.0, 9.0)).Load();
+        f.tiles.writeLegend();
+        var rows = f.Rows().Skip(1).Select(r => r.GetComponentsInChildren<OnTouch>()).ToList();
+
+        rows[0].Single(l => !l.correct).OnTouchDown();
+        Assert.Equal((1, 0), (ButtonManager.warning2, f.tiles.touchCount));
+
+        foreach (var row in rows.Take(2))
+        {
+            var right = row.Single(l => l.correct);
+            right.time = 0.3f;
+            right.OnTouchDown();
+        }
+        Assert.Equal((1, 2), (ButtonManager.warning2, f.tiles.touchCount));
+        Assert.Equal("Perfect", f.CommentWord);
     }
 
     [Fact]
