@@ -19,8 +19,14 @@ internal sealed unsafe class AudioMixer
     private long _maxDriftMicros = -1;
     private int _seeks;
 
-    /// <summary>Seconds by which every song sounds later than the engine clock.</summary>
-    public double offsetSeconds { get; init; }
+    private double _offsetSeconds;
+
+    /// <summary>Seconds by which every source sounds later than the engine clock (the player's timing offset).</summary>
+    public double offsetSeconds
+    {
+        get => Volatile.Read(ref _offsetSeconds);
+        set => Volatile.Write(ref _offsetSeconds, value);
+    }
 
     /// <summary>Jumps made to catch up with the engine clock (not the ones the game asked for).</summary>
     public int seeks => Volatile.Read(ref _seeks);
@@ -56,10 +62,11 @@ internal sealed unsafe class AudioMixer
     internal void Mix(Span<float> output, double heardAt)
     {
         var voices = Volatile.Read(ref _voices);
-        foreach (var v in voices) MixVoice(v, output, heardAt);
+        double offset = offsetSeconds;
+        foreach (var v in voices) MixVoice(v, output, heardAt, offset);
     }
 
-    private void MixVoice(Voice v, Span<float> output, double at)
+    private void MixVoice(Voice v, Span<float> output, double at, double offset)
     {
         var pcm = v.pcm;
         var s = v.Read();
@@ -68,7 +75,7 @@ internal sealed unsafe class AudioMixer
             v.wasPlaying = false;
             return;
         }
-        double target = s.time + (at - s.timestamp / (double)Stopwatch.Frequency) * s.pitch - offsetSeconds;
+        double target = s.time + (at - s.timestamp / (double)Stopwatch.Frequency) * s.pitch - offset;
         if (!v.started || !v.wasPlaying || s.seekVersion != v.seenSeek)
         {
             // A small jump asked for by the game (a loop's wrap) is read through rather than cut.

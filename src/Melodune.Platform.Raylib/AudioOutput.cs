@@ -34,7 +34,7 @@ public sealed unsafe class AudioOutput : IDisposable
     /// <summary>Catch-up jumps the device made since it opened (not counting the game's own seeks).</summary>
     public int seeks => _mixer?.seeks ?? 0;
 
-    public static AudioOutput Open(bool enabled, double offsetSeconds, out string? warning)
+    public static AudioOutput Open(bool enabled, out string? warning)
     {
         warning = null;
         if (!enabled) { warning = "Audio is off (--no-audio): running silent"; return new AudioOutput(null); }
@@ -47,7 +47,7 @@ public sealed unsafe class AudioOutput : IDisposable
             warning = $"No audio device ({e.Message}): running silent";
             return new AudioOutput(null);
         }
-        if (RL.IsAudioDeviceReady()) return new AudioOutput(new AudioMixer { offsetSeconds = offsetSeconds });
+        if (RL.IsAudioDeviceReady()) return new AudioOutput(new AudioMixer());
         warning = "No audio device: running silent";
         return new AudioOutput(null);
     }
@@ -55,13 +55,17 @@ public sealed unsafe class AudioOutput : IDisposable
     /// <summary>Largest |device − engine| position (ms) of a playing voice since the last call; null when none played.</summary>
     public double? TakeMaxDriftMs() => _mixer?.TakeMaxDriftMs();
 
-    /// <summary>Hands the mixer this frame's sources; <paramref name="frameTimestamp"/> is the clock reading their positions belong to.</summary>
-    public void Sync(AudioSystem audio, long frameTimestamp)
+    /// <summary>
+    /// Hands the mixer this frame's sources; <paramref name="frameTimestamp"/> is the clock reading their positions
+    /// belong to, <paramref name="speed"/> the game's speed against real time.
+    /// </summary>
+    public void Sync(AudioSystem audio, long frameTimestamp, float speed = 1)
     {
         if (_mixer is null) return;
+        _mixer.offsetSeconds = audio.offsetSeconds;
         var sources = audio.sources;
         bool changed = false;
-        for (int i = 0; i < sources.Count; i++) changed |= Follow(sources[i], frameTimestamp);
+        for (int i = 0; i < sources.Count; i++) changed |= Follow(audio, sources[i], frameTimestamp, speed);
         if (_voices.Count > sources.Count)
         {
             foreach (var s in _voices.Keys)
@@ -80,7 +84,7 @@ public sealed unsafe class AudioOutput : IDisposable
     }
 
     /// <summary>Publishes one source's state; true when its voice was made or replaced.</summary>
-    private bool Follow(AudioSource src, long frameTimestamp)
+    private bool Follow(AudioSystem audio, AudioSource src, long frameTimestamp, float speed)
     {
         var clip = src.clip;
         bool changed = false;
@@ -105,8 +109,8 @@ public sealed unsafe class AudioOutput : IDisposable
             seekVersion = src.seekVersion,
             time = src.timeExact,
             timestamp = frameTimestamp,
-            pitch = src.pitch,
-            volume = src.mute ? 0 : src.volume,
+            pitch = src.pitch * speed,
+            volume = audio.VolumeOf(src),
         });
         return changed;
     }

@@ -67,7 +67,7 @@ public sealed partial class RaylibBackend : IBackend
         _textures = new TextureCache();
         _scene = new ScenePass(_fonts);
         _ui = new UiPass(_fonts, _textures);
-        _audio = AudioOutput.Open(_options.audio, _options.audioOffsetMs / 1000.0, out _audioWarning);
+        _audio = AudioOutput.Open(_options.audio, out _audioWarning);
         return true;
     }
 
@@ -104,7 +104,7 @@ public sealed partial class RaylibBackend : IBackend
             _fps = e.App.targetFrameRate;
             RL.SetTargetFPS(_fps <= 0 ? 0 : _fps);
         }
-        _audio!.Sync(e.Audio, frameTimestamp != 0 ? frameTimestamp : System.Diagnostics.Stopwatch.GetTimestamp());
+        _audio!.Sync(e.Audio, frameTimestamp != 0 ? frameTimestamp : System.Diagnostics.Stopwatch.GetTimestamp(), e.Time.speed);
 
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         var cam = Camera.main;

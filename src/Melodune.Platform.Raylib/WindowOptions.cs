@@ -6,8 +6,6 @@ public sealed record WindowOptions
     public int width { get; init; } = 540;
     public int height { get; init; } = 960;
     public bool audio { get; init; } = true;
-    /// <summary>Milliseconds by which the song sounds later than the field shows it (negative: earlier).</summary>
-    public double audioOffsetMs { get; init; }
     /// <summary>Folder of the game's font files; missing faces come from the system's fonts.</summary>
     public string? fontDirectory { get; init; }
 }

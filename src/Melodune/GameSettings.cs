@@ -6,7 +6,7 @@ namespace Melodune;
 /// Settings of a desktop run, from appsettings.json, then MELODUNE__ environment variables, then the command
 /// line (options win). Any setting can be given on the command line as --Section:Key=value.
 /// </summary>
-public sealed record GameSettings(string dataDir, bool audio, double audioOffsetMs, int windowWidth, int windowHeight, IConfiguration configuration)
+public sealed record GameSettings(string dataDir, bool audio, int windowWidth, int windowHeight, IConfiguration configuration)
 {
     public const string EnvironmentPrefix = "MELODUNE__";
 
@@ -21,21 +21,11 @@ public sealed record GameSettings(string dataDir, bool audio, double audioOffset
     public static GameSettings From(IConfiguration c, string? dataDirOption, bool noAudioOption) => new(
         DataFolder.Resolve(dataDirOption ?? c["DataDir"]),
         !noAudioOption && Flag(c, "Audio:Enabled", true),
-        Number(c, "Audio:OffsetMs", 0, -MaxAudioOffsetMs, MaxAudioOffsetMs),
         Whole(c, "Window:Width", 540, MinWindowSide, MaxWindowSide),
         Whole(c, "Window:Height", 960, MinWindowSide, MaxWindowSide),
         c);
 
     public const int MinWindowSide = 160, MaxWindowSide = 7680;
-    public const double MaxAudioOffsetMs = 1000;
-
-    private static double Number(IConfiguration c, string key, double fallback, double min, double max)
-    {
-        if (c[key] is not { } text) return fallback;
-        if (double.TryParse(text.Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v)
-            && v >= min && v <= max) return v;
-        throw new FormatException($"Setting {key}: '{text}' is not a number from {min} to {max}");
-    }
 
     private static int Whole(IConfiguration c, string key, int fallback, int min, int max)
     {

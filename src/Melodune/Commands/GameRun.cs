@@ -38,7 +38,6 @@ public static class GameRun
             width = s.windowWidth,
             height = s.windowHeight,
             audio = s.audio,
-            audioOffsetMs = s.audioOffsetMs,
             fontDirectory = Path.Combine(contentRoot, "Fonts"),
         });
         if (!backend.Open(out var error))
@@ -57,6 +56,7 @@ public static class GameRun
         });
         SynthAudio.Register(engine, Path.Combine(s.dataDir, "cache", "audio"));
         GameConfiguration.Apply(configuration);
+        WindowMemory.Restore(backend);
         AdsConfiguration.KeepRemindersAfterQuit(engine);
         SceneManager.LoadScene(FirstScene.Register(engine));
         if (r.GetValue(GameOptions.Autoplay)) GameConfiguration.StartDemoPlayer(legend: r.GetValue(GameOptions.Mode) == "legend");
@@ -65,7 +65,11 @@ public static class GameRun
         var loop = new GameLoop(engine, backend) { script = script, perf = perf, sync = sync };
         // Whatever ends the loop, the preferences waiting to be written reach the disk.
         try { loop.Run(); }
-        finally { engine.Shutdown(); }
+        finally
+        {
+            WindowMemory.Keep(backend);
+            engine.Shutdown();
+        }
         return 0;
     }
 

@@ -77,19 +77,8 @@ public sealed class CommandLineTests
         { ["--Window:Width=-5"], "Setting Window:Width: '-5'" },
         { ["--Window:Height=100000"], "Setting Window:Height: '100000'" },
         { ["--Audio:Enabled=maybe"], "Setting Audio:Enabled: 'maybe'" },
-        { ["--Audio:OffsetMs=soon"], "Setting Audio:OffsetMs: 'soon'" },
-        { ["--Audio:OffsetMs=5000"], "Setting Audio:OffsetMs: '5000'" },
     };
 
-    [Theory]
-    [InlineData(null, 0.0)]
-    [InlineData("80", 80.0)]
-    [InlineData("-12.5", -12.5)]
-    public void The_audio_offset_is_read_in_milliseconds(string? value, double expected)
-    {
-        string[] settings = value is null ? [] : [$"--Audio:OffsetMs={value}"];
-        Assert.Equal(expected, GameSettings.From(GameSettings.Load(settings), "d", noAudioOption: false).audioOffsetMs);
-    }
 
     [Theory, MemberData(nameof(BadSettings))]
     public void A_setting_out_of_its_kind_or_range_is_named_before_anything_opens(string[] settings, string words)
