@@ -15,6 +15,7 @@ public static partial class StateSections
     [
         ("profile", Profile),
         ("wallet", Wallet),
+        ("lists", Lists),
         ("missionSongs", MissionSongs),
         ("claims", Claims),
         ("missions", Missions),
