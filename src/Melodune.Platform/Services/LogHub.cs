@@ -64,7 +64,10 @@ public sealed class LogHub : IDisposable
     private void WriteFile(LogEntry e)
     {
         if (_file is null) return;
-        var line = $"{DateTime.UtcNow:O} {e.level.ToString().ToUpperInvariant(),-7} {e.message}";
+        // The engine's clock sits next to the wall clock, so a run can be read in the game's own seconds.
+        double clock = Engine.HasCurrent ? Engine.Current.Time.unscaledTimeAsDouble : 0;
+        var line = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{DateTime.UtcNow:O} {clock,10:0.000} {e.level.ToString().ToUpperInvariant(),-7} {e.message}");
         try
         {
             _file.WriteLine(line);
