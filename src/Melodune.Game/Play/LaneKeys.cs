@@ -13,7 +13,6 @@ public sealed class LaneKeys : Component
     /// <summary>How far ahead of the zone a tile may be pressed: two seconds of travel.</summary>
     internal const float ReachAhead = 2 * TileManager.DepthPerSecond;
 
-    private static readonly string[] LaneNames = { "Tile-L", "Tile", "Tile-R" };
     private readonly OnTouch?[] _held = new OnTouch?[3];
     private OnTouch? _heldStart;
 
@@ -90,7 +89,7 @@ public sealed class LaneKeys : Component
         var layout = TileManager.instance?.transform;
         if (layout is null) return null;
         float zoneFront = PerfectZoneFront();
-        string name = LaneNames[lane];
+        string name = Lanes.NameOf(lane);
         OnTouch? best = null;
         float bestZ = float.MaxValue;
         for (int r = 0; r < layout.childCount; r++)

@@ -67,7 +67,7 @@ public sealed partial class OnTouch
         Device.Vibrate();
         ButtonManager.warning2++;
         ButtonManager.instance?.Warning();
-        if (TutorialOn && Time.timeScale <= 0.8f)
+        if (Tutorial.IsOn && Time.timeScale <= 0.8f)
         {
             Debug.Log("Slowed false");
             gm.ResetSpeed();
@@ -104,7 +104,7 @@ public sealed partial class OnTouch
         else gm.perfectConsecutiveCount = 0;
         gm.SetComment("Perfect", RandomColour());
         if (t > 0.35f) notDestroy = false;
-        else if (TutorialOn && (IsPerfectTapTile || IsLongPressTile)) notDestroy = true;
+        else if (Tutorial.IsOn && (IsPerfectTapTile || IsLongPressTile)) notDestroy = true;
         if (!isStart) gm.Record(HitOutcome.Perfect, t);
         gm.lastOutcome = HitOutcome.Perfect;
     }
@@ -141,7 +141,7 @@ public sealed partial class OnTouch
     private void TooEarlyOrWord(GameManager gm, string word)
     {
         var colour = RandomColour();
-        if (TutorialOn && (IsPerfectTapTile || IsLongPressTile))
+        if (Tutorial.IsOn && (IsPerfectTapTile || IsLongPressTile))
         {
             gm.SetCommentColour(colour);
             gm.TooEarlyIntro?.SetActive(true);

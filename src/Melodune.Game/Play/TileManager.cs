@@ -35,8 +35,7 @@ public sealed partial class TileManager : Component
     /// <summary>Depth units per second of song time.</summary>
     internal const float DepthPerSecond = 3f;
 
-    private const int TutorialDone = 1;
-
+    public const string ThemeKey = "Theme";
 
     protected override void Awake()
     {
@@ -61,9 +60,7 @@ public sealed partial class TileManager : Component
 
     private List<ReadData.Element> Lines => RD.mySong.lyrics;
 
-    private static bool TutorialOn => PlayerPrefs.GetInt("TutorialShown") != TutorialDone;
-
-    private static bool SecondTileSet => PlayerPrefs.GetInt("Theme") == 2;
+    private static bool SecondTileSet => PlayerPrefs.GetInt(ThemeKey) == 2;
 
     private Prefab NormalTemplate => SecondTileSet ? tile1 : tile;
     private Prefab LongTemplate => SecondTileSet ? tile1_L2 : tile_L2;
@@ -178,7 +175,7 @@ public sealed partial class TileManager : Component
         if (isLong)
         {
             touch.isLong = true;
-            if (TutorialOn) GameManager.instance?.perfectLongTileList.Add(tileCount);
+            if (Tutorial.IsOn) GameManager.instance?.perfectLongTileList.Add(tileCount);
         }
         touch.orderNo = tileCount;
         tileCount++;

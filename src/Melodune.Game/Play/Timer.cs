@@ -23,7 +23,7 @@ public sealed class Timer : Component
     {
         float dt = Time.deltaTime;
         startTime += dt;
-        if (PlayerPrefs.GetInt("TutorialShown") != 1)
+        if (Tutorial.IsOn)
         {
             if (startTime > 57)
             {
@@ -32,7 +32,7 @@ public sealed class Timer : Component
             }
             if (startTime >= 60)
             {
-                PlayerPrefs.SetInt("TutorialShown", 1);
+                Tutorial.MarkShown();
                 ButtonManager.instance?.gameEnd();
                 ButtonManager.instance?.noThanks(completed: true, noAd: true);
             }

@@ -72,7 +72,7 @@ internal static class GameplayScene
         gm.Comment = hud.comment;
         gm.CommentCount = hud.commentCount;
         gm.skipBtn = hud.skipButton;
-        hud.skipButton.SetActive(PlayerPrefs.GetInt("TutorialShown") != 1);
+        hud.skipButton.SetActive(Tutorial.IsOn);
         var clock = hud.root.AddComponent<Timer>();
         clock.timeBar = hud.timeBar;
         clock.currentTime = hud.currentTime;

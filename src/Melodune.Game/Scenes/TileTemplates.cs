@@ -41,7 +41,6 @@ internal static class TileTemplates
     public const float LongDepth = 2.2f;
     public const float BonusSize = 0.8f;
     private const float Thickness = 0.2f;
-    private static readonly string[] LaneNames = { "Tile-L", "Tile", "Tile-R" };
 
     public enum Kind { Normal, Long, Bonus }
 
@@ -69,7 +68,7 @@ internal static class TileTemplates
 
     private static Text Lane(Transform row, int lane, TileSet set, Kind kind, Prefab cleared)
     {
-        var go = new GameObject(LaneNames[lane], row);
+        var go = new GameObject(Lanes.NameOf(lane), row);
         go.transform.localPosition = new Vector3((lane - 1) * LaneSpacing, 0, 0);
 
         bool bonus = kind == Kind.Bonus, isLong = kind == Kind.Long;

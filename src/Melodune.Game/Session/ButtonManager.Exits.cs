@@ -7,7 +7,7 @@ public sealed partial class ButtonManager
     {
         GameManager.instance.TapSound();
         Time.timeScale = 1;
-        restartLevel = "yes";
+        restartLevel = RestartLevelText.ReopenSong;
         SceneManager.ReloadActiveScene();
     }
 
@@ -21,7 +21,7 @@ public sealed partial class ButtonManager
     public void nextPanel()
     {
         GameManager.instance.TapSound();
-        restartLevel = "next";
+        restartLevel = RestartLevelText.SongBrowser;
         SceneManager.LoadScene(GameScenes.Gameplay);
     }
 

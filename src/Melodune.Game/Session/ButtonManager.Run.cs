@@ -57,9 +57,9 @@ public sealed partial class ButtonManager
     public void gameEnd()
     {
         stopGamePlay();
-        if (tutorialShown && PlayerPrefs.GetInt(TutorialRewardKey) != 1)
+        if (tutorialShown && PlayerPrefs.GetInt(Tutorial.RewardGrantedKey) != 1)
         {
-            PlayerPrefs.SetInt(TutorialRewardKey, 1);
+            PlayerPrefs.SetInt(Tutorial.RewardGrantedKey, 1);
             Hide(highScoreBtn);
             Show(TutorialRewadPanal);
         }

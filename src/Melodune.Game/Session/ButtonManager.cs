@@ -12,7 +12,7 @@ public sealed partial class ButtonManager : Component
     public static int currentSongno { get => Run.currentSongno; set => Run.currentSongno = value; }
     public static bool lrn { get => Run.lrn; set => Run.lrn = value; }
     public static bool merge { get => Run.merge; set => Run.merge = value; }
-    /// <summary>"yes" reopens the chosen song on the next scene start, "next" opens the song browser, "no" nothing.</summary>
+    /// <summary>What the next start of the scene opens: one of the <see cref="RestartLevelText"/> texts.</summary>
     public static string? restartLevel { get => Run.restartLevel; set => Run.restartLevel = value; }
     public static float ms { get => Run.ms; set => Run.ms = value; }
     public static int warning { get => Run.warning; set => Run.warning = value; }
@@ -55,10 +55,7 @@ public sealed partial class ButtonManager : Component
     public Button rockstarBtn = null!, legendBtn = null!, shareBtn = null!;
     public Sprite? selectedBtn, normalBtn;
 
-    private const string TutorialShownKey = "TutorialShown";
-    private const string TutorialRewardKey = "TutorialRewardGranted";
-
-    private static bool tutorialShown => PlayerPrefs.GetInt(TutorialShownKey) == 1;
+    private static bool tutorialShown => !Tutorial.IsOn;
 
     protected override void Awake()
     {
@@ -74,11 +71,11 @@ public sealed partial class ButtonManager : Component
             tutorialCompleted = true;
         }
         if (appVersion is not null) appVersion.text = "V" + Application.version;
-        if (restartLevel == "yes")
+        if (restartLevel == RestartLevelText.ReopenSong)
         {
             if (merge) searchedSong(currentSongno, track);
             else searchedSong2(currentSongno, track);
-            restartLevel = "no";
+            restartLevel = RestartLevelText.Nothing;
         }
     }
 
