@@ -128,7 +128,7 @@ public sealed partial class GameManager : Component
     {
         Tutorial.MarkShown();
         PlayerPrefs.SetInt(Tutorial.RewardGrantedKey, 1);
-        SceneManager.LoadScene(GameScenes.Gameplay);
+        SceneManager.LoadScene(SceneNames.Gameplay);
     }
 
     public void StopGameTime() => Time.timeScale = 0;

@@ -65,8 +65,7 @@ public sealed partial class OnTouch
         gm.niceCount = 0;
         gm.HideComment();
         Device.Vibrate();
-        ButtonManager.warning2++;
-        ButtonManager.instance?.Warning();
+        ButtonManager.Report(PlayReport.OutOfOrder);
         if (Tutorial.IsOn && Time.timeScale <= 0.8f)
         {
             Debug.Log("Slowed false");
@@ -159,8 +158,7 @@ public sealed partial class OnTouch
         gm.niceCount = 0;
         gm.HideComment();
         Device.Vibrate();
-        ButtonManager.warning2++;
-        ButtonManager.instance?.Warning();
+        ButtonManager.Report(PlayReport.OutOfOrder);
         gm.Record(HitOutcome.WrongLane, t);
         if (!notDestroy) DestroyTiles(transform.position);
     }

@@ -93,8 +93,7 @@ public sealed partial class OnTouch : Component
         gm.HideComment();
         if (orderNo > 3)
         {
-            ButtonManager.warning++;
-            ButtonManager.instance?.Warning();
+            ButtonManager.Report(PlayReport.Miss);
         }
         Device.Vibrate();
         GameManager.score -= 100;

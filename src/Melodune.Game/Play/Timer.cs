@@ -33,8 +33,7 @@ public sealed class Timer : Component
             if (startTime >= 60)
             {
                 Tutorial.MarkShown();
-                ButtonManager.instance?.gameEnd();
-                ButtonManager.instance?.noThanks(completed: true, noAd: true);
+                ButtonManager.Report(PlayReport.Finished(noAd: true));
             }
         }
         string text = Format(startTime);

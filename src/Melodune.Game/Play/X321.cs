@@ -42,7 +42,7 @@ public sealed class X321 : Component
             if (!_gaveUp)
             {
                 _gaveUp = true;
-                ButtonManager.instance?.noThanks(completed: false, noAd: false);
+                ButtonManager.Report(PlayReport.GivenUp);
             }
         }
         if (timer is not null) timer.text = MathF.Round(T).ToString(CultureInfo.InvariantCulture);

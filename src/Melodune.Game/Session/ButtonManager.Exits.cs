@@ -22,7 +22,7 @@ public sealed partial class ButtonManager
     {
         GameManager.instance.TapSound();
         restartLevel = RestartLevelText.SongBrowser;
-        SceneManager.LoadScene(GameScenes.Gameplay);
+        SceneManager.LoadScene(SceneNames.Gameplay);
     }
 
     /// <summary>Leaves the results for the home panel.</summary>
@@ -31,7 +31,7 @@ public sealed partial class ButtonManager
         GameManager.instance.TapSound();
         Time.timeScale = 1;
         StopAllCoroutines();
-        SceneManager.LoadScene(GameScenes.Gameplay);
+        SceneManager.LoadScene(SceneNames.Gameplay);
     }
 
     public void HomeClicked() => Analytics.LogEvent("Home_clicked");
