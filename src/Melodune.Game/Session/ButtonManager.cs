@@ -27,27 +27,30 @@ public sealed partial class ButtonManager : Component
     public bool rewinding;
     public bool gameWinActive;
 
-    // Scene references, all set by the scene builder.
+    // Scene references: the scene builder sets every one that is not nullable.
     public ReadData RD = null!;
     public GameObject bar = null!;
     public Transform tileManager = null!;
     public GameObject gamePlay = null!;
 
-    public GameObject Home = null!, Loading = null!, Settings = null!, Language = null!, Browse = null!, Recent = null!;
-    public GameObject Store = null!, Theme = null!, Profile = null!, Login = null!;
+    public GameObject Home = null!, Loading = null!, Settings = null!;
+    // Panels of the menus still to come; absent from the scene until then.
+    public GameObject? Language, Browse, Recent, Store, Theme, Profile, Login;
     public GameObject GameWin = null!, GameOver = null!, TapToPlay = null!, TapToPlayContinue = null!;
     public GameObject pausePanel = null!, highScorePanel = null!, TutorialRewadPanal = null!;
-    public GameObject bundlePopPanel = null!, browserPopPanel = null!, buyOptPanel = null!;
+    public GameObject? bundlePopPanel, browserPopPanel, buyOptPanel;
 
     public GameObject TapToPlayTxt = null!, MenuBtnOnPausePanal = null!, highScoreBtn = null!, starRating = null!;
 
     public AudioSource music = null!;
     public AudioSource rewindSound = null!;
 
-    public Text singer = null!, song = null!, singer1 = null!, song1 = null!, currentSong = null!, currentArtist = null!;
+    public Text? singer, song;
+    public Text singer1 = null!, song1 = null!, currentSong = null!, currentArtist = null!;
     public Text S_Artist = null!, S_Song = null!, H_Artist = null!, H_Song = null!;
     public Text P_Artist = null!, P_Song = null!, P_EndTime = null!, P_CurrentTime = null!;
-    public Text appVersion = null!, yourScore = null!, highScore = null!, H_No = null!;
+    public Text? appVersion;
+    public Text yourScore = null!, highScore = null!, H_No = null!;
     public int H_rockstarNo, H_legendNo;
     public Image S_SongImage = null!, H_SongImage = null!, G_SongImage = null!;
     public Slider P_MusicSlider = null!;
