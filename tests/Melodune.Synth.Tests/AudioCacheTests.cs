@@ -1,5 +1,3 @@
-using Melodune.Synth;
-
 namespace Melodune.Synth.Tests;
 
 public sealed class AudioCacheTests : IDisposable
@@ -17,8 +15,14 @@ public sealed class AudioCacheTests : IDisposable
 
     private static string SongJson(int durationMs) => new SongDescription
     {
-        Track = "cachetest", Seed = 3, Bpm = 120, Key = "C", Mode = "major", Progression = [1, 5, 6, 4],
-        DurationMs = durationMs, Lead = [new(0.5, 0.3, 72)],
+        Track = "cachetest",
+        Seed = 3,
+        Bpm = 120,
+        Key = "C",
+        Mode = "major",
+        Progression = [1, 5, 6, 4],
+        DurationMs = durationMs,
+        Lead = [new(0.5, 0.3, 72)],
     }.ToJson();
 
     [Fact]

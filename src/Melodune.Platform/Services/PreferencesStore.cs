@@ -106,7 +106,7 @@ public sealed class PreferencesStore
                                       or ArgumentException or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
-            var aside = $"{_path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            var aside = $"{_path}.damaged-{Clock.UtcNow:yyyyMMddHHmmss}";
             try { File.Move(_path, aside, overwrite: true); } catch (IOException) { aside = "(could not be moved)"; }
             _log.Write(LogLevel.Error, $"Preferences file was damaged and has been set aside as {aside}; starting with empty preferences ({e.Message})");
         }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Melodune.Game.Play;
 using Melodune.Platform;
 using static Melodune.Game.Tests.Play.PlayFieldFixture;

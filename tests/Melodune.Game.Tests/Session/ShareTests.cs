@@ -1,4 +1,3 @@
-using System.Numerics;
 using Melodune.Game.Scenes;
 using Melodune.Game.Session;
 using Melodune.Platform;
