@@ -46,8 +46,9 @@ public sealed class WholeRunTests(VirtualScreen screen)
     {
         int logFrom = GameLog.LineCount(dataDir);
         var file = GameProcess.Script(dataDir, [.. script, $"at {quitAt} quit"]);
-        // Generous: the script runs on the engine's clock, which a slow machine stretches.
-        var result = await GameProcess.RunAsync(["--script", file, .. args], Environment(), dataDir, TimeSpan.FromSeconds(quitAt + 90));
+        // The script runs frame by frame on the engine's clock, so a busy machine stretches the run by its frame
+        // rate; the limit is there to catch a game that hangs.
+        var result = await GameProcess.RunAsync(["--script", file, .. args], Environment(), dataDir, GameProcess.LimitFor(quitAt));
         Assert.True(result.exitCode == 0, $"exit {result.exitCode}: {result.stderr}");
         var log = GameLog.Read(dataDir, logFrom);
         Assert.Empty(log.Errors);
