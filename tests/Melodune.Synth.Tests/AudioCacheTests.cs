@@ -41,7 +41,9 @@ public sealed class AudioCacheTests : IDisposable
         Assert.Single(Directory.GetFiles(cache));
         using var stream = File.OpenRead(first);
         var (samples, rate, channels) = WavFile.Read(stream);
-        Assert.Equal((44100, 2, 2 * 3 * 44100), (rate, channels, samples.Length));
+        Assert.Equal(44100, rate);
+        Assert.Equal(2, channels);
+        Assert.Equal(2 * 3 * 44100, samples.Length);
         Assert.Equal(3.0, AudioCache.GetLengthSeconds(description));
     }
 

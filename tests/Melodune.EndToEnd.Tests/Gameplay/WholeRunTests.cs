@@ -60,7 +60,8 @@ public sealed class WholeRunTests(VirtualScreen screen)
         Assert.True(File.Exists(shot), $"the capture {shot} was not written");
         GameProcess.KeepArtifact(shot, artifact);
         var png = PngImage.Load(shot);
-        Assert.Equal((540, 960), (png.width, png.height));
+        Assert.Equal(540, png.width);
+        Assert.Equal(960, png.height);
         Assert.True(png.BrightnessVariance() > MinVariance, $"{artifact} looks blank (variance {png.BrightnessVariance():F1})");
         return png;
     }
