@@ -1,6 +1,4 @@
-using Melodune.Platform.Raylib;
-
-namespace Melodune.EndToEnd.Tests.Backend;
+namespace Melodune.Platform.Raylib.Tests;
 
 /// <summary>
 /// The sound device reports its position in mixing chunks and with a steady buffering lead; the follower must
