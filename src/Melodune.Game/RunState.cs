@@ -20,6 +20,8 @@ public sealed class RunState
     public readonly SessionState session = new();
     public readonly PlayState play = new();
     public readonly SettingsState settings = new();
+    public readonly AdsState ads = new();
+    public readonly WalletState wallet = new();
 }
 
 /// <summary>The one component of each class that records itself when it is created.</summary>
@@ -71,4 +73,22 @@ public sealed class SettingsState
     public Play.LaneKeyBindings laneKeys = new();
     /// <summary>The game's store page, appended to the share text.</summary>
     public string storePageUrl = "https://melodune.example/store";
+}
+
+/// <summary>The ad manager, the attribution recorder and the settings of the house-ad network.</summary>
+public sealed class AdsState
+{
+    public Ads.AdManager? adManager;
+    public Ads.AttributionManager? attributionManager;
+    public Ads.HouseAdSettings settings = new();
+}
+
+/// <summary>The wallet component and its rewarded-video cooldown, which survives scene reloads.</summary>
+public sealed class WalletState
+{
+    public Progression.CoinsManager? coinsManager;
+    /// <summary>The video reward's cooldown is running.</summary>
+    public bool ad;
+    /// <summary>Seconds of game time elapsed in the cooldown.</summary>
+    public float sec;
 }

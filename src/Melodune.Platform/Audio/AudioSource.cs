@@ -55,6 +55,7 @@ public sealed class AudioSource : Component
         isPlaying = true;
         isPaused = false;
         seekVersion++;
+        Engine.Current.Audio.ReportPlayed(clip);
     }
 
     public void Pause()
@@ -83,6 +84,7 @@ public sealed class AudioSource : Component
     {
         if (shot is null || mute) return;
         Engine.Current.Backend.PlayOneShot(shot, volume * volumeScale);
+        Engine.Current.Audio.ReportPlayed(shot);
     }
 
     internal void Advance(float realSeconds)

@@ -7,6 +7,11 @@ public sealed class AudioSystem
 
     public IReadOnlyList<AudioSource> sources => _sources;
 
+    /// <summary>Raised for every sound started, music or one-shot, with the clip's name (tools list them).</summary>
+    public event Action<AudioClip>? played;
+
+    internal void ReportPlayed(AudioClip clip) => played?.Invoke(clip);
+
     internal void Add(AudioSource s) => _sources.Add(s);
     internal void Remove(AudioSource s) => _sources.Remove(s);
 

@@ -45,6 +45,7 @@ public static class GameRun
         });
         SynthAudio.Register(engine, Path.Combine(s.dataDir, "cache", "audio"));
         GameConfiguration.Apply(configuration);
+        AdsConfiguration.KeepRemindersAfterQuit(engine);
         SceneManager.LoadScene(FirstScene.Register(engine));
         if (r.GetValue(GameOptions.Autoplay)) GameConfiguration.StartDemoPlayer(legend: r.GetValue(GameOptions.Mode) == "legend");
         if (r.GetValue(GameOptions.Song) is { } song) GameConfiguration.OpenSongAtStart(song);

@@ -1,0 +1,79 @@
+using System.Globalization;
+using Melodune.Platform;
+
+namespace Melodune.Game.Automation.State;
+
+/// <summary>
+/// The tool's actions, each the scene's own public operation as a button would call it. A subsystem adds its
+/// actions to <see cref="table"/> with a handler in a file of its own (StateActions.Wallet.cs, …).
+/// </summary>
+public static partial class StateActions
+{
+    private sealed record Spec(int minArgs, int maxArgs, string usage, Action<StateContext, IReadOnlyList<string>> run)
+    {
+        /// <summary>Checks the arguments' form before the game starts; throws <see cref="StateToolException"/>.</summary>
+        public Action<IReadOnlyList<string>>? check { get; init; }
+    }
+
+    private static readonly Dictionary<string, Spec> table = new(StringComparer.Ordinal)
+    {
+        ["wait"] = new(1, 1, "wait SECONDS", (c, a) => c.Wait(Seconds(a[0]))) { check = a => Seconds(a[0]) },
+        ["focus-lost"] = new(0, 0, "focus-lost", (c, _) => Focus(c, false)),
+        ["focus-gained"] = new(0, 0, "focus-gained", (c, _) => Focus(c, true)),
+        ["quit"] = new(0, 0, "quit", (c, _) => Quit(c)),
+        ["pref"] = new(2, 2, "pref KEY VALUE", (c, a) => Pref(a[0], a[1])),
+        ["diamonds"] = new(1, 1, "diamonds N", (c, a) => SetBalance(a[0], diamonds: true)) { check = a => Balance(a[0]) },
+        ["coins"] = new(1, 1, "coins N", (c, a) => SetBalance(a[0], diamonds: false)) { check = a => Balance(a[0]) },
+        ["coin-pack"] = new(1, 1, "coin-pack 200|500|1250|3000", (c, a) => CoinPack(a[0])) { check = a => CoinPackButton(a[0]) },
+        ["video-coins"] = new(0, 0, "video-coins", (c, _) => VideoCoins(c)),
+        ["collect"] = new(0, 0, "collect", (c, _) => Collect()),
+    };
+
+    /// <summary>Checks every action's words before the game starts, so a bad one costs nothing.</summary>
+    public static void Validate(IEnumerable<string> actions)
+    {
+        foreach (var action in actions) Resolve(action);
+    }
+
+    public static void Run(StateContext context, string action)
+    {
+        var (spec, args) = Resolve(action);
+        spec.run(context, args);
+        context.Settle();
+    }
+
+    private static (Spec spec, IReadOnlyList<string> args) Resolve(string action)
+    {
+        var words = ActionWords.Split(action);
+        if (words.Count == 0) throw new StateToolException("an action is empty");
+        if (!table.TryGetValue(words[0], out var spec)) throw new StateToolException($"unknown action '{words[0]}'");
+        var args = words.Skip(1).ToArray();
+        if (args.Length < spec.minArgs || args.Length > spec.maxArgs)
+            throw new StateToolException($"action '{action}': expected '{spec.usage}'");
+        spec.check?.Invoke(args);
+        return (spec, args);
+    }
+
+    private static double Seconds(string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s >= 0
+            ? s : throw new StateToolException($"wait: '{text}' is not a number of seconds");
+
+    private static void Focus(StateContext c, bool focused)
+    {
+        c.host.engine.App.ReportFocus(focused);
+        c.host.Step();
+    }
+
+    private static void Quit(StateContext c)
+    {
+        c.host.engine.App.ReportFocus(false);
+        c.host.Step();
+        Application.Quit();
+    }
+
+    private static void Pref(string key, string value)
+    {
+        if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) PlayerPrefs.SetInt(key, n);
+        else PlayerPrefs.SetString(key, value);
+    }
+}
