@@ -33,9 +33,9 @@ public sealed partial class ButtonManager : Component
     public Transform tileManager = null!;
     public GameObject gamePlay = null!;
 
-    public GameObject Home = null!, Loading = null!, Settings = null!;
+    public GameObject Home = null!, Loading = null!, Settings = null!, Store = null!;
     // Panels of the menus still to come; absent from the scene until then.
-    public GameObject? Language, Browse, Recent, Store, Theme, Profile, Login;
+    public GameObject? Language, Browse, Recent, Theme, Profile, Login;
     public GameObject GameWin = null!, GameOver = null!, TapToPlay = null!, TapToPlayContinue = null!;
     public GameObject pausePanel = null!, highScorePanel = null!, TutorialRewadPanal = null!;
     public GameObject? bundlePopPanel, browserPopPanel, buyOptPanel;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Melodune.Platform;
 
 namespace Melodune.Game.Automation.State;
 
