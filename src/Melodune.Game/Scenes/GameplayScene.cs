@@ -80,13 +80,7 @@ internal static class GameplayScene
         var progress = hud.timeBar.gameObject.AddComponent<Filler>();
         progress.music = song;
 
-        var hints = TutorialHints.Build(canvas, hud.skipButton.transform, gm.SkipTutorial);
-        gm.StartIntro = hints.start;
-        gm.SkipIntro = hints.skip;
-        gm.PerfectTapIntro = hints.perfectTap;
-        gm.LongPressIntro = hints.longPress;
-        gm.BonusIntro = hints.bonus;
-        gm.TooEarlyIntro = hints.tooEarly;
+        TutorialHints.Build(canvas, hud.skipButton.transform, gm.SkipTutorial).Wire(gm);
 
         var (countDownPanel, _) = RunOverlays.BuildCountDown(canvas);
         countDownPanel.AddComponent<CountDown>();

@@ -3,7 +3,19 @@ namespace Melodune.Game.Scenes;
 /// <summary>The hint cards of the tutorial run, high on the screen: the lanes around the bar stay clear.</summary>
 internal static class TutorialHints
 {
-    public sealed record Parts(GameObject start, GameObject skip, GameObject perfectTap, GameObject longPress, GameObject bonus, GameObject tooEarly);
+    public sealed record Parts(GameObject start, GameObject skip, GameObject perfectTap, GameObject longPress, GameObject bonus, GameObject tooEarly)
+    {
+        /// <summary>Hands the cards to the game manager, which shows and hides them during the run.</summary>
+        public void Wire(GameManager gm)
+        {
+            gm.StartIntro = start;
+            gm.SkipIntro = skip;
+            gm.PerfectTapIntro = perfectTap;
+            gm.LongPressIntro = longPress;
+            gm.BonusIntro = bonus;
+            gm.TooEarlyIntro = tooEarly;
+        }
+    }
 
     /// <summary>Centre of a card, below the play HUD's top rows.</summary>
     private const float CardY = 420;
