@@ -7,7 +7,8 @@ namespace Melodune.Game.Scenes;
 internal static class GameplayScene
 {
     /// <summary>Tutorial tiles that pause the run with a hint: the perfect-tap row and the first long row.</summary>
-    private const int PerfectTileNo = 1, PerfectLongTileNo = 0;
+    /// <remarks>The first row is the perfect-tap row, so no tile counts before the player has been told what to do.</remarks>
+    private const int PerfectTileNo = 0, PerfectLongTileNo = 0;
 
     public static void Build()
     {
@@ -72,7 +73,6 @@ internal static class GameplayScene
         gm.Comment = hud.comment;
         gm.CommentCount = hud.commentCount;
         gm.skipBtn = hud.skipButton;
-        hud.skipButton.SetActive(Tutorial.IsOn);
         var clock = hud.root.AddComponent<Timer>();
         clock.timeBar = hud.timeBar;
         clock.currentTime = hud.currentTime;
@@ -80,12 +80,17 @@ internal static class GameplayScene
         var progress = hud.timeBar.gameObject.AddComponent<Filler>();
         progress.music = song;
 
-        TutorialHints.Build(canvas, hud.skipButton.transform, gm.SkipTutorial).Wire(gm);
-
         var (countDownPanel, _) = RunOverlays.BuildCountDown(canvas);
         countDownPanel.AddComponent<CountDown>();
         field.layout.CountDownPanel = countDownPanel;
         RunOverlays.BuildContinueLayer(canvas, bm);
+
+        // Over the continue layer, which covers the whole field while the run waits for its start tile: the
+        // welcome card's skip button must take its clicks.
+        TutorialHints.Build(canvas, hud.skipButton.transform, gm.SkipTutorial).Wire(gm);
+        var skipShown = gm.gameObject.AddComponent<SkipWhileCountingDown>();
+        skipShown.button = hud.skipButton;
+        skipShown.countDown = countDownPanel;
 
         var songs = Catalogue(chart);
         var wallet = AdsScene.Wallet();
@@ -120,6 +125,8 @@ internal static class GameplayScene
         summary.nearCount = results.nearCount;
         summary.missedCount = results.missedCount;
         summary.graph = results.graph;
+        summary.accuracy = results.accuracy;
+        summary.longestStreak = results.longestStreak;
         bm.summary = summary;
 
         HighScorePanel.Build(canvas, bm);
@@ -129,6 +136,8 @@ internal static class GameplayScene
         bm.Settings = settings.panel;
         gm.musicToggle = settings.music;
         gm.soundToggle = settings.sound;
+        bm.appVersion = settings.version;
+        RewardPanels.Build(canvas, bm, gm, chart);
         LoadingOverlay.Build(canvas, bm);
     }
 

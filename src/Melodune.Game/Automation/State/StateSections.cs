@@ -13,6 +13,10 @@ public static partial class StateSections
     [
         ("profile", Profile),
         ("wallet", Wallet),
+        ("missionSongs", MissionSongs),
+        ("claims", Claims),
+        ("missions", Missions),
+        ("calendar", Calendar),
         ("reminders", Reminders),
         ("ads", Ads),
         ("sounds", c => new JsonArray(c.sounds.Select(s => (JsonNode)s).ToArray())),
