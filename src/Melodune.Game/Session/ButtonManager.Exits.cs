@@ -42,7 +42,7 @@ public sealed partial class ButtonManager
             restartLevel = RestartLevelText.ReopenSong;
             break;
         }
-        SceneManager.LoadScene(GameScenes.Gameplay);
+        SceneManager.LoadScene(SceneNames.Gameplay);
     }
 
     /// <summary>Leaves the results for the home panel.</summary>
