@@ -1,0 +1,187 @@
+using System.Data.Common;
+using System.Text;
+using Dapper;
+using Melodune.Server.Storage;
+
+namespace Melodune.Server.Scores;
+
+/// <summary>
+/// Best score per player, track and mode. A player's rank is counted from two counter tables kept in the same
+/// transaction as the score (players per exact score, and per block of <see cref="BucketWidth"/> points), so a
+/// rank costs a few index range reads however many players a track has.
+/// </summary>
+public sealed class ScoreStore(Database database, TimeProvider time)
+{
+    public const int BucketWidth = 1024;
+    public const string DefaultName = "Guest User";
+
+    public sealed record Standing(long RankNo, string Name, int Score);
+
+    /// <summary>Keeps the better of the stored and the posted score; returns the best.</summary>
+    public async Task<int> PostAsync(string userId, string trackId, string mode, int score)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            var best = await database.InTransactionAsync(async (c, t) =>
+            {
+                var key = new { trackId, mode, userId };
+                var old = await c.QuerySingleOrDefaultAsync<Stored>(
+                    "SELECT score, achieved_at FROM scores WHERE track_id = @trackId AND mode = @mode AND user_id = @userId" + database.ForUpdate, key, t);
+                if (old is not null && old.Score >= score)
+                    return old.Score;
+                var row = new { trackId, mode, userId, score, now = time.GetUtcNow().ToUnixTimeMilliseconds() };
+                if (old is null)
+                {
+                    var inserted = await c.ExecuteAsync(
+                        "INSERT INTO scores (track_id, mode, user_id, score, achieved_at) VALUES (@trackId, @mode, @userId, @score, @now) ON CONFLICT DO NOTHING", row, t);
+                    if (inserted == 0)
+                        return (int?)null; // a parallel first post of the same player won; read it again
+                }
+                else
+                {
+                    await c.ExecuteAsync("UPDATE scores SET score = @score, achieved_at = @now WHERE track_id = @trackId AND mode = @mode AND user_id = @userId", row, t);
+                }
+                await MoveAsync(c, t, [new Change(trackId, mode, old?.Score, score)]);
+                return score;
+            });
+            if (best is { } b)
+                return b;
+            if (attempt > 3)
+                throw new InvalidOperationException("Score post kept conflicting.");
+        }
+    }
+
+    /// <summary>
+    /// For each mode, the top <paramref name="count"/> and the player's standing (null without a score), in one
+    /// round trip. A rank is 1 + the players with a higher score or the same score reached earlier.
+    /// </summary>
+    public async Task<IReadOnlyList<(Standing? Rank, IReadOnlyList<LeaderboardEntry> Top)>> BoardsAsync(
+        string trackId, string? userId, IReadOnlyList<string> modes, int count)
+    {
+        var sql = new StringBuilder();
+        var parameters = new DynamicParameters(new { trackId, userId, count });
+        for (var i = 0; i < modes.Count; i++)
+        {
+            parameters.Add("m" + i, modes[i]);
+            sql.Append(TopSql(i));
+            if (userId is not null)
+                sql.Append(RankSql(i));
+        }
+        await using var c = await database.OpenAsync();
+        await using var grid = await c.QueryMultipleAsync(sql.ToString(), parameters);
+        var boards = new List<(Standing?, IReadOnlyList<LeaderboardEntry>)>();
+        foreach (var _ in modes)
+        {
+            var top = (await grid.ReadAsync<LeaderboardEntry>()).AsList();
+            var rank = userId is null ? null : await grid.ReadSingleOrDefaultAsync<RankRow>();
+            boards.Add((rank is null ? null : new Standing(rank.RankNo, rank.Name, rank.Score), top));
+        }
+        return boards;
+    }
+
+    private static string TopSql(int mode) =>
+        $"""
+        SELECT s.score AS Score, COALESCE(u.display_name, '{DefaultName}') AS UserName
+        FROM scores s JOIN users u ON u.id = s.user_id
+        WHERE s.track_id = @trackId AND s.mode = @m{mode}
+        ORDER BY s.score DESC, s.achieved_at, s.user_id
+        LIMIT @count;
+
+        """;
+
+    // players ahead = whole blocks above + exact scores above within the own block + equal scores reached earlier
+    private static string RankSql(int mode) =>
+        $"""
+        SELECT own.score AS Score, COALESCE(own.display_name, '{DefaultName}') AS Name,
+          1 + (SELECT CAST(COALESCE(SUM(b.n), 0) AS BIGINT) FROM score_buckets b
+               WHERE b.track_id = @trackId AND b.mode = @m{mode} AND b.bucket > own.score / {BucketWidth})
+            + (SELECT CAST(COALESCE(SUM(k.n), 0) AS BIGINT) FROM score_counts k
+               WHERE k.track_id = @trackId AND k.mode = @m{mode} AND k.score > own.score AND k.score < (own.score / {BucketWidth} + 1) * {BucketWidth})
+            + (SELECT COUNT(*) FROM scores t
+               WHERE t.track_id = @trackId AND t.mode = @m{mode} AND t.score = own.score
+                 AND (t.achieved_at < own.achieved_at OR (t.achieved_at = own.achieved_at AND t.user_id < own.user_id))) AS RankNo
+        FROM (SELECT s.score, s.achieved_at, s.user_id, u.display_name FROM scores s JOIN users u ON u.id = s.user_id
+              WHERE s.track_id = @trackId AND s.mode = @m{mode} AND s.user_id = @userId) own;
+
+        """;
+
+    /// <summary>Takes every score of a player off the boards (account deletion), inside the caller's transaction.</summary>
+    public async Task RemoveUserAsync(DbConnection c, DbTransaction t, string userId)
+    {
+        var rows = await c.QueryAsync<Stored>(
+            "SELECT track_id, mode, score FROM scores WHERE user_id = @userId" + database.ForUpdate, new { userId }, t);
+        await MoveAsync(c, t, rows.Select(r => new Change(r.TrackId, r.Mode, r.Score, null)).ToList());
+        await c.ExecuteAsync("DELETE FROM scores WHERE user_id = @userId", new { userId }, t);
+    }
+
+    /// <summary>A player's standing as read back.</summary>
+    private sealed class RankRow
+    {
+        public long RankNo { get; set; }
+        public string Name { get; set; } = "";
+        public int Score { get; set; }
+    }
+
+    /// <summary>A score row as read back; only the selected columns are filled.</summary>
+    private sealed class Stored
+    {
+        public string TrackId { get; set; } = "";
+        public string Mode { get; set; } = "";
+        public int Score { get; set; }
+        public long AchievedAt { get; set; }
+        public string? DisplayName { get; set; }
+    }
+
+    private readonly record struct Change(string TrackId, string Mode, int? From, int? To);
+
+    private readonly record struct Counter(string TrackId, string Mode, int Key, int Delta);
+
+    // Counter rows are always changed in one global order (blocks, then exact scores, each by key) so that
+    // concurrent posts and deletions cannot deadlock.
+    private static async Task MoveAsync(DbConnection c, DbTransaction t, IReadOnlyList<Change> changes)
+    {
+        var buckets = new List<Counter>();
+        var counts = new List<Counter>();
+        foreach (var ch in changes)
+        {
+            if (ch.From is { } f)
+            {
+                counts.Add(new Counter(ch.TrackId, ch.Mode, f, -1));
+                if (ch.To is not { } t0 || Bucket(t0) != Bucket(f))
+                    buckets.Add(new Counter(ch.TrackId, ch.Mode, Bucket(f), -1));
+            }
+            if (ch.To is { } to)
+            {
+                counts.Add(new Counter(ch.TrackId, ch.Mode, to, +1));
+                if (ch.From is not { } f0 || Bucket(f0) != Bucket(to))
+                    buckets.Add(new Counter(ch.TrackId, ch.Mode, Bucket(to), +1));
+            }
+        }
+        var sql = new StringBuilder();
+        var parameters = new DynamicParameters();
+        Append(sql, parameters, "score_buckets", "bucket", buckets);
+        Append(sql, parameters, "score_counts", "score", counts);
+        if (sql.Length > 0)
+            await c.ExecuteAsync(sql.ToString(), parameters, t);
+    }
+
+    // one command for all counter changes of a transaction: one round trip, statements run in the given order
+    private static void Append(StringBuilder sql, DynamicParameters parameters, string table, string column, List<Counter> counters)
+    {
+        var ordered = counters.GroupBy(x => (x.TrackId, x.Mode, x.Key))
+            .Select(g => g.First() with { Delta = g.Sum(x => x.Delta) })
+            .Where(x => x.Delta != 0)
+            .OrderBy(x => x.TrackId, StringComparer.Ordinal).ThenBy(x => x.Mode, StringComparer.Ordinal).ThenBy(x => x.Key);
+        foreach (var x in ordered)
+        {
+            var i = parameters.ParameterNames.Count() / 4;
+            parameters.Add("t" + i, x.TrackId);
+            parameters.Add("m" + i, x.Mode);
+            parameters.Add("k" + i, x.Key);
+            parameters.Add("d" + i, x.Delta);
+            sql.Append($"INSERT INTO {table} (track_id, mode, {column}, n) VALUES (@t{i}, @m{i}, @k{i}, @d{i}) ON CONFLICT (track_id, mode, {column}) DO UPDATE SET n = {table}.n + @d{i};\n");
+        }
+    }
+
+    private static int Bucket(int score) => score / BucketWidth;
+}
