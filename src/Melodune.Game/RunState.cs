@@ -53,6 +53,8 @@ public sealed class SessionState
     /// <summary>Rewinds and game-over countdowns since the engine started, for the tools' reports.</summary>
     public int rewinds;
     public int gameOvers;
+    /// <summary>The run playing is a practice run: it keeps no score, star or mission.</summary>
+    public bool practiceRun;
 }
 
 /// <summary>Counters of the play field shared by its components.</summary>
@@ -72,6 +74,8 @@ public sealed class PlayState
 public sealed class SettingsState
 {
     public Play.LaneKeyBindings laneKeys = new();
+    /// <summary>The keys before the player's own, taken the first time the player's keys are applied.</summary>
+    public Play.LaneKeyBindings? defaultKeys;
     /// <summary>The game's store page, appended to the share text.</summary>
     public string storePageUrl = "https://melodune.example/store";
 }

@@ -22,7 +22,9 @@ public sealed partial class ButtonManager
         lastRunCompleted = completed;
 
         var gm = GameManager.instance;
-        gm.CalculateStarRating();
+        // A practice run is played slower: it earns no stars and no best score.
+        Time.speed = 1;
+        if (!practiceRun) gm.CalculateStarRating();
         LightStars();
 
         SetText(gm.missedScoreTxt, "- " + gm.missedScore);
@@ -34,7 +36,9 @@ public sealed partial class ButtonManager
         SetText(yourScore, GameManager.score.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SetText(gm.modeText, lrn ? "Rockstar Score" : "Legend Score");
 
-        KeepBestScore(lrn ? profile.learnHighScore : profile.challengeHighScore, GameManager.score);
+        if (practiceRun) ShowStoredBest(lrn ? profile.learnHighScore : profile.challengeHighScore);
+        else KeepBestScore(lrn ? profile.learnHighScore : profile.challengeHighScore, GameManager.score);
+        OfferRunOffset(gm);
         summary?.Show();
 
         gm.TapSound();
@@ -52,6 +56,9 @@ public sealed partial class ButtonManager
         int n = Math.Min(PlayerPrefs.GetInt(track), starRating.transform.childCount);
         for (int i = 0; i < n; i++) starRating.transform.GetChild(i).GetChild(0).gameObject.SetActive(true);
     }
+
+    private void ShowStoredBest(Dictionary<string, int> best) =>
+        SetText(highScore, best.TryGetValue(track, out int stored) ? stored.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-");
 
     // Equal is not better: the stored best stays and is what is shown.
     private void KeepBestScore(Dictionary<string, int> best, int score)

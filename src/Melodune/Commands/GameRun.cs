@@ -64,6 +64,7 @@ public static class GameRun
         });
         SynthAudio.Register(engine, Path.Combine(s.dataDir, "cache", "audio"));
         GameConfiguration.Apply(configuration);
+        WindowMemory.Restore(backend);
         AdsConfiguration.KeepRemindersAfterQuit(engine);
         SceneManager.LoadScene(FirstScene.Register(engine));
         if (r.GetValue(GameOptions.Autoplay)) GameConfiguration.StartDemoPlayer(legend: r.GetValue(GameOptions.Mode) == "legend");
@@ -72,7 +73,11 @@ public static class GameRun
         var loop = new GameLoop(engine, backend) { script = script, perf = perf };
         // Whatever ends the loop, the preferences waiting to be written reach the disk.
         try { loop.Run(); }
-        finally { engine.Shutdown(); }
+        finally
+        {
+            WindowMemory.Keep(backend);
+            engine.Shutdown();
+        }
         return 0;
     }
 }
