@@ -13,6 +13,7 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
 {
     public InputScript? script { get; init; }
     public PerfLog? perf { get; init; }
+    public SyncLog? sync { get; init; }
 
     public void Run()
     {
@@ -20,7 +21,9 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
         double last = -1;
         while (!backend.closeRequested && !engine.App.quitRequested)
         {
+            long stamp = Stopwatch.GetTimestamp();
             double now = clock.Elapsed.TotalSeconds;
+            backend.frameTimestamp = stamp;
             double dt = last < 0 ? FrameStep : now - last;
             if (last < 0) clock.Restart();
             last = last < 0 ? 0 : now;
@@ -30,6 +33,7 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
             engine.Tick(script is null ? dt : FrameStep);
             double workMs = Stopwatch.GetElapsedTime(start, backend.lastPresentTimestamp).TotalMilliseconds;
             perf?.Frame(script is null ? last : gameClock, dt * 1000, workMs, backend.audio);
+            sync?.Frame(engine, backend);
         }
     }
 
