@@ -30,9 +30,11 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
             double gameClock = engine.Time.unscaledTimeAsDouble;
             script?.Apply(gameClock, backend.script);
             long start = Stopwatch.GetTimestamp();
-            engine.Tick(script is null ? dt : FrameStep);
+            // A sync measurement compares the sound with the wall clock, so its scripted run keeps real frames.
+            bool fixedStep = script is not null && sync is null;
+            engine.Tick(fixedStep ? FrameStep : dt);
             double workMs = Stopwatch.GetElapsedTime(start, backend.lastPresentTimestamp).TotalMilliseconds;
-            perf?.Frame(script is null ? last : gameClock, dt * 1000, workMs, backend.audio);
+            perf?.Frame(fixedStep ? gameClock : last, dt * 1000, workMs, backend.audio);
             sync?.Frame(engine, backend);
         }
     }
