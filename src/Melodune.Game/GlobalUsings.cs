@@ -4,4 +4,3 @@ global using Melodune.Game.Play;
 global using Melodune.Game.Session;
 global using Melodune.Game.Catalogue;
 global using Melodune.Game.Scenes;
-global using Melodune.Game.Automation;

@@ -46,11 +46,14 @@ public sealed class SessionState
     public int currentSongno;
     public bool lrn;
     public bool merge;
-    /// <summary>"yes" reopens the chosen song on the next scene start, "next" opens the song browser, "no" nothing.</summary>
+    /// <summary>One of the <see cref="Session.RestartLevelText"/> texts, or null before the first exit.</summary>
     public string? restartLevel;
     public float ms;
     public int warning;
     public int warning2;
+    /// <summary>Rewinds and game-over countdowns since the engine started, for the tools' reports.</summary>
+    public int rewinds;
+    public int gameOvers;
     /// <summary>The run playing is a practice run: it keeps no score, star or mission.</summary>
     public bool practiceRun;
 }

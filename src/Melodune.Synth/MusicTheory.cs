@@ -12,7 +12,13 @@ public static class MusicTheory
         if (string.IsNullOrEmpty(key)) throw new ArgumentException("empty key", nameof(key));
         int pc = char.ToUpperInvariant(key[0]) switch
         {
-            'C' => 0, 'D' => 2, 'E' => 4, 'F' => 5, 'G' => 7, 'A' => 9, 'B' => 11,
+            'C' => 0,
+            'D' => 2,
+            'E' => 4,
+            'F' => 5,
+            'G' => 7,
+            'A' => 9,
+            'B' => 11,
             _ => throw new ArgumentException($"unknown key {key}", nameof(key)),
         };
         foreach (char c in key.AsSpan(1))

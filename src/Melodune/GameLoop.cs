@@ -4,7 +4,11 @@ using Melodune.Platform.Raylib;
 
 namespace Melodune;
 
-/// <summary>Runs frames until the window closes or the game quits; each frame is the real time since the last.</summary>
+/// <summary>
+/// Runs frames until the window closes or the game quits; each frame is the real time since the last. Under a
+/// script every frame is one frame of the target rate and the script reads the engine's clock, so a slow
+/// machine takes longer over a scripted run but plays the same one.
+/// </summary>
 public sealed class GameLoop(Engine engine, RaylibBackend backend)
 {
     public InputScript? script { get; init; }
@@ -20,15 +24,20 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
             long stamp = Stopwatch.GetTimestamp();
             double now = clock.Elapsed.TotalSeconds;
             backend.frameTimestamp = stamp;
-            double dt = last < 0 ? 1.0 / Math.Max(1, engine.App.targetFrameRate) : now - last;
+            double dt = last < 0 ? FrameStep : now - last;
             if (last < 0) clock.Restart();
             last = last < 0 ? 0 : now;
-            script?.Apply(last, backend.script);
+            double gameClock = engine.Time.unscaledTimeAsDouble;
+            script?.Apply(gameClock, backend.script);
             long start = Stopwatch.GetTimestamp();
-            engine.Tick(dt);
+            // A sync measurement compares the sound with the wall clock, so its scripted run keeps real frames.
+            bool fixedStep = script is not null && sync is null;
+            engine.Tick(fixedStep ? FrameStep : dt);
             double workMs = Stopwatch.GetElapsedTime(start, backend.lastPresentTimestamp).TotalMilliseconds;
-            perf?.Frame(last, dt * 1000, workMs, backend.audio);
+            perf?.Frame(fixedStep ? gameClock : last, dt * 1000, workMs, backend.audio);
             sync?.Frame(engine, backend);
         }
     }
+
+    private double FrameStep => 1.0 / (engine.App.targetFrameRate > 0 ? engine.App.targetFrameRate : 60);
 }

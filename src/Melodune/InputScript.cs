@@ -5,7 +5,7 @@ using Melodune.Platform.Raylib;
 namespace Melodune;
 
 /// <summary>
-/// Timed input for end-to-end runs, one command a line, times in seconds of real time since the first frame:
+/// Timed input for end-to-end runs, one command a line, times in seconds of the engine's clock since the first frame:
 /// <c>at 2 capture shot.png</c>, <c>at 2.5 click 270 480</c> (window pixels, origin top left),
 /// <c>at 3 key Space</c>, <c>at 4 hold 1.5 key A</c>, <c>at 4 hold 0.5 click 270 480</c>, <c>at 5 type hello</c>,
 /// <c>at 10 quit</c>. Blank lines and lines starting with # are ignored.

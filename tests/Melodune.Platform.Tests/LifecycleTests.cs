@@ -204,7 +204,8 @@ public class LifecycleTests
         var p = g.Probe(deep);
         g.Step();
 
-        Assert.Equal((false, true), (deep.activeInHierarchy, deep.activeSelf));
+        Assert.False(deep.activeInHierarchy);
+        Assert.True(deep.activeSelf);
         Assert.Empty(g.Take());
         top.SetActive(true);
         Assert.True(deep.activeInHierarchy);

@@ -163,7 +163,9 @@ public class RoutineTests
         p.StopAllCoroutines();
         g.Step();
 
-        Assert.Equal((2, 3, 4), (a, b, c));
+        Assert.Equal(2, a);
+        Assert.Equal(3, b);
+        Assert.Equal(4, c);
         Assert.Contains(g.Errors, e => e.Contains("routine broke"));
         Assert.True(ra.isDone);
     }

@@ -48,12 +48,16 @@ public class TransformTests
         var child = g.Object("child", a);
 
         c.transform.SetAsFirstSibling();
-        Assert.Equal((0, 1, 2), (c.transform.GetSiblingIndex(), a.transform.GetSiblingIndex(), b.transform.GetSiblingIndex()));
+        Assert.Equal(0, c.transform.GetSiblingIndex());
+        Assert.Equal(1, a.transform.GetSiblingIndex());
+        Assert.Equal(2, b.transform.GetSiblingIndex());
 
         child.transform.SetParent(null);
         Assert.Equal(3, child.transform.GetSiblingIndex());
         b.transform.SetParent(a.transform);
-        Assert.Equal((0, 1, 2), (c.transform.GetSiblingIndex(), a.transform.GetSiblingIndex(), child.transform.GetSiblingIndex()));
+        Assert.Equal(0, c.transform.GetSiblingIndex());
+        Assert.Equal(1, a.transform.GetSiblingIndex());
+        Assert.Equal(2, child.transform.GetSiblingIndex());
         Assert.Equal(0, b.transform.GetSiblingIndex());
     }
 
@@ -125,7 +129,11 @@ public class TransformTests
 
         Assert.Equal("f," + expected, Order(parent.transform));
         for (int i = 0; i < parent.transform.childCount; i++) Assert.Equal(i, parent.transform.GetChild(i).GetSiblingIndex());
-        if (how == Removal.Reparent) Assert.Equal((1, "x,a"), (child.GetSiblingIndex(), Order(other.transform)));
+        if (how == Removal.Reparent)
+        {
+            Assert.Equal(1, child.GetSiblingIndex());
+            Assert.Equal("x,a", Order(other.transform));
+        }
         if (how == Removal.ToRoot) Assert.Equal(2, child.GetSiblingIndex());
     }
 
@@ -139,7 +147,9 @@ public class TransformTests
         var grandchild = g.Object("grandchild", child);
 
         Assert.Equal(new[] { a, b }, g.engine.Scenes.roots);
-        Assert.Equal((0, 1, 0), (a.transform.GetSiblingIndex(), b.transform.GetSiblingIndex(), child.transform.GetSiblingIndex()));
+        Assert.Equal(0, a.transform.GetSiblingIndex());
+        Assert.Equal(1, b.transform.GetSiblingIndex());
+        Assert.Equal(0, child.transform.GetSiblingIndex());
         Assert.Same(a.transform, grandchild.transform.root);
         // It starts at its parent's pose, like an object moved there keeping its local one.
         a.transform.localPosition = new Vector3(0, 0, 4);

@@ -1,6 +1,5 @@
 global using System.Collections;
 global using System.Numerics;
-global using Melodune.Platform;
 global using Xunit;
 
 // One engine is current per process, so tests in this assembly run one at a time.

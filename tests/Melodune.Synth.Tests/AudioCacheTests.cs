@@ -1,5 +1,3 @@
-using Melodune.Synth;
-
 namespace Melodune.Synth.Tests;
 
 public sealed class AudioCacheTests : IDisposable
@@ -17,8 +15,14 @@ public sealed class AudioCacheTests : IDisposable
 
     private static string SongJson(int durationMs) => new SongDescription
     {
-        Track = "cachetest", Seed = 3, Bpm = 120, Key = "C", Mode = "major", Progression = [1, 5, 6, 4],
-        DurationMs = durationMs, Lead = [new(0.5, 0.3, 72)],
+        Track = "cachetest",
+        Seed = 3,
+        Bpm = 120,
+        Key = "C",
+        Mode = "major",
+        Progression = [1, 5, 6, 4],
+        DurationMs = durationMs,
+        Lead = [new(0.5, 0.3, 72)],
     }.ToJson();
 
     [Fact]
@@ -37,7 +41,9 @@ public sealed class AudioCacheTests : IDisposable
         Assert.Single(Directory.GetFiles(cache));
         using var stream = File.OpenRead(first);
         var (samples, rate, channels) = WavFile.Read(stream);
-        Assert.Equal((44100, 2, 2 * 3 * 44100), (rate, channels, samples.Length));
+        Assert.Equal(44100, rate);
+        Assert.Equal(2, channels);
+        Assert.Equal(2 * 3 * 44100, samples.Length);
         Assert.Equal(3.0, AudioCache.GetLengthSeconds(description));
     }
 

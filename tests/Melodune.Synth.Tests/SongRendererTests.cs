@@ -1,5 +1,3 @@
-using Melodune.Synth;
-
 namespace Melodune.Synth.Tests;
 
 public sealed class SongRendererTests
@@ -8,8 +6,14 @@ public sealed class SongRendererTests
 
     private static SongDescription Small(uint seed) => new()
     {
-        Track = "test", Seed = seed, Bpm = 100, Key = "D", Mode = "minor", Progression = [1, 6, 3, 7],
-        GridOffset = 0.3, DurationMs = 12_000,
+        Track = "test",
+        Seed = seed,
+        Bpm = 100,
+        Key = "D",
+        Mode = "minor",
+        Progression = [1, 6, 3, 7],
+        GridOffset = 0.3,
+        DurationMs = 12_000,
         Lead = [new(0.3, 0.4, 69), new(1.5, 2.0, 72), new(4.0, 0.09, 74), new(4.12, 0.09, 76), new(4.24, 0.4, 77)],
     };
 

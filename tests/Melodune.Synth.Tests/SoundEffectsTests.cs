@@ -1,5 +1,3 @@
-using Melodune.Synth;
-
 namespace Melodune.Synth.Tests;
 
 public sealed class SoundEffectsTests

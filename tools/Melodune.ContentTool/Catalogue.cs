@@ -44,8 +44,16 @@ internal static class Catalogue
 
         var harmony = new SongDescription
         {
-            Track = track, Seed = seed, Bpm = bpm, Key = song.Header["key"], Mode = song.Header["mode"],
-            Progression = progression, BarsPerChord = barsPerChord, GridOffset = gridOffset, DurationMs = 0, Lead = [],
+            Track = track,
+            Seed = seed,
+            Bpm = bpm,
+            Key = song.Header["key"],
+            Mode = song.Header["mode"],
+            Progression = progression,
+            BarsPerChord = barsPerChord,
+            GridOffset = gridOffset,
+            DurationMs = 0,
+            Lead = [],
         };
         var lead = Timing.LeadNotes(lines, harmony, seed);
         double lastEnd = Math.Max(lead.Max(n => n.Start + n.Length), lines.Max(l => l.E ?? l.T));

@@ -53,11 +53,5 @@ public static class LayoutReport
         };
     }
 
-    private static int LaneOf(string name, int childIndex) => name switch
-    {
-        "Tile-L" => 0,
-        "Tile" => 1,
-        "Tile-R" => 2,
-        _ => childIndex,
-    };
+    private static int LaneOf(string name, int childIndex) => Lanes.IndexOf(name) is var lane and >= 0 ? lane : childIndex;
 }

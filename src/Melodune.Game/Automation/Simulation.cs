@@ -25,6 +25,8 @@ public static class Simulation
             script.Load(input.presses ?? Array.Empty<ScriptedPress>());
         }
         int logStart = host.engine.Log.captured.Count;
+        var counters = RunState.Current.session;
+        int rewindsBefore = counters.rewinds, gameOversBefore = counters.gameOvers;
         session.ArmRun(asSongRow: true);
 
         // A run lasts its song plus the end fade, stops, rewinds and revive countdowns, and the tutorial's freezes,
@@ -35,7 +37,7 @@ public static class Simulation
             ? Math.Min(msLen / 1000.0, TileManager.MaxSongSeconds) + FreezeAndStopAllowanceSeconds : 1200;
         bool ended = host.StepUntil(() => bm.GameWin.activeInHierarchy, limit);
         var log = host.engine.Log.captured.Skip(logStart).Select(e => (JsonNode)JsonValue.Create(e.message)!).ToArray();
-        int gameOvers = log.Count(l => l!.GetValue<string>() == "on enn");
+        int gameOvers = counters.gameOvers - gameOversBefore;
         var track = ButtonManager.track;
         var profile = SaveData.instance.cloudProfile;
         var best = ButtonManager.lrn ? profile.learnHighScore : profile.challengeHighScore;
@@ -53,7 +55,7 @@ public static class Simulation
             ["stars"] = PlayerPrefs.HasKey(track) ? PlayerPrefs.GetInt(track) : null,
             ["completed"] = ended && bm.lastRunCompleted,
             ["failed"] = ended && !bm.lastRunCompleted,
-            ["rewinds"] = log.Count(l => l!.GetValue<string>() == "REWINDD"),
+            ["rewinds"] = counters.rewinds - rewindsBefore,
             ["gameOvers"] = gameOvers,
             ["highScore"] = best.TryGetValue(track, out var hs) ? hs : null,
             ["log"] = new JsonArray(log),

@@ -50,8 +50,8 @@ public sealed class ToolSession : IDisposable
         var session = new ToolSession(o, host, temp);
         try
         {
-            if (!o.tutorial) PlayerPrefs.SetInt("TutorialShown", 1);
-            PlayerPrefs.SetInt("Theme", o.theme);
+            if (!o.tutorial) Tutorial.MarkShown();
+            PlayerPrefs.SetInt(TileManager.ThemeKey, o.theme);
             o.configureEngine?.Invoke(host.engine, data);
             GameScenes.Register(host.engine);
             host.engine.Scenes.LoadNow(GameScenes.Gameplay);

@@ -1,5 +1,3 @@
-using Melodune.Game.Progression;
-
 namespace Melodune.Game.Catalogue;
 
 /// <summary>A bundle row: its songs, price and coins, and its buy button.</summary>

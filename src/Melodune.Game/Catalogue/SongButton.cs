@@ -1,6 +1,5 @@
 using System.Globalization;
 using Melodune.Game.Ads;
-using Melodune.Game.Progression;
 
 namespace Melodune.Game.Catalogue;
 
@@ -86,7 +85,7 @@ public sealed class SongButton : Component
         if (song is null) return;
         GameManager.instance.TapSound();
         var bm = ButtonManager.instance;
-        Scenes.SongPictures.Show(bm, songSprite);
+        SongPictures.Show(bm, songSprite);
         if (isCombined) bm.searchedSong(id, song.track);
         else bm.searchedSong2(id, song.track);
         database.instance?.SetupTutorialReward(song.track);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Melodune.Game.Progression;
 
 namespace Melodune.Game.Catalogue;
 

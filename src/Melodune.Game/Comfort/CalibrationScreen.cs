@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-using Melodune.Game.Scenes;
 
 namespace Melodune.Game.Comfort;
 

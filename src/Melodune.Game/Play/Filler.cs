@@ -78,7 +78,6 @@ public sealed class Filler : Component
     private void Finish()
     {
         _finished = true;
-        ButtonManager.instance?.gameEnd();
-        ButtonManager.instance?.noThanks(completed: true, noAd: false);
+        ButtonManager.Report(PlayReport.Finished(noAd: false));
     }
 }

@@ -14,6 +14,22 @@ public sealed partial class GameManager
 
     internal HitOutcome lastOutcome;
 
+    /// <summary>The streak counter of a judgement: presses in a row judged the same.</summary>
+    internal ref int StreakOf(HitOutcome outcome)
+    {
+        if (outcome == HitOutcome.InTheZone) return ref greatCount;
+        if (outcome == HitOutcome.NearHit) return ref niceCount;
+        return ref perfectCount;
+    }
+
+    /// <summary>The score column of a judgement on the results.</summary>
+    internal ref int ScoreOf(HitOutcome outcome)
+    {
+        if (outcome == HitOutcome.InTheZone) return ref greatScore;
+        if (outcome == HitOutcome.NearHit) return ref goodScore;
+        return ref perfectScore;
+    }
+
     /// <summary>
     /// Stars of the run under the track id: the share of Perfects over the numbered rows. A share below 51 %
     /// rates 1 star, and so does a layout with no numbered rows, whose share is undefined.

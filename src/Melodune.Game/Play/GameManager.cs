@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 
 namespace Melodune.Game.Play;
@@ -33,8 +32,6 @@ public sealed partial class GameManager : Component
     public List<int> perfectLongTileList = new();
     public List<int> perfectBonusTileList = new();
 
-    private const string TutorialShownKey = "TutorialShown";
-
     protected override void Awake()
     {
         instance = this;
@@ -63,11 +60,9 @@ public sealed partial class GameManager : Component
         if (scoreText is not null) scoreText.text = score.ToString(CultureInfo.InvariantCulture);
     }
 
-    private static bool TutorialOn => PlayerPrefs.GetInt(TutorialShownKey) != 1;
-
     public void SetTutorial()
     {
-        if (!TutorialOn) return;
+        if (!Tutorial.IsOn) return;
         StartIntro?.SetActive(true);
         SkipIntro?.SetActive(true);
     }
@@ -130,9 +125,9 @@ public sealed partial class GameManager : Component
 
     public void SkipTutorial()
     {
-        PlayerPrefs.SetInt(TutorialShownKey, 1);
-        PlayerPrefs.SetInt("TutorialRewardGranted", 1);
-        SceneManager.LoadScene("Gameplay");
+        Tutorial.MarkShown();
+        PlayerPrefs.SetInt(Tutorial.RewardGrantedKey, 1);
+        SceneManager.LoadScene(SceneNames.Gameplay);
     }
 
     public void StopGameTime() => Time.timeScale = 0;

@@ -84,7 +84,7 @@ public sealed class LaneKeys : Component
         if (layout is null) return null;
         PerfectZone(out float zoneFront, out float zoneCentre);
         int due = TileManager.instance!.touchCount;
-        string name = TileManager.LaneNames[lane];
+        string name = Lanes.NameOf(lane);
         OnTouch? best = null, later = null;
         float bestDistance = float.MaxValue, laterDistance = float.MaxValue;
         for (int r = 0; r < layout.childCount; r++)

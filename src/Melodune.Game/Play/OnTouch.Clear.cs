@@ -34,7 +34,7 @@ public sealed partial class OnTouch
     {
         _ = origin;
         var gm = GameManager.instance;
-        if (!isStart && Time.timeScale <= 0.1f && TutorialOn)
+        if (!isStart && Time.timeScale <= 0.1f && Tutorial.IsOn)
         {
             if (IsPerfectTapTile)
             {

@@ -67,9 +67,8 @@ public sealed partial class OnTouch
         gm.niceCount = 0;
         gm.HideComment();
         Device.Vibrate();
-        ButtonManager.warning2++;
-        ButtonManager.instance?.Warning();
-        if (TutorialOn && Time.timeScale <= 0.8f)
+        ButtonManager.Report(PlayReport.OutOfOrder);
+        if (Tutorial.IsOn && Time.timeScale <= 0.8f)
         {
             Debug.Log("Slowed false");
             gm.ResetSpeed();
@@ -106,44 +105,40 @@ public sealed partial class OnTouch
         else gm.perfectConsecutiveCount = 0;
         gm.SetComment("Perfect", RandomColour());
         if (t > 0.35f) notDestroy = false;
-        else if (TutorialOn && (IsPerfectTapTile || IsLongPressTile)) notDestroy = true;
+        else if (Tutorial.IsOn && (IsPerfectTapTile || IsLongPressTile)) notDestroy = true;
         if (!isStart) gm.Record(HitOutcome.Perfect, t);
         gm.lastOutcome = HitOutcome.Perfect;
     }
 
-    private void InTheZone(GameManager gm, float t)
-    {
-        gm.perfectCount = 0;
-        gm.niceCount = 0;
-        effect?.SetActive(true);
-        int points = isBonus ? 3 : 20;
-        GameManager.score += points;
-        gm.greatScore += points;
-        gm.greatCount++;
-        TooEarlyOrWord(gm, "In the Zone");
-        gm.Record(HitOutcome.InTheZone, t);
-        gm.lastOutcome = HitOutcome.InTheZone;
-    }
+    // In the Zone and Near Hit differ only in these values; a press of one restarts the other's streak.
+    private readonly record struct Judgement(HitOutcome outcome, HitOutcome other, string word, int points, int bonusPoints);
 
-    private void NearHit(GameManager gm, float t)
+    private static readonly Judgement InTheZoneJudgement = new(HitOutcome.InTheZone, HitOutcome.NearHit, "In the Zone", 20, 3);
+    private static readonly Judgement NearHitJudgement = new(HitOutcome.NearHit, HitOutcome.InTheZone, "Near Hit", 10, 1);
+
+    private void InTheZone(GameManager gm, float t) => Judge(gm, t, InTheZoneJudgement);
+
+    private void NearHit(GameManager gm, float t) => Judge(gm, t, NearHitJudgement);
+
+    private void Judge(GameManager gm, float t, in Judgement j)
     {
         gm.perfectCount = 0;
-        gm.greatCount = 0;
+        gm.StreakOf(j.other) = 0;
         effect?.SetActive(true);
-        int points = isBonus ? 1 : 10;
+        int points = isBonus ? j.bonusPoints : j.points;
         GameManager.score += points;
-        gm.goodScore += points;
-        gm.niceCount++;
-        TooEarlyOrWord(gm, "Near Hit");
-        gm.Record(HitOutcome.NearHit, t);
-        gm.lastOutcome = HitOutcome.NearHit;
+        gm.ScoreOf(j.outcome) += points;
+        gm.StreakOf(j.outcome)++;
+        TooEarlyOrWord(gm, j.word);
+        gm.Record(j.outcome, t);
+        gm.lastOutcome = j.outcome;
     }
 
     /// <summary>On the tutorial's special tiles an early press shows the "too early" hint and keeps the tile.</summary>
     private void TooEarlyOrWord(GameManager gm, string word)
     {
         var colour = RandomColour();
-        if (TutorialOn && (IsPerfectTapTile || IsLongPressTile))
+        if (Tutorial.IsOn && (IsPerfectTapTile || IsLongPressTile))
         {
             gm.SetCommentColour(colour);
             gm.TooEarlyIntro?.SetActive(true);
@@ -161,8 +156,7 @@ public sealed partial class OnTouch
         gm.niceCount = 0;
         gm.HideComment();
         Device.Vibrate();
-        ButtonManager.warning2++;
-        ButtonManager.instance?.Warning();
+        ButtonManager.Report(PlayReport.OutOfOrder);
         gm.Record(HitOutcome.WrongLane, t);
         if (!notDestroy) DestroyTiles(transform.position);
     }

@@ -42,9 +42,9 @@ public sealed partial class OnTouch : Component
         if (bar is null) return;
         switch (gameObject.name)
         {
-            case "Tile-L": effect = bar.a; redEffect = bar.aR; break;
-            case "Tile": effect = bar.b; redEffect = bar.bR; break;
-            case "Tile-R": effect = bar.c; redEffect = bar.cR; break;
+            case Lanes.Left: effect = bar.a; redEffect = bar.aR; break;
+            case Lanes.Middle: effect = bar.b; redEffect = bar.bR; break;
+            case Lanes.Right: effect = bar.c; redEffect = bar.cR; break;
         }
     }
 
@@ -53,7 +53,7 @@ public sealed partial class OnTouch : Component
         if (perfect && !TapToContinueVisible && !isStart)
         {
             time += Time.deltaTime;
-            if (TutorialOn) TutorialFreeze();
+            if (Tutorial.IsOn) TutorialFreeze();
         }
         int touches = Input.touchCount;
         for (int i = 0; i < touches; i++)
@@ -93,8 +93,7 @@ public sealed partial class OnTouch : Component
         gm.HideComment();
         if (orderNo > 3)
         {
-            ButtonManager.warning++;
-            ButtonManager.instance?.Warning();
+            ButtonManager.Report(PlayReport.Miss);
         }
         Device.Vibrate();
         GameManager.score -= 100;
@@ -102,7 +101,6 @@ public sealed partial class OnTouch : Component
         gm.Record(HitOutcome.Missed, time);
     }
 
-    private static bool TutorialOn => PlayerPrefs.GetInt("TutorialShown") != 1;
     private static bool Rewinding => ButtonManager.instance?.rewinding ?? false;
     private static bool TapToContinueVisible => ButtonManager.instance?.TapToPlayContinue is { activeInHierarchy: true };
 

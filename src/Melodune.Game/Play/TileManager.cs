@@ -35,8 +35,7 @@ public sealed partial class TileManager : Component
     /// <summary>Depth units per second of song time.</summary>
     internal const float DepthPerSecond = 3f;
 
-    private const int TutorialDone = 1;
-
+    public const string ThemeKey = "Theme";
     /// <summary>
     /// The longest song the layouts fill with bonus tiles (an hour), whatever lengths and times a chart holds:
     /// a gap that reaches past it costs no more than the hour.
@@ -56,9 +55,7 @@ public sealed partial class TileManager : Component
 
     private List<ReadData.Element> Lines => RD.mySong.lyrics;
 
-    private static bool TutorialOn => PlayerPrefs.GetInt("TutorialShown") != TutorialDone;
-
-    private static bool SecondTileSet => PlayerPrefs.GetInt("Theme") == 2;
+    private static bool SecondTileSet => PlayerPrefs.GetInt(ThemeKey) == 2;
 
     private Prefab NormalTemplate => SecondTileSet ? tile1 : tile;
     private Prefab LongTemplate => SecondTileSet ? tile1_L2 : tile_L2;
@@ -66,9 +63,6 @@ public sealed partial class TileManager : Component
 
     private static float LineLength(ReadData.Element line, float start) =>
         line.e is null ? 0 : getTimeInSec(line.e) - start;
-
-    /// <summary>Names of the lane objects of a row, left to right.</summary>
-    internal static readonly string[] LaneNames = { "Tile-L", "Tile", "Tile-R" };
 
     /// <summary>
     /// While a row that keeps one lane is being made, that lane (else −1): a template may then build only that
@@ -93,7 +87,7 @@ public sealed partial class TileManager : Component
         var t = row.transform;
         if (t.childCount == 3) return t.GetChild(lane).gameObject.GetComponent<OnTouch>()!;
         for (int j = 0; j < t.childCount; j++)
-            if (t.GetChild(j).gameObject.name == LaneNames[lane]) return t.GetChild(j).gameObject.GetComponent<OnTouch>()!;
+            if (t.GetChild(j).gameObject.name == Lanes.NameOf(lane)) return t.GetChild(j).gameObject.GetComponent<OnTouch>()!;
         throw new InvalidOperationException($"Row {row.name} has no lane {lane}");
     }
 
@@ -107,7 +101,7 @@ public sealed partial class TileManager : Component
         {
             var go = t.GetChild(j).gameObject;
             string name = go.name;
-            if (name != LaneNames[keep] && (alsoKeep is not { } also || name != LaneNames[also])) DestroyImmediate(go);
+            if (name != Lanes.NameOf(keep) && (alsoKeep is not { } also || name != Lanes.NameOf(also))) DestroyImmediate(go);
         }
     }
 
@@ -205,7 +199,7 @@ public sealed partial class TileManager : Component
         if (isLong)
         {
             touch.isLong = true;
-            if (TutorialOn) GameManager.instance?.perfectLongTileList.Add(tileCount);
+            if (Tutorial.IsOn) GameManager.instance?.perfectLongTileList.Add(tileCount);
         }
         touch.orderNo = tileCount;
         tileCount++;

@@ -25,7 +25,7 @@ public sealed class Timer : Component
     {
         float dt = Time.deltaTime;
         startTime += dt;
-        if (PlayerPrefs.GetInt("TutorialShown") != 1)
+        if (Tutorial.IsOn)
         {
             if (startTime > 57)
             {
@@ -34,9 +34,8 @@ public sealed class Timer : Component
             }
             if (startTime >= 60)
             {
-                PlayerPrefs.SetInt("TutorialShown", 1);
-                ButtonManager.instance?.gameEnd();
-                ButtonManager.instance?.noThanks(completed: true, noAd: true);
+                Tutorial.MarkShown();
+                ButtonManager.Report(PlayReport.Finished(noAd: true));
             }
         }
         string text = Label(startTime);

@@ -19,6 +19,7 @@ public sealed class X321 : Component
     protected override void OnEnable()
     {
         Debug.Log("on enn");
+        RunState.Current.session.gameOvers++;
         T = 5;
         if (filler is not null) filler.fillAmount = 1;
         GO = true;
@@ -41,7 +42,7 @@ public sealed class X321 : Component
             if (!_gaveUp)
             {
                 _gaveUp = true;
-                ButtonManager.instance?.noThanks(completed: false, noAd: false);
+                ButtonManager.Report(PlayReport.GivenUp);
             }
         }
         if (timer is not null) timer.text = MathF.Round(T).ToString(CultureInfo.InvariantCulture);

@@ -14,7 +14,7 @@ public sealed partial class DailyRewards : Component
     public const int MaxDays = 7;
     public const string LastLoginDateKey = "LastLoginDate", RewardDayKey = "RewardDay";
     public const string ClaimedDayKeyPrefix = "RewardClaimedDay", NextRewardTimeKey = "NextRewardTime";
-    public const string TutorialShownKey = "TutorialShown";
+    public const string TutorialShownKey = Tutorial.ShownKey;
     public const string ReadyText = "Reward ready!";
 
     public int rewardDay = 1;

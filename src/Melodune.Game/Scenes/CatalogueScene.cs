@@ -1,5 +1,3 @@
-using Melodune.Game.Catalogue;
-
 namespace Melodune.Game.Scenes;
 
 /// <summary>

@@ -93,13 +93,7 @@ internal static class GameplayScene
 
         // Over the continue layer, which covers the whole field while the run waits for its start tile: the
         // welcome card's skip button must take its clicks.
-        var hints = TutorialHints.Build(canvas, hud.skipButton.transform, gm.SkipTutorial);
-        gm.StartIntro = hints.start;
-        gm.SkipIntro = hints.skip;
-        gm.PerfectTapIntro = hints.perfectTap;
-        gm.LongPressIntro = hints.longPress;
-        gm.BonusIntro = hints.bonus;
-        gm.TooEarlyIntro = hints.tooEarly;
+        TutorialHints.Build(canvas, hud.skipButton.transform, gm.SkipTutorial).Wire(gm);
         var skipShown = gm.gameObject.AddComponent<SkipWhileCountingDown>();
         skipShown.button = hud.skipButton;
         skipShown.countDown = countDownPanel;
@@ -172,10 +166,10 @@ internal static class GameplayScene
         return songs;
     }
 
-    private static void OpenPanel(GameManager gm, GameObject panel)
+    private static void OpenPanel(GameManager gm, GameObject? panel)
     {
         gm.TapSound();
-        panel.SetActive(true);
+        panel?.SetActive(true);
     }
 
     // What a song row does when tapped: tap sound, the song's picture on the panels, open the song.

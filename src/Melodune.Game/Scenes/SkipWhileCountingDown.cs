@@ -15,7 +15,7 @@ public sealed class SkipWhileCountingDown : Component
     private void Refresh()
     {
         var gm = GameManager.instance;
-        bool show = gm is not null && !gm.skip && PlayerPrefs.GetInt("TutorialShown") != 1
+        bool show = gm is not null && !gm.skip && Tutorial.IsOn
                     && countDown is { activeInHierarchy: true } && CountDown.CT > 3;
         if (button is not null && button.activeSelf != show) button.SetActive(show);
     }

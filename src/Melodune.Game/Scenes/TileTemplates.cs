@@ -72,7 +72,7 @@ internal static class TileTemplates
 
     private static Text Lane(Transform row, int lane, TileSet set, Kind kind, Prefab cleared)
     {
-        var go = new GameObject(TileManager.LaneNames[lane], row);
+        var go = new GameObject(Lanes.NameOf(lane), row);
         go.transform.localPosition = new Vector3((lane - 1) * LaneSpacing, 0, 0);
 
         bool bonus = kind == Kind.Bonus, isLong = kind == Kind.Long;

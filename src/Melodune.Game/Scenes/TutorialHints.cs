@@ -6,7 +6,19 @@ namespace Melodune.Game.Scenes;
 /// </summary>
 internal static class TutorialHints
 {
-    public sealed record Parts(GameObject start, GameObject skip, GameObject perfectTap, GameObject longPress, GameObject bonus, GameObject tooEarly);
+    public sealed record Parts(GameObject start, GameObject skip, GameObject perfectTap, GameObject longPress, GameObject bonus, GameObject tooEarly)
+    {
+        /// <summary>Hands the cards to the game manager, which shows and hides them during the run.</summary>
+        public void Wire(GameManager gm)
+        {
+            gm.StartIntro = start;
+            gm.SkipIntro = skip;
+            gm.PerfectTapIntro = perfectTap;
+            gm.LongPressIntro = longPress;
+            gm.BonusIntro = bonus;
+            gm.TooEarlyIntro = tooEarly;
+        }
+    }
 
     /// <summary>Centre of a card above the bottom of the screen, and its height.</summary>
     private const float CardY = 170, CardHeight = 290;

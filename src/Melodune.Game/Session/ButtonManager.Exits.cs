@@ -7,7 +7,7 @@ public sealed partial class ButtonManager
     {
         GameManager.instance.TapSound();
         Time.timeScale = 1;
-        restartLevel = "yes";
+        restartLevel = RestartLevelText.ReopenSong;
         SceneManager.ReloadActiveScene();
     }
 
@@ -21,8 +21,8 @@ public sealed partial class ButtonManager
     public void nextPanel()
     {
         GameManager.instance.TapSound();
-        restartLevel = "next";
-        SceneManager.LoadScene(GameScenes.Gameplay);
+        restartLevel = RestartLevelText.SongBrowser;
+        SceneManager.LoadScene(SceneNames.Gameplay);
     }
 
     /// <summary>Goes on to the next song of the chart (after the last, the first): the reloaded scene opens it on its mode-select panel.</summary>
@@ -39,10 +39,10 @@ public sealed partial class ButtonManager
             currentSongno = next;
             track = RD.mySong.track;
             merge = RD.mySong.combine == "true";
-            restartLevel = "yes";
+            restartLevel = RestartLevelText.ReopenSong;
             break;
         }
-        SceneManager.LoadScene(GameScenes.Gameplay);
+        SceneManager.LoadScene(SceneNames.Gameplay);
     }
 
     /// <summary>Leaves the results for the home panel.</summary>
@@ -51,7 +51,7 @@ public sealed partial class ButtonManager
         GameManager.instance.TapSound();
         Time.timeScale = 1;
         StopAllCoroutines();
-        SceneManager.LoadScene(GameScenes.Gameplay);
+        SceneManager.LoadScene(SceneNames.Gameplay);
     }
 
     public void HomeClicked() => Analytics.LogEvent("Home_clicked");

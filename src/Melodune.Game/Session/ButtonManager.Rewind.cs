@@ -9,6 +9,7 @@ public sealed partial class ButtonManager
     {
         yield return new WaitForSeconds(0.2f);
         Debug.Log("REWINDD");
+        RunState.Current.session.rewinds++;
         rewinding = true;
         rewindSound?.Play();
 

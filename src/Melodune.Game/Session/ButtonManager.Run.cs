@@ -61,15 +61,42 @@ public sealed partial class ButtonManager
     public void gameEnd()
     {
         stopGamePlay();
-        if (tutorialShown && PlayerPrefs.GetInt(TutorialRewardKey) != 1)
+        if (tutorialShown && PlayerPrefs.GetInt(Tutorial.RewardGrantedKey) != 1)
         {
-            PlayerPrefs.SetInt(TutorialRewardKey, 1);
+            PlayerPrefs.SetInt(Tutorial.RewardGrantedKey, 1);
             Hide(highScoreBtn);
             Show(TutorialRewadPanal);
         }
     }
 
-    /// <summary>Called by the play field right after it raised <see cref="warning"/> or <see cref="warning2"/>.</summary>
+    /// <summary>
+    /// The play field's one way to tell the session about the run: a mistake raises its counter and may stop or
+    /// fail the run, an end shows the results.
+    /// </summary>
+    public static void Report(PlayReport report)
+    {
+        var session = RunState.Current.instances.buttonManager;
+        switch (report.kind)
+        {
+            case PlayReport.Kind.Miss:
+                warning++;
+                session?.Warning();
+                break;
+            case PlayReport.Kind.OutOfOrder:
+                warning2++;
+                session?.Warning();
+                break;
+            case PlayReport.Kind.Finished:
+                session?.gameEnd();
+                session?.noThanks(completed: true, report.noAd);
+                break;
+            case PlayReport.Kind.GivenUp:
+                session?.noThanks(completed: false, noAd: false);
+                break;
+        }
+    }
+
+    /// <summary>Stops and rewinds the run after a mistake, unless the mistake reached the limit.</summary>
     public void Warning()
     {
         if (warning < missChance && warning2 < missChance)

@@ -12,7 +12,7 @@ public sealed partial class ButtonManager : Component
     public static int currentSongno { get => Run.currentSongno; set => Run.currentSongno = value; }
     public static bool lrn { get => Run.lrn; set => Run.lrn = value; }
     public static bool merge { get => Run.merge; set => Run.merge = value; }
-    /// <summary>"yes" reopens the chosen song on the next scene start, "next" opens the song browser, "no" nothing.</summary>
+    /// <summary>What the next start of the scene opens: one of the <see cref="RestartLevelText"/> texts.</summary>
     public static string? restartLevel { get => Run.restartLevel; set => Run.restartLevel = value; }
     public static float ms { get => Run.ms; set => Run.ms = value; }
     public static int warning { get => Run.warning; set => Run.warning = value; }
@@ -27,27 +27,30 @@ public sealed partial class ButtonManager : Component
     public bool rewinding;
     public bool gameWinActive;
 
-    // Scene references, all set by the scene builder.
+    // Scene references: the scene builder sets every one that is not nullable.
     public ReadData RD = null!;
     public GameObject bar = null!;
     public Transform tileManager = null!;
     public GameObject gamePlay = null!;
 
-    public GameObject Home = null!, Loading = null!, Settings = null!, Language = null!, Browse = null!, Recent = null!;
-    public GameObject Store = null!, Theme = null!, Profile = null!, Login = null!;
+    public GameObject Home = null!, Loading = null!, Settings = null!, Store = null!;
+    // Panels of the menus still to come; absent from the scene until then.
+    public GameObject? Language, Browse, Recent, Theme, Profile, Login;
     public GameObject GameWin = null!, GameOver = null!, TapToPlay = null!, TapToPlayContinue = null!;
     public GameObject pausePanel = null!, highScorePanel = null!, TutorialRewadPanal = null!;
-    public GameObject bundlePopPanel = null!, browserPopPanel = null!, buyOptPanel = null!;
+    public GameObject? bundlePopPanel, browserPopPanel, buyOptPanel;
 
     public GameObject TapToPlayTxt = null!, MenuBtnOnPausePanal = null!, highScoreBtn = null!, starRating = null!;
 
     public AudioSource music = null!;
     public AudioSource rewindSound = null!;
 
-    public Text singer = null!, song = null!, singer1 = null!, song1 = null!, currentSong = null!, currentArtist = null!;
+    public Text? singer, song;
+    public Text singer1 = null!, song1 = null!, currentSong = null!, currentArtist = null!;
     public Text S_Artist = null!, S_Song = null!, H_Artist = null!, H_Song = null!;
     public Text P_Artist = null!, P_Song = null!, P_EndTime = null!, P_CurrentTime = null!;
-    public Text appVersion = null!, yourScore = null!, highScore = null!, H_No = null!;
+    public Text? appVersion;
+    public Text yourScore = null!, highScore = null!, H_No = null!;
     /// <summary>On the continue layer: why the run stopped (the mistakes so far), empty otherwise.</summary>
     public Text? stopReason;
     public int H_rockstarNo, H_legendNo;
@@ -57,10 +60,7 @@ public sealed partial class ButtonManager : Component
     public Button rockstarBtn = null!, legendBtn = null!, shareBtn = null!;
     public Sprite? selectedBtn, normalBtn;
 
-    private const string TutorialShownKey = "TutorialShown";
-    private const string TutorialRewardKey = "TutorialRewardGranted";
-
-    private static bool tutorialShown => PlayerPrefs.GetInt(TutorialShownKey) == 1;
+    private static bool tutorialShown => !Tutorial.IsOn;
 
     protected override void Awake()
     {
@@ -76,12 +76,12 @@ public sealed partial class ButtonManager : Component
             tutorialCompleted = true;
         }
         SetText(appVersion, "V" + Application.version);
-        if (restartLevel == "yes")
+        if (restartLevel == RestartLevelText.ReopenSong)
         {
             SongPictures.Show(this, Resources.Load<Sprite>("Pics/" + track));
             if (merge) searchedSong(currentSongno, track);
             else searchedSong2(currentSongno, track);
-            restartLevel = "no";
+            restartLevel = RestartLevelText.Nothing;
         }
     }
 

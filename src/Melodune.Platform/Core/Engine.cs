@@ -38,7 +38,7 @@ public sealed partial class Engine
         Log = new LogHub(options.logDirectory, options.echoLogToConsole);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneRegistry(this);
-        Physics = new PhysicsWorld(this);
+        Physics = new PhysicsWorld();
         Input = new InputState();
         Audio = new AudioSystem();
         Analytics = new AnalyticsLog(options.dataPath);

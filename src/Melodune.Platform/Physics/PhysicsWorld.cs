@@ -22,7 +22,6 @@ public sealed class PhysicsWorld
         public Vector3 center, size;
     }
 
-    private readonly Engine _engine;
     // Struct entries: a store into them needs no element type check, unlike a Collider[] given BoxColliders.
     private RefList<Collider>.Entry[] _colliders = new RefList<Collider>.Entry[64];
     private Transform?[] _transforms = new Transform?[64];
@@ -51,7 +50,7 @@ public sealed class PhysicsWorld
     private int _nextId;
     private bool _removed;
 
-    internal PhysicsWorld(Engine engine) => _engine = engine;
+    internal PhysicsWorld() { }
 
     /// <summary>Ray casts ignore trigger zones unless told otherwise.</summary>
     public bool queriesHitTriggers { get; set; }

@@ -24,7 +24,7 @@ public sealed class AnalyticsLog
         {
             var line = JsonSerializer.Serialize(new Dictionary<string, object>
             {
-                ["time"] = DateTime.UtcNow.ToString("O"),
+                ["time"] = Clock.UtcNow.ToString("O"),
                 ["event"] = name,
                 ["params"] = e.parameters,
             });

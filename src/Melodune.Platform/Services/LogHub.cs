@@ -64,7 +64,12 @@ public sealed class LogHub : IDisposable
     private void WriteFile(LogEntry e)
     {
         if (_file is null) return;
-        var line = $"{DateTime.UtcNow:O} {e.level.ToString().ToUpperInvariant(),-7} {e.message}";
+        // The engine's clock sits next to the wall clock, so a run can be read in the game's own seconds.
+        double clock = Engine.HasCurrent ? Engine.Current.Time.unscaledTimeAsDouble : 0;
+#pragma warning disable RS0030 // a log line carries the real time it was written, whatever clock the engine runs on
+        var line = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{DateTime.UtcNow:O} {clock,10:0.000} {e.level.ToString().ToUpperInvariant(),-7} {e.message}");
+#pragma warning restore RS0030
         try
         {
             _file.WriteLine(line);

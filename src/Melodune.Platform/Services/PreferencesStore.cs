@@ -217,12 +217,16 @@ public sealed class PreferencesStore
                                    + $"{(dropped.Count == 1 ? "is" : "are")} dropped, every other value is kept; the file as it was {copy}");
     }
 
+    // The engine's wall clock where one runs (tests fix it); a store opened on its own stamps with the system's.
+    private static IWallClock StampClock => Engine.HasCurrent ? Engine.Current.WallClock : SystemClock;
+    private static readonly IWallClock SystemClock = new SystemWallClock();
+
     // A unique name each time, so one set-aside copy never replaces another.
     private string SetAside(bool move)
     {
         for (int n = 0; n < 100; n++)
         {
-            var aside = $"{_path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}{(n == 0 ? "" : "-" + n)}";
+            var aside = $"{_path}.damaged-{StampClock.UtcNow:yyyyMMdd-HHmmss}{(n == 0 ? "" : "-" + n)}";
             try
             {
                 if (move) File.Move(_path!, aside, overwrite: false);

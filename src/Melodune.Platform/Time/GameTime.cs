@@ -32,6 +32,8 @@ public sealed class GameTime
     public float unscaledDeltaTime { get; internal set; }
     public float time => (float)timeExact;
     public float unscaledTime => (float)unscaledTimeExact;
+    /// <summary>The engine's clock: the real seconds handed to every frame so far, summed.</summary>
+    public double unscaledTimeAsDouble => unscaledTimeExact;
     public float fixedTime => (float)fixedTimeExact;
     public long frameCount { get; internal set; }
     public bool inFixedTimeStep { get; internal set; }

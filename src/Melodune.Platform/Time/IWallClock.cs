@@ -7,11 +7,13 @@ public interface IWallClock
     DateTime UtcNow { get; }
 }
 
+#pragma warning disable RS0030 // the one place that reads the system's calendar clock
 public sealed class SystemWallClock : IWallClock
 {
     public DateTime Now => DateTime.UtcNow.ToLocalTime();
     public DateTime UtcNow => DateTime.UtcNow;
 }
+#pragma warning restore RS0030
 
 /// <summary>A wall clock that only moves when told to.</summary>
 public sealed class ManualWallClock(DateTime start) : IWallClock

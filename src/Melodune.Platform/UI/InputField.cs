@@ -13,7 +13,6 @@ public sealed class InputField : Selectable
     public enum ContentType { Standard, Email, Password }
 
     private const string EmailSymbols = "!#$%&'*+-/=?^_`{|}~.@";
-    private static readonly KeyCode[] Repeating = { KeyCode.Backspace, KeyCode.Delete, KeyCode.LeftArrow, KeyCode.RightArrow };
 
     private string _text = "";
     private int _anchor, _focus;

@@ -36,9 +36,15 @@ public abstract class LayoutGroup : Component
 
     protected static Vector2 AlignmentOf(TextAnchor a) => a switch
     {
-        TextAnchor.UpperLeft => new(0, 0), TextAnchor.UpperCenter => new(0.5f, 0), TextAnchor.UpperRight => new(1, 0),
-        TextAnchor.MiddleLeft => new(0, 0.5f), TextAnchor.MiddleCenter => new(0.5f, 0.5f), TextAnchor.MiddleRight => new(1, 0.5f),
-        TextAnchor.LowerLeft => new(0, 1), TextAnchor.LowerCenter => new(0.5f, 1), _ => new(1, 1),
+        TextAnchor.UpperLeft => new(0, 0),
+        TextAnchor.UpperCenter => new(0.5f, 0),
+        TextAnchor.UpperRight => new(1, 0),
+        TextAnchor.MiddleLeft => new(0, 0.5f),
+        TextAnchor.MiddleCenter => new(0.5f, 0.5f),
+        TextAnchor.MiddleRight => new(1, 0.5f),
+        TextAnchor.LowerLeft => new(0, 1),
+        TextAnchor.LowerCenter => new(0.5f, 1),
+        _ => new(1, 1),
     };
 
     // What the group last wrote into each child and the child's own size then; a child stretched by the

@@ -12,10 +12,19 @@ public static class RichText
 {
     private static readonly Dictionary<string, Color> Named = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["white"] = Color.white, ["black"] = Color.black, ["red"] = Color.red, ["green"] = Color.green,
-        ["blue"] = Color.blue, ["yellow"] = Color.yellow, ["grey"] = Color.gray, ["gray"] = Color.gray,
-        ["orange"] = new(1, 0.65f, 0), ["cyan"] = new(0, 1, 1), ["magenta"] = new(1, 0, 1),
-        ["purple"] = new(0.5f, 0, 0.5f), ["clear"] = Color.clear,
+        ["white"] = Color.white,
+        ["black"] = Color.black,
+        ["red"] = Color.red,
+        ["green"] = Color.green,
+        ["blue"] = Color.blue,
+        ["yellow"] = Color.yellow,
+        ["grey"] = Color.gray,
+        ["gray"] = Color.gray,
+        ["orange"] = new(1, 0.65f, 0),
+        ["cyan"] = new(0, 1, 1),
+        ["magenta"] = new(1, 0, 1),
+        ["purple"] = new(0.5f, 0, 0.5f),
+        ["clear"] = Color.clear,
     };
 
     public static List<RichTextRun> Parse(string text)

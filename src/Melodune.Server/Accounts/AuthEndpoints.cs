@@ -107,8 +107,12 @@ public static class AuthEndpoints
         {
             user = new UserAccount
             {
-                Id = Tokens.NewId(28), GoogleSubject = identity.Subject, Email = email.Length > 0 ? email : null, EmailVerified = email.Length > 0,
-                DisplayName = Credentials.TryName(identity.Name, out var name) ? name : null, CreatedAt = time.GetUtcNow().ToUnixTimeMilliseconds(),
+                Id = Tokens.NewId(28),
+                GoogleSubject = identity.Subject,
+                Email = email.Length > 0 ? email : null,
+                EmailVerified = email.Length > 0,
+                DisplayName = Credentials.TryName(identity.Name, out var name) ? name : null,
+                CreatedAt = time.GetUtcNow().ToUnixTimeMilliseconds(),
             };
             if (!await accounts.CreateAsync(user))
                 user = await accounts.FindByGoogleAsync(identity.Subject); // a parallel first sign-in created it

@@ -1,7 +1,6 @@
 using System.Threading.RateLimiting;
 using Melodune.Server.Accounts;
 using Melodune.Server.Http;
-using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.Options;
 
 namespace Melodune.Server.RateLimits;

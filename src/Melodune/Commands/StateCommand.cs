@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
 using Melodune.Game.Automation.State;
-using Microsoft.Extensions.Configuration;
 
 namespace Melodune.Commands;
 

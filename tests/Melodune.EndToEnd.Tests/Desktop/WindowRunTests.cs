@@ -30,7 +30,8 @@ public sealed class WindowRunTests(VirtualScreen screen, VirtualSoundCard sound)
         Assert.True(File.Exists(shot), "the screen capture was not written");
         GameProcess.KeepArtifact(shot, artifactName);
         var png = PngImage.Load(shot);
-        Assert.Equal((540, 960), (png.width, png.height));
+        Assert.Equal(540, png.width);
+        Assert.Equal(960, png.height);
         Assert.True(png.BrightnessVariance() > MinVariance, $"the frame looks blank (variance {png.BrightnessVariance():F1})");
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(shot)!, "*.tmp"));
     }

@@ -27,6 +27,9 @@ public sealed class WholeRunTests(VirtualScreen screen, VirtualSoundCard sound)
     private static readonly (int x, int y)[] Stars = [(185, 298), (270, 305), (355, 305)];
     private static readonly (int x, int y) ReviveButton = (270, 607);
 
+    private const int FieldShotAt = 16;
+    private const int ResultsShotAt = 56;
+
     private Dictionary<string, string?> Environment() => new()
     {
         ["DISPLAY"] = screen.display,
@@ -43,8 +46,9 @@ public sealed class WholeRunTests(VirtualScreen screen, VirtualSoundCard sound)
     {
         int logFrom = GameLog.LineCount(dataDir);
         var file = GameProcess.Script(dataDir, [.. script, $"at {quitAt} quit"]);
-        // Generous: a slow machine stretches the engine's clock, and the quit waits for the script's time.
-        var result = await GameProcess.RunAsync(["--script", file, .. args], Environment(), dataDir, TimeSpan.FromSeconds(quitAt + 90));
+        // The script runs frame by frame on the engine's clock, so a busy machine stretches the run by its frame
+        // rate; the limit is there to catch a game that hangs.
+        var result = await GameProcess.RunAsync(["--script", file, .. args], Environment(), dataDir, GameProcess.LimitFor(quitAt));
         Assert.True(result.exitCode == 0, $"exit {result.exitCode}: {result.stderr}");
         var log = GameLog.Read(dataDir, logFrom);
         Assert.Empty(log.Errors);
@@ -56,7 +60,8 @@ public sealed class WholeRunTests(VirtualScreen screen, VirtualSoundCard sound)
         Assert.True(File.Exists(shot), $"the capture {shot} was not written");
         GameProcess.KeepArtifact(shot, artifact);
         var png = PngImage.Load(shot);
-        Assert.Equal((540, 960), (png.width, png.height));
+        Assert.Equal(540, png.width);
+        Assert.Equal(960, png.height);
         Assert.True(png.BrightnessVariance() > MinVariance, $"{artifact} looks blank (variance {png.BrightnessVariance():F1})");
         return png;
     }
@@ -101,19 +106,18 @@ public sealed class WholeRunTests(VirtualScreen screen, VirtualSoundCard sound)
         // Next launch: the tutorial is done, so the song opens on the mode panel and the demo player picks Rockstar.
         var field = Path.Combine(shots, "rockstar-field.png");
         var results = new ScreenSeries(shots, "results", 24, 50);
-        var (_, run) = await Run(data, [$"at 16 capture {field}", .. results.ScriptLines()], quitAt: 51, "--autoplay", "--song", $"{Song}");
-        var start = run.First("Starting Tile is 6");
-        var end = run.First("Missed Score = 0");
-        Assert.Contains(run.lines, l => l.utc >= end && l.message == "3 Stars");
+        var (_, run) = await Run(data, [$"at {FieldShotAt} capture {field}", .. results.ScriptLines()], quitAt: 51, "--autoplay", "--song", $"{Song}");
+        var start = run.At("Starting Tile is 6");
+        var end = run.At("Missed Score = 0");
+        Assert.Contains(run.lines, l => l.clock >= end && l.message == "3 Stars");
         Assert.Equal(3, SavedPrefs.Ints(data).GetValueOrDefault(Track));
         Assert.Equal(1, SavedPrefs.Ints(data).GetValueOrDefault(TutorialShown));
-        Assert.True(end > tutorialEnd);
+        Assert.True(run.First("Missed Score = 0") > tutorialEnd);
 
-        var fieldAt = File.GetLastWriteTimeUtc(field);
-        Assert.True(fieldAt > start && fieldAt < end, $"the field was captured at {fieldAt:HH:mm:ss.f}, not during the run ({start:HH:mm:ss.f} to {end:HH:mm:ss.f})");
+        Assert.True(FieldShotAt > start && FieldShotAt < end, $"the field was captured at {FieldShotAt} s, not during the run ({start:0.00} s to {end:0.00} s)");
         var fieldPng = Kept(field, "rockstar-field.png");
         // The demo player lingers four seconds on the results before it plays the song again.
-        var resultsPng = Kept(results.TakenBetween(end.AddSeconds(0.5), end.AddSeconds(3.5)), "rockstar-results.png");
+        var resultsPng = Kept(results.TakenBetween(end + 0.5, end + 3.5), "rockstar-results.png");
         AssertOtherScreen(fieldPng, resultsPng, "play field and results");
         AssertLitStars(resultsPng, 3);
         Passed(data);
@@ -170,23 +174,23 @@ public sealed class WholeRunTests(VirtualScreen screen, VirtualSoundCard sound)
         var script = new List<string> { $"at 1.5 click {RockstarButton}", "at 3 key Space", $"at 12 capture {field}" };
         for (int halfSeconds = 8; halfSeconds <= 110; halfSeconds++) script.Add($"at {halfSeconds / 2.0:0.0} click {Aside}");
         script.AddRange(gameOver.ScriptLines());
-        script.Add($"at 56 capture {resultsShot}");
+        script.Add($"at {ResultsShotAt} capture {resultsShot}");
         var (_, log) = await Run(data, [.. script], quitAt: 57, "--no-audio", "--song", $"{Song}");
 
-        var over = log.First("GAME OVER ENABLE");
-        var rewinds = log.Where("REWINDD").Select(l => l.utc).ToList();
+        var over = log.At("GAME OVER ENABLE");
+        var rewinds = log.Where("REWINDD").Select(l => l.clock).ToList();
         Assert.Equal(2, rewinds.Count);
         Assert.All(rewinds, r => Assert.True(r < over));
         // The countdown runs five seconds, then the run has been given up: results of a failed run, one star.
-        var givenUp = log.First("Missed Score = 700");
-        Assert.InRange((givenUp - over).TotalSeconds, 4.5, 15);
+        var givenUp = log.At("Missed Score = 700");
+        Assert.InRange(givenUp - over, 4.5, 6);
         log.First("1 Star");
         Assert.Empty(log.Where("3 Stars"));
         Assert.Equal(1, SavedPrefs.Ints(data).GetValueOrDefault(Track));
 
         var fieldPng = Kept(field, "unplayed-field.png");
-        var overPng = Kept(gameOver.TakenBetween(over.AddSeconds(0.5), over.AddSeconds(4)), "game-over.png");
-        Assert.True(File.GetLastWriteTimeUtc(resultsShot) > givenUp, "the results were captured before the run was given up");
+        var overPng = Kept(gameOver.TakenBetween(over + 0.5, over + 4), "game-over.png");
+        Assert.True(ResultsShotAt > givenUp, $"the results were captured at {ResultsShotAt} s, before the run was given up at {givenUp:0.00} s");
         var resultsPng = Kept(resultsShot, "failed-results.png");
         var revive = overPng.Average(ReviveButton.x, ReviveButton.y);
         Assert.True(revive.g > revive.r + 60 && revive.g > revive.b, $"no green revive button on the game-over panel: ({revive.r:F0}, {revive.g:F0}, {revive.b:F0})");

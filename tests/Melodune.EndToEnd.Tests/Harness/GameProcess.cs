@@ -7,7 +7,13 @@ public sealed record GameResult(int exitCode, string stdout, string stderr, stri
 /// <summary>Starts the built game (the copy in this test's output), each run with its own fresh data folder.</summary>
 public static class GameProcess
 {
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+    public static readonly TimeSpan Timeout = LimitFor(10);
+
+    /// <summary>
+    /// How long a scripted run of <paramref name="scriptSeconds"/> may take: it steps whole frames, so a machine
+    /// that draws only a few frames a second stretches it many times over.
+    /// </summary>
+    public static TimeSpan LimitFor(double scriptSeconds) => TimeSpan.FromSeconds(90 + 8 * scriptSeconds);
     public static string OutputDir => AppContext.BaseDirectory;
     public static string AudioConfig(string name) => Path.Combine(OutputDir, "Audio", name);
 

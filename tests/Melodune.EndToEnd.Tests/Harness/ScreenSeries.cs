@@ -1,9 +1,8 @@
 namespace Melodune.EndToEnd.Tests.Harness;
 
 /// <summary>
-/// Captures taken once a second over a span of script time. Script time is real time, the game's is the engine's
-/// clock, which falls behind on slow frames; so a state that lasts only a few seconds is caught by a series, and
-/// the capture is then picked by when it was written against the log line that marks the state.
+/// Captures taken once a second of the engine's clock over a span of a script, so a state that lasts only a
+/// few seconds is caught; the capture is then picked by its second against the log lines that mark the state.
 /// </summary>
 public sealed class ScreenSeries(string dir, string name, int fromSecond, int toSecond)
 {
@@ -12,16 +11,16 @@ public sealed class ScreenSeries(string dir, string name, int fromSecond, int to
 
     private string File(int second) => Path.Combine(dir, $"{name}-{second:000}.png");
 
-    /// <summary>The capture written nearest the middle of the span from <paramref name="from"/> to <paramref name="to"/> (UTC).</summary>
-    public string TakenBetween(DateTime from, DateTime to)
+    /// <summary>The capture nearest the middle of the span from <paramref name="from"/> to <paramref name="to"/> (engine seconds).</summary>
+    public string TakenBetween(double from, double to)
     {
-        var taken = Enumerable.Range(fromSecond, toSecond - fromSecond + 1).Select(File).Where(System.IO.File.Exists)
-            .Select(f => (file: f, at: System.IO.File.GetLastWriteTimeUtc(f))).ToList();
-        var middle = from + (to - from) / 2;
-        var inside = taken.Where(t => t.at >= from && t.at <= to).OrderBy(t => Math.Abs((t.at - middle).Ticks)).ToList();
-        if (inside.Count > 0) return inside[0].file;
-        var written = string.Join(", ", taken.Select(t => $"{Path.GetFileName(t.file)} {t.at:HH:mm:ss.f}"));
+        double middle = (from + to) / 2;
+        var inside = Enumerable.Range(fromSecond, toSecond - fromSecond + 1)
+            .Where(s => s >= from && s <= to && System.IO.File.Exists(File(s)))
+            .OrderBy(s => Math.Abs(s - middle)).ToList();
+        if (inside.Count > 0) return File(inside[0]);
+        var written = string.Join(", ", Enumerable.Range(fromSecond, toSecond - fromSecond + 1).Where(s => System.IO.File.Exists(File(s))));
         throw new Xunit.Sdk.XunitException(
-            $"no '{name}' capture was written between {from:HH:mm:ss.f} and {to:HH:mm:ss.f}; written: {(written.Length > 0 ? written : "none")}");
+            $"no '{name}' capture was taken between second {from:0.0} and {to:0.0}; taken: {(written.Length > 0 ? written : "none")}");
     }
 }

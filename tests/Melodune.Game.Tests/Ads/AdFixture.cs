@@ -1,7 +1,6 @@
 using Melodune.Game.Ads;
 using Melodune.Game.Progression;
 using Melodune.Game.Tests.Scenes;
-using Melodune.Platform;
 
 namespace Melodune.Game.Tests.Ads;
 

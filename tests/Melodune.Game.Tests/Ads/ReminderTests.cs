@@ -1,4 +1,3 @@
-using Melodune.Game.Ads;
 using Melodune.Game.Tests.Scenes;
 using Melodune.Platform;
 

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Melodune.Game.Automation.State;
 using static Melodune.Game.Tests.Automation.StateRuns;
 

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Melodune.Game.Automation.State;
 
 namespace Melodune.Game.Tests.Automation;

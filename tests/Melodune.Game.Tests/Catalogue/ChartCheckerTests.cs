@@ -11,13 +11,22 @@ public sealed class ChartCheckerTests : IDisposable
 
     private static JsonObject Record(string track) => new()
     {
-        ["track"] = track, ["background"] = "false", ["title"] = "Test Song", ["artist"] = "Tester",
-        ["introLength"] = "30000", ["songDurationms"] = "90000", ["cost"] = "0", ["combine"] = "false",
+        ["track"] = track,
+        ["background"] = "false",
+        ["title"] = "Test Song",
+        ["artist"] = "Tester",
+        ["introLength"] = "30000",
+        ["songDurationms"] = "90000",
+        ["cost"] = "0",
+        ["combine"] = "false",
         ["lyrics"] = new JsonArray(
             new JsonObject { ["t"] = "0:01.50", ["x"] = "first line" },
             new JsonObject { ["t"] = "0:04.00", ["e"] = "0:05.25", ["x"] = "second line" },
             new JsonObject { ["t"] = "1:02.25", ["x"] = "third line" }),
-        ["lyricsId"] = "ly1", ["version"] = "1", ["playwithad"] = "false", ["vip"] = "false",
+        ["lyricsId"] = "ly1",
+        ["version"] = "1",
+        ["playwithad"] = "false",
+        ["vip"] = "false",
     };
 
     private static string Chart(Action<JsonArray> change)

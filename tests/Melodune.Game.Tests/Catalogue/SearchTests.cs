@@ -17,7 +17,7 @@ public sealed class SearchTests
     public void Lo_brings_every_song_whose_title_or_artist_holds_it_first_and_the_heading_after_the_rows()
     {
         using var f = new RewardsFixture();
-        var search = ButtonManager.instance.Recent.GetComponent<MyMusic>()!;
+        var search = ButtonManager.instance.Recent!.GetComponent<MyMusic>()!;
         var scroll = search.scrollRect!;
         ButtonManager.instance.Recent.SetActive(true);
         f.Step();
@@ -39,7 +39,7 @@ public sealed class SearchTests
     public void A_cleared_search_lists_the_heading_then_free_ad_and_paid_rows_each_by_title()
     {
         using var f = new RewardsFixture();
-        var search = ButtonManager.instance.Recent.GetComponent<MyMusic>()!;
+        var search = ButtonManager.instance.Recent!.GetComponent<MyMusic>()!;
         search.SearchSongs("Lo");
         search.SearchSongs("");
         var children = Children(db.myMusicContent!);

@@ -31,7 +31,7 @@ public sealed class SongAccessTests
         f.Step();
         Assert.Equal((bought, left), (Owned(f, KiteString), f.profile.diamonds));
         Assert.Equal(sound, f.sounds.Last());
-        Assert.Equal(!bought, ButtonManager.instance.buyOptPanel.activeSelf);
+        Assert.Equal(!bought, ButtonManager.instance.buyOptPanel!.activeSelf);
         // Bought, the song is played from the lists like a free one and sold no more.
         Assert.Equal(bought, Row(db.myMusicContent!, KiteString).price == 0);
         Assert.Equal(!bought, db.browseSoloContent!.gameObject.GetComponentsInChildren<SongButton>(true).Any(r => r.song?.track == KiteString));
@@ -45,14 +45,14 @@ public sealed class SongAccessTests
         var bm = ButtonManager.instance;
         Row(db.browseSoloContent!, MidnightArcade).OpenIndividualSongDisplay();
         Row(db.browseSoloContent!, KiteString).OpenIndividualSongDisplay();
-        Assert.True(bm.browserPopPanel.activeSelf);
+        Assert.True(bm.browserPopPanel!.activeSelf);
         Assert.Equal(("Kite String", "40 Diamonds"), (bm.individualDisplay!.songName!.text, bm.individualDisplay.priceTxt!.text));
         bm.individualDisplay.buyBtn!.onClick.Invoke();
         f.Step();
         Assert.True(Owned(f, KiteString));
         Assert.False(Owned(f, MidnightArcade));
         Assert.Equal(60, f.profile.diamonds);
-        Assert.False(bm.browserPopPanel.activeSelf);
+        Assert.False(bm.browserPopPanel!.activeSelf);
     }
 
     private static void SpeedUp() => Engine.Current.Time.timeScale = 100;

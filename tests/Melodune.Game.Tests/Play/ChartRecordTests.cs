@@ -27,8 +27,11 @@ public class ChartRecordTests
         f.chart.read(1);
 
         Assert.NotSame(kept, f.chart.mySong);
-        Assert.Equal(("a", "First"), (kept.track, kept.title));
-        Assert.Equal(("b", "Second", "True"), (f.chart.mySong.track, f.chart.mySong.title, f.chart.mySong.combine));
+        Assert.Equal("a", kept.track);
+        Assert.Equal("First", kept.title);
+        Assert.Equal("b", f.chart.mySong.track);
+        Assert.Equal("Second", f.chart.mySong.title);
+        Assert.Equal("True", f.chart.mySong.combine);
         f.chart.read(0);
         Assert.NotSame(kept, f.chart.mySong);
         Assert.NotSame(kept.lyrics, f.chart.mySong.lyrics);
@@ -41,7 +44,9 @@ public class ChartRecordTests
         string json = "[{\"track\":\"t1\",\"artist\":\"Someone\",\"extra\":\"ignored\",\"lyrics\":[{\"t\":\"0:01\",\"x\":\"one\"},{\"t\":\"0:02\",\"e\":\"0:03\",\"x\":\"two\"}]}]";
         using var f = new PlayFieldFixture(json).Load();
         var song = f.chart.mySong;
-        Assert.Equal(("t1", "Someone", ""), (song.track, song.artist, song.title));
+        Assert.Equal("t1", song.track);
+        Assert.Equal("Someone", song.artist);
+        Assert.Equal("", song.title);
         Assert.Null(song.lyrics[0].e);
         Assert.Equal("0:03", song.lyrics[1].e);
         Assert.Empty(f.Log(LogLevel.Error));
@@ -188,14 +193,23 @@ public class ChartRecordTests
     public void The_profile_starts_as_a_guest_and_reset_keeps_finished_runs()
     {
         var p = new CloudProfile();
-        Assert.Equal(("Guest User", 25, 0, "", false, false), (p.userName, p.coins, p.diamonds, p.userID, p.theme1Purchased, p.theme2Purchased));
+        Assert.Equal("Guest User", p.userName);
+        Assert.Equal(25, p.coins);
+        Assert.Equal(0, p.diamonds);
+        Assert.Equal("", p.userID);
+        Assert.False(p.theme1Purchased);
+        Assert.False(p.theme2Purchased);
         p.userName = "Ann"; p.coins = 3; p.diamonds = 9; p.userID = "u1"; p.theme2Purchased = true;
         p.purchasedSongs["s"] = true; p.purchasedBundles["b"] = true; p.learnHighScore["s"] = 10; p.challengeHighScore["s"] = 20;
         p.rockstarCompleted.Add("s");
 
         p.reset();
 
-        Assert.Equal(("Guest User", 25, 0, "", false), (p.userName, p.coins, p.diamonds, p.userID, p.theme2Purchased));
+        Assert.Equal("Guest User", p.userName);
+        Assert.Equal(25, p.coins);
+        Assert.Equal(0, p.diamonds);
+        Assert.Equal("", p.userID);
+        Assert.False(p.theme2Purchased);
         Assert.Empty(p.purchasedSongs); Assert.Empty(p.purchasedBundles); Assert.Empty(p.learnHighScore); Assert.Empty(p.challengeHighScore);
         Assert.Equal(new[] { "s" }, p.rockstarCompleted);
     }

@@ -39,7 +39,9 @@ public class LaneKeysTests
 
         f.host.KeyPress(Keys[lane][set]);
         Assert.True(rows[0].down);
-        Assert.Equal(("Near Hit", 10, 1), (f.CommentWord, GameManager.score, f.tiles.touchCount));
+        Assert.Equal("Near Hit", f.CommentWord);
+        Assert.Equal(10, GameManager.score);
+        Assert.Equal(1, f.tiles.touchCount);
 
         f.host.KeyPress(Keys[LaneOf(rows[1])][set]);
         Assert.False(rows[1].down);
@@ -111,7 +113,8 @@ public class LaneKeysTests
         f.host.backend.KeyUp(key);
         f.Step();
         Assert.True(row.destroyed);
-        Assert.Equal((10, 1), (GameManager.score, f.tiles.touchCount));
+        Assert.Equal(10, GameManager.score);
+        Assert.Equal(1, f.tiles.touchCount);
     }
 
     [Theory]

@@ -48,7 +48,8 @@ public class PlayClockTests
         Assert.False(f.gm.PerfectTapIntro.activeSelf);
         Assert.Equal(new[] { "reset perfect 00", "reset perfect", "reset perfect 00" }, f.Log().Where(l => l.StartsWith("reset")));
         f.StepSeconds(0.55);
-        Assert.Equal((1f, 1f), (Time.timeScale, f.music.pitch));
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, f.music.pitch);
     }
 
     [Fact]
@@ -58,7 +59,9 @@ public class PlayClockTests
         f.gm.ResetSpeedLong();
         f.gm.ResetSpeedBounus();
         f.gm.ResetSpeedBounus();
-        Assert.Equal((false, true, true), (f.gm.slowed, f.gm.slowedLong, f.gm.slowedBonus));
+        Assert.False(f.gm.slowed);
+        Assert.True(f.gm.slowedLong);
+        Assert.True(f.gm.slowedBonus);
         Assert.Equal(new[] { "reset long 00", "reset long", "reset Bonus 00", "reset bonus", "reset Bonus 00" },
             f.Log().Where(l => l.StartsWith("reset")));
     }
@@ -86,6 +89,9 @@ public class PlayClockTests
         f.tiles.WriteLegend();
         new GameObject("Filler").AddComponent<Filler>();
         ButtonManager.ms = 3000;
+        var results = new GameObject("GameWin");
+        results.SetActive(false);
+        f.session.GameWin = results;
         var song = f.gm.GetComponent<AudioSource>()!;
         // From −2 the bar is one unit past the last row (depth 6) at 3 s, as the progress bar fills.
         f.RunBar();
@@ -95,7 +101,7 @@ public class PlayClockTests
         Assert.DoesNotContain(f.Log(), l => l.StartsWith("Missed Score"));
         f.StepSeconds(5);
         Assert.Single(f.Log(), l => l.StartsWith("Missed Score"));
-        Assert.True(f.session.GameWin is null || f.session.GameWin.activeSelf);
+        Assert.True(results.activeSelf);
     }
 
     [Fact]
@@ -121,7 +127,9 @@ public class PlayClockTests
         f.countDown.gameObject.SetActive(true);
         f.gm.skipBtn = new GameObject("Skip");
         f.gm.Skip();
-        Assert.Equal((3f, 3f, false), (Time.timeScale, f.gm.GetComponent<AudioSource>()!.pitch, f.gm.skipBtn.activeSelf));
+        Assert.Equal(3f, Time.timeScale);
+        Assert.Equal(3f, f.gm.GetComponent<AudioSource>()!.pitch);
+        Assert.False(f.gm.skipBtn.activeSelf);
         Assert.True(f.host.StepUntil(() => Time.timeScale == 1, 4));
         Assert.InRange(CountDown.CT, 2.9f, 3f);
         Assert.False(f.gm.skip);
@@ -140,7 +148,9 @@ public class PlayClockTests
 
         panel.SetActive(true);
         Assert.True(X321.GO);
-        Assert.Equal((5f, 1, false), (revive.T, revive.gameOverCount, revive.price.activeSelf));
+        Assert.Equal(5f, revive.T);
+        Assert.Equal(1, revive.gameOverCount);
+        Assert.False(revive.price.activeSelf);
         Assert.Contains("on enn", f.Log());
 
         f.StepSeconds(4.9);
@@ -216,7 +226,10 @@ public class PlayClockTests
         }
         GameManager.score = 50;
         host.Step();
-        Assert.Equal((true, false, 0f, 0), (gm.musicToggle.isOn, gm.soundToggle.isOn, gm.tapSound.volume, GameManager.score));
+        Assert.True(gm.musicToggle.isOn);
+        Assert.False(gm.soundToggle.isOn);
+        Assert.Equal(0f, gm.tapSound.volume);
+        Assert.Equal(0, GameManager.score);
         Assert.Equal("en-US", System.Globalization.CultureInfo.CurrentCulture.Name);
         Assert.Empty(host.engine.Analytics.events);
     }

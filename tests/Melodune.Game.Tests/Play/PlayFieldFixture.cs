@@ -1,5 +1,6 @@
 using System.Numerics;
 using Melodune.Game.Play;
+using Melodune.Game.Scenes;
 using Melodune.Game.Session;
 using Melodune.Platform;
 using Timer = Melodune.Game.Play.Timer;
@@ -7,7 +8,7 @@ using Timer = Melodune.Game.Play.Timer;
 namespace Melodune.Game.Tests.Play;
 
 /// <summary>
-/// A small play field on a headless engine: chart, row templates with the scene's structure, a bar with its
+/// A small play field on a headless engine: chart, the scene's own row templates and hint cards, a bar with its
 /// "perfect" and "end" zones and lane effects, a camera looking down on the lanes, and the play components.
 /// Steps frames at 60 per second; every test builds its own.
 /// </summary>
@@ -53,12 +54,8 @@ internal sealed class PlayFieldFixture : IDisposable
             gm.Comment = Label("Comment");
             gm.CommentCount = Label("CommentCount");
             gm.longPressSound = new GameObject("LongPress").AddComponent<AudioSource>();
-            foreach (var hint in new[] { "StartIntro", "PerfectTapIntro", "LongPressIntro", "SkipIntro", "BonusIntro", "TooEarlyIntro" })
-            {
-                var go = new GameObject(hint);
-                go.SetActive(false);
-                typeof(GameManager).GetField(hint)!.SetValue(gm, go);
-            }
+            var canvas = UIBuilder.Canvas("Canvas").transform;
+            TutorialHints.Build(canvas, new GameObject("Skip", canvas).transform, gm.SkipTutorial).Wire(gm);
 
             chart = new GameObject("ReadData").AddComponent<ReadData>();
             chart.dataFile = new TextAsset("MyData", chartJson);
@@ -71,12 +68,7 @@ internal sealed class PlayFieldFixture : IDisposable
             var layout = new GameObject("TileManager");
             tiles = layout.AddComponent<TileManager>();
             tiles.RD = chart;
-            tiles.tile = Row("tile", bonus: false);
-            tiles.tile1 = Row("tile1", bonus: false);
-            tiles.tile_L2 = Row("tile_L2", bonus: false);
-            tiles.tile1_L2 = Row("tile1_L2", bonus: false);
-            tiles.B_tile = Row("B_tile", bonus: true);
-            tiles.B_tile1 = Row("B_tile1", bonus: true);
+            TileTemplates.Assign(tiles, TileTemplates.ClearedEffect());
             tiles.musicNotesColor = new List<Color> { Color.red, Color.green };
             tiles.CountDownPanel = panel;
 
@@ -144,10 +136,10 @@ internal sealed class PlayFieldFixture : IDisposable
         return this;
     }
 
-    /// <summary>Touches the lane object through the camera, held until <see cref="Release"/>.</summary>
+    /// <summary>Touches the middle of the lane object's collider through the camera, held until <see cref="Release"/>.</summary>
     public PlayFieldFixture Press(OnTouch lane)
     {
-        host.PressWorld(lane.transform.position);
+        host.PressWorld(lane.GetComponent<Collider>()!.bounds.center);
         return this;
     }
 
@@ -174,7 +166,7 @@ internal sealed class PlayFieldFixture : IDisposable
 
     public List<OnTouch> BonusTiles() => Lanes().Where(l => l.isBonus).ToList();
 
-    public static int LaneOf(OnTouch lane) => lane.gameObject.name switch { "Tile-L" => 0, "Tile" => 1, _ => 2 };
+    public static int LaneOf(OnTouch lane) => Melodune.Game.Play.Lanes.IndexOf(lane.gameObject.name);
 
     public static string LabelOf(OnTouch lane) => lane.transform.GetChild(0).GetChild(0).gameObject.GetComponent<Text>()!.text;
 
@@ -208,25 +200,4 @@ internal sealed class PlayFieldFixture : IDisposable
         go.SetActive(false);
         return go;
     }
-
-    /// <summary>A row: three lane objects with a collider, a renderer and a label two levels down; bonus lanes carry a light.</summary>
-    private static Prefab Row(string name, bool bonus) => new(name, parent =>
-    {
-        using var _ = Engine.Current.DeferAwake();
-        var row = new GameObject(name, parent);
-        var text = row.AddComponent<TileText>();
-        string[] names = { "Tile-L", "Tile", "Tile-R" };
-        for (int j = 0; j < 3; j++)
-        {
-            var lane = new GameObject(names[j], row.transform);
-            lane.transform.localPosition = new Vector3(j - 1, 0, 0);
-            lane.AddComponent<BoxCollider>().size = new Vector3(0.9f, 0.2f, 0.3f);
-            lane.AddComponent<BoxRenderer>();
-            lane.AddComponent<OnTouch>();
-            var face = new GameObject("Face", lane.transform);
-            text.lyricsText[j] = new GameObject("Label", face.transform).AddComponent<Text>();
-            if (bonus) new GameObject("Glow", lane.transform).AddComponent<Light>();
-        }
-        return row;
-    });
 }

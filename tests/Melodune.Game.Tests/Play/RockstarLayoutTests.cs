@@ -1,4 +1,3 @@
-using System.Numerics;
 using Melodune.Game.Play;
 using Melodune.Platform;
 using static Melodune.Game.Tests.Play.PlayFieldFixture;
@@ -17,12 +16,17 @@ public class RockstarLayoutTests
         Assert.Equal(2, rows.Count);
         var start = Assert.Single(rows[0].GetComponentsInChildren<OnTouch>());
         Assert.True(start.isStart && start.correct);
-        Assert.Equal(("Tile-R", -1, "Start"), (start.gameObject.name, start.orderNo, LabelOf(start)));
+        Assert.Equal("Tile-R", start.gameObject.name);
+        Assert.Equal(-1, start.orderNo);
+        Assert.Equal("Start", LabelOf(start));
         Assert.Equal(-1.93f, rows[0].transform.position.Z, 4);
         var row = Assert.Single(f.LyricRows());
-        Assert.Equal((0, "L0", 3f), (row.orderNo, LabelOf(row), row.transform.position.Z));
+        Assert.Equal(0, row.orderNo);
+        Assert.Equal("L0", LabelOf(row));
+        Assert.Equal(3f, row.transform.position.Z);
         Assert.Equal(LaneOf(row), rows[1].GetComponent<TileText>()!.correct);
-        Assert.Equal((1, 0), (f.tiles.tileCount, f.tiles.touchCount));
+        Assert.Equal(1, f.tiles.tileCount);
+        Assert.Equal(0, f.tiles.touchCount);
     }
 
     [Fact]

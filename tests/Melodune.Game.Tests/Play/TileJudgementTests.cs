@@ -61,12 +61,14 @@ public class TileJudgementTests
         Assert.Equal(15, f.gm.perfectConsecutiveCount);
 
         PressAt(rows[4], 0.5f);
-        Assert.Equal((0, 1), (f.gm.perfectCount, f.gm.greatCount));
+        Assert.Equal(0, f.gm.perfectCount);
+        Assert.Equal(1, f.gm.greatCount);
         int beforeLast = GameManager.score;
         PressAt(rows[5], 0.3f);
         Assert.Equal(45, GameManager.score - beforeLast);
         Assert.Equal(0, f.gm.perfectConsecutiveCount);
-        Assert.Equal((5, 5), (f.gm.totalPerfectCount, f.gm.perfectCount + 4));
+        Assert.Equal(5, f.gm.totalPerfectCount);
+        Assert.Equal(5, f.gm.perfectCount + 4);
         Assert.Equal(180, f.gm.perfectScore);
     }
 
@@ -76,7 +78,9 @@ public class TileJudgementTests
         using var f = Field();
         var start = f.tiles.startTile!.GetComponentInChildren<OnTouch>()!;
         start.OnTouchDown();
-        Assert.Equal((1, 1, 0), (f.gm.perfectCount, f.gm.totalPerfectCount, GameManager.score));
+        Assert.Equal(1, f.gm.perfectCount);
+        Assert.Equal(1, f.gm.totalPerfectCount);
+        Assert.Equal(0, GameManager.score);
         Assert.Equal(0, f.tiles.touchCount);
         Assert.False(f.gm.Comment!.activeSelf);
         Assert.True(f.bar.c!.activeSelf);
@@ -95,7 +99,8 @@ public class TileJudgementTests
         var bonus = f.BonusTiles()[^1];
         PressAt(bonus, zoneTime);
         Assert.Equal(points, GameManager.score);
-        Assert.Equal((0, 0), (f.tiles.touchCount, ButtonManager.warning2));
+        Assert.Equal(0, f.tiles.touchCount);
+        Assert.Equal(0, ButtonManager.warning2);
     }
 
     [Fact]
@@ -108,11 +113,15 @@ public class TileJudgementTests
         f.RunBar();
 
         Assert.True(f.host.StepUntil(() => rows[3].destroyed, 10));
-        Assert.Equal((-400, 400, 0), (GameManager.score, f.gm.missedScore, ButtonManager.warning));
+        Assert.Equal(-400, GameManager.score);
+        Assert.Equal(400, f.gm.missedScore);
+        Assert.Equal(0, ButtonManager.warning);
         Assert.Empty(f.BonusTiles());
 
         Assert.True(f.host.StepUntil(() => rows[4].destroyed, 10));
-        Assert.Equal((-500, 1, 5), (GameManager.score, ButtonManager.warning, f.tiles.touchCount));
+        Assert.Equal(-500, GameManager.score);
+        Assert.Equal(1, ButtonManager.warning);
+        Assert.Equal(5, f.tiles.touchCount);
         Assert.Equal(5, f.gm.missedRows);
     }
 
@@ -127,8 +136,12 @@ public class TileJudgementTests
         PressAt(rows[4], 0.3f);
 
         Assert.True(rows[4].redEffect!.activeSelf);
-        Assert.Equal((0, 0, 0), (f.gm.perfectCount, f.gm.greatCount, f.gm.niceCount));
-        Assert.Equal((1, score, 3), (ButtonManager.warning2, GameManager.score, f.tiles.touchCount));
+        Assert.Equal(0, f.gm.perfectCount);
+        Assert.Equal(0, f.gm.greatCount);
+        Assert.Equal(0, f.gm.niceCount);
+        Assert.Equal(1, ButtonManager.warning2);
+        Assert.Equal(score, GameManager.score);
+        Assert.Equal(3, f.tiles.touchCount);
         Assert.False(f.gm.Comment!.activeSelf);
         f.Step();
         Assert.False(rows[4].destroyed || rows[4].down);
@@ -144,7 +157,8 @@ public class TileJudgementTests
         PressAt(rows[0], 0.3f);
         f.StepSeconds(0.1);
         rows[0].OnTouchUp();
-        Assert.Equal((30, 1), (GameManager.score, f.tiles.touchCount));
+        Assert.Equal(30, GameManager.score);
+        Assert.Equal(1, f.tiles.touchCount);
         f.Step();
         Assert.True(rows[0].destroyed);
 
@@ -212,7 +226,9 @@ public class TileJudgementTests
         X321.GO = false;
         f.session.rewinding = true;
         PressAt(row, 0.3f);
-        Assert.Equal((0, 0, false), (GameManager.score, f.tiles.touchCount, row.down));
+        Assert.Equal(0, GameManager.score);
+        Assert.Equal(0, f.tiles.touchCount);
+        Assert.False(row.down);
     }
 
     [Fact]
@@ -260,7 +276,8 @@ public class TileJudgementTests
         Assert.True(f.gm.slowed);
         Assert.False(f.gm.PerfectTapIntro.activeSelf);
         f.StepSeconds(1.05);
-        Assert.Equal((1f, 1f), (Time.timeScale, f.music.pitch));
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, f.music.pitch);
     }
 
     [Fact]

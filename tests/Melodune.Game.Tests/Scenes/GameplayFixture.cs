@@ -1,4 +1,3 @@
-using System.Numerics;
 using Melodune.Game.Play;
 using Melodune.Game.Scenes;
 using Melodune.Game.Session;
@@ -62,7 +61,7 @@ internal sealed class GameplayFixture : IDisposable
 
     public bool StepUntil(Func<bool> condition, double maxSeconds = 60) => host.StepUntil(condition, maxSeconds);
 
-    /// <summary>Index of the first song of the built-in list whose merged flag is <paramref name="combined"/>.</summary>
+    /// <summary>Index of the song of the built-in list titled <paramref name="title"/>.</summary>
     public static int SongIndex(string title)
     {
         var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Catalogue.ContentRoot.Path, "Data", "MyData.json")));

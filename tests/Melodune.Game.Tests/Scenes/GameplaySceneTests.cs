@@ -1,5 +1,3 @@
-using Melodune.Game.Play;
-using Melodune.Game.Session;
 using Melodune.Platform;
 
 namespace Melodune.Game.Tests.Scenes;

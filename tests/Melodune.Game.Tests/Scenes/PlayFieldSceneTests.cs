@@ -1,5 +1,4 @@
 using System.Numerics;
-using Melodune.Game.Play;
 using Melodune.Game.Session;
 using Melodune.Platform;
 

@@ -59,12 +59,19 @@ public class SessionFlowTests
         Assert.Equal(text, f.bm.GetFormattedTime(milliseconds));
     }
 
-    /// <summary>Raises the counters as the play field does, then plays out the rewind and continues.</summary>
+    /// <summary>
+    /// Lets the next row pass unplayed (a miss) or presses the row after it (out of order), then plays out the
+    /// rewind and continues.
+    /// </summary>
     private static void Mistake(GameplayFixture f, bool missed)
     {
-        if (missed) ButtonManager.warning++;
-        else ButtonManager.warning2++;
-        f.bm.Warning();
+        int misses = ButtonManager.warning, wrongTaps = ButtonManager.warning2;
+        if (missed) Assert.True(f.StepUntil(() => ButtonManager.warning > misses || f.bm.GameOver.activeSelf, 30));
+        else
+        {
+            f.Row(f.tiles.touchCount + 1).OnTouchDown();
+            Assert.True(ButtonManager.warning2 == wrongTaps + 1 || f.bm.GameOver.activeSelf);
+        }
         f.Step();
         if (f.bm.GameOver.activeSelf) return;
         Assert.True(f.StepUntil(() => f.bm.TapToPlayContinue.activeSelf && !f.bm.rewinding, 3));
@@ -103,11 +110,9 @@ public class SessionFlowTests
         using var f = new GameplayFixture();
         f.OpenSong(Song).StartRun().StepSeconds(2);
         ButtonManager.warning = 2;
-        // Two misses in one physics step: each calls Warning, neither below the limit.
-        ButtonManager.warning++;
-        f.bm.Warning();
-        ButtonManager.warning++;
-        f.bm.Warning();
+        // Two misses in one physics step: each is reported, neither below the limit.
+        ButtonManager.Report(PlayReport.Miss);
+        ButtonManager.Report(PlayReport.Miss);
         f.Step();
         Assert.True(f.bm.GameOver.activeSelf);
         Assert.Equal(0, ButtonManager.warning);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Melodune.Game.Scenes;
 using Melodune.Game.Session;
 using Melodune.Platform;
@@ -65,7 +64,8 @@ public class ShareTests
             var shared = Assert.Single(engine.App.sharedFiles);
             Assert.Equal(file, shared.file);
             Assert.True(File.Exists(file));
-            Assert.Equal(("Melodune", "Melodune"), (shared.subject, shared.title));
+            Assert.Equal("Melodune", shared.subject);
+            Assert.Equal("Melodune", shared.title);
             Assert.Equal("Try and beat my high score on Melodune!\n" + SiteSettings.storePageUrl, shared.text);
             Assert.True(bm.shareBtn.interactable);
             Assert.True(bm.shareStatus!.gameObject.activeSelf);

@@ -107,7 +107,8 @@ public class InputFieldTests
         Assert.Contains("end ann", f.log);
         ui.Type("pw").Keys(KeyCode.LeftShift, KeyCode.Tab);
         Assert.True(f.name.isFocused);
-        Assert.Equal((0, 3), (f.name.selectionAnchorPosition, f.name.selectionFocusPosition));
+        Assert.Equal(0, f.name.selectionAnchorPosition);
+        Assert.Equal(3, f.name.selectionFocusPosition);
         Assert.True(f.name.selectionHighlight!.gameObject.activeSelf);
 
         ui.Tap(ui.Screen(new Vector2(540, 1700)));

@@ -1,5 +1,3 @@
-using Melodune.Platform;
-
 namespace Melodune.Game.Automation.State;
 
 /// <summary>A device clock set once and then moved by the engine's real frame time, so a wait of an hour is an hour later.</summary>

@@ -1,5 +1,4 @@
 using Melodune.Game.Ads;
-using Melodune.Game.Catalogue;
 using Melodune.Game.Progression;
 
 namespace Melodune.Game.Automation.State;

@@ -1,7 +1,5 @@
 using System.Globalization;
-using Melodune.Game.Ads;
 using Melodune.Game.Progression;
-using Melodune.Platform;
 
 namespace Melodune.Game.Automation.State;
 

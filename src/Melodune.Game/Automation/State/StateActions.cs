@@ -1,5 +1,4 @@
 using System.Globalization;
-using Melodune.Platform;
 
 namespace Melodune.Game.Automation.State;
 
@@ -36,7 +35,7 @@ public static partial class StateActions
         ["buy"] = new(1, 1, "buy TRACK", (_, a) => Buy(a[0])),
         ["buy-bundle"] = new(1, 1, "buy-bundle ID", (_, a) => BuyBundle(a[0])),
         ["ad-play"] = new(1, 1, "ad-play TRACK", (c, a) => AdPlay(c, a[0])),
-        ["search"] = new(1, 1, "search TEXT", (_, a) => ButtonManager.instance.Recent.GetComponent<Catalogue.MyMusic>()?.SearchSongs(a[0])),
+        ["search"] = new(1, 1, "search TEXT", (_, a) => ButtonManager.instance.Recent?.GetComponent<Catalogue.MyMusic>()?.SearchSongs(a[0])),
         ["open"] = new(1, 1, "open TRACK", (_, a) => RowTap(Catalogue.database.instance?.homeContent, a[0], "home")),
     };
 

@@ -1,5 +1,3 @@
-using Melodune.Platform;
-
 namespace Melodune.Game.Automation.State;
 
 /// <summary>The running game as the tool's actions and sections see it.</summary>

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Melodune.Game.Catalogue;
 
 namespace Melodune.Game.Automation.State;
 

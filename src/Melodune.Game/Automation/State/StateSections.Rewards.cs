@@ -1,6 +1,4 @@
 using System.Text.Json.Nodes;
-using Melodune.Game.Catalogue;
-using Melodune.Game.Progression;
 
 namespace Melodune.Game.Automation.State;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Melodune.Game.Ads;
 using Melodune.Game.Progression;
-using Melodune.Platform;
 
 namespace Melodune.Game.Automation.State;
 

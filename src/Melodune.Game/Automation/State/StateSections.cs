@@ -1,7 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Melodune.Game.Catalogue;
-using Melodune.Game.Play;
 
 namespace Melodune.Game.Automation.State;
 

@@ -1,6 +1,4 @@
 using System.Text.Json.Nodes;
-using Melodune.Game.Scenes;
-using Melodune.Platform;
 
 namespace Melodune.Game.Automation.State;
 

@@ -1,7 +1,4 @@
-using Melodune.Platform;
-using Melodune.Platform.Raylib;
-
-namespace Melodune.EndToEnd.Tests.Backend;
+namespace Melodune.Platform.Raylib.Tests;
 
 public sealed class TextTests
 {

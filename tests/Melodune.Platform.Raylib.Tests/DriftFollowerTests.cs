@@ -1,6 +1,4 @@
-using Melodune.Platform.Raylib;
-
-namespace Melodune.EndToEnd.Tests.Backend;
+namespace Melodune.Platform.Raylib.Tests;
 
 /// <summary>
 /// The device asks for buffers at uneven moments; the follower must keep a voice on the engine clock without

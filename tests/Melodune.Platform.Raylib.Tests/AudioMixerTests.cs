@@ -1,7 +1,4 @@
-using Melodune.Platform;
-using Melodune.Platform.Raylib;
-
-namespace Melodune.EndToEnd.Tests.Backend;
+namespace Melodune.Platform.Raylib.Tests;
 
 /// <summary>
 /// The mixer reads each voice where the engine clock puts its source at the moment a buffer is heard. The clip

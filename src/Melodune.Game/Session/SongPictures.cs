@@ -1,4 +1,4 @@
-namespace Melodune.Game.Scenes;
+namespace Melodune.Game.Session;
 
 /// <summary>What a song row does to the panels' song pictures when it opens its song.</summary>
 public static class SongPictures

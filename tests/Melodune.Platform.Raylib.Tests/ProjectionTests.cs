@@ -1,7 +1,4 @@
-using Melodune.Platform;
-using Melodune.Platform.Raylib;
-
-namespace Melodune.EndToEnd.Tests.Backend;
+namespace Melodune.Platform.Raylib.Tests;
 
 /// <summary>
 /// The window draws through raylib's right-handed camera; the game picks with the engine's left-handed one.
