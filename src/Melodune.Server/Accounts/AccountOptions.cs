@@ -1,0 +1,15 @@
+namespace Melodune.Server.Accounts;
+
+/// <summary>"Lockout", "RateLimit" and "Auth" settings.</summary>
+public sealed class AccountOptions
+{
+    public int LockoutMaxFailures { get; set; } = 5;
+    public int LockoutMinutes { get; set; } = 5;
+    public int SignInPerMinute { get; set; } = 20;
+
+    /// <summary>Base64 of at least 32 bytes; without it a key is generated into the data folder.</summary>
+    public string? SigningKey { get; set; }
+
+    /// <summary>Origin put in front of the links in mails; without it the server's own first address.</summary>
+    public string? PublicUrl { get; set; }
+}

@@ -1,0 +1,94 @@
+using System.Text.Json.Serialization;
+using Microsoft.AspNetCore.DataProtection.KeyManagement;
+using Microsoft.AspNetCore.DataProtection.Repositories;
+using Microsoft.Extensions.Options;
+using Melodune.Server.Accounts;
+using Melodune.Server.Documents;
+using Melodune.Server.Health;
+using Melodune.Server.Http;
+using Melodune.Server.Mail;
+using Melodune.Server.RateLimits;
+using Melodune.Server.Scores;
+using Melodune.Server.Storage;
+
+namespace Melodune.Server.Hosting;
+
+/// <summary>Services, pipeline and endpoints of the server, shared by the standalone program and the embedded one.</summary>
+public static class ServerSetup
+{
+    public static WebApplicationBuilder AddServer(this WebApplicationBuilder builder)
+    {
+        var config = builder.Configuration;
+        var services = builder.Services;
+
+        // request lines with their query strings would put mail-link secrets into the log
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Routing", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Http.Result", LogLevel.Warning);
+
+        services.AddOptions<StorageOptions>().Configure(o =>
+        {
+            config.GetSection("Storage").Bind(o);
+            o.PostgresConnectionString = config.GetConnectionString("Postgres");
+        });
+        services.AddOptions<AccountOptions>().Configure(o =>
+        {
+            o.LockoutMaxFailures = config.GetValue("Lockout:MaxFailures", o.LockoutMaxFailures);
+            o.LockoutMinutes = config.GetValue("Lockout:Minutes", o.LockoutMinutes);
+            o.SignInPerMinute = config.GetValue("RateLimit:SignInPerMinute", o.SignInPerMinute);
+            o.SigningKey = config["Auth:SigningKey"];
+            o.PublicUrl = config["PublicUrl"];
+        });
+        services.AddOptions<GoogleOptions>().Bind(config.GetSection("Google"));
+        services.AddOptions<MailOptions>().Bind(config.GetSection("Mail"));
+
+        services.ConfigureHttpJsonOptions(o =>
+        {
+            o.SerializerOptions.NumberHandling = JsonNumberHandling.Strict;
+            o.SerializerOptions.DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull;
+        });
+
+        services.AddSingleton(TimeProvider.System);
+        services.AddSingleton<Database>();
+        services.AddHostedService<Migrator>();
+        services.AddSingleton<AccountStore>();
+        services.AddSingleton<SessionStore>();
+        services.AddSingleton<AccountDeletion>();
+        services.AddSingleton<SigningKeys>();
+        services.AddSingleton<Tokens>();
+        services.AddSingleton<SignIns>();
+        services.AddSingleton<GoogleTokenVerifier>();
+        services.AddHttpClient(GoogleTokenVerifier.HttpClientName, c => c.Timeout = TimeSpan.FromSeconds(10));
+        services.AddSingleton<DocumentStore>();
+        services.AddSingleton<ScoreStore>();
+        services.AddSingleton<TrackCatalog>();
+        services.AddSingleton<MailSender>();
+        services.AddSingleton<MailTokenStore>();
+        services.AddSingleton<MailLinks>();
+        services.AddSingleton<RateStore>();
+
+        // the framework's own keys (used by nothing of ours) stay in the data folder, not in the user's profile
+        services.AddOptions<KeyManagementOptions>().Configure<IOptions<StorageOptions>, ILoggerFactory>((o, storage, loggers) =>
+            o.XmlRepository = new FileSystemXmlRepository(new DirectoryInfo(Path.Combine(storage.Value.DataDir, "keys", "framework")), loggers));
+        services.AddBearerTokens();
+        services.AddClientRateLimits();
+        return builder;
+    }
+
+    public static WebApplication UseServer(this WebApplication app)
+    {
+        app.UseMiddleware<RequestLog>();
+        app.UseMiddleware<ServiceFailures>();
+        app.UseAuthentication();
+        app.UseAuthorization();
+        app.UseRateLimiter();
+
+        app.MapHealth();
+        app.MapAuth();
+        app.MapMe();
+        app.MapMail();
+        app.MapDocuments();
+        app.MapScores();
+        return app;
+    }
+}

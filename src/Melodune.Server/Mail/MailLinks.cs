@@ -1,0 +1,42 @@
+using Melodune.Server.Accounts;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.Options;
+
+namespace Melodune.Server.Mail;
+
+/// <summary>
+/// Verification and reset mails. Their links start with the configured public address, or the server's own,
+/// never with the request's Host header, which a caller could set to send the link to a site of theirs.
+/// </summary>
+public sealed class MailLinks(MailSender sender, MailTokenStore tokens, IOptions<AccountOptions> options, IServer server)
+{
+    public static readonly TimeSpan VerifyLifetime = TimeSpan.FromDays(1);
+    public static readonly TimeSpan ResetLifetime = TimeSpan.FromHours(1);
+
+    public async Task SendVerificationAsync(HttpContext context, UserAccount user)
+    {
+        var secret = await tokens.CreateAsync(user.Id, MailTokenStore.Verify, VerifyLifetime);
+        await sender.SendAsync(user.Email!, "Confirm your Melodune email address",
+            $"Hello {user.DisplayName ?? "player"},\n\nopen this link to confirm your email address:\n{Link("verify", secret)}\n\n" +
+            "If you did not sign up for Melodune, ignore this mail.\n", context.RequestAborted);
+    }
+
+    public async Task SendResetAsync(HttpContext context, UserAccount user)
+    {
+        var secret = await tokens.CreateAsync(user.Id, MailTokenStore.Reset, ResetLifetime);
+        await sender.SendAsync(user.Email!, "Reset your Melodune password",
+            $"Hello {user.DisplayName ?? "player"},\n\nopen this link within an hour to choose a new password:\n{Link("reset", secret)}\n\n" +
+            "If you did not ask for this, ignore this mail; your password stays as it is.\n", context.RequestAborted);
+    }
+
+    private string Link(string page, string secret) => $"{Origin()}/{page}?token={Uri.EscapeDataString(secret)}";
+
+    private string Origin()
+    {
+        if (!string.IsNullOrWhiteSpace(options.Value.PublicUrl))
+            return options.Value.PublicUrl.TrimEnd('/');
+        var own = server.Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault();
+        return (own ?? "http://localhost").TrimEnd('/');
+    }
+}

@@ -1,0 +1,44 @@
+using Dapper;
+using Melodune.Server.Accounts;
+using Melodune.Server.Storage;
+
+namespace Melodune.Server.Mail;
+
+/// <summary>Single-use secrets of mail links, kept as hashes.</summary>
+public sealed class MailTokenStore(Database database, TimeProvider time)
+{
+    public const string Verify = "verify";
+    public const string Reset = "reset";
+
+    public async Task<string> CreateAsync(string userId, string purpose, TimeSpan lifetime)
+    {
+        var secret = Tokens.NewSecret();
+        await using var c = await database.OpenAsync();
+        await c.ExecuteAsync("INSERT INTO mail_tokens (token_hash, user_id, purpose, expires_at) VALUES (@hash, @userId, @purpose, @expires)",
+            new { hash = Tokens.Hash(secret), userId, purpose, expires = Now() + (long)lifetime.TotalMilliseconds });
+        return secret;
+    }
+
+    /// <summary>The user of a link that is still good, without using it up.</summary>
+    public async Task<string?> PeekAsync(string? secret, string purpose)
+    {
+        if (string.IsNullOrEmpty(secret))
+            return null;
+        await using var c = await database.OpenAsync();
+        return await c.ExecuteScalarAsync<string?>(
+            "SELECT user_id FROM mail_tokens WHERE token_hash = @hash AND purpose = @purpose AND used_at IS NULL AND expires_at > @now",
+            new { hash = Tokens.Hash(secret), purpose, now = Now() });
+    }
+
+    public async Task<string?> ConsumeAsync(string? secret, string purpose)
+    {
+        if (string.IsNullOrEmpty(secret))
+            return null;
+        await using var c = await database.OpenAsync();
+        return await c.ExecuteScalarAsync<string?>(
+            "UPDATE mail_tokens SET used_at = @now WHERE token_hash = @hash AND purpose = @purpose AND used_at IS NULL AND expires_at > @now RETURNING user_id",
+            new { hash = Tokens.Hash(secret), purpose, now = Now() });
+    }
+
+    private long Now() => time.GetUtcNow().ToUnixTimeMilliseconds();
+}

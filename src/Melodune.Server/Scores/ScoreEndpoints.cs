@@ -1,0 +1,72 @@
+using System.Security.Claims;
+using Melodune.Server.Accounts;
+using Melodune.Server.Http;
+using Melodune.Server.Storage;
+
+namespace Melodune.Server.Scores;
+
+/// <summary>
+/// The score service. The two posts need the player's bearer token and act only on that player; the
+/// leaderboard read is open.
+/// </summary>
+public static class ScoreEndpoints
+{
+    public const int TopCount = 50;
+    public static readonly string[] Modes = ["Rockstar", "Legend"];
+
+    public sealed record NameRequest(string? Name, string? UserId);
+    public sealed record ProgressRequest(string? UserId, string? TrackId, string? MusicMode, int? Score);
+    public sealed record Reply(string Status, int? Best = null);
+    public sealed record LeaderboardUser(string UserName);
+    public sealed record LeaderboardRow(int Score, LeaderboardUser User);
+    public sealed record Board(ScoreStore.Standing? Rank, IReadOnlyList<LeaderboardRow> Leaderboard);
+    public sealed record Boards(Board RockstarLeaderboard, Board LegendLeaderboard);
+    public sealed record LeaderboardReply(Boards Data);
+
+    public static void MapScores(this IEndpointRouteBuilder routes)
+    {
+        routes.MapPost("/api/user/update-name", UpdateName).RequireAuthorization();
+        routes.MapPost("/api/music/update-progress", UpdateProgress).RequireAuthorization();
+        routes.MapGet("/api/music/leaderboard", Leaderboard);
+    }
+
+    private static async Task<IResult> UpdateName(HttpRequest request, ClaimsPrincipal principal, AccountStore accounts)
+    {
+        var body = await JsonBody.ReadAsync<NameRequest>(request);
+        if (body?.UserId is null || body.Name is null)
+            return Errors.BadJson();
+        if (body.UserId != principal.UserId())
+            return Errors.Forbidden();
+        if (!Credentials.TryName(body.Name, out var name) || name is null)
+            return Errors.BadRequest($"The name must have 1 to {Credentials.MaxNameLength} characters.");
+        await accounts.SetDisplayNameAsync(body.UserId, name);
+        return Results.Ok(new Reply("ok"));
+    }
+
+    private static async Task<IResult> UpdateProgress(HttpRequest request, ClaimsPrincipal principal, ScoreStore scores, TrackCatalog tracks)
+    {
+        var body = await JsonBody.ReadAsync<ProgressRequest>(request);
+        if (body?.UserId is null || body.TrackId is null || body.MusicMode is null || body.Score is not { } score)
+            return Errors.BadJson();
+        if (body.UserId != principal.UserId())
+            return Errors.Forbidden();
+        if (!Modes.Contains(body.MusicMode, StringComparer.Ordinal))
+            return Errors.BadRequest("musicMode must be \"Rockstar\" or \"Legend\".");
+        if (score < 0)
+            return Errors.BadRequest("score must not be negative.");
+        if (!tracks.Contains(body.TrackId))
+            return Errors.BadRequest("Unknown trackId.");
+        return Results.Ok(new Reply("ok", await scores.PostAsync(body.UserId, body.TrackId, body.MusicMode, score)));
+    }
+
+    private static async Task<IResult> Leaderboard(string? trackId, string? userId, ScoreStore scores, TrackCatalog tracks, Database database)
+    {
+        if (!tracks.Contains(trackId))
+            return Errors.BadRequest("Unknown trackId.");
+        await using var c = await database.OpenAsync();
+        async Task<Board> BoardOf(string mode) => new(
+            string.IsNullOrEmpty(userId) ? null : await scores.RankAsync(c, trackId!, mode, userId),
+            (await scores.TopAsync(c, trackId!, mode, TopCount)).Select(e => new LeaderboardRow(e.Score, new LeaderboardUser(e.UserName))).ToList());
+        return Results.Ok(new LeaderboardReply(new Boards(await BoardOf(Modes[0]), await BoardOf(Modes[1]))));
+    }
+}

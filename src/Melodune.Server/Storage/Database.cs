@@ -1,0 +1,72 @@
+using System.Data.Common;
+using Dapper;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Options;
+using Npgsql;
+
+namespace Melodune.Server.Storage;
+
+/// <summary>Opens connections to the configured store; the SQL of the stores is written to run on both.</summary>
+public sealed class Database : IDisposable
+{
+    static Database() => DefaultTypeMap.MatchNamesWithUnderscores = true;
+
+    private readonly NpgsqlDataSource? _postgres;
+    private readonly string? _sqlite;
+
+    public Database(IOptions<StorageOptions> options)
+    {
+        var o = options.Value;
+        Provider = o.Provider;
+        if (Provider == StorageProvider.Postgres)
+        {
+            if (string.IsNullOrWhiteSpace(o.PostgresConnectionString))
+                throw new InvalidOperationException("Storage:Provider is Postgres but ConnectionStrings:Postgres is not set.");
+            _postgres = NpgsqlDataSource.Create(o.PostgresConnectionString);
+        }
+        else
+        {
+            Directory.CreateDirectory(o.DataDir);
+            _sqlite = new SqliteConnectionStringBuilder
+            {
+                DataSource = Path.Combine(o.DataDir, "melodune.db"),
+                ForeignKeys = true,
+                DefaultTimeout = 30,
+                Cache = SqliteCacheMode.Private,
+            }.ToString();
+        }
+    }
+
+    public StorageProvider Provider { get; }
+
+    /// <summary>Row lock for a read-modify-write; SQLite needs none as its write transactions take the file lock.</summary>
+    public string ForUpdate => Provider == StorageProvider.Postgres ? " FOR UPDATE" : "";
+
+    public string ConnectionString => _postgres?.ConnectionString ?? _sqlite!;
+
+    public async Task<DbConnection> OpenAsync(CancellationToken ct = default)
+    {
+        if (_postgres is not null)
+            return await _postgres.OpenConnectionAsync(ct);
+        var connection = new SqliteConnection(_sqlite);
+        await connection.OpenAsync(ct);
+        return connection;
+    }
+
+    /// <summary>Runs <paramref name="work"/> in one write transaction and commits it.</summary>
+    public async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var transaction = await connection.BeginTransactionAsync(ct);
+        var result = await work(connection, transaction);
+        await transaction.CommitAsync(ct);
+        return result;
+    }
+
+    public void Dispose()
+    {
+        _postgres?.Dispose();
+        if (_sqlite is not null)
+            SqliteConnection.ClearPool(new SqliteConnection(_sqlite));
+    }
+}

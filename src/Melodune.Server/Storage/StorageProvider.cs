@@ -1,0 +1,7 @@
+namespace Melodune.Server.Storage;
+
+public enum StorageProvider
+{
+    Sqlite,
+    Postgres,
+}
