@@ -20,6 +20,7 @@ public sealed class RunState
     public readonly SessionState session = new();
     public readonly PlayState play = new();
     public readonly SettingsState settings = new();
+    public readonly OnlineState online = new();
 }
 
 /// <summary>The one component of each class that records itself when it is created.</summary>
@@ -68,4 +69,17 @@ public sealed class SettingsState
     public Play.LaneKeyBindings laneKeys = new();
     /// <summary>The game's store page, appended to the share text.</summary>
     public string storePageUrl = "https://melodune.example/store";
+}
+
+/// <summary>The cloud profile's and the online panels' class-wide values.</summary>
+public sealed class OnlineState
+{
+    public Catalogue.database? database;
+    public Online.GoogleLogin? googleLogin;
+    public Online.NetworkAPImanager? networkAPImanager;
+    public Online.LeaderBoard? leaderBoard;
+    /// <summary>Set when every song list must be rebuilt on the next frame.</summary>
+    public bool done;
+    /// <summary>The OAuth client id of the app's Google project; empty when none is configured.</summary>
+    public string webClientId = "";
 }

@@ -78,6 +78,7 @@ public sealed class Filler : Component
     private void Finish()
     {
         _finished = true;
+        database.instance?.UnlockLegendMode(ReadData.instance.mySong.track ?? "");
         ButtonManager.instance?.gameEnd();
         ButtonManager.instance?.noThanks(completed: true, noAd: false);
     }

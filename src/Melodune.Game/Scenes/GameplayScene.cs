@@ -132,6 +132,7 @@ internal static class GameplayScene
         bm.Settings = settings.panel;
         gm.musicToggle = settings.music;
         gm.soundToggle = settings.sound;
+        OnlinePanels.Build(canvas, bm, gm);
         LoadingOverlay.Build(canvas, bm);
     }
 

@@ -8,12 +8,14 @@ public sealed partial class ButtonManager
         GameManager.instance.TapSound();
         Time.timeScale = 1;
         restartLevel = "yes";
+        SaveProfile();
         SceneManager.ReloadActiveScene();
     }
 
     public void reload()
     {
         GameManager.instance.TapSound();
+        SaveProfile();
         SceneManager.ReloadActiveScene();
     }
 
@@ -22,6 +24,7 @@ public sealed partial class ButtonManager
     {
         GameManager.instance.TapSound();
         restartLevel = "next";
+        SaveProfile();
         SceneManager.LoadScene(GameScenes.Gameplay);
     }
 
@@ -31,8 +34,11 @@ public sealed partial class ButtonManager
         GameManager.instance.TapSound();
         Time.timeScale = 1;
         StopAllCoroutines();
+        SaveProfile();
         SceneManager.LoadScene(GameScenes.Gameplay);
     }
+
+    private static void SaveProfile() => database.instance?.setData();
 
     public void HomeClicked() => Analytics.LogEvent("Home_clicked");
 }

@@ -32,12 +32,16 @@ public sealed partial class ButtonManager
         SetText(yourScore, GameManager.score.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SetText(gm.modeText, lrn ? "Rockstar Score" : "Legend Score");
 
-        KeepBestScore(lrn ? profile.learnHighScore : profile.challengeHighScore, GameManager.score);
+        int best = KeepBestScore(lrn ? profile.learnHighScore : profile.challengeHighScore, GameManager.score);
+        Online.LeaderBoard.instance?.UpdateScore(profile.userID, track, lrn ? Online.LeaderBoard.Rockstar : Online.LeaderBoard.Legend, best);
         summary?.Show();
 
         gm.TapSound();
         for (int i = tileManager.childCount - 1; i >= 0; i--) Destroy(tileManager.GetChild(i).gameObject);
         (lrn ? rockstarBtn : legendBtn)?.onClick.Invoke();
+
+        if ((profile.userName.Length == 0 || profile.userName == ProfileFields.GuestName) && tutorialShown && tutorialCompleted)
+            database.instance?.registerNamepanel?.SetActive(true);
 
         Show(GameWin);
         Hide(GameOver);
@@ -50,16 +54,17 @@ public sealed partial class ButtonManager
         for (int i = 0; i < n; i++) starRating.transform.GetChild(i).GetChild(0).gameObject.SetActive(true);
     }
 
-    // Equal is not better: the stored best stays and is what is shown.
-    private void KeepBestScore(Dictionary<string, int> best, int score)
+    // Equal is not better: the stored best stays and is what is shown. Returns the best, which is posted.
+    private int KeepBestScore(Dictionary<string, int> best, int score)
     {
         if (best.TryGetValue(track, out int stored) && stored >= score)
         {
             SetText(highScore, stored.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            return;
+            return stored;
         }
         best[track] = score;
         SetText(highScore, score.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return score;
     }
 
     public void openHighScore()

@@ -31,7 +31,7 @@ public sealed class BrowserGoogleSignIn(GoogleClientSettings settings, HttpClien
         }
         catch (Exception e) when (e is HttpListenerException or SocketException)
         {
-            done(Failed("No loopback port for the sign-in answer: " + e.Message));
+            done(Failed("NetworkError", "No loopback port for the sign-in answer: " + e.Message));
             return;
         }
         var verifier = RandomText(32);
@@ -58,22 +58,22 @@ public sealed class BrowserGoogleSignIn(GoogleClientSettings settings, HttpClien
         {
             var contextTask = listener.GetContextAsync();
             if (await Task.WhenAny(contextTask, Task.Delay(settings.timeout)).ConfigureAwait(false) != contextTask)
-                return new GoogleSignInResult(AuthStatus.Canceled, "", "", "", ["The sign-in was not finished in time."]);
+                return new GoogleSignInResult(AuthStatus.Canceled, "", "", "", [new GoogleSignInError("Timeout", "The sign-in was not finished in time.")]);
             var context = await contextTask.ConfigureAwait(false);
             var answer = context.Request.QueryString;
             await Reply(context.Response, answer["error"] is null).ConfigureAwait(false);
             if (answer["error"] is { } error)
                 return error == "access_denied"
                     ? new GoogleSignInResult(AuthStatus.Canceled, "", "", "", [])
-                    : Failed(error + (answer["error_description"] is { } d ? ": " + d : ""));
+                    : Failed("Error", error + (answer["error_description"] is { } d ? ": " + d : ""));
             if (!CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(answer["state"] ?? ""), Encoding.UTF8.GetBytes(state)))
-                return Failed("The sign-in answer does not belong to this sign-in.");
-            if (answer["code"] is not { Length: > 0 } code) return Failed("The sign-in answer carries no code.");
+                return Failed("InvalidAccount", "The sign-in answer does not belong to this sign-in.");
+            if (answer["code"] is not { Length: > 0 } code) return Failed("Error", "The sign-in answer carries no code.");
             return await ExchangeAsync(code, redirect, verifier).ConfigureAwait(false);
         }
         catch (Exception e) when (e is HttpListenerException or ObjectDisposedException)
         {
-            return Failed(e.Message);
+            return Failed("NetworkError", e.Message);
         }
         finally
         {
@@ -96,16 +96,16 @@ public sealed class BrowserGoogleSignIn(GoogleClientSettings settings, HttpClien
         {
             using var response = await client.PostAsync(settings.tokenEndpoint, new FormUrlEncodedContent(form)).ConfigureAwait(false);
             var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode) return Failed($"The token endpoint answered {(int)response.StatusCode}.");
+            if (!response.IsSuccessStatusCode) return Failed("DeveloperError", $"The token endpoint answered {(int)response.StatusCode}.");
             using var json = JsonDocument.Parse(text);
             if (!json.RootElement.TryGetProperty("id_token", out var idToken) || idToken.GetString() is not { Length: > 0 } token)
-                return Failed("The token endpoint sent no identity token.");
+                return Failed("DeveloperError", "The token endpoint sent no identity token.");
             var (email, name) = Claims(token);
             return new GoogleSignInResult(AuthStatus.Succeeded, token, email, name, []);
         }
-        catch (HttpRequestException e) { return Failed(e.Message); }
-        catch (TaskCanceledException) { return Failed("The token endpoint did not answer in time."); }
-        catch (JsonException) { return Failed("The token endpoint sent an unreadable reply."); }
+        catch (HttpRequestException e) { return Failed("NetworkError", e.Message); }
+        catch (TaskCanceledException) { return Failed("Timeout", "The token endpoint did not answer in time."); }
+        catch (JsonException) { return Failed("DeveloperError", "The token endpoint sent an unreadable reply."); }
     }
 
     // What the token says about its holder, for the log and the panels; the server checks its signature.
@@ -148,7 +148,7 @@ public sealed class BrowserGoogleSignIn(GoogleClientSettings settings, HttpClien
         return (listener, port);
     }
 
-    private static GoogleSignInResult Failed(string error) => new(AuthStatus.Faulted, "", "", "", [error]);
+    private static GoogleSignInResult Failed(string code, string message) => new(AuthStatus.Faulted, "", "", "", [new GoogleSignInError(code, message)]);
 
     private static string RandomText(int bytes) => Base64Url(RandomNumberGenerator.GetBytes(bytes));
 

@@ -1,0 +1,35 @@
+namespace Melodune.Game.Catalogue;
+
+#pragma warning disable CS8981 // the component keeps the game's own lower-case name
+
+/// <summary>
+/// The catalogue manager: the only code that reads, writes or deletes the player's cloud document. Its working
+/// copy is <see cref="SaveData.cloudProfile"/>; the document operations are in database.Documents.cs.
+/// </summary>
+public sealed partial class database : Component
+{
+    public static database? instance { get => RunState.Current.online.database; set => RunState.Current.online.database = value; }
+
+    /// <summary>Asks for every song list to be rebuilt on the next frame.</summary>
+    public static bool done { get => RunState.Current.online.done; set => RunState.Current.online.done = value; }
+
+    /// <summary>The panel that asks a guest for a display name, and its input field.</summary>
+    public GameObject? registerNamepanel;
+    public InputField? nameInput;
+    public GameObject? signUpPanel;
+
+    private ICloudDocuments? db;
+
+    protected override void Awake()
+    {
+        instance = this;
+        db = OnlineServices.Current.documents;
+    }
+
+    protected override void OnApplicationFocus(bool focus)
+    {
+        if (!focus) setData();
+    }
+
+    protected override void OnApplicationQuit() => setData();
+}
