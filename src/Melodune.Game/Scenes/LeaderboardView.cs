@@ -18,7 +18,8 @@ internal static class LeaderboardView
         var loading = Ui.Label(board.transform, "loadingLeaderboard", "Loading scores\u2026", Palette.Small, Palette.TextSoft).Fill(40, 40, 40, 40);
         loading.gameObject.SetActive(false);
 
-        var panel = board.gameObject.AddComponent<LeaderBoard>();
+        // The panel is hidden most of the time; its component lives on an object that is always there.
+        var panel = new GameObject("LeaderBoard").AddComponent<LeaderBoard>();
         panel.rockstarContent = rockstar.content!;
         panel.legendContent = legend.content!;
         panel.userDataBlue = Row("userDataBlue", Blue);

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Melodune.Platform;
 using Melodune.Platform.Raylib;
+using Melodune.Online;
 using Microsoft.Extensions.Configuration;
 
 namespace Melodune.Commands;
@@ -20,6 +21,14 @@ public static class GameRun
                 Console.Error.WriteLine($"Script '{scriptFile}': {e.Message}");
                 return 2;
             }
+        }
+
+        // The server starts while the window opens; the first frame waits for it.
+        var online = OnlineSetup.Begin(configuration, s.dataDir, out var serverError);
+        if (online is null)
+        {
+            Console.Error.WriteLine($"Melodune cannot start: {serverError}");
+            return 2;
         }
 
         var backend = new RaylibBackend(new WindowOptions
@@ -44,6 +53,7 @@ public static class GameRun
             backend = backend,
         });
         SynthAudio.Register(engine, Path.Combine(s.dataDir, "cache", "audio"));
+        online.Attach(engine);
         GameConfiguration.Apply(configuration);
         SceneManager.LoadScene(FirstScene.Register(engine));
         if (r.GetValue(GameOptions.Autoplay)) GameConfiguration.StartDemoPlayer(legend: r.GetValue(GameOptions.Mode) == "legend");
@@ -53,6 +63,7 @@ public static class GameRun
         var loop = new GameLoop(engine, backend) { script = script, perf = perf };
         loop.Run();
         engine.Shutdown();
+        online.DisposeAsync().AsTask().GetAwaiter().GetResult();
         return 0;
     }
 }

@@ -22,6 +22,10 @@ public static partial class StateActions
         ["focus-gained"] = new(0, 0, "focus-gained", (c, _) => Focus(c, true)),
         ["quit"] = new(0, 0, "quit", (c, _) => Quit(c)),
         ["pref"] = new(2, 2, "pref KEY VALUE", (c, a) => Pref(a[0], a[1])),
+        ["setData"] = new(0, 0, "setData", (_, _) => SetData()),
+        ["setName"] = new(1, 1, "setName NAME", (_, a) => SetName(a[0])),
+        ["UnlockLegendMode"] = new(1, 1, "UnlockLegendMode TRACK", (_, a) => UnlockLegendMode(a[0])),
+        ["score"] = new(3, 3, "score TRACK Rockstar|Legend SCORE", (_, a) => Score(a[0], a[1], ScoreValue(a[2]))) { check = CheckScore },
     };
 
     /// <summary>Checks every action's words before the game starts, so a bad one costs nothing.</summary>

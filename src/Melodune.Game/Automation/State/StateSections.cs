@@ -13,7 +13,10 @@ public static partial class StateSections
 {
     private static readonly (string name, Func<StateContext, JsonNode?> read)[] sections =
     [
+        ("account", Account),
         ("profile", Profile),
+        ("document", Document),
+        ("leaderboard", Leaderboard),
         ("sounds", c => new JsonArray(c.sounds.Select(s => (JsonNode)s).ToArray())),
         ("log", Log),
     ];
