@@ -17,7 +17,7 @@ public sealed class HttpAuthService : IAuthService
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
     private readonly HttpClient _client;
-    private readonly Uri _server;
+    private readonly ServerAddress _server;
     private readonly string _accountFile;
     private readonly MainThreadQueue _mainThread;
     private readonly Func<DateTime> _utcNow;
@@ -26,7 +26,7 @@ public sealed class HttpAuthService : IAuthService
     private string? _accessToken;
     private DateTime _accessExpiresUtc;
 
-    public HttpAuthService(HttpClient client, Uri server, string accountFile, MainThreadQueue mainThread, Func<DateTime> utcNow)
+    public HttpAuthService(HttpClient client, ServerAddress server, string accountFile, MainThreadQueue mainThread, Func<DateTime> utcNow)
     {
         _client = client;
         _server = server;
@@ -57,7 +57,8 @@ public sealed class HttpAuthService : IAuthService
         {
             try
             {
-                using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(_server, "v1/auth/logout"));
+                if (await _server.ResolveAsync("v1/auth/logout").ConfigureAwait(false) is not { } url) return false;
+                using var request = new HttpRequestMessage(HttpMethod.Post, url);
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
                 using var _ = await _client.SendAsync(request).ConfigureAwait(false);
             }
@@ -119,7 +120,8 @@ public sealed class HttpAuthService : IAuthService
     {
         try
         {
-            return await _client.PostAsJsonAsync(new Uri(_server, path), body, Json, cancellationToken).ConfigureAwait(false);
+            if (await _server.ResolveAsync(path).ConfigureAwait(false) is not { } url) return null;
+            return await _client.PostAsJsonAsync(url, body, Json, cancellationToken).ConfigureAwait(false);
         }
         catch (HttpRequestException) { return null; }
         catch (TaskCanceledException) when (!cancellationToken.IsCancellationRequested) { return null; }

@@ -3,7 +3,8 @@ using System.Net.NetworkInformation;
 namespace Melodune.Platform;
 
 /// <summary><see cref="IHttpService"/> over <see cref="HttpClient"/>; its time-out bounds every transfer.</summary>
-public sealed class HttpClientService(HttpClient client, MainThreadQueue mainThread, Func<bool>? reachable = null) : IHttpService
+/// <remarks>An address that starts with "/" is taken relative to <paramref name="server"/>.</remarks>
+public sealed class HttpClientService(HttpClient client, MainThreadQueue mainThread, Func<bool>? reachable = null, ServerAddress? server = null) : IHttpService
 {
     public bool networkReachable => reachable?.Invoke() ?? NetworkInterface.GetIsNetworkAvailable();
 
@@ -11,7 +12,16 @@ public sealed class HttpClientService(HttpClient client, MainThreadQueue mainThr
 
     private async Task<HttpOutcome> SendAsync(HttpRequestData r)
     {
-        using var message = new HttpRequestMessage(new HttpMethod(r.method), r.url);
+        Uri url;
+        if (r.url.StartsWith('/') && server is not null)
+        {
+            if (await server.ResolveAsync(r.url.TrimStart('/')).ConfigureAwait(false) is not { } resolved)
+                return new HttpOutcome(HttpOutcomeKind.ConnectionError, 0, [], "The server could not be started");
+            url = resolved;
+        }
+        else if (!Uri.TryCreate(r.url, UriKind.Absolute, out url!) || (url.Scheme != Uri.UriSchemeHttp && url.Scheme != Uri.UriSchemeHttps))
+            return new HttpOutcome(HttpOutcomeKind.DataProcessingError, 0, [], "Not an address: " + r.url);
+        using var message = new HttpRequestMessage(new HttpMethod(r.method), url);
         message.Content = Content(r);
         foreach (var (name, value) in r.headers) message.Headers.TryAddWithoutValidation(name, value);
         try

@@ -16,7 +16,7 @@ namespace Melodune.Platform;
 public sealed class HttpCloudDocuments : ICloudDocuments
 {
     private readonly HttpClient _client;
-    private readonly Uri _server;
+    private readonly ServerAddress _server;
     private readonly IAccessTokens _tokens;
     private readonly MainThreadQueue _mainThread;
     private readonly string _folder;
@@ -25,7 +25,7 @@ public sealed class HttpCloudDocuments : ICloudDocuments
     private readonly SemaphoreSlim _gate = new(1, 1);
     private readonly List<QueuedWrite> _queue;
 
-    public HttpCloudDocuments(HttpClient client, Uri server, IAccessTokens tokens, string folder, MainThreadQueue mainThread)
+    public HttpCloudDocuments(HttpClient client, ServerAddress server, IAccessTokens tokens, string folder, MainThreadQueue mainThread)
     {
         _client = client;
         _server = server;
@@ -167,7 +167,9 @@ public sealed class HttpCloudDocuments : ICloudDocuments
         {
             var token = await _tokens.GetAccessTokenAsync(forceRefresh: attempt > 0).ConfigureAwait(false);
             if (token is null) return (null, "not signed in, or the account service cannot be reached");
-            var request = new HttpRequestMessage(method, new Uri(_server, $"v1/documents/{Uri.EscapeDataString(collection)}/{Uri.EscapeDataString(id)}"));
+            if (await _server.ResolveAsync($"v1/documents/{Uri.EscapeDataString(collection)}/{Uri.EscapeDataString(id)}").ConfigureAwait(false) is not { } url)
+                return (null, "the server could not be started");
+            var request = new HttpRequestMessage(method, url);
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             if (body is not null) request.Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json");
             HttpResponseMessage response;

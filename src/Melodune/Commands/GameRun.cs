@@ -23,7 +23,6 @@ public static class GameRun
             }
         }
 
-        // The server starts while the window opens; the first frame waits for it.
         var online = OnlineSetup.Begin(configuration, s.dataDir, out var serverError);
         if (online is null)
         {
@@ -54,6 +53,9 @@ public static class GameRun
         });
         SynthAudio.Register(engine, Path.Combine(s.dataDir, "cache", "audio"));
         online.Attach(engine);
+        // The server starts once the first frame's scene is built, so the two do not compete for the processor;
+        // the sign-in and the profile read wait for it, the frames do not.
+        StartupTime.LogFirstFrame(engine, online.StartServer);
         GameConfiguration.Apply(configuration);
         SceneManager.LoadScene(FirstScene.Register(engine));
         if (r.GetValue(GameOptions.Autoplay)) GameConfiguration.StartDemoPlayer(legend: r.GetValue(GameOptions.Mode) == "legend");

@@ -42,6 +42,7 @@ public static class StateCommand
                     // The game's server on the tool's data folder: a second run on it is the same player's next launch.
                     online = OnlineSetup.Begin(configuration, data, out var error) ?? throw new StateToolException(error ?? "no server");
                     online.Attach(engine);
+                    online.StartServer();
                     GameConfiguration.Apply(configuration);
                 },
             };

@@ -14,14 +14,15 @@ public sealed class OnlineSetup : IAsyncDisposable
 {
     private static readonly TimeSpan FlushOnQuit = TimeSpan.FromSeconds(3);
 
-    private readonly Task<EmbeddedServer>? _embedded;
+    private readonly TaskCompletionSource<EmbeddedServer>? _embedded;
+    private bool _started;
     private readonly Uri? _remote;
     private readonly IConfiguration _settings;
     private readonly string _dataDir;
     private readonly List<HttpClient> _clients = new();
     private ICloudDocuments? _documents;
 
-    private OnlineSetup(IConfiguration settings, string dataDir, Uri? remote, Task<EmbeddedServer>? embedded)
+    private OnlineSetup(IConfiguration settings, string dataDir, Uri? remote, TaskCompletionSource<EmbeddedServer>? embedded)
     {
         _settings = settings;
         _dataDir = dataDir;
@@ -29,19 +30,33 @@ public sealed class OnlineSetup : IAsyncDisposable
         _embedded = embedded;
     }
 
-    /// <summary>Starts the embedded server in the background (or checks the remote address); null with one line when refused.</summary>
+    /// <summary>Checks the choice of server; null with one line when a remote address is refused.</summary>
     public static OnlineSetup? Begin(IConfiguration settings, string dataDir, out string? error)
     {
         var choice = ServerChoice.From(settings, out error);
         if (error is not null) return null;
-        var embedded = choice.remote is null ? EmbeddedServer.StartAsync(Path.Combine(dataDir, "server"), settings: ServerSettings(settings)) : null;
+        var embedded = choice.remote is null ? new TaskCompletionSource<EmbeddedServer>(TaskCreationOptions.RunContinuationsAsynchronously) : null;
         return new OnlineSetup(settings, dataDir, choice.remote, embedded);
     }
 
-    /// <summary>Waits for the server, then gives <paramref name="engine"/> its online services.</summary>
+    /// <summary>Starts the embedded server in the background (nothing for a remote one); requests made before it is up wait for it.</summary>
+    public void StartServer()
+    {
+        if (_embedded is null || _started) return;
+        _started = true;
+        _ = Task.Run(() => Start(_embedded));
+
+        async Task Start(TaskCompletionSource<EmbeddedServer> done)
+        {
+            try { done.SetResult(await EmbeddedServer.StartAsync(Path.Combine(_dataDir, "server"), settings: ServerSettings(_settings))); }
+            catch (Exception e) { done.SetException(e); }
+        }
+    }
+
+    /// <summary>Gives <paramref name="engine"/> its online services; their first request waits for the server, the first frame does not.</summary>
     public void Attach(Engine engine)
     {
-        var server = _remote ?? Base(_embedded!.GetAwaiter().GetResult().BaseAddress);
+        var server = _remote is { } remote ? new ServerAddress(remote) : new ServerAddress(EmbeddedBase(_embedded!.Task, engine));
         var timeout = TimeSpan.FromSeconds(Math.Clamp(_settings.GetValue("Server:TimeoutSeconds", 10.0), 1, 120));
         var http = Client(timeout);
         var queue = engine.MainThread;
@@ -50,10 +65,11 @@ public sealed class OnlineSetup : IAsyncDisposable
         _documents = new HttpCloudDocuments(http, server, auth, folder, queue);
         var services = engine.State<OnlineServices>();
         // A server on this machine is there whether or not the machine has a network.
-        services.http = new HttpClientService(http, queue, server.IsLoopback ? () => true : null);
+        services.http = new HttpClientService(http, queue, _remote is null || _remote.IsLoopback ? () => true : null, server);
         services.auth = auth;
         services.documents = _documents;
-        services.scoreServiceUrl = server.GetLeftPart(UriPartial.Authority) + server.AbsolutePath.TrimEnd('/');
+        // The embedded server's port is known only once it runs: its addresses are relative to it.
+        services.scoreServiceUrl = _remote is { } r ? r.GetLeftPart(UriPartial.Authority) + r.AbsolutePath.TrimEnd('/') : "";
         services.google = Google(engine, timeout);
         engine.State<RunState>().online.webClientId = _settings["Google:WebClientId"] ?? "";
     }
@@ -89,10 +105,11 @@ public sealed class OnlineSetup : IAsyncDisposable
     {
         var until = DateTime.UtcNow + FlushOnQuit;
         while (_documents is { pendingWrites: > 0 } && DateTime.UtcNow < until) await Task.Delay(20);
-        if (_embedded is not null)
+        if (_embedded is not null && _started)
         {
-            try { await (await _embedded).DisposeAsync(); }
-            catch (Exception e) when (e is IOException or InvalidOperationException or OperationCanceledException)
+            // A server that never started has nothing to stop; one that fails to stop must not hold up the quit.
+            try { await (await _embedded.Task).DisposeAsync(); }
+            catch (Exception e)
             {
                 Console.Error.WriteLine("The embedded server did not stop cleanly: " + e.Message);
             }
@@ -100,7 +117,21 @@ public sealed class OnlineSetup : IAsyncDisposable
         foreach (var c in _clients) c.Dispose();
     }
 
-    private static Uri Base(Uri address) => new(address.GetLeftPart(UriPartial.Authority) + "/");
+    private static async Task<Uri> EmbeddedBase(Task<EmbeddedServer> starting, Engine engine)
+    {
+        try
+        {
+            var address = (await starting.ConfigureAwait(false)).BaseAddress;
+            var ready = StartupTime.SinceLaunch();
+            engine.MainThread.Post(() => Debug.Log($"Embedded server at {address} ready {ready.TotalMilliseconds:F0} ms after launch"));
+            return new Uri(address.GetLeftPart(UriPartial.Authority) + "/");
+        }
+        catch (Exception e)
+        {
+            engine.MainThread.Post(() => Debug.LogError("The embedded server did not start: " + e.Message));
+            throw;
+        }
+    }
 
     // The embedded server verifies Google tokens against the same client the game signs in with.
     private static Dictionary<string, string?> ServerSettings(IConfiguration c)

@@ -24,6 +24,7 @@ internal sealed class OnlineGame : IDisposable
         game = new GameplayFixture(tutorialDone, () =>
         {
             _online.Attach(Engine.Current);
+            _online.StartServer();
             beforeScene?.Invoke();
         }, dataPath);
     }
