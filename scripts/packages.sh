@@ -41,3 +41,17 @@ ensure_test_tools() {
     [ -z "$(missing_libs)" ] || wanted+=("${RUNTIME_PACKAGES[@]}")
     [ ${#wanted[@]} -eq 0 ] || install_packages "${wanted[@]}"
 }
+
+# The server tests and the load run need a PostgreSQL server program (not a running service).
+postgres_bin() {
+    local dir
+    for dir in /usr/lib/postgresql/*/bin; do
+        [ -x "$dir/initdb" ] && [ -x "$dir/pg_ctl" ] && { echo "$dir"; return 0; }
+    done
+    return 1
+}
+
+ensure_postgres() {
+    postgres_bin >/dev/null || install_packages postgresql
+    postgres_bin >/dev/null || { echo "PostgreSQL server programs not found after installing" >&2; return 1; }
+}

@@ -28,8 +28,6 @@ public sealed class EmbeddedServer : IAsyncDisposable
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseKestrelCore();
-        builder.Services.AddRoutingCore();
-        builder.Services.AddLogging();
         var config = new Dictionary<string, string?>(settings ?? new Dictionary<string, string?>())
         {
             ["Storage:Provider"] = "Sqlite",
@@ -38,7 +36,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         builder.Configuration.AddInMemoryCollection(config);
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         logging?.Invoke(builder.Logging);
-        builder.AddServer();
+        builder.Services.AddServer(builder.Configuration);
         var app = builder.Build();
         app.UseServer();
         await app.StartAsync(cancellationToken);

@@ -1,6 +1,8 @@
 using Melodune.Server.Hosting;
 
-var app = WebApplication.CreateBuilder(args).AddServer().Build();
+var builder = WebApplication.CreateBuilder(args);
+builder.Services.AddServer(builder.Configuration);
+var app = builder.Build();
 app.UseServer();
 app.Run();
 

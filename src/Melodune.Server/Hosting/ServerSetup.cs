@@ -16,15 +16,17 @@ namespace Melodune.Server.Hosting;
 /// <summary>Services, pipeline and endpoints of the server, shared by the standalone program and the embedded one.</summary>
 public static class ServerSetup
 {
-    public static WebApplicationBuilder AddServer(this WebApplicationBuilder builder)
-    {
-        var config = builder.Configuration;
-        var services = builder.Services;
-
+    /// <summary>Framework categories kept quiet whatever the settings say.</summary>
+    public static ILoggingBuilder AddServerLogFilters(this ILoggingBuilder logging) =>
         // request lines with their query strings would put mail-link secrets into the log
-        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
-        builder.Logging.AddFilter("Microsoft.AspNetCore.Routing", LogLevel.Warning);
-        builder.Logging.AddFilter("Microsoft.AspNetCore.Http.Result", LogLevel.Warning);
+        logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning)
+            .AddFilter("Microsoft.AspNetCore.Routing", LogLevel.Warning)
+            .AddFilter("Microsoft.AspNetCore.Http.Result", LogLevel.Warning);
+
+    public static IServiceCollection AddServer(this IServiceCollection services, IConfiguration config)
+    {
+        services.AddLogging(l => l.AddServerLogFilters());
+        services.AddRouting();
 
         services.AddOptions<StorageOptions>().Configure(o =>
         {
@@ -72,23 +74,23 @@ public static class ServerSetup
             o.XmlRepository = new FileSystemXmlRepository(new DirectoryInfo(Path.Combine(storage.Value.DataDir, "keys", "framework")), loggers));
         services.AddBearerTokens();
         services.AddClientRateLimits();
-        return builder;
+        return services;
     }
 
-    public static WebApplication UseServer(this WebApplication app)
-    {
-        app.UseMiddleware<RequestLog>();
-        app.UseMiddleware<ServiceFailures>();
-        app.UseAuthentication();
-        app.UseAuthorization();
-        app.UseRateLimiter();
-
-        app.MapHealth();
-        app.MapAuth();
-        app.MapMe();
-        app.MapMail();
-        app.MapDocuments();
-        app.MapScores();
-        return app;
-    }
+    public static IApplicationBuilder UseServer(this IApplicationBuilder app) =>
+        app.UseMiddleware<RequestLog>()
+            .UseMiddleware<ServiceFailures>()
+            .UseRouting()
+            .UseAuthentication()
+            .UseAuthorization()
+            .UseRateLimiter()
+            .UseEndpoints(e =>
+            {
+                e.MapHealth();
+                e.MapAuth();
+                e.MapMe();
+                e.MapMail();
+                e.MapDocuments();
+                e.MapScores();
+            });
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dapper;
 using Melodune.Server.Accounts;
 using Melodune.Server.Storage;
@@ -20,23 +21,19 @@ public sealed class MailTokenStore(Database database, TimeProvider time)
     }
 
     /// <summary>The user of a link that is still good, without using it up.</summary>
-    public async Task<string?> PeekAsync(string? secret, string purpose)
-    {
-        if (string.IsNullOrEmpty(secret))
-            return null;
-        await using var c = await database.OpenAsync();
-        return await c.ExecuteScalarAsync<string?>(
-            "SELECT user_id FROM mail_tokens WHERE token_hash = @hash AND purpose = @purpose AND used_at IS NULL AND expires_at > @now",
-            new { hash = Tokens.Hash(secret), purpose, now = Now() });
-    }
+    public Task<string?> PeekAsync(string? secret, string purpose) =>
+        FindAsync(secret, purpose, "SELECT user_id FROM mail_tokens WHERE {0}");
 
-    public async Task<string?> ConsumeAsync(string? secret, string purpose)
+    public Task<string?> ConsumeAsync(string? secret, string purpose) =>
+        FindAsync(secret, purpose, "UPDATE mail_tokens SET used_at = @now WHERE {0} RETURNING user_id");
+
+    private async Task<string?> FindAsync(string? secret, string purpose, string sql)
     {
         if (string.IsNullOrEmpty(secret))
             return null;
         await using var c = await database.OpenAsync();
         return await c.ExecuteScalarAsync<string?>(
-            "UPDATE mail_tokens SET used_at = @now WHERE token_hash = @hash AND purpose = @purpose AND used_at IS NULL AND expires_at > @now RETURNING user_id",
+            string.Format(CultureInfo.InvariantCulture, sql, "token_hash = @hash AND purpose = @purpose AND used_at IS NULL AND expires_at > @now"),
             new { hash = Tokens.Hash(secret), purpose, now = Now() });
     }
 

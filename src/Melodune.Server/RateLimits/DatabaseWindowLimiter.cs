@@ -5,7 +5,10 @@ namespace Melodune.Server.RateLimits;
 /// <summary>The framework's limiter interface over <see cref="RateStore"/>: a fixed one-minute window per key.</summary>
 public sealed class DatabaseWindowLimiter(RateStore store, string key, int permitsPerMinute) : RateLimiter
 {
-    public override TimeSpan? IdleDuration => TimeSpan.FromMinutes(1);
+    private long _lastUse = Environment.TickCount64;
+
+    // lets the framework drop the limiters of addresses not seen for a while; their counts stay in the database
+    public override TimeSpan? IdleDuration => TimeSpan.FromMilliseconds(Environment.TickCount64 - Interlocked.Read(ref _lastUse));
 
     public override RateLimiterStatistics? GetStatistics() => null;
 
@@ -14,6 +17,7 @@ public sealed class DatabaseWindowLimiter(RateStore store, string key, int permi
 
     protected override async ValueTask<RateLimitLease> AcquireAsyncCore(int permitCount, CancellationToken cancellationToken)
     {
+        Interlocked.Exchange(ref _lastUse, Environment.TickCount64);
         var retryAfter = await store.CountAsync(key, permitsPerMinute, cancellationToken);
         return retryAfter is null ? Lease.Granted : Lease.Denied(retryAfter);
     }

@@ -1,7 +1,6 @@
 using System.Security.Claims;
 using Melodune.Server.Accounts;
 using Melodune.Server.Http;
-using Melodune.Server.Storage;
 
 namespace Melodune.Server.Scores;
 
@@ -59,14 +58,13 @@ public static class ScoreEndpoints
         return Results.Ok(new Reply("ok", await scores.PostAsync(body.UserId, body.TrackId, body.MusicMode, score)));
     }
 
-    private static async Task<IResult> Leaderboard(string? trackId, string? userId, ScoreStore scores, TrackCatalog tracks, Database database)
+    private static async Task<IResult> Leaderboard(string? trackId, string? userId, ScoreStore scores, TrackCatalog tracks)
     {
         if (!tracks.Contains(trackId))
             return Errors.BadRequest("Unknown trackId.");
-        await using var c = await database.OpenAsync();
-        async Task<Board> BoardOf(string mode) => new(
-            string.IsNullOrEmpty(userId) ? null : await scores.RankAsync(c, trackId!, mode, userId),
-            (await scores.TopAsync(c, trackId!, mode, TopCount)).Select(e => new LeaderboardRow(e.Score, new LeaderboardUser(e.UserName))).ToList());
-        return Results.Ok(new LeaderboardReply(new Boards(await BoardOf(Modes[0]), await BoardOf(Modes[1]))));
+        var boards = (await scores.BoardsAsync(trackId!, string.IsNullOrEmpty(userId) ? null : userId, Modes, TopCount))
+            .Select(b => new Board(b.Rank, b.Top.Select(e => new LeaderboardRow(e.Score, new LeaderboardUser(e.UserName))).ToList()))
+            .ToList();
+        return Results.Ok(new LeaderboardReply(new Boards(boards[0], boards[1])));
     }
 }

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Text;
 using Dapper;
 using Melodune.Server.Storage;
 
@@ -50,36 +51,59 @@ public sealed class ScoreStore(Database database, TimeProvider time)
         }
     }
 
-    public async Task<IReadOnlyList<LeaderboardEntry>> TopAsync(DbConnection c, string trackId, string mode, int count) =>
-        (await c.QueryAsync<LeaderboardEntry>(
-            $"""
-            SELECT s.score AS Score, COALESCE(u.display_name, '{DefaultName}') AS UserName
-            FROM scores s JOIN users u ON u.id = s.user_id
-            WHERE s.track_id = @trackId AND s.mode = @mode
-            ORDER BY s.score DESC, s.achieved_at, s.user_id
-            LIMIT @count
-            """, new { trackId, mode, count })).AsList();
-
-    /// <summary>1 + the players with a higher score or the same score reached earlier; null without a score.</summary>
-    public async Task<Standing?> RankAsync(DbConnection c, string trackId, string mode, string userId)
+    /// <summary>
+    /// For each mode, the top <paramref name="count"/> and the player's standing (null without a score), in one
+    /// round trip. A rank is 1 + the players with a higher score or the same score reached earlier.
+    /// </summary>
+    public async Task<IReadOnlyList<(Standing? Rank, IReadOnlyList<LeaderboardEntry> Top)>> BoardsAsync(
+        string trackId, string? userId, IReadOnlyList<string> modes, int count)
     {
-        var own = await c.QuerySingleOrDefaultAsync<Stored>(
-            "SELECT s.score, s.achieved_at, u.display_name FROM scores s JOIN users u ON u.id = s.user_id WHERE s.track_id = @trackId AND s.mode = @mode AND s.user_id = @userId",
-            new { trackId, mode, userId });
-        if (own is null)
-            return null;
-        var bucket = Bucket(own.Score);
-        var ahead = await c.ExecuteScalarAsync<long>(
-            """
-            SELECT
-              (SELECT CAST(COALESCE(SUM(n), 0) AS BIGINT) FROM score_buckets WHERE track_id = @trackId AND mode = @mode AND bucket > @bucket)
-            + (SELECT CAST(COALESCE(SUM(n), 0) AS BIGINT) FROM score_counts WHERE track_id = @trackId AND mode = @mode AND score > @score AND score < @bucketEnd)
-            + (SELECT COUNT(*) FROM scores WHERE track_id = @trackId AND mode = @mode AND score = @score
-                 AND (achieved_at < @achievedAt OR (achieved_at = @achievedAt AND user_id < @userId)))
-            """,
-            new { trackId, mode, userId, bucket, bucketEnd = (long)(bucket + 1) * BucketWidth, score = own.Score, achievedAt = own.AchievedAt });
-        return new Standing(ahead + 1, own.DisplayName ?? DefaultName, own.Score);
+        var sql = new StringBuilder();
+        var parameters = new DynamicParameters(new { trackId, userId, count });
+        for (var i = 0; i < modes.Count; i++)
+        {
+            parameters.Add("m" + i, modes[i]);
+            sql.Append(TopSql(i));
+            if (userId is not null)
+                sql.Append(RankSql(i));
+        }
+        await using var c = await database.OpenAsync();
+        await using var grid = await c.QueryMultipleAsync(sql.ToString(), parameters);
+        var boards = new List<(Standing?, IReadOnlyList<LeaderboardEntry>)>();
+        foreach (var _ in modes)
+        {
+            var top = (await grid.ReadAsync<LeaderboardEntry>()).AsList();
+            var rank = userId is null ? null : await grid.ReadSingleOrDefaultAsync<RankRow>();
+            boards.Add((rank is null ? null : new Standing(rank.RankNo, rank.Name, rank.Score), top));
+        }
+        return boards;
     }
+
+    private static string TopSql(int mode) =>
+        $"""
+        SELECT s.score AS Score, COALESCE(u.display_name, '{DefaultName}') AS UserName
+        FROM scores s JOIN users u ON u.id = s.user_id
+        WHERE s.track_id = @trackId AND s.mode = @m{mode}
+        ORDER BY s.score DESC, s.achieved_at, s.user_id
+        LIMIT @count;
+
+        """;
+
+    // players ahead = whole blocks above + exact scores above within the own block + equal scores reached earlier
+    private static string RankSql(int mode) =>
+        $"""
+        SELECT own.score AS Score, COALESCE(own.display_name, '{DefaultName}') AS Name,
+          1 + (SELECT CAST(COALESCE(SUM(b.n), 0) AS BIGINT) FROM score_buckets b
+               WHERE b.track_id = @trackId AND b.mode = @m{mode} AND b.bucket > own.score / {BucketWidth})
+            + (SELECT CAST(COALESCE(SUM(k.n), 0) AS BIGINT) FROM score_counts k
+               WHERE k.track_id = @trackId AND k.mode = @m{mode} AND k.score > own.score AND k.score < (own.score / {BucketWidth} + 1) * {BucketWidth})
+            + (SELECT COUNT(*) FROM scores t
+               WHERE t.track_id = @trackId AND t.mode = @m{mode} AND t.score = own.score
+                 AND (t.achieved_at < own.achieved_at OR (t.achieved_at = own.achieved_at AND t.user_id < own.user_id))) AS RankNo
+        FROM (SELECT s.score, s.achieved_at, s.user_id, u.display_name FROM scores s JOIN users u ON u.id = s.user_id
+              WHERE s.track_id = @trackId AND s.mode = @m{mode} AND s.user_id = @userId) own;
+
+        """;
 
     /// <summary>Takes every score of a player off the boards (account deletion), inside the caller's transaction.</summary>
     public async Task RemoveUserAsync(DbConnection c, DbTransaction t, string userId)
@@ -88,6 +112,14 @@ public sealed class ScoreStore(Database database, TimeProvider time)
             "SELECT track_id, mode, score FROM scores WHERE user_id = @userId" + database.ForUpdate, new { userId }, t);
         await MoveAsync(c, t, rows.Select(r => new Change(r.TrackId, r.Mode, r.Score, null)).ToList());
         await c.ExecuteAsync("DELETE FROM scores WHERE user_id = @userId", new { userId }, t);
+    }
+
+    /// <summary>A player's standing as read back.</summary>
+    private sealed class RankRow
+    {
+        public long RankNo { get; set; }
+        public string Name { get; set; } = "";
+        public int Score { get; set; }
     }
 
     /// <summary>A score row as read back; only the selected columns are filled.</summary>
@@ -125,11 +157,16 @@ public sealed class ScoreStore(Database database, TimeProvider time)
                     buckets.Add(new Counter(ch.TrackId, ch.Mode, Bucket(to), +1));
             }
         }
-        await ApplyAsync(c, t, "score_buckets", "bucket", buckets);
-        await ApplyAsync(c, t, "score_counts", "score", counts);
+        var sql = new StringBuilder();
+        var parameters = new DynamicParameters();
+        Append(sql, parameters, "score_buckets", "bucket", buckets);
+        Append(sql, parameters, "score_counts", "score", counts);
+        if (sql.Length > 0)
+            await c.ExecuteAsync(sql.ToString(), parameters, t);
     }
 
-    private static async Task ApplyAsync(DbConnection c, DbTransaction t, string table, string column, List<Counter> counters)
+    // one command for all counter changes of a transaction: one round trip, statements run in the given order
+    private static void Append(StringBuilder sql, DynamicParameters parameters, string table, string column, List<Counter> counters)
     {
         var ordered = counters.GroupBy(x => (x.TrackId, x.Mode, x.Key))
             .Select(g => g.First() with { Delta = g.Sum(x => x.Delta) })
@@ -137,9 +174,12 @@ public sealed class ScoreStore(Database database, TimeProvider time)
             .OrderBy(x => x.TrackId, StringComparer.Ordinal).ThenBy(x => x.Mode, StringComparer.Ordinal).ThenBy(x => x.Key);
         foreach (var x in ordered)
         {
-            await c.ExecuteAsync(
-                $"INSERT INTO {table} (track_id, mode, {column}, n) VALUES (@TrackId, @Mode, @Key, @Delta) ON CONFLICT (track_id, mode, {column}) DO UPDATE SET n = {table}.n + @Delta",
-                x, t);
+            var i = parameters.ParameterNames.Count() / 4;
+            parameters.Add("t" + i, x.TrackId);
+            parameters.Add("m" + i, x.Mode);
+            parameters.Add("k" + i, x.Key);
+            parameters.Add("d" + i, x.Delta);
+            sql.Append($"INSERT INTO {table} (track_id, mode, {column}, n) VALUES (@t{i}, @m{i}, @k{i}, @d{i}) ON CONFLICT (track_id, mode, {column}) DO UPDATE SET n = {table}.n + @d{i};\n");
         }
     }
 

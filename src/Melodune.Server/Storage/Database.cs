@@ -14,6 +14,10 @@ public sealed class Database : IDisposable
     private readonly NpgsqlDataSource? _postgres;
     private readonly string? _sqlite;
 
+    // SQLite takes one writer at a time and its driver waits for the file lock by blocking the thread;
+    // queueing writers here waits without holding threads.
+    private readonly SemaphoreSlim _sqliteWriter = new(1, 1);
+
     public Database(IOptions<StorageOptions> options)
     {
         var o = options.Value;
@@ -56,16 +60,28 @@ public sealed class Database : IDisposable
     /// <summary>Runs <paramref name="work"/> in one write transaction and commits it.</summary>
     public async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct = default)
     {
-        await using var connection = await OpenAsync(ct);
-        await using var transaction = await connection.BeginTransactionAsync(ct);
-        var result = await work(connection, transaction);
-        await transaction.CommitAsync(ct);
-        return result;
+        var queued = _sqlite is not null;
+        if (queued)
+            await _sqliteWriter.WaitAsync(ct);
+        try
+        {
+            await using var connection = await OpenAsync(ct);
+            await using var transaction = await connection.BeginTransactionAsync(ct);
+            var result = await work(connection, transaction);
+            await transaction.CommitAsync(ct);
+            return result;
+        }
+        finally
+        {
+            if (queued)
+                _sqliteWriter.Release();
+        }
     }
 
     public void Dispose()
     {
         _postgres?.Dispose();
+        _sqliteWriter.Dispose();
         if (_sqlite is not null)
             SqliteConnection.ClearPool(new SqliteConnection(_sqlite));
     }

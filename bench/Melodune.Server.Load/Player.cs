@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+
+namespace Melodune.Server.Load;
+
+/// <summary>One load client: a guest who alternates between the instances, posting scores and reading the board.</summary>
+public sealed class Player(int index, IReadOnlyList<HttpClient> instances, string trackId)
+{
+    private readonly Random _random = new(index * 7919);
+    private string _userId = "";
+    private string _token = "";
+    private int _turn;
+
+    /// <summary>The best score the server acknowledged for this player.</summary>
+    public int AcknowledgedBest { get; private set; } = -1;
+
+    public string UserId => _userId;
+
+    public async Task JoinAsync()
+    {
+        _turn = index;
+        var reply = await (await Next().PostAsync("/v1/auth/anonymous", null)).Content.ReadFromJsonAsync<JsonElement>();
+        _userId = reply.GetProperty("userId").GetString()!;
+        _token = reply.GetProperty("idToken").GetString()!;
+        using var named = await Send(Next(), HttpMethod.Post, "/api/user/update-name", new { name = $"Load {index}", userId = _userId });
+        named.EnsureSuccessStatusCode();
+    }
+
+    public async Task RunAsync(Recorder recorder, DateTime until, TimeSpan thinkTime, int maxRequests)
+    {
+        for (var n = 0; n < maxRequests && DateTime.UtcNow < until; n++)
+        {
+            var post = _random.Next(2) == 0;
+            var client = Next();
+            var started = Stopwatch.GetTimestamp();
+            try
+            {
+                if (post)
+                {
+                    var score = _random.Next(0, 20_000);
+                    using var response = await Send(client, HttpMethod.Post, "/api/music/update-progress",
+                        new { userId = _userId, trackId, musicMode = "Rockstar", score });
+                    if (!response.IsSuccessStatusCode)
+                        throw new HttpRequestException(response.StatusCode.ToString());
+                    recorder.Ok("score post", Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                    AcknowledgedBest = Math.Max(AcknowledgedBest, score);
+                }
+                else
+                {
+                    using var response = await client.GetAsync($"/api/music/leaderboard?trackId={trackId}&userId={_userId}");
+                    if (!response.IsSuccessStatusCode)
+                        throw new HttpRequestException(response.StatusCode.ToString());
+                    await response.Content.ReadAsByteArrayAsync();
+                    recorder.Ok("leaderboard read", Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                }
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+            {
+                recorder.Error(post ? "score post" : "leaderboard read");
+            }
+            await Task.Delay(thinkTime);
+        }
+    }
+
+    private HttpClient Next() => instances[_turn++ % instances.Count];
+
+    private Task<HttpResponseMessage> Send(HttpClient client, HttpMethod method, string path, object body)
+    {
+        var request = new HttpRequestMessage(method, path) { Content = JsonContent.Create(body) };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", _token);
+        return client.SendAsync(request);
+    }
+}

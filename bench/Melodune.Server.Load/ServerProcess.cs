@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Melodune.Server.Load;
+
+/// <summary>One standalone server instance in a child process, on a free port of 127.0.0.1.</summary>
+public sealed partial class ServerProcess : IAsyncDisposable
+{
+    private readonly Process _process;
+
+    private ServerProcess(Process process, Uri address)
+    {
+        _process = process;
+        Address = address;
+    }
+
+    public Uri Address { get; }
+
+    public static async Task<ServerProcess> StartAsync(string serverDll, string connectionString, string signingKey, string dataDir)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[]
+                 {
+                     serverDll, "--Urls", "http://127.0.0.1:0", "--Storage:Provider", "Postgres", "--Storage:DataDir", dataDir,
+                     "--ConnectionStrings:Postgres", connectionString, "--Auth:SigningKey", signingKey,
+                     "--RateLimit:SignInPerMinute", "100000", "--Logging:LogLevel:Default", "Warning",
+                     "--Logging:LogLevel:Microsoft.Hosting.Lifetime", "Information",
+                 })
+            info.ArgumentList.Add(arg);
+        info.Environment["DOTNET_gcServer"] = "1";
+        var process = Process.Start(info)!;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(process); // also when the run is stopped from outside
+        var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line && Listening().Match(line) is { Success: true } m)
+                listening.TrySetResult(new Uri(m.Groups[1].Value));
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (!string.IsNullOrEmpty(e.Data))
+                Console.Error.WriteLine("server: " + e.Data);
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        var address = await listening.Task.WaitAsync(TimeSpan.FromSeconds(60));
+        return new ServerProcess(process, address);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Stop(_process);
+        await _process.WaitForExitAsync();
+        _process.Dispose();
+    }
+
+    private static void Stop(Process process)
+    {
+        try
+        {
+            if (!process.HasExited)
+                process.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+            // already gone
+        }
+    }
+
+    [GeneratedRegex(@"Now listening on: (http://127\.0\.0\.1:\d+)")]
+    private static partial Regex Listening();
+}

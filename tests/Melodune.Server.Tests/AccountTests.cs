@@ -1,0 +1,173 @@
+using System.Net;
+using System.Net.Http.Json;
+using Melodune.Server.Tests.Support;
+
+namespace Melodune.Server.Tests;
+
+public abstract class AccountTests(Backend backend)
+{
+    [Fact]
+    public async Task Register_login_and_me_describe_one_account()
+    {
+        await using var host = await TestHost.StartAsync(backend);
+        var client = host.Client;
+        var registered = await Api.OkJson(await client.PostAsJsonAsync("/v1/auth/register", new { email = "Ann@Example.com ", password = "secret-1", displayName = "Ann" }));
+        Assert.False(registered.GetProperty("emailVerified").GetBoolean());
+        Assert.Equal(3600, registered.GetProperty("expiresIn").GetInt32());
+
+        var login = await Api.OkJson(await client.PostAsJsonAsync("/v1/auth/login", new { email = "ann@example.com", password = "secret-1" }));
+        Assert.Equal(registered.GetProperty("userId").GetString(), login.GetProperty("userId").GetString());
+        Assert.Equal("Ann", login.GetProperty("displayName").GetString());
+        Assert.Equal("ann@example.com", login.GetProperty("email").GetString());
+        Assert.False(login.GetProperty("emailVerified").GetBoolean());
+
+        var token = login.GetProperty("idToken").GetString()!;
+        Assert.Equal(HttpStatusCode.OK, (await Api.SendAsync(client, HttpMethod.Patch, "/v1/auth/me", new { displayName = "  Annie " }, token)).StatusCode);
+        var me = await Api.OkJson(await Api.SendAsync(client, HttpMethod.Get, "/v1/auth/me", token: token));
+        Assert.Equal("Annie", me.GetProperty("displayName").GetString());
+        Assert.Equal("ann@example.com", me.GetProperty("email").GetString());
+        Assert.False(me.GetProperty("anonymous").GetBoolean());
+        Assert.False(me.GetProperty("emailVerified").GetBoolean());
+    }
+
+    [Fact]
+    public async Task A_guest_is_an_anonymous_account_without_address()
+    {
+        await using var host = await TestHost.StartAsync(backend);
+        var guest = await Api.AnonymousAsync(host.Client);
+        var me = await Api.OkJson(await Api.SendAsync(host.Client, HttpMethod.Get, "/v1/auth/me", token: guest.IdToken));
+        Assert.Equal(guest.UserId, me.GetProperty("userId").GetString());
+        Assert.True(me.GetProperty("anonymous").GetBoolean());
+        Assert.False(me.TryGetProperty("email", out _));
+        Assert.NotEqual(guest.UserId, (await Api.AnonymousAsync(host.Client)).UserId);
+    }
+
+    public static TheoryData<string, string?, string?, HttpStatusCode, int> Failures => new()
+    {
+        { "register", null, "secret-1", HttpStatusCode.BadRequest, 37 },
+        { "register", "  ", "secret-1", HttpStatusCode.BadRequest, 37 },
+        { "register", "new@example.com", null, HttpStatusCode.BadRequest, 38 },
+        { "register", "new@example.com", "", HttpStatusCode.BadRequest, 38 },
+        { "register", "not-an-address", "secret-1", HttpStatusCode.BadRequest, 11 },
+        { "register", "two@@example.com", "secret-1", HttpStatusCode.BadRequest, 11 },
+        { "register", "new@example.com", "12345", HttpStatusCode.BadRequest, 23 },
+        { "register", "taken@example.com", "other-pass", HttpStatusCode.Conflict, 8 },
+        { "register", "TAKEN@example.com", "other-pass", HttpStatusCode.Conflict, 8 },
+        { "login", null, "secret-1", HttpStatusCode.BadRequest, 37 },
+        { "login", "taken@example.com", "", HttpStatusCode.BadRequest, 38 },
+        { "login", "nobody", "secret-1", HttpStatusCode.BadRequest, 11 },
+        { "login", "nobody@example.com", "secret-1", HttpStatusCode.BadRequest, 14 },
+        { "login", "taken@example.com", "Secret-1", HttpStatusCode.BadRequest, 12 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public async Task Failed_sign_ups_and_sign_ins_carry_the_published_codes(string call, string? email, string? password, HttpStatusCode status, int code)
+    {
+        await using var host = await TestHost.StartAsync(backend);
+        await Api.RegisterAsync(host.Client, "taken@example.com", "secret-1");
+        await Api.AssertError(await host.Client.PostAsJsonAsync($"/v1/auth/{call}", new { email, password, displayName = "X" }), status, code);
+    }
+
+    [Fact]
+    public async Task Bodies_that_are_not_the_expected_json_are_refused()
+    {
+        await using var host = await TestHost.StartAsync(backend);
+        foreach (var path in new[] { "/v1/auth/register", "/v1/auth/login", "/v1/auth/google", "/v1/auth/refresh", "/v1/auth/send-reset" })
+            await Api.AssertError(await Api.SendAsync(host.Client, HttpMethod.Post, path, "{\"email\": "), HttpStatusCode.BadRequest);
+        await Api.AssertError(await Api.SendAsync(host.Client, HttpMethod.Post, "/v1/auth/login", "{\"email\": 5, \"password\": true}"), HttpStatusCode.BadRequest);
+    }
+
+    [Fact]
+    public async Task Calls_without_a_valid_token_get_401()
+    {
+        await using var host = await TestHost.StartAsync(backend);
+        var guest = await Api.AnonymousAsync(host.Client);
+        var parts = guest.IdToken.Split('.');
+        var tampered = parts[0] + "." + parts[1] + "." + new string(parts[2].Reverse().ToArray());
+        foreach (var token in new string?[] { null, "not-a-token", tampered })
+        {
+            await Api.AssertError(await Api.SendAsync(host.Client, HttpMethod.Get, "/v1/auth/me", token: token), HttpStatusCode.Unauthorized);
+            await Api.AssertError(await Api.SendAsync(host.Client, HttpMethod.Get, $"/v1/documents/users/{guest.UserId}", token: token), HttpStatusCode.Unauthorized);
+        }
+        host.Clock.Advance(TimeSpan.FromMinutes(61));
+        await Api.AssertError(await Api.SendAsync(host.Client, HttpMethod.Get, "/v1/auth/me", token: guest.IdToken), HttpStatusCode.Unauthorized);
+    }
+
+    [Fact]
+    public async Task Refresh_tokens_rotate_and_a_reused_one_ends_the_whole_chain()
+    {
+        await using var host = await TestHost.StartAsync(backend);
+        var client = host.Client;
+        var first = await Api.AnonymousAsync(client);
+        var second = await Refresh(client, first.RefreshToken);
+        Assert.Equal(first.UserId, second.GetProperty("userId").GetString());
+        var third = await Refresh(client, second.GetProperty("refreshToken").GetString()!);
+        var latestAccess = third.GetProperty("idToken").GetString()!;
+        Assert.Equal(HttpStatusCode.OK, (await Api.SendAsync(client, HttpMethod.Get, "/v1/auth/me", token: latestAccess)).StatusCode);
+
+        // the first token again: someone kept a copy
+        await Api.AssertError(await client.PostAsJsonAsync("/v1/auth/refresh", new { refreshToken = first.RefreshToken }), HttpStatusCode.Unauthorized);
+        await Api.AssertError(await client.PostAsJsonAsync("/v1/auth/refresh", new { refreshToken = third.GetProperty("refreshToken").GetString() }), HttpStatusCode.Unauthorized);
+        await Api.AssertError(await Api.SendAsync(client, HttpMethod.Get, "/v1/auth/me", token: latestAccess), HttpStatusCode.Unauthorized);
+
+        // another sign-in of the same account is a chain of its own and goes on
+        var other = await Api.AnonymousAsync(client);
+        await Refresh(client, other.RefreshToken);
+        await Api.AssertError(await client.PostAsJsonAsync("/v1/auth/refresh", new { refreshToken = "made-up" }), HttpStatusCode.Unauthorized);
+    }
+
+    [Fact]
+    public async Task Logout_ends_the_session_of_its_token_only()
+    {
+        await using var host = await TestHost.StartAsync(backend);
+        var client = host.Client;
+        await Api.RegisterAsync(client, "ann@example.com");
+        var phone = await Api.LoginAsync(client, "ann@example.com");
+        var desk = await Api.LoginAsync(client, "ann@example.com");
+        Assert.Equal(HttpStatusCode.NoContent, (await Api.SendAsync(client, HttpMethod.Post, "/v1/auth/logout", token: phone.IdToken)).StatusCode);
+        await Api.AssertError(await Api.SendAsync(client, HttpMethod.Get, "/v1/auth/me", token: phone.IdToken), HttpStatusCode.Unauthorized);
+        await Api.AssertError(await client.PostAsJsonAsync("/v1/auth/refresh", new { refreshToken = phone.RefreshToken }), HttpStatusCode.Unauthorized);
+        Assert.Equal(HttpStatusCode.OK, (await Api.SendAsync(client, HttpMethod.Get, "/v1/auth/me", token: desk.IdToken)).StatusCode);
+    }
+
+    [Fact]
+    public async Task Deleting_an_account_removes_its_document_tokens_and_scores()
+    {
+        await using var host = await TestHost.StartAsync(backend);
+        var client = host.Client;
+        var ann = await Api.RegisterAsync(client, "ann@example.com", name: "Ann");
+        var bob = await Api.AnonymousAsync(client);
+        var track = Tracks.First;
+        foreach (var (who, score) in new[] { (ann, 900), (bob, 500) })
+        {
+            Assert.Equal(HttpStatusCode.OK, (await Api.SendAsync(client, HttpMethod.Post, "/api/music/update-progress",
+                new { userId = who.UserId, trackId = track, musicMode = "Legend", score }, who.IdToken)).StatusCode);
+        }
+        Assert.Equal(HttpStatusCode.NoContent, (await Api.SendAsync(client, HttpMethod.Patch, $"/v1/documents/users/{ann.UserId}", new { coins = 25 }, ann.IdToken)).StatusCode);
+
+        Assert.Equal(HttpStatusCode.NoContent, (await Api.SendAsync(client, HttpMethod.Delete, "/v1/auth/me", token: ann.IdToken)).StatusCode);
+
+        await Api.AssertError(await Api.SendAsync(client, HttpMethod.Get, "/v1/auth/me", token: ann.IdToken), HttpStatusCode.Unauthorized);
+        await Api.AssertError(await client.PostAsJsonAsync("/v1/auth/refresh", new { refreshToken = ann.RefreshToken }), HttpStatusCode.Unauthorized);
+        await Api.AssertError(await client.PostAsJsonAsync("/v1/auth/login", new { email = "ann@example.com", password = "secret-1" }), HttpStatusCode.BadRequest, 14);
+        // the game deletes the document right after the account: that still succeeds, and nothing is left
+        Assert.Equal(HttpStatusCode.NoContent, (await Api.SendAsync(client, HttpMethod.Delete, $"/v1/documents/users/{ann.UserId}", token: ann.IdToken)).StatusCode);
+        await Api.AssertError(await Api.SendAsync(client, HttpMethod.Patch, $"/v1/documents/users/{ann.UserId}", new { coins = 1 }, ann.IdToken), HttpStatusCode.Unauthorized);
+
+        var board = await Api.OkJson(await client.GetAsync($"/api/music/leaderboard?trackId={track}&userId={bob.UserId}"));
+        var legend = board.GetProperty("data").GetProperty("legendLeaderboard");
+        Assert.Equal(1, legend.GetProperty("leaderboard").GetArrayLength());
+        Assert.Equal(1, legend.GetProperty("rank").GetProperty("rankNo").GetInt32());
+        // a new account may take the address again
+        await Api.RegisterAsync(client, "ann@example.com");
+    }
+
+    private static async Task<System.Text.Json.JsonElement> Refresh(HttpClient client, string refreshToken) =>
+        await Api.OkJson(await client.PostAsJsonAsync("/v1/auth/refresh", new { refreshToken }));
+}
+
+public sealed class AccountTestsOnSqlite() : AccountTests(Backend.Sqlite);
+
+[Trait("Backend", "Postgres")]
+public sealed class AccountTestsOnPostgres() : AccountTests(Backend.Postgres);

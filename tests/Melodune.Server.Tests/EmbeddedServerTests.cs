@@ -1,0 +1,52 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Net.Sockets;
+using Melodune.Server.Tests.Support;
+
+namespace Melodune.Server.Tests;
+
+/// <summary>The in-process server the desktop game starts: real sockets on loopback, SQLite in the data folder.</summary>
+public sealed class EmbeddedServerTests
+{
+    [Fact]
+    public async Task Starts_on_a_free_loopback_port_keeps_its_data_and_key_and_stops()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("melodune-embedded-test-").FullName;
+        try
+        {
+            Api.Session guest;
+            Uri address;
+            await using (var server = await EmbeddedServer.StartAsync(dataDir))
+            {
+                address = server.BaseAddress;
+                Assert.Equal("127.0.0.1", address.Host);
+                Assert.NotEqual(0, address.Port);
+                using var client = new HttpClient { BaseAddress = address };
+                var health = await Api.OkJson(await client.GetAsync("/health"));
+                Assert.Equal("Sqlite", health.GetProperty("database").GetString());
+                guest = await Api.AnonymousAsync(client);
+                Assert.Equal(HttpStatusCode.NoContent, (await Api.SendAsync(client, HttpMethod.Patch, $"/v1/documents/users/{guest.UserId}", """{"coins":25}""", guest.IdToken)).StatusCode);
+            }
+
+            Assert.True(File.Exists(Path.Combine(dataDir, "melodune.db")));
+            var key = Path.Combine(dataDir, "keys", "token-signing.key");
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(key));
+            using (var probe = new TcpClient())
+                await Assert.ThrowsAnyAsync<SocketException>(() => probe.ConnectAsync(address.Host, address.Port));
+
+            // the next start finds the same account, document and signing key
+            await using (var again = await EmbeddedServer.StartAsync(dataDir))
+            {
+                using var client = new HttpClient { BaseAddress = again.BaseAddress };
+                var doc = await Api.OkJson(await Api.SendAsync(client, HttpMethod.Get, $"/v1/documents/users/{guest.UserId}", token: guest.IdToken));
+                Assert.Equal(25, doc.GetProperty("coins").GetInt32());
+                Assert.Equal(HttpStatusCode.OK, (await client.PostAsJsonAsync("/v1/auth/refresh", new { refreshToken = guest.RefreshToken })).StatusCode);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Melodune.Server.Tests.Support;
+
+public enum Backend
+{
+    Sqlite,
+    Postgres,
+}

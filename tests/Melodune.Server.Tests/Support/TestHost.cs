@@ -1,0 +1,86 @@
+using System.Net.Http.Headers;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Melodune.Server.Tests.Support;
+
+/// <summary>
+/// A server on a store of its own (a temporary folder for SQLite, a fresh schema on PostgreSQL), a clock the
+/// test moves and a capture of its log. Disposing it removes the store.
+/// </summary>
+public sealed class TestHost : IAsyncDisposable
+{
+    public const string SigningKey = "dGVzdC1zaWduaW5nLWtleS1vZi1hdC1sZWFzdC0zMi1ieXRlcy1sb25nISE=";
+
+    private readonly List<ServerFactory> _instances = [];
+    private readonly Dictionary<string, string?> _settings;
+    private readonly PostgresSchema? _schema;
+
+    private TestHost(Backend backend, string dataDir, PostgresSchema? schema, Dictionary<string, string?> settings)
+    {
+        Backend = backend;
+        DataDir = dataDir;
+        _schema = schema;
+        _settings = settings;
+    }
+
+    public Backend Backend { get; }
+    public string DataDir { get; }
+    public string OutboxDir => Path.Combine(DataDir, "outbox");
+    public ManualClock Clock { get; } = new();
+    public CapturedLogs Logs { get; } = new();
+    public FakeGoogle Google { get; } = new();
+
+    public static async Task<TestHost> StartAsync(Backend backend, IReadOnlyDictionary<string, string?>? settings = null)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("melodune-server-test-").FullName;
+        var schema = backend == Backend.Postgres ? await PostgresSchema.CreateAsync() : null;
+        var all = new Dictionary<string, string?>
+        {
+            ["Storage:Provider"] = backend.ToString(),
+            ["Storage:DataDir"] = dataDir,
+            ["ConnectionStrings:Postgres"] = schema?.ConnectionString,
+            ["Auth:SigningKey"] = SigningKey,
+            ["RateLimit:SignInPerMinute"] = "1000",
+            ["PublicUrl"] = "http://localhost",
+            ["Google:WebClientId"] = FakeGoogle.ClientId,
+            ["Google:Issuer"] = FakeGoogle.Issuer,
+            ["Google:KeysUrl"] = FakeGoogle.KeysUrl,
+        };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
+            all[key] = value;
+        var host = new TestHost(backend, dataDir, schema, all);
+        host.NewInstance();
+        return host;
+    }
+
+    /// <summary>The first instance's client.</summary>
+    public HttpClient Client => _instances[0].CreateClient();
+
+    /// <summary>Another instance on the same store, as a second server behind a load balancer.</summary>
+    public ServerFactory NewInstance()
+    {
+        var factory = new ServerFactory(_settings, Logs, s =>
+        {
+            s.AddSingleton<TimeProvider>(Clock);
+            s.AddHttpClient("google-keys").ConfigurePrimaryHttpMessageHandler(() => Google.KeysHandler());
+        });
+        _ = factory.Server; // starts it
+        _instances.Add(factory);
+        return factory;
+    }
+
+    public static HttpClient WithToken(HttpClient client, string token)
+    {
+        client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return client;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var instance in _instances)
+            await instance.DisposeAsync();
+        if (_schema is not null)
+            await _schema.DisposeAsync();
+        Directory.Delete(DataDir, recursive: true);
+    }
+}

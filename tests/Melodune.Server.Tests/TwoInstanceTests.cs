@@ -1,0 +1,41 @@
+using System.Net;
+using System.Net.Http.Json;
+using Melodune.Server.Tests.Support;
+
+namespace Melodune.Server.Tests;
+
+/// <summary>Two server instances on one PostgreSQL database, one client alternating between them.</summary>
+[Trait("Backend", "Postgres")]
+public sealed class TwoInstanceTests
+{
+    [Fact]
+    public async Task Either_instance_serves_every_call_of_one_client()
+    {
+        await using var host = await TestHost.StartAsync(Backend.Postgres, new Dictionary<string, string?> { ["RateLimit:SignInPerMinute"] = "3" });
+        var a = host.Client;
+        var b = host.NewInstance().CreateClient();
+
+        var ann = await Api.RegisterAsync(a, "ann@example.com", name: "Ann");
+        var session = await Api.LoginAsync(b, "ann@example.com");
+        Assert.Equal(ann.UserId, session.UserId);
+
+        Assert.Equal(HttpStatusCode.NoContent, (await Api.SendAsync(a, HttpMethod.Patch, $"/v1/documents/users/{ann.UserId}", """{"coins":25,"songs":{"a":true}}""", session.IdToken)).StatusCode);
+        Assert.Equal(HttpStatusCode.NoContent, (await Api.SendAsync(b, HttpMethod.Patch, $"/v1/documents/users/{ann.UserId}", """{"songs":{"b":true}}""", session.IdToken)).StatusCode);
+        var doc = await Api.OkJson(await Api.SendAsync(a, HttpMethod.Get, $"/v1/documents/users/{ann.UserId}", token: session.IdToken));
+        Assert.Equal("""{"coins":25,"songs":{"a":true,"b":true}}""", doc.GetRawText());
+
+        Assert.Equal(800, await Players.PostAsync(b, session, Tracks.First, "Rockstar", 800));
+        var board = await ScoreTests.Board(a, Tracks.First, ann.UserId);
+        Assert.Equal(1, board.GetProperty("rockstarLeaderboard").GetProperty("rank").GetProperty("rankNo").GetInt32());
+
+        // a refresh token rotated on one instance is spent on the other
+        var next = await Api.OkJson(await b.PostAsJsonAsync("/v1/auth/refresh", new { refreshToken = session.RefreshToken }));
+        await Api.AssertError(await a.PostAsJsonAsync("/v1/auth/refresh", new { refreshToken = session.RefreshToken }), HttpStatusCode.Unauthorized);
+        await Api.AssertError(await b.PostAsJsonAsync("/v1/auth/refresh", new { refreshToken = next.GetProperty("refreshToken").GetString() }), HttpStatusCode.Unauthorized);
+
+        // the sign-in limit counts across instances: one sign-in was made above, two more are allowed
+        await Api.AssertError(await a.PostAsJsonAsync("/v1/auth/login", new { email = "ann@example.com", password = "wrong-1" }), HttpStatusCode.BadRequest, 12);
+        await Api.AssertError(await b.PostAsJsonAsync("/v1/auth/login", new { email = "ann@example.com", password = "wrong-1" }), HttpStatusCode.BadRequest, 12);
+        await Api.AssertError(await a.PostAsJsonAsync("/v1/auth/login", new { email = "ann@example.com", password = "secret-1" }), HttpStatusCode.TooManyRequests);
+    }
+}
