@@ -38,6 +38,8 @@ ensure_test_tools() {
     local wanted=()
     command -v Xvfb >/dev/null || wanted+=(xvfb)
     command -v aplay >/dev/null || wanted+=(alsa-utils)
+    # The reminder tests start a private session bus of their own.
+    command -v dbus-daemon >/dev/null || wanted+=("dbus-daemon|dbus")
     [ -z "$(missing_libs)" ] || wanted+=("${RUNTIME_PACKAGES[@]}")
     [ ${#wanted[@]} -eq 0 ] || install_packages "${wanted[@]}"
 }

@@ -21,6 +21,8 @@ public sealed class RunState
     public readonly PlayState play = new();
     public readonly SettingsState settings = new();
     public readonly OnlineState online = new();
+    public readonly AdsState ads = new();
+    public readonly WalletState wallet = new();
 }
 
 /// <summary>The one component of each class that records itself when it is created.</summary>
@@ -82,4 +84,22 @@ public sealed class OnlineState
     public bool done;
     /// <summary>The OAuth client id of the app's Google project; empty when none is configured.</summary>
     public string webClientId = "";
+}
+
+/// <summary>The ad manager, the attribution recorder and the settings of the house-ad network.</summary>
+public sealed class AdsState
+{
+    public Ads.AdManager? adManager;
+    public Ads.AttributionManager? attributionManager;
+    public Ads.HouseAdSettings settings = new();
+}
+
+/// <summary>The wallet component and its rewarded-video cooldown, which survives scene reloads.</summary>
+public sealed class WalletState
+{
+    public Progression.CoinsManager? coinsManager;
+    /// <summary>The video reward's cooldown is running.</summary>
+    public bool ad;
+    /// <summary>Seconds of game time elapsed in the cooldown.</summary>
+    public float sec;
 }

@@ -12,6 +12,7 @@ public static class GameConfiguration
     public static void Apply(IConfiguration c)
     {
         if (c["Sites:StorePage"] is { Length: > 0 } store) SiteSettings.storePageUrl = store;
+        AdsConfiguration.Apply(c);
         var lanes = LaneKeys.bindings.lanes;
         string[] names = { "Left", "Middle", "Right" };
         for (int i = 0; i < 3; i++)

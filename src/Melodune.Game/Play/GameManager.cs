@@ -72,8 +72,8 @@ public sealed partial class GameManager : Component
         SkipIntro?.SetActive(true);
     }
 
-    /// <summary>Where the play scene hides the banner ad; the play scene shows none, and there is no ad network to ask yet.</summary>
-    public void ShowBannerAd() { }
+    /// <summary>The play scene shows no banner: it hides the ad manager's.</summary>
+    public void ShowBannerAd() => Ads.AdManager.Instance?.HideBannerAd();
 
     public void playEffect()
     {

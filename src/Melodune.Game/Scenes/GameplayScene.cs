@@ -53,7 +53,7 @@ internal static class GameplayScene
         return (gm, song);
     }
 
-    private static AudioSource Source(Transform parent, string name, string clip, float volume = 1)
+    internal static AudioSource Source(Transform parent, string name, string clip, float volume = 1)
     {
         var source = new GameObject(name, parent).AddComponent<AudioSource>();
         source.clip = Resources.Load<AudioClip>(clip);
@@ -94,12 +94,14 @@ internal static class GameplayScene
         RunOverlays.BuildContinueLayer(canvas, bm);
 
         var songs = Catalogue(chart);
+        var wallet = AdsScene.Wallet();
         bm.Home = HomePanel.Build(canvas, songs, entry => OpenSong(bm, gm, entry), () =>
         {
             gm.TapSound();
             gm.MenuSettingClicked();
             bm.Settings.SetActive(true);
-        });
+        }, home => WalletHeader.Build(home, bm, wallet));
+        AdsScene.Build(songs, entry => OpenSong(ButtonManager.instance, GameManager.instance, entry));
         ModeSelectPanel.Build(canvas, bm);
         PausePanel.Build(canvas, bm);
 
@@ -128,6 +130,7 @@ internal static class GameplayScene
 
         HighScorePanel.Build(canvas, bm);
         TutorialRewardPanel.Build(canvas, bm);
+        bm.Store = StorePanel.Build(canvas, bm, wallet);
         var settings = SettingsPanel.Build(canvas, gm.SwitchMenuMusic, gm.SwitchMenuSound);
         bm.Settings = settings.panel;
         gm.musicToggle = settings.music;

@@ -5,7 +5,8 @@ internal static class HomePanel
 {
     public const float RowHeight = 170, RowGap = 18;
 
-    public static GameObject Build(Transform canvas, IReadOnlyList<SongEntry> songs, Action<SongEntry> open, Action openSettings)
+    public static GameObject Build(Transform canvas, IReadOnlyList<SongEntry> songs, Action<SongEntry> open, Action openSettings,
+        Action<Transform>? header = null)
     {
         var home = Ui.Group(canvas, "Home");
         Ui.Gradient(home.transform, "Background", Palette.SkyTop, Palette.SkyBottom);
@@ -15,6 +16,7 @@ internal static class HomePanel
         Ui.Button(home.transform, "SettingsButton", "\u2699", Palette.CardRaised, openSettings, 56, radius: 50).At(1, 1, -100, -110, 100, 100);
         Ui.Label(home.transform, "ListHeading", "All songs", Palette.Heading - 12, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold)
             .At(0.5f, 1, 0, -350, 960, 70);
+        header?.Invoke(home.transform);
 
         var list = UIBuilder.ScrollList(home.transform, "SongList", new Vector2(960, 1400), spacing: RowGap);
         list.Fill(60, 40, 60, 400);

@@ -57,6 +57,7 @@ public static class GameRun
         // the sign-in and the profile read wait for it, the frames do not.
         StartupTime.LogFirstFrame(engine, online.StartServer);
         GameConfiguration.Apply(configuration);
+        AdsConfiguration.KeepRemindersAfterQuit(engine);
         SceneManager.LoadScene(FirstScene.Register(engine));
         if (r.GetValue(GameOptions.Autoplay)) GameConfiguration.StartDemoPlayer(legend: r.GetValue(GameOptions.Mode) == "legend");
         if (r.GetValue(GameOptions.Song) is { } song) GameConfiguration.OpenSongAtStart(song);

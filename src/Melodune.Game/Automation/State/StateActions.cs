@@ -26,6 +26,11 @@ public static partial class StateActions
         ["setName"] = new(1, 1, "setName NAME", (_, a) => SetName(a[0])),
         ["UnlockLegendMode"] = new(1, 1, "UnlockLegendMode TRACK", (_, a) => UnlockLegendMode(a[0])),
         ["score"] = new(3, 3, "score TRACK Rockstar|Legend SCORE", (_, a) => Score(a[0], a[1], ScoreValue(a[2]))) { check = CheckScore },
+        ["diamonds"] = new(1, 1, "diamonds N", (c, a) => SetBalance(a[0], diamonds: true)) { check = a => Balance(a[0]) },
+        ["coins"] = new(1, 1, "coins N", (c, a) => SetBalance(a[0], diamonds: false)) { check = a => Balance(a[0]) },
+        ["coin-pack"] = new(1, 1, "coin-pack 200|500|1250|3000", (c, a) => CoinPack(a[0])) { check = a => CoinPackButton(a[0]) },
+        ["video-coins"] = new(0, 0, "video-coins", (c, _) => VideoCoins(c)),
+        ["collect"] = new(0, 0, "collect", (c, _) => Collect()),
     };
 
     /// <summary>Checks every action's words before the game starts, so a bad one costs nothing.</summary>

@@ -17,6 +17,9 @@ public static partial class StateSections
         ("profile", Profile),
         ("document", Document),
         ("leaderboard", Leaderboard),
+        ("wallet", Wallet),
+        ("reminders", Reminders),
+        ("ads", Ads),
         ("sounds", c => new JsonArray(c.sounds.Select(s => (JsonNode)s).ToArray())),
         ("log", Log),
     ];

@@ -1,0 +1,95 @@
+using System.Globalization;
+
+namespace Melodune.Game.Ads;
+
+public sealed partial class AdManager
+{
+    private const string ImpressionEvent = "ad_impression";
+
+    private void InitializeRewardedAds()
+    {
+        if (network is null) return;
+        network.RewardedLoaded += OnRewardedLoaded;
+        network.RewardedLoadFailed += OnRewardedLoadFailed;
+        network.RewardedDisplayed += OnRewardedDisplayed;
+        network.RewardedClicked += OnRewardedClicked;
+        network.RewardedRevenuePaid += OnRewardedRevenuePaid;
+        network.RewardedHidden += OnRewardedHidden;
+        network.RewardedDisplayFailed += OnRewardedDisplayFailed;
+        network.RewardedReceivedReward += OnRewardedReceivedReward;
+        LoadRewardedAd();
+    }
+
+    private void OnRewardedLoaded(string adUnitId, AdInfo info) { }
+    private void OnRewardedDisplayed(string adUnitId, AdInfo info) { }
+    private void OnRewardedClicked(string adUnitId, AdInfo info) { }
+    private void OnRewardedRevenuePaid(string adUnitId, AdInfo info) { }
+
+    private void OnRewardedLoadFailed(string adUnitId, AdError error)
+    {
+        Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Rewarded ad failed to load with error: {0} - {1}", error.Code, error.Message));
+        LoadRewardedAd();
+    }
+
+    private void OnRewardedDisplayFailed(string adUnitId, AdError error, AdInfo info)
+    {
+        Debug.LogError("Rewarded ad failed to display: " + error.Message);
+        _pendingReward = null;
+        LoadRewardedAd();
+    }
+
+    private void OnRewardedHidden(string adUnitId, AdInfo info) => LoadRewardedAd();
+
+    private void OnRewardedReceivedReward(string adUnitId, AdReward reward, AdInfo info)
+    {
+        // Taken before the call, so a callback that shows another ad keeps its own.
+        var callback = _pendingReward;
+        _pendingReward = null;
+        callback?.Invoke();
+    }
+
+    private void InitializeRevenueHandlers()
+    {
+        if (network is null) return;
+        network.InterstitialRevenuePaid += OnAdRevenuePaid;
+        network.RewardedRevenuePaid += OnAdRevenuePaid;
+        network.BannerRevenuePaid += OnAdRevenuePaid;
+        network.MRecRevenuePaid += OnAdRevenuePaid;
+    }
+
+    private void OnAdRevenuePaid(string adUnitId, AdInfo info)
+    {
+        Debug.Log("Ad Revenue Event: Ad Unit - " + info.AdUnitIdentifier + ", Format - " + info.AdFormat + ", "
+            + string.Format(CultureInfo.InvariantCulture, "Revenue - {0} USD, Network - {1}", info.Revenue, info.NetworkName));
+        Analytics.LogEvent(ImpressionEvent,
+            ("ad_platform", "AppLovin"),
+            ("ad_source", info.NetworkName),
+            ("ad_unit_name", info.AdUnitIdentifier),
+            ("ad_format", info.AdFormat),
+            ("value", info.Revenue),
+            ("currency", "USD"));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance != this || network is null) return;
+        network.Initialized -= OnSdkInitialized;
+        network.InterstitialLoadFailed -= OnInterstitialLoadFailed;
+        network.InterstitialDisplayed -= OnInterstitialDisplayed;
+        network.InterstitialHidden -= OnInterstitialHidden;
+        network.RewardedLoaded -= OnRewardedLoaded;
+        network.RewardedLoadFailed -= OnRewardedLoadFailed;
+        network.RewardedDisplayed -= OnRewardedDisplayed;
+        network.RewardedClicked -= OnRewardedClicked;
+        network.RewardedHidden -= OnRewardedHidden;
+        network.RewardedDisplayFailed -= OnRewardedDisplayFailed;
+        network.RewardedReceivedReward -= OnRewardedReceivedReward;
+        network.InterstitialRevenuePaid -= OnAdRevenuePaid;
+        network.RewardedRevenuePaid -= OnAdRevenuePaid;
+        network.BannerRevenuePaid -= OnAdRevenuePaid;
+        network.MRecRevenuePaid -= OnAdRevenuePaid;
+        network.BannerLoaded -= OnBannerLoaded;
+        network.BannerLoadFailed -= OnBannerLoadFailed;
+        Instance = null;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Text.Json;
+
+namespace Melodune.Platform;
+
+public enum AppStoreType { GooglePlay, AppStore, Desktop }
+
+/// <summary>
+/// Install attribution kept on the device: every opened session is one JSON line in "attribution.jsonl" in the
+/// data folder, with an install id made once per data folder. The API key is recorded and logged masked.
+/// </summary>
+public sealed class AttributionRecorder
+{
+    public const string FileName = "attribution.jsonl";
+    public const string InstallIdFile = "attribution-install-id";
+
+    private readonly Engine _engine;
+    private readonly string _apiKey;
+
+    private AttributionRecorder(Engine engine, string apiKey)
+    {
+        _engine = engine;
+        _apiKey = apiKey;
+    }
+
+    /// <summary>The recorder for an API key.</summary>
+    public static AttributionRecorder GetInstance(string apiKey) => new(Engine.Current, apiKey);
+
+    public AppStoreType appStoreType { get; private set; } = AppStoreType.Desktop;
+
+    public void SetAppStoreType(AppStoreType type) => appStoreType = type;
+
+    /// <summary>Only the last four characters of a key are ever written or shown.</summary>
+    public static string Mask(string key) => key.Length <= 4 ? new string('*', key.Length) : new string('*', key.Length - 4) + key[^4..];
+
+    /// <summary>Opens a session: one line in the session file.</summary>
+    public void Connect()
+    {
+        var data = _engine.App.persistentDataPath;
+        string key = Mask(_apiKey);
+        try
+        {
+            Directory.CreateDirectory(data);
+            var line = JsonSerializer.Serialize(new Dictionary<string, object>
+            {
+                ["installId"] = InstallId(data),
+                ["time"] = _engine.WallClock.UtcNow.ToString("O"),
+                ["store"] = appStoreType.ToString(),
+                ["key"] = key,
+            });
+            File.AppendAllText(Path.Combine(data, FileName), line + "\n");
+            _engine.Log.Write(LogLevel.Info, key.Length > 0 ? $"Attribution session recorded (key {key})" : "Attribution session recorded (no key set)");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _engine.Log.Write(LogLevel.Warning, "Attribution session not recorded: " + e.Message);
+        }
+    }
+
+    private static string InstallId(string data)
+    {
+        var path = Path.Combine(data, InstallIdFile);
+        if (File.Exists(path) && File.ReadAllText(path).Trim() is { Length: > 0 } id) return id;
+        id = Guid.NewGuid().ToString("N");
+        AtomicFile.WriteAllText(path, id);
+        return id;
+    }
+}

@@ -1,0 +1,56 @@
+using System.Text.Json;
+using Melodune.Game.Ads;
+using Melodune.Game.Tests.Scenes;
+using Melodune.Platform;
+
+namespace Melodune.Game.Tests.Ads;
+
+public class AttributionTests
+{
+    private const string Key = "K7Q2M9X4B8N1V6C3Z5L0P2R8T4Y6W1AB";
+
+    private static List<JsonElement> Sessions(GameplayFixture f) =>
+        File.ReadAllLines(Path.Combine(f.dataPath, AttributionRecorder.FileName)).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+
+    [Fact]
+    public void A_session_is_recorded_at_start_and_on_each_resume_by_the_first_manager_only()
+    {
+        using var f = new GameplayFixture(beforeScene: () => RunState.Current.ads.settings.attributionAndroidKey = Key);
+        var first = AttributionManager.instance;
+        Assert.Single(Sessions(f));
+
+        f.host.engine.App.ReportPause(true);
+        f.Step();
+        Assert.Single(Sessions(f));
+        f.host.engine.App.ReportPause(false);
+        f.Step();
+
+        SceneManager.LoadScene("Gameplay");
+        f.Step(3);
+        Assert.Same(first, AttributionManager.instance);
+        Assert.Single(Engine.Current.objects, o => !o.destroyed && o.name == "AttributionManager");
+        f.host.engine.App.ReportPause(true);
+        f.Step();
+        f.host.engine.App.ReportPause(false);
+        f.Step();
+
+        var sessions = Sessions(f);
+        Assert.Equal(3, sessions.Count);
+        Assert.Single(sessions.Select(s => s.GetProperty("installId").GetString()).Distinct());
+        Assert.All(sessions, s => Assert.Equal("GooglePlay", s.GetProperty("store").GetString()));
+        Assert.All(sessions, s => Assert.Equal(new string('*', 28) + "W1AB", s.GetProperty("key").GetString()));
+        // The key is never written or logged in the clear.
+        Assert.DoesNotContain(Key, File.ReadAllText(Path.Combine(f.dataPath, AttributionRecorder.FileName)));
+        Assert.DoesNotContain(f.Log(), l => l.Contains(Key, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_install_id_is_made_once_per_data_folder()
+    {
+        using var f = new GameplayFixture();
+        f.Relaunch();
+        var ids = Sessions(f).Select(s => s.GetProperty("installId").GetString()).ToList();
+        Assert.Equal(2, ids.Count);
+        Assert.Equal(ids[0], ids[1]);
+    }
+}
