@@ -14,7 +14,7 @@ public sealed class LeaderboardRunTests(VirtualScreen screen)
     private const int Song = 16;
     private const string Track = "864b48b3e8411cadd888";
     // Window pixels (origin top left): the name panel's field and button, the results' high-score button.
-    private const string NameField = "270 485", Confirm = "270 580", HighScores = "395 780";
+    private const string NameField = "270 765", Confirm = "270 860", HighScores = "395 780";
 
     private Dictionary<string, string?> Environment() => new()
     {
