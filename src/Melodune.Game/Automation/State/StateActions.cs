@@ -31,6 +31,12 @@ public static partial class StateActions
         ["coin-pack"] = new(1, 1, "coin-pack 200|500|1250|3000", (c, a) => CoinPack(a[0])) { check = a => CoinPackButton(a[0]) },
         ["video-coins"] = new(0, 0, "video-coins", (c, _) => VideoCoins(c)),
         ["collect"] = new(0, 0, "collect", (c, _) => Collect()),
+        ["mission"] = new(1, 2, "mission TYPE [TRACK]", (_, a) => Mission(a)) { check = a => MissionTypeNamed(a[0]) },
+        ["gift"] = new(0, 0, "gift", (_, _) => Progression.MissionManager.instance.OnGiftButtonClick()),
+        ["claim-day"] = new(0, 0, "claim-day", (_, _) => Press(Progression.DailyRewards.instance.claimButton)),
+        ["claim-day-2x"] = new(0, 0, "claim-day-2x", (c, _) => ClaimDouble(c)),
+        ["unlock"] = new(1, 1, "unlock TRACK", (_, a) => UnlockRowTap(Progression.DailyRewards.instance.UnlockSongPanel, a[0])),
+        ["unlock-1day"] = new(1, 1, "unlock-1day TRACK", (_, a) => UnlockRowTap(Progression.MissionManager.instance.UnlockSong1DayPanel, a[0])),
     };
 
     /// <summary>Checks every action's words before the game starts, so a bad one costs nothing.</summary>
