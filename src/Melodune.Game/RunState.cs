@@ -24,6 +24,7 @@ public sealed class RunState
     public readonly AdsState ads = new();
     public readonly WalletState wallet = new();
     public readonly RewardsState rewards = new();
+    public readonly CatalogueState catalogue = new();
 }
 
 /// <summary>The one component of each class that records itself when it is created.</summary>
@@ -78,15 +79,12 @@ public sealed class SettingsState
     public string storePageUrl = "https://melodune.example/store";
 }
 
-/// <summary>The cloud profile's and the online panels' class-wide values.</summary>
+/// <summary>The online panels' class-wide values.</summary>
 public sealed class OnlineState
 {
-    public Catalogue.database? database;
     public Online.GoogleLogin? googleLogin;
     public Online.NetworkAPImanager? networkAPImanager;
     public Online.LeaderBoard? leaderBoard;
-    /// <summary>Set when every song list must be rebuilt on the next frame.</summary>
-    public bool done;
     /// <summary>The OAuth client id of the app's Google project; empty when none is configured.</summary>
     public string webClientId = "";
 }
@@ -114,4 +112,15 @@ public sealed class RewardsState
 {
     public Progression.MissionManager? missionManager;
     public Progression.DailyRewards? dailyRewards;
+}
+
+/// <summary>The catalogue manager and its request to rebuild every song list.</summary>
+public sealed class CatalogueState
+{
+    public Catalogue.database? database;
+    public Catalogue.Search? search;
+    /// <summary>Set when every song list must be rebuilt on the next frame.</summary>
+    public bool done;
+    /// <summary>Song and bundle pictures by id, loaded once for the app and shared by every row; null when missing.</summary>
+    public readonly Dictionary<string, Sprite?> pictures = new(StringComparer.Ordinal);
 }

@@ -3,15 +3,16 @@ namespace Melodune.Game.Catalogue;
 #pragma warning disable CS8981 // the component keeps the game's own lower-case name
 
 /// <summary>
-/// The catalogue manager: the only code that reads, writes or deletes the player's cloud document. Its working
-/// copy is <see cref="SaveData.cloudProfile"/>; the document operations are in database.Documents.cs.
+/// The catalogue manager: builds every song list from the chart (database.Lists.cs), keeps the song claims
+/// (database.Claims.cs) and is the only code that reads, writes or deletes the player's cloud document. Its
+/// working copy is <see cref="SaveData.cloudProfile"/>; the document operations are in database.Documents.cs.
 /// </summary>
 public sealed partial class database : Component
 {
-    public static database? instance { get => RunState.Current.online.database; set => RunState.Current.online.database = value; }
+    public static database? instance { get => RunState.Current.catalogue.database; set => RunState.Current.catalogue.database = value; }
 
     /// <summary>Asks for every song list to be rebuilt on the next frame.</summary>
-    public static bool done { get => RunState.Current.online.done; set => RunState.Current.online.done = value; }
+    public static bool done { get => RunState.Current.catalogue.done; set => RunState.Current.catalogue.done = value; }
 
     /// <summary>The panel that asks a guest for a display name, and its input field.</summary>
     public GameObject? registerNamepanel;

@@ -90,12 +90,29 @@ public sealed class ReadData : Component
             Debug.LogError($"Chart record {i} does not exist: the chart holds {count} records");
             return;
         }
+        var song = Checked(i);
+        mySong = song with { lyrics = song.lyrics.ConvertAll(l => l with { }) };
+    }
+
+    /// <summary>
+    /// Record <paramref name="i"/> without its lyrics and without changing <see cref="mySong"/>, which holds the
+    /// song being played: for the song lists, which are rebuilt while a run goes on. Null when it does not exist.
+    /// </summary>
+    public Song? Peek(int i)
+    {
+        if (dataFile is null || dataFile.text.Length == 0) dataFile = Resources.Load<TextAsset>("Data/MyData");
+        if (dataFile is null || dataFile.text.Length == 0 || !ParseOnce() || i < 0 || i >= _records.GetArrayLength()) return null;
+        return Checked(i) with { lyrics = new List<Element>() };
+    }
+
+    private Song Checked(int i)
+    {
         if (!_checkedRecords.TryGetValue(i, out var song))
         {
             song = Map(_records[i], i);
             _checkedRecords[i] = song;
         }
-        mySong = song with { lyrics = song.lyrics.ConvertAll(l => l with { }) };
+        return song;
     }
 
     private static Song Map(JsonElement element, int i)

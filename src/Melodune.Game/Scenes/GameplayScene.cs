@@ -106,12 +106,12 @@ internal static class GameplayScene
 
         var songs = Catalogue(chart);
         var wallet = AdsScene.Wallet();
-        bm.Home = HomePanel.Build(canvas, songs, entry => OpenSong(bm, gm, entry), () =>
+        (bm.Home, var homeList) = HomePanel.Build(canvas, () =>
         {
             gm.TapSound();
             gm.MenuSettingClicked();
             bm.Settings.SetActive(true);
-        }, home => WalletHeader.Build(home, bm, wallet));
+        }, () => OpenPanel(gm, bm.Recent), () => OpenPanel(gm, bm.Browse), home => WalletHeader.Build(home, bm, wallet));
         AdsScene.Build(songs, entry => OpenSong(ButtonManager.instance, GameManager.instance, entry));
         ModeSelectPanel.Build(canvas, bm);
         PausePanel.Build(canvas, bm);
@@ -142,7 +142,7 @@ internal static class GameplayScene
         bm.summary = summary;
 
         HighScorePanel.Build(canvas, bm);
-        TutorialRewardPanel.Build(canvas, bm);
+        var rewardList = TutorialRewardPanel.Build(canvas, bm);
         bm.Store = StorePanel.Build(canvas, bm, wallet);
         GameObject? more = null;
         var settings = SettingsPanel.Build(canvas, gm.SwitchMenuMusic, gm.SwitchMenuSound, () => more?.SetActive(true));
@@ -152,9 +152,12 @@ internal static class GameplayScene
         bm.appVersion = settings.version;
         more = ComfortPanel.Build(canvas).panel;
         ComfortPanel.PracticeMark(hud.root.transform);
-        RewardPanels.Build(canvas, bm, gm, chart);
-        OnlinePanels.Build(canvas, bm, gm);
+        var (oneDayList, keepList) = RewardPanels.Build(canvas, bm, gm);
+        // One catalogue manager for the scene: the online panels wire its account fields, the catalogue its lists.
+        var db = new GameObject("database").AddComponent<database>();
+        OnlinePanels.Build(canvas, bm, gm, db);
         LoadingOverlay.Build(canvas, bm);
+        CatalogueScene.Build(canvas, bm, gm, chart, db, new CatalogueScene.Lists(homeList, keepList, oneDayList, rewardList));
     }
 
     private static List<SongEntry> Catalogue(ReadData chart)
@@ -170,6 +173,12 @@ internal static class GameplayScene
         }
         chart.mySong = new ReadData.Song();
         return songs;
+    }
+
+    private static void OpenPanel(GameManager gm, GameObject panel)
+    {
+        gm.TapSound();
+        panel.SetActive(true);
     }
 
     // What a song row does when tapped: tap sound, the song's picture on the panels, open the song.

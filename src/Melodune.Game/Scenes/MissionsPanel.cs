@@ -86,21 +86,6 @@ internal static class MissionsPanel
         return (panel, list.content!);
     }
 
-    /// <summary>A row of an unlock panel: the song's title and artist and a tap target.</summary>
-    public static GameObject UnlockRow(Transform content, ReadData.Song song, string action, Action tap)
-    {
-        var row = Ui.Box(content, "UnlockRow " + song.title, Palette.Row, 26);
-        row.rectTransform.sizeDelta = new Vector2(880, 130);
-        Ui.Label(row.transform, "Title", song.title, Palette.Small + 4, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 0.5f, 330, 20, 600, 50);
-        Ui.Label(row.transform, "Artist", song.artist, Palette.Small - 6, Palette.TextSoft, TextAnchor.MiddleLeft).At(0, 0.5f, 330, -30, 600, 40);
-        var pill = Ui.Box(row.transform, "Action", Palette.Pink, 30).At(1, 0.5f, -120, 0, 200, 76);
-        Ui.Label(pill.transform, "Caption", action, Palette.Small - 4, Palette.TextMain, style: FontStyle.Bold).Fill();
-        var button = row.gameObject.AddComponent<Button>();
-        button.targetGraphic = row;
-        button.onClick.AddListener(tap);
-        return row.gameObject;
-    }
-
     /// <summary>The day's three missions under the game-over card, so a failed run shows what is still to do.</summary>
     public static void GameOverStrip(Transform gameOver, MissionManager mm)
     {

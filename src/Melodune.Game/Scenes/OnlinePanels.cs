@@ -3,14 +3,13 @@ using Melodune.Game.Online;
 namespace Melodune.Game.Scenes;
 
 /// <summary>
-/// The online side of "Gameplay": the cloud profile manager, the sign-in and score-service components, the
-/// name panel and the account panel with its Google button.
+/// The online side of "Gameplay": the sign-in and score-service components, and the catalogue manager's name
+/// panel and the account panel with its Google button.
 /// </summary>
 internal static class OnlinePanels
 {
-    public static void Build(Transform canvas, ButtonManager bm, GameManager gm)
+    public static void Build(Transform canvas, ButtonManager bm, GameManager gm, database db)
     {
-        var db = new GameObject("database").AddComponent<database>();
         new GameObject("NetworkAPImanager").AddComponent<NetworkAPImanager>();
         var login = new GameObject("GoogleLogin").AddComponent<GoogleLogin>();
 

@@ -1,9 +1,9 @@
 namespace Melodune.Game.Scenes;
 
-/// <summary>Shown once, at the end of the tutorial run; its song list is filled by the catalogue.</summary>
+/// <summary>Shown once, at the end of the tutorial run; its song list (returned) is filled by the catalogue.</summary>
 internal static class TutorialRewardPanel
 {
-    public static void Build(Transform canvas, ButtonManager bm)
+    public static Transform Build(Transform canvas, ButtonManager bm)
     {
         var panel = Ui.Group(canvas, "TutorialRewadPanal", active: false);
         Ui.Box(panel.transform, "Backdrop", Palette.Dim).Fill();
@@ -12,8 +12,10 @@ internal static class TutorialRewardPanel
         Ui.Label(c, "Star", "\u2605", 160, Palette.Gold).At(0.5f, 1, 0, -170, 300, 200);
         Ui.Label(c, "Heading", "Tutorial complete!", Palette.Heading, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -340, 820, 90);
         Ui.Label(c, "Body", "You're ready to play. Pick a song to play next.", Palette.Body, Palette.TextSoft).At(0.5f, 1, 0, -450, 760, 120);
-        Ui.Node(c, "Songs").rectTransform.Stretch(60, 220, 60, 540);
+        var songs = UIBuilder.ScrollList(c, "Songs", new Vector2(800, 440), spacing: 14);
+        songs.Fill(60, 220, 60, 540);
         Ui.Button(c, "Close", "Let's go", Palette.Pink, () => panel.SetActive(false), Palette.Body + 4).At(0.5f, 0, 0, 120, 600, 130);
         bm.TutorialRewadPanal = panel;
+        return songs.content!;
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Melodune.Game.Automation.State;
+using static Melodune.Game.Tests.Automation.StateRuns;
 
 namespace Melodune.Game.Tests.Automation;
 
@@ -58,13 +59,4 @@ public sealed class StateToolRewardsTests
             Directory.Delete(dir, recursive: true);
         }
     }
-
-    private static StateToolOptions Options(string? dir, string now, params string[] actions) => new()
-    {
-        contentRoot = Catalogue.ContentRoot.Path,
-        dataDir = dir,
-        now = DateTimeOffset.Parse(now, System.Globalization.CultureInfo.InvariantCulture),
-        actions = actions,
-        configureEngine = (engine, data) => SynthAudio.Register(engine, Path.Combine(data, "audio")),
-    };
 }

@@ -60,8 +60,8 @@ public class CloudProfileTests
         using var second = new OnlineGame(data.path);
         second.Settle(1);
         Assert.True(second.profile.purchasedSongs[Paid]);
-        var lists = Engine.Current.FindObjectOfType<ChartSongLists>()!;
-        var rows = lists.LockSongContent!.gameObject.GetComponentsInChildren<UnlockRow>(true).Where(r => !r.destroyed).Select(r => r.track).ToList();
+        var lists = database.instance!;
+        var rows = lists.LockSongContent!.gameObject.GetComponentsInChildren<SongButton>(true).Where(r => !r.destroyed).Select(r => r.song?.track).ToList();
         Assert.NotEmpty(rows);
         Assert.DoesNotContain(Paid, rows);
     }

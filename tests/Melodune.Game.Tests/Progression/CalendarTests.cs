@@ -108,13 +108,14 @@ public class CalendarTests
         Assert.DoesNotContain("purchase", f.sounds);
         Assert.Equal((coins, diamonds), (f.profile.coins, f.profile.diamonds));
 
-        var row = panel.GetComponentsInChildren<Melodune.Game.Catalogue.UnlockRow>().First();
+        var row = panel.GetComponentsInChildren<Melodune.Game.Catalogue.SongButton>().First();
+        var track = row.song!.track;
         row.GetComponent<Button>()!.onClick.Invoke();
         f.Step(2);
         Assert.False(panel.activeSelf);
-        Assert.True(f.profile.purchasedSongs[row.track]);
+        Assert.True(f.profile.purchasedSongs[track]);
         Assert.Equal(diamonds, f.profile.diamonds);
-        Assert.DoesNotContain(panel.GetComponentsInChildren<Melodune.Game.Catalogue.UnlockRow>(true), r => r.track == row.track);
+        Assert.DoesNotContain(panel.GetComponentsInChildren<Melodune.Game.Catalogue.SongButton>(true), r => r.song?.track == track);
     }
 
     [Fact]

@@ -141,12 +141,13 @@ public class MissionTests
         Assert.True(f.missions.UnlockSong1DayPanel!.activeSelf);
         Assert.Contains("Reward: Unlock any song for 1 day", f.host.LogLines());
 
-        var row = f.missions.UnlockSong1DayPanel.GetComponentsInChildren<Melodune.Game.Catalogue.UnlockRow>().First();
+        var row = f.missions.UnlockSong1DayPanel.GetComponentsInChildren<Melodune.Game.Catalogue.SongButton>().First();
+        var track = row.song!.track;
         row.GetComponent<Button>()!.onClick.Invoke();
         f.Step(2);
         Assert.False(f.missions.UnlockSong1DayPanel.activeSelf);
-        Assert.Contains(row.track, Melodune.Game.Catalogue.ChartSongLists.Claims());
-        Assert.DoesNotContain(f.missions.UnlockSong1DayPanel.GetComponentsInChildren<Melodune.Game.Catalogue.UnlockRow>(true), r => r.track == row.track);
+        Assert.Contains(track, Melodune.Game.Catalogue.database.instance!.AdClaimSongs.Keys);
+        Assert.DoesNotContain(f.missions.UnlockSong1DayPanel.GetComponentsInChildren<Melodune.Game.Catalogue.SongButton>(true), r => r.song?.track == track);
     }
 
     [Fact]

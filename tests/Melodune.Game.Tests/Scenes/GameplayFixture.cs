@@ -75,11 +75,20 @@ internal sealed class GameplayFixture : IDisposable
         throw new ArgumentException("no song titled " + title);
     }
 
+    /// <summary>The player owns the song from now on; the lists are rebuilt with it on the next frame.</summary>
+    public GameplayFixture Own(string title)
+    {
+        var track = ReadData.instance.Peek(SongIndex(title))!.track;
+        SaveData.instance.cloudProfile.purchasedSongs[track] = true;
+        Melodune.Game.Catalogue.database.done = true;
+        return Step();
+    }
+
     /// <summary>Taps the home panel's row of a song.</summary>
     public GameplayFixture OpenSong(string title)
     {
-        var row = bm.Home.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == "SongRow " + title);
-        row.onClick.Invoke();
+        var row = bm.Home.GetComponentsInChildren<Melodune.Game.Catalogue.SongButton>().Single(b => b.song?.title == title);
+        row.GetComponent<Button>()!.onClick.Invoke();
         return Step();
     }
 

@@ -39,7 +39,7 @@ public class WholeRunTests
     public void A_failed_run_revived_then_played_to_its_end_shows_its_results_once()
     {
         using var f = new GameplayFixture();
-        f.OpenSong("Thunder in a Teacup").StartRun();
+        f.Own("Thunder in a Teacup").OpenSong("Thunder in a Teacup").StartRun();
         Assert.Equal(30000f, ButtonManager.ms);
         f.AutoPlay(6);
         ButtonManager.warning2 = 3;

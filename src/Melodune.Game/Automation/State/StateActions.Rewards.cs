@@ -29,15 +29,21 @@ public static partial class StateActions
         c.host.StepUntil(() => !network.isShowingFullscreen, RunState.Current.ads.settings.rewardedSeconds + 5);
     }
 
-    /// <summary>Taps the song's row in an unlock panel; a song without a row there (not offered, not in the chart) changes nothing.</summary>
-    private static void UnlockRowTap(GameObject? panel, string track)
+    /// <summary>Taps the song's row in a list; a song without a row there (not offered, not in the chart) changes nothing.</summary>
+    private static void RowTap(Transform? list, string track, string what)
     {
-        var row = panel?.GetComponentsInChildren<UnlockRow>(true).FirstOrDefault(r => r.track == track);
+        var row = list is null ? null : Rows(list).FirstOrDefault(r => r.song?.track == track);
         if (row is null)
         {
-            Debug.Log("No unlock row for track " + track);
+            Debug.Log($"No {what} row for track {track}");
             return;
         }
         Press(row.GetComponent<Button>());
+    }
+
+    private static IEnumerable<SongButton> Rows(Transform list)
+    {
+        for (int i = 0; i < list.childCount; i++)
+            if (list.GetChild(i).GetComponent<SongButton>() is { } row) yield return row;
     }
 }

@@ -35,8 +35,13 @@ public static partial class StateActions
         ["gift"] = new(0, 0, "gift", (_, _) => Progression.MissionManager.instance.OnGiftButtonClick()),
         ["claim-day"] = new(0, 0, "claim-day", (_, _) => Press(Progression.DailyRewards.instance.claimButton)),
         ["claim-day-2x"] = new(0, 0, "claim-day-2x", (c, _) => ClaimDouble(c)),
-        ["unlock"] = new(1, 1, "unlock TRACK", (_, a) => UnlockRowTap(Progression.DailyRewards.instance.UnlockSongPanel, a[0])),
-        ["unlock-1day"] = new(1, 1, "unlock-1day TRACK", (_, a) => UnlockRowTap(Progression.MissionManager.instance.UnlockSong1DayPanel, a[0])),
+        ["unlock"] = new(1, 1, "unlock TRACK", (_, a) => RowTap(Catalogue.database.instance?.LockSongContent, a[0], "unlock")),
+        ["unlock-1day"] = new(1, 1, "unlock-1day TRACK", (_, a) => RowTap(Catalogue.database.instance?.LockSong1DayContent, a[0], "one-day unlock")),
+        ["buy"] = new(1, 1, "buy TRACK", (_, a) => Buy(a[0])),
+        ["buy-bundle"] = new(1, 1, "buy-bundle ID", (_, a) => BuyBundle(a[0])),
+        ["ad-play"] = new(1, 1, "ad-play TRACK", (c, a) => AdPlay(c, a[0])),
+        ["search"] = new(1, 1, "search TEXT", (_, a) => ButtonManager.instance.Recent.GetComponent<Catalogue.MyMusic>()?.SearchSongs(a[0])),
+        ["open"] = new(1, 1, "open TRACK", (_, a) => RowTap(Catalogue.database.instance?.homeContent, a[0], "home")),
     };
 
     /// <summary>Checks every action's words before the game starts, so a bad one costs nothing.</summary>

@@ -12,14 +12,14 @@ public static partial class StateSections
 
     private static JsonNode? Claims(StateContext _)
     {
-        if (!PlayerPrefs.HasKey(ChartSongLists.ClaimsKey)) return new JsonObject();
+        if (!PlayerPrefs.HasKey(database.ClaimsKey)) return new JsonObject();
         try
         {
-            return JsonNode.Parse(PlayerPrefs.GetString(ChartSongLists.ClaimsKey)) ?? new JsonObject();
+            return JsonNode.Parse(PlayerPrefs.GetString(database.ClaimsKey)) ?? new JsonObject();
         }
         catch (System.Text.Json.JsonException)
         {
-            return PlayerPrefs.GetString(ChartSongLists.ClaimsKey);
+            return PlayerPrefs.GetString(database.ClaimsKey);
         }
     }
 

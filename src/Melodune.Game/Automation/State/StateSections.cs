@@ -18,6 +18,7 @@ public static partial class StateSections
         ("document", Document),
         ("leaderboard", Leaderboard),
         ("wallet", Wallet),
+        ("lists", Lists),
         ("missionSongs", MissionSongs),
         ("claims", Claims),
         ("missions", Missions),

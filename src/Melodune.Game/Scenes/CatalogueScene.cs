@@ -1,0 +1,147 @@
+using Melodune.Game.Catalogue;
+
+namespace Melodune.Game.Scenes;
+
+/// <summary>
+/// The catalogue manager's lists: My Music, the song browser with its bundles, the first-play list,
+/// the buy-options panel and the single-song display; the home list and the unlock panels come in from their own panels.
+/// </summary>
+internal static class CatalogueScene
+{
+    public sealed record Lists(Transform homeContent, Transform LockSongContent, Transform LockSong1DayContent, Transform TutorialRewardContainer);
+
+    public static database Build(Transform canvas, ButtonManager bm, GameManager gm, ReadData chart, database db, Lists lists)
+    {
+        db.RD = chart;
+        db.homeContent = lists.homeContent;
+        db.LockSongContent = lists.LockSongContent;
+        db.LockSong1DayContent = lists.LockSong1DayContent;
+        db.TutorialRewardContainer = lists.TutorialRewardContainer;
+        db.Loading = bm.Loading;
+
+        new GameObject("Search").AddComponent<Search>();
+        var (recent, myMusic) = ListPanel(canvas, "Recent", "My Music", gm, searchField: true);
+        bm.Recent = recent;
+        db.myMusicContent = myMusic;
+        var heading = Ui.Label(myMusic, "myMusicHeading", "Your songs", Palette.Small, Palette.TextSoft, TextAnchor.MiddleLeft, FontStyle.Bold);
+        heading.rectTransform.sizeDelta = new Vector2(SongRows.Width, 60);
+        db.myMusicHeading = heading.gameObject;
+        var search = recent.AddComponent<MyMusic>();
+        search.musicContent = myMusic;
+        search.scrollRect = myMusic.parent!.GetComponent<ScrollRect>();
+        search.searchInput = recent.GetComponentInChildren<InputField>(true);
+        search.searchInput?.onValueChanged.AddListener(search.SearchSongs);
+
+        var (browse, browseList) = ListPanel(canvas, "Browse", "Song shop", gm);
+        bm.Browse = browse;
+        Section(browseList, "BundlesHeading", "Bundles");
+        db.content = Stack(browseList, "content");
+        Section(browseList, "SongsHeading", "Songs");
+        db.browseSoloContent = Stack(browseList, "browseSoloContent");
+        db.toBuyContent = Stack(browseList, "toBuyContent");
+        db.freeSongContent = Stack(browseList, "freeSongContent");
+
+        var (firstPlay, firstPlayList) = ListPanel(canvas, "FirstTimeGamePlayParent", "Pick your first song", gm);
+        firstPlay.SetActive(false);
+        db.FirstTimeGamePlayParent = firstPlay;
+        db.FirstTimeGamePlay = firstPlayList;
+
+        (bm.browserPopPanel, bm.individualDisplay) = SongDisplay(canvas, gm);
+        bm.buyOptPanel = BuyOptions(canvas, bm, gm);
+
+        db.songButton = SongRows.Template("SongBtn", SongRows.Kind.Score, sb => sb.OnClickButton());
+        db.songButtonHome = SongRows.Template("SongBtnHome", SongRows.Kind.Score, sb => sb.OnClickButton());
+        db.songButtonAd = SongRows.Template("AdSong", SongRows.Kind.Ad, sb => sb.OnClickPurchaseButton());
+        db.buySong = SongRows.Template("BuySong", SongRows.Kind.Buy, sb => sb.OnClickPurchaseButton());
+        db.soloSong = SongRows.Template("SoloSong", SongRows.Kind.Buy, sb =>
+        {
+            gm.TapSound();
+            sb.OpenIndividualSongDisplay();
+        });
+        db.songButtonTutorial = SongRows.Template("TutorialSongBtn", SongRows.Kind.Score, sb =>
+        {
+            sb.OnClickButton();
+            db.FirstTimeGamePlayParent?.SetActive(false);
+        });
+        db.LockSong = SongRows.Template("LockSong", SongRows.Kind.Buy, sb => sb.UnlockSong(), width: 880 / 0.6f);
+        db.LockSong1Day = SongRows.Template("LockSong1Day", SongRows.Kind.Buy, sb => sb.UnlockSong1Day(), width: 880 / 0.6f);
+        // A song taken from the tutorial reward list starts as its home row would start it.
+        db.songButtonReward = SongRows.Reward(ts =>
+        {
+            bm.TutorialRewadPanal.SetActive(false);
+            lists.homeContent.gameObject.GetComponentsInChildren<SongButton>().FirstOrDefault(r => r.song?.track == ts.track)?.OnClickButton();
+        });
+        db.bbb = SongRows.Bundle(bb => bb.OnClickButton());
+
+        // The list panels lie just over the home panel, under the song's panels that a row opens.
+        int above = bm.Home.transform.GetSiblingIndex() + 1;
+        foreach (var panel in new[] { firstPlay, browse, recent }) panel.transform.SetSiblingIndex(above);
+        return db;
+    }
+
+    /// <summary>A full-screen menu panel with a back button, a heading and one scrolling list.</summary>
+    private static (GameObject panel, Transform list) ListPanel(Transform canvas, string name, string heading, GameManager gm, bool searchField = false)
+    {
+        var panel = Ui.Group(canvas, name, active: false);
+        Ui.Gradient(panel.transform, "Background", Palette.SkyTop, Palette.SkyBottom);
+        Ui.Button(panel.transform, "Back", "\u25C0", Palette.CardRaised, () =>
+        {
+            gm.TapSound();
+            panel.SetActive(false);
+        }, 56, radius: 50).At(0, 1, 100, -110, 100, 100);
+        Ui.Label(panel.transform, "Heading", heading, Palette.Heading, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -110, 700, 90);
+        if (searchField)
+            UIBuilder.InputField(panel.transform, "searchInput", "Search songs or artists", new Vector2(960, 110)).At(0.5f, 1, 0, -250, 960, 110);
+        var list = UIBuilder.ScrollList(panel.transform, "List", new Vector2(960, 1600), spacing: 18);
+        list.Fill(60, 40, 60, searchField ? 330 : 220);
+        return (panel, list.content!);
+    }
+
+    private static void Section(Transform list, string name, string text) =>
+        Ui.Label(list, name, text, Palette.Body, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold).rectTransform.sizeDelta = new Vector2(SongRows.Width, 70);
+
+    private static Transform Stack(Transform list, string name)
+    {
+        var node = Ui.Node(list, name);
+        var group = node.AddComponent<VerticalLayoutGroup>();
+        group.spacing = 18;
+        group.childForceExpandWidth = true;
+        node.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        return node.transform;
+    }
+
+    /// <summary>The single-song pop-up of the shop: the song's picture, name, artist and its buy button.</summary>
+    private static (GameObject panel, IndividualDisplay display) SongDisplay(Transform canvas, GameManager gm)
+    {
+        var (panel, card) = RewardCards.Popup(canvas, "browserPopPanel", 900, 1150);
+        var display = panel.AddComponent<IndividualDisplay>();
+        display.songImage = Ui.Box(card, "songImage", Palette.CardRaised, 36).At(0.5f, 1, 0, -260, 380, 380);
+        display.songName = Ui.Label(card, "songName", "", Palette.Heading - 8, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -520, 820, 80);
+        display.artistName = Ui.Label(card, "artistName", "", Palette.Body - 6, Palette.TextSoft).At(0.5f, 1, 0, -590, 820, 56);
+        display.priceTxt = Ui.Label(card, "priceTxt", "", Palette.Body, Palette.Cyan, style: FontStyle.Bold).At(0.5f, 1, 0, -670, 820, 64);
+        var buy = Ui.Button(card, "buyBtn", "Buy", Palette.Pink, () => { }, Palette.Body + 4).At(0.5f, 0, 0, 260, 560, 130);
+        display.buyBtn = buy;
+        display.buy = buy.gameObject;
+        display.buyTxt = buy.GetComponentInChildren<Text>();
+        Ui.Button(card, "Close", "Close", Palette.CardRaised, () =>
+        {
+            gm.TapSound();
+            panel.SetActive(false);
+        }).At(0.5f, 0, 0, 100, 460, 100);
+        return (panel, display);
+    }
+
+    /// <summary>Offered when a purchase lacks diamonds: the way to the store.</summary>
+    private static GameObject BuyOptions(Transform canvas, ButtonManager bm, GameManager gm)
+    {
+        var (panel, card) = RewardCards.Titled(canvas, "buyOptPanel", 900, 800, "Not enough diamonds", "Get more diamonds in the store.", gm.TapSound);
+        Ui.Label(card, "Diamond", "\u25C6", 180, Palette.Cyan).At(0.5f, 0.5f, 0, 60, 300, 220);
+        Ui.Button(card, "OpenStore", "Open the store", Palette.Pink, () =>
+        {
+            gm.TapSound();
+            panel.SetActive(false);
+            bm.openStorePanel();
+        }, Palette.Body).At(0.5f, 0, 0, 240, 600, 120);
+        return panel;
+    }
+}

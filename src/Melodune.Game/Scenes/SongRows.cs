@@ -1,0 +1,114 @@
+using Melodune.Game.Catalogue;
+
+namespace Melodune.Game.Scenes;
+
+/// <summary>
+/// The row templates of the song lists. Children of a row by position: 0 picture, 1 title and artist,
+/// 2 not-played marker, 3 action glyph, 4 stars (score rows) or price badge (buy rows), 5 and 6 best Rockstar
+/// and Legend scores, 7 and 8 their captions, 9 the ad marker.
+/// </summary>
+internal static class SongRows
+{
+    public const float Width = 960, Height = 170;
+
+    public enum Kind { Score, Buy, Ad }
+
+    /// <summary>A template whose rows do <paramref name="tap"/> with their own <see cref="SongButton"/> when tapped.</summary>
+    public static Prefab Template(string name, Kind kind, Action<SongButton> tap, float width = Width) => new(name, parent =>
+    {
+        var row = Ui.Box(parent ?? throw new ArgumentNullException(nameof(parent)), name, Palette.Row, 30);
+        row.rectTransform.sizeDelta = new Vector2(width, Height);
+        var sb = row.gameObject.AddComponent<SongButton>();
+        var t = row.transform;
+        sb.songImage = Ui.Box(t, "Picture", Palette.CardRaised, 22).At(0, 0.5f, 95, 0, 140, 140);
+        var texts = Ui.Node(t, "Texts");
+        ((RectTransform)texts.transform).Stretch();
+        sb.titleTxt = Ui.Label(texts.transform, "Title", "", Palette.Body - 4, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 0.5f, 430, 30, 500, 52);
+        sb.artistTxt = Ui.Label(texts.transform, "Artist", "", Palette.Small - 4, Palette.TextSoft, TextAnchor.MiddleLeft).At(0, 0.5f, 430, -20, 500, 40);
+        // A tag at the foot of the picture, clear of the title and of the price badge.
+        var fresh = Ui.Box(t, "NotPlayed", Palette.SkyBottom.WithAlpha(0.85f), 12).At(0, 0.5f, 95, -52, 96, 34);
+        Ui.Label(fresh.transform, "Caption", "NEW", Palette.Small - 12, Palette.Green, style: FontStyle.Bold).Fill();
+        var action = Ui.Box(t, "Action", kind == Kind.Score ? Palette.Pink : Palette.CardRaised, 40).At(1, 0.5f, -80, 0, 80, 80);
+        Ui.Label(action.transform, "Glyph", kind == Kind.Ad ? "\u25B6" : kind == Kind.Buy ? "\u25C6" : "\u25B6", 36,
+            kind == Kind.Buy ? Palette.Cyan : Palette.TextMain).Fill();
+        if (kind == Kind.Score) Stars(t);
+        else sb.priceTxt = PriceBadge(t, kind == Kind.Ad);
+        Score(t, "RockstarScore", -740);
+        Score(t, "LegendScore", -560);
+        Caption(t, "RockstarCaption", "ROCKSTAR", -740);
+        Caption(t, "LegendCaption", "LEGEND", -560);
+        var ad = Ui.Box(t, "AdIcon", Palette.Gold, 14).At(0, 1, 150, -30, 70, 40);
+        Ui.Label(ad.transform, "Caption", "AD", Palette.Small - 12, Palette.SkyBottom, style: FontStyle.Bold).Fill();
+        ad.gameObject.SetActive(false);
+        sb.adIcon = ad.gameObject;
+        var button = row.gameObject.AddComponent<Button>();
+        button.targetGraphic = row;
+        button.onClick.AddListener(() => tap(sb));
+        return row.gameObject;
+    });
+
+    private static void Stars(Transform row)
+    {
+        var stars = Ui.Node(row, "Stars");
+        ((RectTransform)stars.transform).At(1, 0.5f, -380, -48, 180, 44);
+        stars.SetActive(false);
+        for (int k = 0; k < 3; k++)
+        {
+            var slot = Ui.Label(stars.transform, "Slot" + k, "\u2606", 40, Palette.TextFaint).At(0, 0.5f, 30 + k * 60, 0, 56, 44);
+            Ui.Label(slot.transform, "Star", "\u2605", 40, Palette.Gold).Fill().gameObject.SetActive(false);
+        }
+    }
+
+    private static Text PriceBadge(Transform row, bool ad)
+    {
+        var badge = Ui.Box(row, "PriceBadge", ad ? Palette.Gold.WithAlpha(0.25f) : Palette.Cyan.WithAlpha(0.25f), 26).At(1, 0.5f, -230, 0, 170, 64);
+        return Ui.Label(badge.transform, "Price", "", Palette.Small - 4, Palette.TextMain, style: FontStyle.Bold).Fill();
+    }
+
+    private static void Score(Transform row, string name, float x) =>
+        Ui.Label(row, name, "0", Palette.Small - 6, Palette.TextMain, style: FontStyle.Bold).At(1, 0.5f, x, 20, 170, 40).gameObject.SetActive(false);
+
+    private static void Caption(Transform row, string name, string text, float x) =>
+        Ui.Label(row, name, text, Palette.Small - 16, Palette.TextFaint).At(1, 0.5f, x, -16, 170, 30).gameObject.SetActive(false);
+
+    /// <summary>A bundle row: picture, name, its songs, what it gives and its buy button.</summary>
+    public static Prefab Bundle(Action<BundleButton> buy) => new("BundleRow", parent =>
+    {
+        var row = Ui.Box(parent ?? throw new ArgumentNullException(nameof(parent)), "BundleRow", Palette.Card, 36);
+        row.rectTransform.sizeDelta = new Vector2(Width, 420);
+        var bb = row.gameObject.AddComponent<BundleButton>();
+        var t = row.transform;
+        bb.songImage = Ui.Box(t, "Picture", Palette.CardRaised, 26).At(0, 1, 150, -150, 220, 220);
+        bb.bundleName = Ui.Label(t, "Name", "", Palette.Body, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 1, 560, -60, 520, 60);
+        for (int k = 0; k < 4; k++)
+        {
+            var label = Ui.Label(t, "Track" + k, "", Palette.Small - 6, Palette.TextSoft, TextAnchor.MiddleLeft).At(0, 1, 560, -112 - k * 42, 520, 40);
+            label.gameObject.SetActive(false);
+            bb.tracks.Add(label);
+        }
+        bb.description = Ui.Label(t, "Description", "", Palette.Small - 4, Palette.TextSoft, TextAnchor.MiddleLeft).At(0, 0, 190, 60, 320, 50);
+        bb.coinstxt = Ui.Label(t, "Coins", "", Palette.Small - 4, Palette.Gold, TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 0, 470, 60, 240, 50);
+        bb.coinstxt.gameObject.SetActive(false);
+        var buyBtn = Ui.Box(t, "BuyButton", Palette.Pink, 36).At(1, 0, -150, 60, 240, 84);
+        bb.pricetxt = Ui.Label(buyBtn.transform, "Price", "", Palette.Small - 2, Palette.TextMain, style: FontStyle.Bold).Fill();
+        var button = buyBtn.gameObject.AddComponent<Button>();
+        button.targetGraphic = buyBtn;
+        button.onClick.AddListener(() => buy(bb));
+        bb.buyBtn = buyBtn.gameObject;
+        return row.gameObject;
+    });
+
+    /// <summary>A row of the tutorial reward list.</summary>
+    public static Prefab Reward(Action<TutorialSong> tap) => new("RewardSong", parent =>
+    {
+        var row = Ui.Box(parent ?? throw new ArgumentNullException(nameof(parent)), "RewardSong", Palette.Row, 26);
+        row.rectTransform.sizeDelta = new Vector2(800, 130);
+        var ts = row.gameObject.AddComponent<TutorialSong>();
+        ts.songImg = Ui.Box(row.transform, "Picture", Palette.CardRaised, 20).At(0, 0.5f, 75, 0, 110, 110);
+        ts.SongName = Ui.Label(row.transform, "Title", "", Palette.Small + 2, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 0.5f, 420, 0, 560, 56);
+        var button = row.gameObject.AddComponent<Button>();
+        button.targetGraphic = row;
+        button.onClick.AddListener(() => tap(ts));
+        return row.gameObject;
+    });
+}
