@@ -20,6 +20,7 @@ public sealed class RunState
     public readonly SessionState session = new();
     public readonly PlayState play = new();
     public readonly SettingsState settings = new();
+    public readonly OnlineState online = new();
     public readonly AdsState ads = new();
     public readonly WalletState wallet = new();
     public readonly RewardsState rewards = new();
@@ -79,6 +80,16 @@ public sealed class SettingsState
     public Play.LaneKeyBindings? defaultKeys;
     /// <summary>The game's store page, appended to the share text.</summary>
     public string storePageUrl = "https://melodune.example/store";
+}
+
+/// <summary>The online panels' class-wide values.</summary>
+public sealed class OnlineState
+{
+    public Online.GoogleLogin? googleLogin;
+    public Online.NetworkAPImanager? networkAPImanager;
+    public Online.LeaderBoard? leaderBoard;
+    /// <summary>The OAuth client id of the app's Google project; empty when none is configured.</summary>
+    public string webClientId = "";
 }
 
 /// <summary>The ad manager, the attribution recorder and the settings of the house-ad network.</summary>

@@ -173,6 +173,5 @@ public sealed class SongButton : Component
         RunState.Current.rewards.missionManager?.UnlockSong1DayPanel?.SetActive(false);
     }
 
-    // The purchase statistics have no receiver yet.
-    private static void setStatisticsData(string id, string type, int amount) => _ = (id, type, amount);
+    private static void setStatisticsData(string id, string type, int amount) => database.instance?.setStatisticsData(id, type, amount);
 }

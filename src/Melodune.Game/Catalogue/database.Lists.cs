@@ -1,4 +1,5 @@
 using System.Globalization;
+using Melodune.Game.Online;
 
 namespace Melodune.Game.Catalogue;
 
@@ -27,6 +28,7 @@ public sealed partial class database
     public int rebuilds { get; private set; }
 
     private int songCount;
+    private bool builtForPlayer;
     private static readonly Vector3 PanelScale = new(0.6f, 0.6f, 0.6f);
 
     protected override void Start()
@@ -41,6 +43,12 @@ public sealed partial class database
 
     protected override void Update()
     {
+        // What the player owns is known once they are signed in and their profile is loaded.
+        if (!builtForPlayer && GoogleLogin.instance is { signIn: true })
+        {
+            builtForPlayer = true;
+            done = true;
+        }
         if (done && signedIn()) Rebuild();
     }
 
@@ -82,7 +90,7 @@ public sealed partial class database
         MoveFreeRowsToFront(myMusicContent);
         myMusicHeading?.transform.SetAsFirstSibling();
         MoveFreeRowsToFront(homeContent);
-        if (RunState.Current.instances.buttonManager is { } bm && ButtonManager.restartLevel == "next")
+        if (RunState.Current.instances.buttonManager is { } bm && ButtonManager.restartLevel == RestartLevelText.SongBrowser)
         {
             bm.Browse?.SetActive(true);
             ButtonManager.restartLevel = "no";

@@ -3,8 +3,9 @@ namespace Melodune.Game.Catalogue;
 #pragma warning disable CS8981 // the component keeps the game's own lower-case name
 
 /// <summary>
-/// The catalogue manager: builds every song list from the chart (database.Lists.cs) and keeps the song claims
-/// (database.Claims.cs).
+/// The catalogue manager: builds every song list from the chart (database.Lists.cs), keeps the song claims
+/// (database.Claims.cs) and is the only code that reads, writes or deletes the player's cloud document. Its
+/// working copy is <see cref="SaveData.cloudProfile"/>; the document operations are in database.Documents.cs.
 /// </summary>
 public sealed partial class database : Component
 {
@@ -13,8 +14,23 @@ public sealed partial class database : Component
     /// <summary>Asks for every song list to be rebuilt on the next frame.</summary>
     public static bool done { get => RunState.Current.catalogue.done; set => RunState.Current.catalogue.done = value; }
 
+    /// <summary>The panel that asks a guest for a display name, and its input field.</summary>
+    public GameObject? registerNamepanel;
+    public InputField? nameInput;
+    public GameObject? signUpPanel;
+
+    private ICloudDocuments? db;
+
     protected override void Awake()
     {
         instance = this;
+        db = OnlineServices.Current.documents;
     }
+
+    protected override void OnApplicationFocus(bool focus)
+    {
+        if (!focus) setData();
+    }
+
+    protected override void OnApplicationQuit() => setData();
 }

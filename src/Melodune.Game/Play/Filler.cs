@@ -78,6 +78,7 @@ public sealed class Filler : Component
     private void Finish()
     {
         _finished = true;
+        database.instance?.UnlockLegendMode(ReadData.instance.mySong.track ?? "");
         ButtonManager.Report(PlayReport.Finished(noAd: false));
     }
 }

@@ -1,16 +1,15 @@
 namespace Melodune.Game.Scenes;
 
 /// <summary>
-/// The catalogue manager and the lists it fills: My Music, the song browser with its bundles, the first-play list,
+/// The catalogue manager's lists: My Music, the song browser with its bundles, the first-play list,
 /// the buy-options panel and the single-song display; the home list and the unlock panels come in from their own panels.
 /// </summary>
 internal static class CatalogueScene
 {
     public sealed record Lists(Transform homeContent, Transform LockSongContent, Transform LockSong1DayContent, Transform TutorialRewardContainer);
 
-    public static database Build(Transform canvas, ButtonManager bm, GameManager gm, ReadData chart, Lists lists)
+    public static database Build(Transform canvas, ButtonManager bm, GameManager gm, ReadData chart, database db, Lists lists)
     {
-        var db = new GameObject("database").AddComponent<database>();
         db.RD = chart;
         db.homeContent = lists.homeContent;
         db.LockSongContent = lists.LockSongContent;

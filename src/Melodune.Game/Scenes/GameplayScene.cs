@@ -147,8 +147,11 @@ internal static class GameplayScene
         more = ComfortPanel.Build(canvas).panel;
         ComfortPanel.PracticeMark(hud.root.transform);
         var (oneDayList, keepList) = RewardPanels.Build(canvas, bm, gm);
+        // One catalogue manager for the scene: the online panels wire its account fields, the catalogue its lists.
+        var db = new GameObject("database").AddComponent<database>();
+        OnlinePanels.Build(canvas, bm, gm, db);
         LoadingOverlay.Build(canvas, bm);
-        CatalogueScene.Build(canvas, bm, gm, chart, new CatalogueScene.Lists(homeList, keepList, oneDayList, rewardList));
+        CatalogueScene.Build(canvas, bm, gm, chart, db, new CatalogueScene.Lists(homeList, keepList, oneDayList, rewardList));
     }
 
     private static List<SongEntry> Catalogue(ReadData chart)

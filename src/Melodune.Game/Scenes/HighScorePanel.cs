@@ -21,8 +21,7 @@ internal static class HighScorePanel
         bm.rockstarBtn = Tab(c, "rockstarBtn", "Rockstar", -215, bm.RockstarView);
         bm.legendBtn = Tab(c, "legendBtn", "Legend", 215, bm.LegendView);
 
-        var board = Ui.Box(c, "Board", Palette.Row, 30).At(0.5f, 0.5f, 0, -170, 860, 820);
-        Ui.Label(board.transform, "Empty", "Scores of other players appear here", Palette.Small, Palette.TextFaint).Fill(40, 40, 40, 40);
+        LeaderboardView.Build(c, bm);
         bm.H_No = Ui.Label(c, "H_No", "", Palette.Body, Palette.Gold, style: FontStyle.Bold).At(0.5f, 0, 0, 90, 800, 60);
         bm.highScorePanel = panel;
     }

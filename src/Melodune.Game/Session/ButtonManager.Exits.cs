@@ -8,12 +8,14 @@ public sealed partial class ButtonManager
         GameManager.instance.TapSound();
         Time.timeScale = 1;
         restartLevel = RestartLevelText.ReopenSong;
+        SaveProfile();
         SceneManager.ReloadActiveScene();
     }
 
     public void reload()
     {
         GameManager.instance.TapSound();
+        SaveProfile();
         SceneManager.ReloadActiveScene();
     }
 
@@ -22,6 +24,7 @@ public sealed partial class ButtonManager
     {
         GameManager.instance.TapSound();
         restartLevel = RestartLevelText.SongBrowser;
+        SaveProfile();
         SceneManager.LoadScene(SceneNames.Gameplay);
     }
 
@@ -51,8 +54,11 @@ public sealed partial class ButtonManager
         GameManager.instance.TapSound();
         Time.timeScale = 1;
         StopAllCoroutines();
+        SaveProfile();
         SceneManager.LoadScene(SceneNames.Gameplay);
     }
+
+    private static void SaveProfile() => database.instance?.setData();
 
     public void HomeClicked() => Analytics.LogEvent("Home_clicked");
 }

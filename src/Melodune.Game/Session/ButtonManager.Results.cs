@@ -36,8 +36,13 @@ public sealed partial class ButtonManager
         SetText(yourScore, GameManager.score.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SetText(gm.modeText, lrn ? "Rockstar Score" : "Legend Score");
 
-        if (practiceRun) ShowStoredBest(lrn ? profile.learnHighScore : profile.challengeHighScore);
-        else KeepBestScore(lrn ? profile.learnHighScore : profile.challengeHighScore, GameManager.score);
+        var scores = lrn ? profile.learnHighScore : profile.challengeHighScore;
+        if (practiceRun) ShowStoredBest(scores);
+        else
+        {
+            int best = KeepBestScore(scores, GameManager.score);
+            Online.LeaderBoard.instance?.UpdateScore(profile.userID, track, lrn ? Online.LeaderBoard.Rockstar : Online.LeaderBoard.Legend, best);
+        }
         OfferRunOffset(gm);
         summary?.Show();
 
@@ -45,6 +50,9 @@ public sealed partial class ButtonManager
         for (int i = tileManager.childCount - 1; i >= 0; i--) Destroy(tileManager.GetChild(i).gameObject);
         (lrn ? rockstarBtn : legendBtn)?.onClick.Invoke();
         if (completed) MissionManager.ReportFinishedRun(lrn, track, gm.missedScore <= 0);
+
+        if ((profile.userName.Length == 0 || profile.userName == ProfileFields.GuestName) && tutorialShown && tutorialCompleted)
+            database.instance?.registerNamepanel?.SetActive(true);
 
         Show(GameWin);
         Hide(GameOver);
@@ -60,17 +68,18 @@ public sealed partial class ButtonManager
     private void ShowStoredBest(Dictionary<string, int> best) =>
         SetText(highScore, best.TryGetValue(track, out int stored) ? stored.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-");
 
-    // Equal is not better: the stored best stays and is what is shown.
-    private void KeepBestScore(Dictionary<string, int> best, int score)
+    // Equal is not better: the stored best stays and is what is shown. Returns the best, which is posted.
+    private int KeepBestScore(Dictionary<string, int> best, int score)
     {
         if (best.TryGetValue(track, out int stored) && stored >= score)
         {
             SetText(highScore, stored.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            return;
+            return stored;
         }
         if (lrn) MissionManager.Report(MissionType.beatHighscoreSongRockstar, track);
         best[track] = score;
         SetText(highScore, score.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return score;
     }
 
     public void openHighScore()

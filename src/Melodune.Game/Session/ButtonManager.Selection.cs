@@ -32,6 +32,7 @@ public sealed partial class ButtonManager
         if (GameOver?.GetComponent<X321>() is { } revive) revive.gameOverCount = 0;
 
         startGamePlay();
+        Online.LeaderBoard.instance?.GetLeaderboard(track, SaveData.instance.cloudProfile.userID);
         Hide(Loading);
     }
 

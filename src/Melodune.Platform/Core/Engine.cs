@@ -66,6 +66,8 @@ public sealed partial class Engine
     public ApplicationState App { get; }
     public ScreenState Screen { get; }
     public IBackend Backend { get; }
+    /// <summary>Completions of background work, delivered on this engine's thread each frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
 
     public IReadOnlyList<GameObject> objects => _objects;
 
@@ -112,6 +114,7 @@ public sealed partial class Engine
         Scenes.ProcessPendingLoad();
         Input.BeginFrame(Backend.PollInput(), t.frameCount);
         App.ProcessEvents(this);
+        MainThread.Deliver();
         Audio.Advance(real);
         App.TickShake(real);
 

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Melodune.Platform;
 using Melodune.Platform.Raylib;
+using Melodune.Online;
 using Microsoft.Extensions.Configuration;
 
 namespace Melodune.Commands;
@@ -26,6 +27,13 @@ public static class GameRun
                 Console.Error.WriteLine($"Script '{scriptFile}': {e.Message}");
                 return 2;
             }
+        }
+
+        var online = OnlineSetup.Begin(configuration, s.dataDir, out var serverError);
+        if (online is null)
+        {
+            Console.Error.WriteLine($"Melodune cannot start: {serverError}");
+            return 2;
         }
 
         if (!TryOpen(r.GetValue(GameOptions.PerfLog), "--perf-log", f => new PerfLog(f), out var perf)) return 2;
@@ -55,6 +63,10 @@ public static class GameRun
             backend = backend,
         });
         SynthAudio.Register(engine, Path.Combine(s.dataDir, "cache", "audio"));
+        online.Attach(engine);
+        // The server starts once the first frame's scene is built, so the two do not compete for the processor;
+        // the sign-in and the profile read wait for it, the frames do not.
+        StartupTime.LogFirstFrame(engine, online.StartServer);
         GameConfiguration.Apply(configuration);
         WindowMemory.Restore(backend);
         AdsConfiguration.KeepRemindersAfterQuit(engine);
@@ -63,12 +75,13 @@ public static class GameRun
         if (r.GetValue(GameOptions.Song) is { } song) GameConfiguration.OpenSongAtStart(song);
 
         var loop = new GameLoop(engine, backend) { script = script, perf = perf, sync = sync };
-        // Whatever ends the loop, the preferences waiting to be written reach the disk.
+        // Whatever ends the loop, the preferences waiting to be written reach the disk, and the saves the server.
         try { loop.Run(); }
         finally
         {
             WindowMemory.Keep(backend);
             engine.Shutdown();
+            online.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
         return 0;
     }

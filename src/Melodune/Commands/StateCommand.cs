@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Melodune.Game.Automation.State;
+using Melodune.Online;
 
 namespace Melodune.Commands;
 
@@ -25,6 +26,8 @@ public static class StateCommand
         command.SetAction(r =>
         {
             TryParseNow(r.GetValue(now), out var start);
+            var configuration = GameSettings.Load(settings);
+            OnlineSetup? online = null;
             var options = new StateToolOptions
             {
                 contentRoot = contentRoot,
@@ -36,7 +39,11 @@ public static class StateCommand
                 configureEngine = (engine, data) =>
                 {
                     SynthAudio.Register(engine, Path.Combine(data, "cache", "audio"));
-                    GameConfiguration.Apply(GameSettings.Load(settings));
+                    // The game's server on the tool's data folder: a second run on it is the same player's next launch.
+                    online = OnlineSetup.Begin(configuration, data, out var error) ?? throw new StateToolException(error ?? "no server");
+                    online.Attach(engine);
+                    online.StartServer();
+                    GameConfiguration.Apply(configuration);
                 },
             };
             try
@@ -47,6 +54,10 @@ public static class StateCommand
             {
                 Console.Error.WriteLine(e.Message);
                 return 2;
+            }
+            finally
+            {
+                online?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             }
         });
         return command;

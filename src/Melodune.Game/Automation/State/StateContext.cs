@@ -17,6 +17,10 @@ public sealed class StateContext(HeadlessHost host, StateToolOptions options)
         while (Time.timeAsDouble < until - 1e-9 && Time.unscaledTimeAsDouble < realLimit) host.Step();
     }
 
-    /// <summary>Frames after an operation, so its routines, delayed calls and rebuilds have run.</summary>
-    public void Settle() => host.Step(StateTool.SettleFrames);
+    /// <summary>Frames after an operation, so its routines, delayed calls, rebuilds and network calls have run.</summary>
+    public void Settle()
+    {
+        host.Step(StateTool.SettleFrames);
+        host.StepWhileBusy();
+    }
 }

@@ -11,7 +11,10 @@ public static partial class StateSections
 {
     private static readonly (string name, Func<StateContext, JsonNode?> read)[] sections =
     [
+        ("account", Account),
         ("profile", Profile),
+        ("document", Document),
+        ("leaderboard", Leaderboard),
         ("wallet", Wallet),
         ("lists", Lists),
         ("missionSongs", MissionSongs),

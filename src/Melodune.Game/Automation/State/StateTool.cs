@@ -53,6 +53,7 @@ public static class StateTool
             host.engine.Scenes.LoadNow(GameScenes.Gameplay);
             context.Settle();
             foreach (var action in options.actions) StateActions.Run(context, action);
+            if (options.leaderboard is { } track) StateSections.FetchLeaderboard(context, track);
             var state = StateSections.Read(context);
             Close(host);
             return state;

@@ -1,0 +1,12 @@
+namespace Melodune.Game.Online;
+
+/// <summary>The account's preference keys and values.</summary>
+public static class LoginKeys
+{
+    public const string UserID = "userID";
+    public const string UserName = "userName";
+    public const string Email = "email";
+    public const string LoginMethod = "LoginMethod";
+    public const string Guest = "Guest";
+    public const string Google = "Google";
+}

@@ -1,0 +1,39 @@
+namespace Melodune.Platform;
+
+/// <summary>An account of the authentication service.</summary>
+public sealed record AuthUser(string userId, string displayName, string email, bool isAnonymous);
+
+public enum AuthStatus { Succeeded, Faulted, Canceled }
+
+public sealed record AuthResult(AuthStatus status, AuthUser? user, string error)
+{
+    public static AuthResult Fault(string error) => new(AuthStatus.Faulted, null, error);
+}
+
+/// <summary>
+/// The authentication service: guest and Google-credential accounts, sign-out, and the signed-in account's
+/// access token (refreshed by itself). Completions arrive on the main thread.
+/// </summary>
+public interface IAuthService : IAccessTokens
+{
+    /// <summary>The signed-in account, restored at start from the one stored on the device; null when none.</summary>
+    AuthUser? currentUser { get; }
+
+    void SignInAnonymously(Action<AuthResult> done);
+
+    /// <summary>Exchanges a Google identity token for an account of this service.</summary>
+    void SignInWithGoogle(string idToken, Action<AuthResult> done);
+
+    /// <summary>Forgets the account on this device and ends its session on the server.</summary>
+    void SignOut();
+
+    /// <summary>The access token of the signed-in account, or null when there is none or it cannot be had now.</summary>
+    void GetAccessToken(Action<string?> done);
+}
+
+/// <summary>The signed-in account's access token for other services' clients (any thread).</summary>
+public interface IAccessTokens
+{
+    /// <summary>A valid access token, refreshed first when it is about to expire or <paramref name="forceRefresh"/>.</summary>
+    Task<string?> GetAccessTokenAsync(bool forceRefresh = false, CancellationToken cancellationToken = default);
+}

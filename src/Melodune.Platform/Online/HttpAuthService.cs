@@ -1,0 +1,174 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+
+namespace Melodune.Platform;
+
+/// <summary>
+/// <see cref="IAuthService"/> over the server's account API. The account (user id and refresh token) is kept in
+/// a file only its owner can read; the access token lives in memory and is refreshed before it runs out.
+/// </summary>
+public sealed class HttpAuthService : IAuthService
+{
+    // Refreshed this long before the server would refuse it, so a request in flight does not race the expiry.
+    private static readonly TimeSpan ExpiryMargin = TimeSpan.FromMinutes(2);
+    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+
+    private readonly HttpClient _client;
+    private readonly ServerAddress _server;
+    private readonly string _accountFile;
+    private readonly MainThreadQueue _mainThread;
+    private readonly Func<DateTime> _utcNow;
+    private readonly SemaphoreSlim _lock = new(1, 1);
+    private StoredAccount? _account;
+    private string? _accessToken;
+    private DateTime _accessExpiresUtc;
+
+    public HttpAuthService(HttpClient client, ServerAddress server, string accountFile, MainThreadQueue mainThread, Func<DateTime> utcNow)
+    {
+        _client = client;
+        _server = server;
+        _accountFile = accountFile;
+        _mainThread = mainThread;
+        _utcNow = utcNow;
+        _account = Load(accountFile);
+    }
+
+    public AuthUser? currentUser => _account is { } a ? new AuthUser(a.userId, a.displayName ?? "", a.email ?? "", a.anonymous) : null;
+
+    public void SignInAnonymously(Action<AuthResult> done) => _mainThread.Run(() => SignInAsync("v1/auth/anonymous", new { }, anonymous: true), done);
+
+    public void SignInWithGoogle(string idToken, Action<AuthResult> done) =>
+        _mainThread.Run(() => SignInAsync("v1/auth/google", new { idToken }, anonymous: false), done);
+
+    public void SignOut()
+    {
+        var token = _accessToken;
+        _account = null;
+        _accessToken = null;
+        try { File.Delete(_accountFile); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        if (token is null) return;
+        // Ending the session on the server is a courtesy; the device has already forgotten it.
+        _mainThread.Run(async () =>
+        {
+            try
+            {
+                if (await _server.ResolveAsync("v1/auth/logout").ConfigureAwait(false) is not { } url) return false;
+                using var request = new HttpRequestMessage(HttpMethod.Post, url);
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+                using var _ = await _client.SendAsync(request).ConfigureAwait(false);
+            }
+            catch (HttpRequestException) { }
+            catch (TaskCanceledException) { }
+            return true;
+        }, null);
+    }
+
+    public void GetAccessToken(Action<string?> done) => _mainThread.Run(() => GetAccessTokenAsync(), done);
+
+    public async Task<string?> GetAccessTokenAsync(bool forceRefresh = false, CancellationToken cancellationToken = default)
+    {
+        await _lock.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            if (_account is not { } account) return null;
+            if (!forceRefresh && _accessToken is { } token && _utcNow() < _accessExpiresUtc - ExpiryMargin) return token;
+            using var response = await PostAsync("v1/auth/refresh", new { account.refreshToken }, cancellationToken).ConfigureAwait(false);
+            if (response is null) return null;
+            if (response.StatusCode == HttpStatusCode.Unauthorized)
+            {
+                // The server no longer knows this session (revoked, or the account was deleted): nothing to refresh.
+                _accessToken = null;
+                return null;
+            }
+            if (!response.IsSuccessStatusCode) return null;
+            var reply = await ReadReply(response, cancellationToken).ConfigureAwait(false);
+            if (reply is null) return null;
+            Store(reply, account.anonymous, account.displayName, account.email);
+            return _accessToken;
+        }
+        finally
+        {
+            _lock.Release();
+        }
+    }
+
+    private async Task<AuthResult> SignInAsync(string path, object body, bool anonymous)
+    {
+        await _lock.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            using var response = await PostAsync(path, body, CancellationToken.None).ConfigureAwait(false);
+            if (response is null) return AuthResult.Fault("The authentication service cannot be reached.");
+            if (!response.IsSuccessStatusCode) return AuthResult.Fault(await ErrorText(response).ConfigureAwait(false));
+            var reply = await ReadReply(response, CancellationToken.None).ConfigureAwait(false);
+            if (reply is null) return AuthResult.Fault("The authentication service sent an unreadable reply.");
+            Store(reply, anonymous, reply.displayName, reply.email);
+            return new AuthResult(AuthStatus.Succeeded, currentUser, "");
+        }
+        finally
+        {
+            _lock.Release();
+        }
+    }
+
+    private async Task<HttpResponseMessage?> PostAsync(string path, object body, CancellationToken cancellationToken)
+    {
+        try
+        {
+            if (await _server.ResolveAsync(path).ConfigureAwait(false) is not { } url) return null;
+            return await _client.PostAsJsonAsync(url, body, Json, cancellationToken).ConfigureAwait(false);
+        }
+        catch (HttpRequestException) { return null; }
+        catch (TaskCanceledException) when (!cancellationToken.IsCancellationRequested) { return null; }
+    }
+
+    private static async Task<TokenReply?> ReadReply(HttpResponseMessage response, CancellationToken cancellationToken)
+    {
+        try
+        {
+            var reply = await response.Content.ReadFromJsonAsync<TokenReply>(Json, cancellationToken).ConfigureAwait(false);
+            return reply is { userId.Length: > 0, idToken.Length: > 0, refreshToken.Length: > 0 } ? reply : null;
+        }
+        catch (JsonException) { return null; }
+    }
+
+    private static async Task<string> ErrorText(HttpResponseMessage response)
+    {
+        var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+        try
+        {
+            if (JsonSerializer.Deserialize<ErrorReply>(text, Json) is { message: { } m } e) return $"{m} (code {e.code})";
+        }
+        catch (JsonException) { }
+        return $"HTTP {(int)response.StatusCode}";
+    }
+
+    private void Store(TokenReply reply, bool anonymous, string? displayName, string? email)
+    {
+        _accessToken = reply.idToken;
+        _accessExpiresUtc = _utcNow().AddSeconds(Math.Max(0, reply.expiresIn));
+        _account = new StoredAccount(reply.userId, reply.refreshToken, anonymous, displayName, email);
+        // Refresh tokens rotate: the new one must be on disk before it is the only one that works.
+        PrivateFile.WriteAllText(_accountFile, JsonSerializer.Serialize(_account, Json));
+    }
+
+    private static StoredAccount? Load(string path)
+    {
+        if (PrivateFile.ReadAllText(path) is not { } text) return null;
+        try
+        {
+            return JsonSerializer.Deserialize<StoredAccount>(text, Json) is { userId.Length: > 0, refreshToken.Length: > 0 } a ? a : null;
+        }
+        catch (JsonException) { return null; }
+    }
+
+    private sealed record StoredAccount(string userId, string refreshToken, bool anonymous, string? displayName, string? email);
+
+    private sealed record TokenReply(string userId, string idToken, string refreshToken, int expiresIn, string? displayName, string? email);
+
+    private sealed record ErrorReply(int code, string? message);
+}
