@@ -34,6 +34,52 @@ public sealed class Dropdown : Selectable
 
     public void SetValueWithoutNotify(int v) => Set(v, notify: false);
 
+    // --- keyboard: typing jumps to the first option that starts with what was typed ---
+
+    private const float TypeAheadSeconds = 1f;
+    private string _typed = "";
+    private float _typedAt = float.NegativeInfinity;
+
+    protected internal override bool takesKeyboardFocus => true;
+    protected internal override bool isSelectedState => EventSystem.current?.currentSelected == this;
+
+    internal override void ProcessKeyboard()
+    {
+        float now = Engine.Current.Time.unscaledTime;
+        foreach (var c in Engine.Current.Input.typedThisFrame)
+        {
+            if (char.IsControl(c)) continue;
+            if (c == ' ' && _typed.Length == 0) { if (isExpanded) Hide(); else Show(); continue; }
+            _typed = now - _typedAt > TypeAheadSeconds ? c.ToString() : _typed + c;
+            _typedAt = now;
+            JumpTo(_typed);
+        }
+        if (Input.GetKeyDown(KeyCode.DownArrow)) Move(1);
+        if (Input.GetKeyDown(KeyCode.UpArrow)) Move(-1);
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
+        {
+            if (isExpanded) Hide(); else Show();
+        }
+        if (Input.GetKeyDown(KeyCode.Escape)) Hide();
+    }
+
+    /// <summary>Chooses the first option that starts with <paramref name="prefix"/> (ignoring case); false when none does.</summary>
+    public bool JumpTo(string prefix)
+    {
+        int found = options.FindIndex(o => o.StartsWith(prefix, StringComparison.OrdinalIgnoreCase));
+        if (found < 0) return false;
+        Move(found - _value);
+        return true;
+    }
+
+    private void Move(int by)
+    {
+        int was = _value;
+        value = _value + by;
+        // An open list is built again so that it shows and scrolls to the new choice.
+        if (isExpanded && was != _value) { Hide(); Show(); }
+    }
+
     public void AddOptions(IEnumerable<string> items)
     {
         options.AddRange(items);
