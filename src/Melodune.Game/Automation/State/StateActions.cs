@@ -31,6 +31,12 @@ public static partial class StateActions
         ["coin-pack"] = new(1, 1, "coin-pack 200|500|1250|3000", (c, a) => CoinPack(a[0])) { check = a => CoinPackButton(a[0]) },
         ["video-coins"] = new(0, 0, "video-coins", (c, _) => VideoCoins(c)),
         ["collect"] = new(0, 0, "collect", (c, _) => Collect()),
+        ["register"] = new(4, 4, "register EMAIL PASSWORD NAME COUNTRY", (_, a) => Register(a[0], a[1], a[2], a[3])),
+        ["login"] = new(2, 2, "login EMAIL PASSWORD", (_, a) => Login(a[0], a[1])),
+        ["verify-mail"] = new(0, 0, "verify-mail", (c, _) => VerifyMail(c)),
+        ["forget"] = new(1, 1, "forget EMAIL", (_, a) => Forget(a[0])),
+        ["logout"] = new(0, 0, "logout", (_, _) => Logout()),
+        ["delete-account"] = new(0, 0, "delete-account", (_, _) => DeleteAccount()),
     };
 
     /// <summary>Checks every action's words before the game starts, so a bad one costs nothing.</summary>
