@@ -23,6 +23,7 @@ public sealed class RunState
     public readonly OnlineState online = new();
     public readonly AdsState ads = new();
     public readonly WalletState wallet = new();
+    public readonly RewardsState rewards = new();
 }
 
 /// <summary>The one component of each class that records itself when it is created.</summary>
@@ -109,4 +110,11 @@ public sealed class WalletState
     public bool ad;
     /// <summary>Seconds of game time elapsed in the cooldown.</summary>
     public float sec;
+}
+
+/// <summary>The daily missions and the login calendar; what they keep lives in the preferences store.</summary>
+public sealed class RewardsState
+{
+    public Progression.MissionManager? missionManager;
+    public Progression.DailyRewards? dailyRewards;
 }

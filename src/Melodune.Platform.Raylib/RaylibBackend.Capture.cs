@@ -16,7 +16,7 @@ public sealed unsafe partial class RaylibBackend
             foreach (var path in _captures)
             {
                 try { AtomicFile.WriteAllBytes(path, png); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
                 {
                     _engine?.Log.Write(LogLevel.Error, $"Screen capture '{path}' could not be written: {ex.Message}");
                 }

@@ -18,10 +18,12 @@ public static class AudioCache
     {
         byte[] content = File.ReadAllBytes(descriptionPath);
         string path = Path.Combine(cacheDir, CacheFileName(descriptionPath, content));
-        if (File.Exists(path)) return path;
+        // A cached file that is empty, cut short or not our WAV is rendered again, not trusted.
+        if (File.Exists(path) && IsWholeWav(path)) return path;
 
         Directory.CreateDirectory(cacheDir);
-        string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        // ".name.unique.pid.tmp": the data folder's clean-up at start knows the pid and removes what a killed render left.
+        string temp = Path.Combine(cacheDir, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.{Environment.ProcessId}.tmp");
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
@@ -36,6 +38,24 @@ public static class AudioCache
             if (File.Exists(temp)) File.Delete(temp);
         }
         return path;
+    }
+
+    /// <summary>True for a 16-bit PCM WAV of the cache's sample rate whose sizes agree with the file's length.</summary>
+    public static bool IsWholeWav(string path)
+    {
+        try
+        {
+            using var s = new FileStream(path, FileMode.Open, FileAccess.Read);
+            Span<byte> h = stackalloc byte[44];
+            if (s.Length < 44 + 4 || s.Read(h) != 44) return false;
+            uint riff = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(h[4..]);
+            uint data = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(h[40..]);
+            return h[..4].SequenceEqual("RIFF"u8) && h[8..16].SequenceEqual("WAVEfmt "u8) && h[36..40].SequenceEqual("data"u8)
+                && System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(h[24..]) == SampleRate
+                && System.Buffers.Binary.BinaryPrimitives.ReadInt16LittleEndian(h[34..]) == 16
+                && riff == s.Length - 8 && data == s.Length - 44 && data > 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>The cache file name: description name, then a hash of its content and of the renderer's version.</summary>

@@ -48,9 +48,19 @@ public sealed record SongDescription
         WriteIndented = false,
     };
 
-    public static SongDescription Parse(string json) =>
-        JsonSerializer.Deserialize<SongDescription>(json, JsonOptions)
-        ?? throw new JsonException("empty song description");
+    /// <summary>The longest song a description may ask for: a damaged length cannot ask for hours of samples.</summary>
+    public const int MaxDurationMs = 3_600_000;
+
+    public static SongDescription Parse(string json)
+    {
+        var d = JsonSerializer.Deserialize<SongDescription>(json, JsonOptions) ?? throw new JsonException("empty song description");
+        if (d.DurationMs <= 0 || d.DurationMs > MaxDurationMs) throw new InvalidDataException($"song length {d.DurationMs} ms is not between 1 ms and one hour");
+        if (!double.IsFinite(d.Bpm) || d.Bpm is < 20 or > 400) throw new InvalidDataException($"tempo {d.Bpm} is not between 20 and 400 beats a minute");
+        if (d.Progression is null || d.Progression.Count == 0 || d.Progression.Any(p => p is < 1 or > 7))
+            throw new InvalidDataException("the chord progression must be scale degrees 1 to 7");
+        if (d.BarsPerChord < 1 || !double.IsFinite(d.GridOffset) || d.Lead is null) throw new InvalidDataException("bars per chord, grid offset or lead is not valid");
+        return d;
+    }
 
     public static SongDescription Load(string path) => Parse(File.ReadAllText(path));
 

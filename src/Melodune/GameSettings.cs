@@ -17,12 +17,30 @@ public sealed record GameSettings(string dataDir, bool audio, int windowWidth, i
             .AddCommandLine(settingArgs.ToArray())
             .Build();
 
+    /// <summary>The settings of a run; a value that is not of its kind or out of its range throws a <see cref="FormatException"/> naming the setting.</summary>
     public static GameSettings From(IConfiguration c, string? dataDirOption, bool noAudioOption) => new(
         DataFolder.Resolve(dataDirOption ?? c["DataDir"]),
-        !noAudioOption && c.GetValue("Audio:Enabled", true),
-        c.GetValue("Window:Width", 540),
-        c.GetValue("Window:Height", 960),
+        !noAudioOption && Flag(c, "Audio:Enabled", true),
+        Whole(c, "Window:Width", 540, MinWindowSide, MaxWindowSide),
+        Whole(c, "Window:Height", 960, MinWindowSide, MaxWindowSide),
         c);
+
+    public const int MinWindowSide = 160, MaxWindowSide = 7680;
+
+    private static int Whole(IConfiguration c, string key, int fallback, int min, int max)
+    {
+        if (c[key] is not { } text) return fallback;
+        if (int.TryParse(text.Trim(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int v)
+            && v >= min && v <= max) return v;
+        throw new FormatException($"Setting {key}: '{text}' is not a whole number from {min} to {max}");
+    }
+
+    private static bool Flag(IConfiguration c, string key, bool fallback)
+    {
+        if (c[key] is not { } text) return fallback;
+        if (bool.TryParse(text.Trim(), out bool v)) return v;
+        throw new FormatException($"Setting {key}: '{text}' is neither true nor false");
+    }
 
     /// <summary>Splits "--Section:Key=value" / "--Section:Key value" settings from the program's own options.</summary>
     public static (List<string> options, List<string> settings) SplitArgs(IReadOnlyList<string> args)

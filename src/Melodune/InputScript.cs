@@ -20,15 +20,25 @@ public sealed class InputScript
     public sealed record Quit(double at) : Step(at);
     private sealed record Release(double at, Action<ScriptedInput> undo) : Step(at);
 
-    private readonly List<Step> _pending;
+    /// <summary>A script larger than this is not read.</summary>
+    public const long MaxFileBytes = 16L << 20;
 
-    public InputScript(IEnumerable<Step> steps) => _pending = steps.OrderBy(s => s.at).ToList();
+    // Steps in time order with a cursor, and releases due later: a step costs the same however long the script.
+    private readonly List<Step> _steps;
+    private int _next;
+    private readonly PriorityQueue<Release, (double at, long order)> _releases = new();
+    private long _releaseCount;
 
-    public IReadOnlyList<Step> steps => _pending;
+    public InputScript(IEnumerable<Step> steps) => _steps = steps.OrderBy(s => s.at).ToList();
 
-    public static InputScript Load(string file) => Parse(File.ReadAllLines(file));
+    /// <summary>The steps not applied yet, in time order.</summary>
+    public IReadOnlyList<Step> steps => _steps.GetRange(_next, _steps.Count - _next);
 
-    public static InputScript Parse(IEnumerable<string> lines)
+    /// <summary>Reads a script file; a capture in it may only write inside <paramref name="dataFolder"/>.</summary>
+    public static InputScript Load(string file, string? dataFolder = null) =>
+        Parse(Melodune.Platform.RegularFile.ReadAllLines(file, MaxFileBytes), dataFolder);
+
+    public static InputScript Parse(IEnumerable<string> lines, string? dataFolder = null)
     {
         var steps = new List<Step>();
         int n = 0;
@@ -37,10 +47,28 @@ public sealed class InputScript
             n++;
             var line = raw.Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
-            try { steps.Add(ParseLine(line)); }
-            catch (FormatException e) { throw new FormatException($"line {n}: {e.Message} in \"{line}\""); }
+            try
+            {
+                var step = ParseLine(line);
+                if (step is Capture c) CheckCapturePath(c.file, dataFolder);
+                steps.Add(step);
+            }
+            catch (FormatException e) { throw new FormatException($"line {n}: {e.Message} in \"{Printable(line)}\""); }
         }
         return new InputScript(steps);
+    }
+
+    private static string Printable(string line) => line.Replace("\0", "\\0", StringComparison.Ordinal);
+
+    // A capture names a picture in the data folder (relative to it, or a full path inside it).
+    private static void CheckCapturePath(string file, string? dataFolder)
+    {
+        if (file.Contains('\0')) throw new FormatException("the capture file name holds a NUL character");
+        if (dataFolder is null) return;
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder)) + Path.DirectorySeparatorChar;
+        var full = Path.GetFullPath(Path.IsPathRooted(file) ? file : Path.Combine(dataFolder, file));
+        if (!full.StartsWith(root, StringComparison.Ordinal))
+            throw new FormatException($"the capture '{file}' would be written outside the data folder {dataFolder}");
     }
 
     private static double Number(string s) =>
@@ -77,10 +105,14 @@ public sealed class InputScript
     public void Apply(double now, ScriptedInput input)
     {
         var due = new List<Step>();
-        while (_pending.Count > 0 && _pending[0].at <= now)
+        // Time order across both; a release due at the same time as a step comes after it.
+        while (true)
         {
-            due.Add(_pending[0]);
-            _pending.RemoveAt(0);
+            bool step = _next < _steps.Count && _steps[_next].at <= now;
+            bool release = _releases.TryPeek(out var r, out var at) && at.at <= now;
+            if (!step && !release) break;
+            if (step && (!release || _steps[_next].at <= at.at)) due.Add(_steps[_next++]);
+            else due.Add(_releases.Dequeue());
         }
         foreach (var step in due)
         {
@@ -98,7 +130,7 @@ public sealed class InputScript
                     input.keys.Add(key.key);
                     Later(now, key.hold, i => i.keys.Remove(key.key));
                     break;
-                case Release r: r.undo(input); break;
+                case Release rel: rel.undo(input); break;
             }
         }
     }
@@ -107,7 +139,6 @@ public sealed class InputScript
     private void Later(double now, double hold, Action<ScriptedInput> undo)
     {
         var r = new Release(now + Math.Max(hold, 1e-6), undo);
-        int i = _pending.FindIndex(s => s.at > r.at);
-        _pending.Insert(i < 0 ? _pending.Count : i, r);
+        _releases.Enqueue(r, (r.at, _releaseCount++));
     }
 }

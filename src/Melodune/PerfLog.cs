@@ -19,8 +19,24 @@ public sealed class PerfLog : IDisposable
 
     public PerfLog(string file)
     {
+        if (file.Contains('\0')) throw new ArgumentException("the file name holds a NUL character");
+        if (Directory.Exists(file)) throw new IOException("it is a folder");
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
         _out = new StreamWriter(file, append: false) { AutoFlush = true };
+    }
+
+    private bool _failed;
+
+    // A device that fills up during the run ends the log, not the game.
+    private void WriteLine(string line)
+    {
+        if (_failed) return;
+        try { _out.WriteLine(line); }
+        catch (IOException e)
+        {
+            _failed = true;
+            Console.Error.WriteLine($"Perf log stopped: {e.Message}");
+        }
     }
 
     public void Frame(double now, double intervalMs, double workMs, AudioOutput? audio)
@@ -50,7 +66,7 @@ public sealed class PerfLog : IDisposable
             audioDriftMs = audio?.TakeMaxDriftMs() is { } d ? Math.Round(d, 2) : (double?)null,
         };
         if (line.audioDriftMs is { } drift) _maxDrift = Math.Max(_maxDrift, drift);
-        _out.WriteLine(JsonSerializer.Serialize(line));
+        WriteLine(JsonSerializer.Serialize(line));
         _intervals.Clear();
         _work.Clear();
     }
@@ -67,7 +83,7 @@ public sealed class PerfLog : IDisposable
     {
         if (_allIntervals.Count > 0)
         {
-            _out.WriteLine(JsonSerializer.Serialize(new
+            WriteLine(JsonSerializer.Serialize(new
             {
                 summary = true,
                 frames = _allIntervals.Count,
@@ -77,6 +93,7 @@ public sealed class PerfLog : IDisposable
                 peakMemoryMB = Math.Round(System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0, 1),
             }));
         }
-        _out.Dispose();
+        try { _out.Dispose(); }
+        catch (IOException) { }
     }
 }

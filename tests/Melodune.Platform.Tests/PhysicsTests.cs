@@ -36,6 +36,36 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_crowd_of_boxes_at_one_depth_meets_each_zone_once_and_in_depth_order()
+    {
+        using var g = new TestGame();
+        var bar = g.Object("bar");
+        var (_, front) = Box(g, "front", "perfect", new Vector3(0, 0, 0.5f), trigger: true, parent: bar);
+        var (_, back) = Box(g, "back", "end", new Vector3(0, 0, -1.5f), trigger: false, parent: bar);
+        var order = new List<string>();
+        var crowd = Enumerable.Range(0, 3000).Select(i =>
+        {
+            var (go, p) = Box(g, $"tile {i}", "tile", new Vector3(0, 0, 4 + (i / 10 % 2) * 0.01f), trigger: false);
+            if (i % 10 == 7) go.AddComponent<EnterOrder>().order = order;
+            return p;
+        }).ToList();
+
+        for (int i = 0; i < 200; i++)
+        {
+            bar.transform.localPosition = new Vector3(0, 0, i * 0.05f);
+            g.Step();
+        }
+
+        Assert.All(crowd, p => Assert.Equal(new[] { "enter perfect", "exit perfect" }, p.triggers));
+        Assert.Equal(3000, front.triggers.Count(t => t == "enter tile"));
+        Assert.Empty(back.triggers);
+        // Boxes a little nearer come first.
+        Assert.Equal(300, order.Count);
+        Assert.All(order.Take(150), name => Assert.Equal(0, int.Parse(name[5..]) / 10 % 2));
+        Assert.All(order.Skip(150), name => Assert.Equal(1, int.Parse(name[5..]) / 10 % 2));
+    }
+
+    [Fact]
     public void Overlaps_between_two_solid_boxes_are_not_reported()
     {
         using var g = new TestGame();
@@ -164,6 +194,31 @@ public class PhysicsTests
         Assert.Same(tile, hit.collider.gameObject);
     }
     [Fact]
+    public void The_main_camera_is_the_first_enabled_active_camera_tagged_for_it()
+    {
+        using var g = new TestGame();
+        Assert.Null(Camera.main);
+        var untagged = g.Object("side camera").AddComponent<Camera>();
+        var first = g.Object("first");
+        first.tag = "MainCamera";
+        var firstCam = first.AddComponent<Camera>();
+        var second = g.Object("second");
+        second.tag = "MainCamera";
+        var secondCam = second.AddComponent<Camera>();
+        Assert.Same(firstCam, Camera.main);
+
+        firstCam.enabled = false;
+        Assert.Same(secondCam, Camera.main);
+        firstCam.enabled = true;
+        first.SetActive(false);
+        Assert.Same(secondCam, Camera.main);
+        Component.DestroyImmediate(second);
+        Assert.Null(Camera.main);
+        untagged.gameObject.tag = "MainCamera";
+        Assert.Same(untagged, Camera.main);
+    }
+
+    [Fact]
     public void A_box_follows_its_parent_however_often_the_parent_moves_between_steps()
     {
         using var g = new TestGame();
@@ -237,5 +292,12 @@ public class PhysicsTests
         Assert.Equal(new Vector3(-0.5f, -0.5f, 9.5f), front.bounds.min);
         Assert.Equal(new Vector3(-0.5f, -0.5f, 1.5f), third.bounds.min);
         Assert.Equal(3, g.engine.Physics.colliderCount);
+    }
+
+    private sealed class EnterOrder : Component
+    {
+        public List<string> order = new();
+
+        protected override void OnTriggerEnter(Collider other) => order.Add(gameObject.name);
     }
 }

@@ -64,17 +64,32 @@ public class PreferencesTests
     }
 
     [Fact]
-    public void Changes_are_written_by_the_end_of_their_frame()
+    public void Changes_are_written_off_the_frame_and_are_on_disk_after_a_flush()
     {
         using var g = new TestGame();
         var p = g.Probe("writer");
         p.onUpdate = self => { if (self.updates == 2) PlayerPrefs.SetInt("TutorialShown", 1); };
         g.Step();
+        g.engine.Prefs.Flush();
         Assert.False(File.Exists(PrefsFile(g)));
 
         g.Step();
+        g.engine.Prefs.Flush();
 
         Assert.Contains("TutorialShown", File.ReadAllText(PrefsFile(g)));
+    }
+
+    [Fact]
+    public void Many_changes_in_a_row_end_with_the_newest_state_on_disk()
+    {
+        using var g = new TestGame();
+        for (int i = 0; i < 200; i++)
+        {
+            PlayerPrefs.SetInt("counter", i);
+            g.Step();
+        }
+        g.engine.Prefs.Flush();
+        Assert.Equal(199, new PreferencesStore(PrefsFile(g), g.engine.Log).GetInt("counter"));
     }
 
     [Fact]
@@ -93,6 +108,7 @@ public class PreferencesTests
 
         PlayerPrefs.DeleteAll();
         g.Step();
+        g.engine.Prefs.Flush();
 
         Assert.False(PlayerPrefs.HasKey("b"));
         Assert.False(PlayerPrefs.HasKey("c"));
@@ -111,6 +127,7 @@ public class PreferencesTests
         PlayerPrefs.SetInt("after", 5);
 
         g.Step();
+        g.engine.Prefs.Flush();
 
         var reloaded = new PreferencesStore(PrefsFile(g), g.engine.Log);
         Assert.True(float.IsNaN(reloaded.GetFloat("nan")));
@@ -150,27 +167,37 @@ public class PreferencesTests
 
         PlayerPrefs.SetString("userID", "new");
         g.Step();
+        g.engine.Prefs.Flush();
+        g.Step(3);
+        g.engine.Prefs.Flush();
 
         Assert.Equal(before, File.ReadAllText(PrefsFile(g)));
-        Assert.Contains(g.Errors, e => e.Contains("could not be saved"));
+        Assert.Single(g.Errors, e => e.Contains("could not be saved"));
 
         blocker.Delete();
         g.Step();
+        g.engine.Prefs.Flush();
         Assert.Equal("new", new PreferencesStore(PrefsFile(g), g.engine.Log).GetString("userID"));
     }
 
     [Fact]
-    public void A_temporary_file_left_by_a_crashed_save_is_ignored()
+    public void A_temporary_file_left_by_a_crashed_save_is_ignored_and_removed()
     {
         using var g = new TestGame();
         PlayerPrefs.SetString("userID", "u1");
         PlayerPrefs.Save();
-        File.WriteAllText(Path.Combine(g.dataPath, ".prefs.json.4242.tmp"), "{\"int\":{\"half");
+        // No process has this number: the save that wrote it is gone.
+        var leftover = Path.Combine(g.dataPath, $".prefs.json.{int.MaxValue - 7}.tmp");
+        var ours = Path.Combine(g.dataPath, $".prefs.json.{Environment.ProcessId}.tmp");
+        File.WriteAllText(leftover, "{\"int\":{\"half");
+        File.WriteAllText(ours, "{\"int\":{\"half");
 
         var reloaded = new PreferencesStore(PrefsFile(g), g.engine.Log);
 
         Assert.Equal("u1", reloaded.GetString("userID"));
         Assert.Empty(g.Errors);
+        Assert.False(File.Exists(leftover));
+        Assert.True(File.Exists(ours));
     }
 
     public static TheoryData<string> DamagedFiles => new()
@@ -180,12 +207,6 @@ public class PreferencesTests
         "",
         "\0\0\0\0",
         "[1,2,3]",
-        "{\"int\":{\"Theme\":null}}",
-        "{\"int\":{\"Theme\":\"two\"}}",
-        "{\"int\":{\"Theme\":2.5}}",
-        "{\"int\":{\"Theme\":99999999999}}",
-        "{\"string\":{\"userID\":7}}",
-        "{\"int\":[1]}",
         "{\"int\":{\"Theme\":1,\"Theme\":2}}",
     };
 
@@ -209,8 +230,107 @@ public class PreferencesTests
 
             PlayerPrefs.SetInt("Theme", 1);
             g.Step();
+            g.engine.Prefs.Flush();
             Assert.Equal(1, new PreferencesStore(Path.Combine(data, "prefs.json"), g.engine.Log).GetInt("Theme"));
         }
         finally { Directory.Delete(data, recursive: true); }
+    }
+
+    public static TheoryData<string, string> PartlyDamagedFiles => new()
+    {
+        // document, the bad value named in the log
+        { "{\"int\":{\"Theme\":null,\"TutorialShown\":1},\"string\":{\"userID\":\"u1\"}}", "'Theme' (int)" },
+        { "{\"int\":{\"Theme\":\"two\",\"TutorialShown\":1},\"string\":{\"userID\":\"u1\"}}", "'Theme' (int)" },
+        { "{\"int\":{\"Theme\":2.5,\"TutorialShown\":1},\"string\":{\"userID\":\"u1\"}}", "'Theme' (int)" },
+        { "{\"int\":{\"Theme\":99999999999,\"TutorialShown\":1},\"string\":{\"userID\":\"u1\"}}", "'Theme' (int)" },
+        { "{\"int\":{\"TutorialShown\":1},\"string\":{\"userID\":\"u1\",\"Theme\":7}}", "'Theme' (string)" },
+        { "{\"int\":{\"TutorialShown\":1},\"float\":[1],\"string\":{\"userID\":\"u1\"}}", "section 'float'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartlyDamagedFiles))]
+    public void One_bad_value_is_dropped_by_name_and_every_other_value_is_kept(string contents, string named)
+    {
+        var data = NewDataFolder();
+        File.WriteAllText(Path.Combine(data, "prefs.json"), contents);
+        try
+        {
+            using (var g = new TestGame(data))
+            {
+                Assert.Equal(1, PlayerPrefs.GetInt("TutorialShown"));
+                Assert.Equal("u1", PlayerPrefs.GetString("userID"));
+                Assert.False(PlayerPrefs.HasKey("Theme"));
+                var error = Assert.Single(g.Errors);
+                Assert.Contains(named, error);
+                Assert.Equal(contents, File.ReadAllText(Assert.Single(Directory.GetFiles(data, "prefs.json.damaged-*"))));
+            }
+            using var again = new TestGame(data);
+            Assert.Equal(1, PlayerPrefs.GetInt("TutorialShown"));
+            Assert.Empty(again.Errors);
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    [Fact]
+    public void Set_aside_copies_never_replace_each_other()
+    {
+        var data = NewDataFolder();
+        try
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                File.WriteAllText(Path.Combine(data, "prefs.json"), "damaged " + i);
+                using var g = new TestGame(data);
+            }
+            var kept = Directory.GetFiles(data, "prefs.json.damaged-*").Select(File.ReadAllText).Order();
+            Assert.Equal(new[] { "damaged 0", "damaged 1", "damaged 2" }, kept);
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    [Fact]
+    public void A_damaged_file_that_cannot_be_set_aside_still_lets_the_game_start()
+    {
+        var data = NewDataFolder();
+        // The set-aside name would be longer than a file name may be.
+        var file = Path.Combine(data, new string('p', 250));
+        File.WriteAllText(file, "not json");
+        try
+        {
+            using var log = new LogHub(null, echoToConsole: false);
+            var store = new PreferencesStore(file, log);
+            Assert.False(store.HasKey("Theme"));
+            Assert.Contains(log.captured, e => e.level == LogLevel.Error && e.message.Contains("could not be set aside"));
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    [Fact]
+    public void A_named_pipe_or_a_folder_in_place_of_the_file_is_damage_not_a_wait()
+    {
+        var data = NewDataFolder();
+        try
+        {
+            var fifo = Path.Combine(data, "prefs.json");
+            System.Diagnostics.Process.Start("mkfifo", fifo)!.WaitForExit();
+            using var g = new TestGame(data);
+            Assert.Contains(g.Errors, e => e.Contains("not a regular file"));
+            PlayerPrefs.SetInt("Theme", 1);
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    [Fact]
+    public void Analytics_that_cannot_be_written_warn_once_and_the_game_goes_on()
+    {
+        using var g = new TestGame();
+        // A folder where the event file should be: every append is refused.
+        Directory.CreateDirectory(Path.Combine(g.dataPath, "analytics.jsonl"));
+
+        Analytics.LogEvent("settings_open");
+        Analytics.LogEvent("music_off");
+
+        Assert.Equal(new[] { "settings_open", "music_off" }, g.engine.Analytics.events.Select(e => e.name));
+        Assert.Single(g.engine.Log.captured, e => e.level == LogLevel.Warning && e.message.Contains("not written"));
     }
 }

@@ -66,4 +66,39 @@ public sealed class AudioCacheTests : IDisposable
         Assert.Equal(2 * (int)Math.Round(0.08 * 44100), WavFile.Read(stream).Samples.Length);
         Assert.Equal(0.08, AudioCache.GetLengthSeconds(description));
     }
+
+    public static TheoryData<string, Func<byte[], byte[]>> DamagedCacheFiles => new()
+    {
+        { "empty", _ => [] },
+        { "cut short", b => b[..(b.Length / 2)] },
+        { "header only", b => b[..44] },
+        { "wrong header", b => { var c = (byte[])b.Clone(); "JUNK"u8.CopyTo(c); return c; } },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedCacheFiles))]
+    public void A_damaged_cache_file_is_rendered_again(string damage, Func<byte[], byte[]> damageIt)
+    {
+        string description = Description("cachetest.song.json", SongJson(1000));
+        string cache = Path.Combine(dir, "cache");
+        string wav = AudioCache.GetOrRender(description, cache);
+        byte[] whole = File.ReadAllBytes(wav);
+        File.WriteAllBytes(wav, damageIt(whole));
+
+        Assert.Equal(wav, AudioCache.GetOrRender(description, cache));
+        Assert.True(whole.SequenceEqual(File.ReadAllBytes(wav)), damage);
+    }
+
+    [Theory]
+    [InlineData("{\"track\":\"x\"}")]
+    [InlineData("{\"track\":\"x\",\"seed\":1,\"bpm\":120,\"key\":\"C\",\"mode\":\"major\",\"progression\":[1],\"durationMs\":-5,\"lead\":[]}")]
+    [InlineData("{\"track\":\"x\",\"seed\":1,\"bpm\":0,\"key\":\"C\",\"mode\":\"major\",\"progression\":[1],\"durationMs\":1000,\"lead\":[]}")]
+    [InlineData("{\"track\":\"x\",\"seed\":1,\"bpm\":120,\"key\":\"C\",\"mode\":\"major\",\"progression\":[],\"durationMs\":1000,\"lead\":[]}")]
+    [InlineData("{\"track\":\"x\",\"seed\":1,\"bpm\":120,\"key\":\"C\",\"mode\":\"major\",\"progression\":[1],\"durationMs\":2000000000,\"lead\":[]}")]
+    public void A_damaged_song_description_is_refused_before_anything_is_rendered(string json)
+    {
+        string description = Description("bad.song.json", json);
+        var e = Record.Exception(() => AudioCache.GetLengthSeconds(description));
+        Assert.True(e is System.Text.Json.JsonException or InvalidDataException, e?.GetType().Name);
+    }
 }

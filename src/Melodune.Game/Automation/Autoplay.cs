@@ -56,6 +56,12 @@ public sealed class Autoplay : Component
 
     private bool DemoStep(ButtonManager bm)
     {
+        // Started without a song, the demo plays the first one of the list.
+        if (bm.Home.activeInHierarchy && !bm.TapToPlay.activeInHierarchy && ReadData.instance is { } chart)
+        {
+            SongAtStart.Open(bm, chart, 0);
+            return true;
+        }
         if (bm.TapToPlay.activeInHierarchy)
         {
             if (demoLegend) bm.tapToplayChallenge();

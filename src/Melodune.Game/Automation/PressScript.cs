@@ -21,10 +21,10 @@ public readonly record struct ScriptedPress(float songTime, int lane, float hold
             if (parts.Length is < 2 or > 3
                 || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t)
                 || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var lane)
-                || lane is < 0 or > 2 || t < 0)
-                throw new FormatException($"line {i + 1}: expected 'seconds lane [hold]' with lane 0-2, got '{line}'");
+                || lane is < 0 or > 2 || !(t >= 0) || !float.IsFinite(t))
+                throw new FormatException($"line {i + 1}: expected 'seconds lane [hold]' with lane 0-2 and a finite time, got '{line}'");
             float hold = 0;
-            if (parts.Length == 3 && (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out hold) || hold < 0))
+            if (parts.Length == 3 && (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out hold) || !(hold >= 0) || !float.IsFinite(hold)))
                 throw new FormatException($"line {i + 1}: hold must be a number of seconds, got '{parts[2]}'");
             list.Add(new ScriptedPress(t, lane, hold));
         }

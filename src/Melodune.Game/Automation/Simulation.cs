@@ -25,13 +25,14 @@ public static class Simulation
             script.Load(input.presses ?? Array.Empty<ScriptedPress>());
         }
         int logStart = host.engine.Log.captured.Count;
-        session.ArmRun();
+        session.ArmRun(asSongRow: true);
 
         // A run lasts its song plus the end fade, stops, rewinds and revive countdowns, and the tutorial's freezes,
         // in which a press scheduled a moment after the freeze began waits for the song to creep up to it.
+        // A song's own length is trusted only up to the longest song the layouts fill.
         double limit = ReadData.instance.mySong.songDurationms is { Length: > 0 } d
-                       && float.TryParse(d, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var msLen)
-            ? msLen / 1000 + FreezeAndStopAllowanceSeconds : 1200;
+                       && int.TryParse(d, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var msLen)
+            ? Math.Min(msLen / 1000.0, TileManager.MaxSongSeconds) + FreezeAndStopAllowanceSeconds : 1200;
         bool ended = host.StepUntil(() => bm.GameWin.activeInHierarchy, limit);
         var log = host.engine.Log.captured.Skip(logStart).Select(e => (JsonNode)JsonValue.Create(e.message)!).ToArray();
         int gameOvers = log.Count(l => l!.GetValue<string>() == "on enn");

@@ -8,18 +8,22 @@ public sealed class SongAtStart : Component
     protected override void Update()
     {
         if (ButtonManager.instance is not { } bm || ReadData.instance is not { } chart) return;
+        Open(bm, chart, record);
+        Destroy(gameObject);
+    }
+
+    /// <summary>Opens chart record <paramref name="record"/> as its song row would.</summary>
+    public static void Open(ButtonManager bm, ReadData chart, int record)
+    {
         chart.read(record);
         var song = chart.mySong;
         if (song.track.Length == 0)
         {
             Debug.LogError($"Record {record} is not in the chart; no song opened");
+            return;
         }
-        else
-        {
-            SongPictures.Show(bm, Resources.Load<Sprite>("Pics/" + song.track));
-            if (song.combine == "true") bm.searchedSong(record, song.track);
-            else bm.searchedSong2(record, song.track);
-        }
-        Destroy(gameObject);
+        SongPictures.Show(bm, Resources.Load<Sprite>("Pics/" + song.track));
+        if (song.combine == "true") bm.searchedSong(record, song.track);
+        else bm.searchedSong2(record, song.track);
     }
 }

@@ -55,9 +55,9 @@ public sealed class ToolSession : IDisposable
             o.configureEngine?.Invoke(host.engine, data);
             GameScenes.Register(host.engine);
             host.engine.Scenes.LoadNow(GameScenes.Gameplay);
-            var chartText = o.chart is null ? Resources.Load<TextAsset>("Data/MyData")?.text : File.ReadAllText(o.chart);
+            var chartText = o.chart is null ? Resources.Load<TextAsset>("Data/MyData")?.text : RegularFile.ReadAllText(o.chart);
             if (chartText is not null && o.chart is not null) ReadData.instance.dataFile = new TextAsset("MyData", chartText);
-            int count = CountRecords(chartText);
+            int count = CountRecords(chartText, o.chart ?? "the shipped chart");
             if (o.record < 0 || o.record >= count)
                 throw new ArgumentOutOfRangeException(nameof(o.record), $"record {o.record} is outside the chart (0 to {count - 1})");
             host.Step();
@@ -70,24 +70,35 @@ public sealed class ToolSession : IDisposable
         }
     }
 
-    private static int CountRecords(string? chart)
+    /// <summary>Records in the chart; a chart that is empty, not JSON or not an array of records could not be read.</summary>
+    private static int CountRecords(string? chart, string name)
     {
-        if (string.IsNullOrWhiteSpace(chart)) return 0;
+        if (string.IsNullOrWhiteSpace(chart)) throw new FormatException($"{name}: the chart could not be read: the file is empty");
         try
         {
-            return System.Text.Json.JsonDocument.Parse(chart).RootElement is { ValueKind: System.Text.Json.JsonValueKind.Array } a
-                ? a.GetArrayLength() : 0;
+            using var doc = System.Text.Json.JsonDocument.Parse(chart);
+            return doc.RootElement is { ValueKind: System.Text.Json.JsonValueKind.Array } a
+                ? a.GetArrayLength()
+                : throw new FormatException($"{name}: the chart could not be read: it is not a JSON array of records");
         }
-        catch (System.Text.Json.JsonException) { return 0; }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw new FormatException($"{name}: the chart could not be read: {e.Message}");
+        }
     }
 
-    /// <summary>Opens the song as a song row would and arms the run of the chosen mode.</summary>
-    public void ArmRun()
+    /// <summary>
+    /// Opens the song as a song row would and arms the run of the chosen mode. With <paramref name="asSongRow"/>
+    /// a Rockstar run of a song marked to combine its lines uses the merged layout, as its row does in the game.
+    /// </summary>
+    public void ArmRun(bool asSongRow = false)
     {
         var bm = ButtonManager.instance;
         ReadData.instance.read(options.record);
-        var track = ReadData.instance.mySong.track ?? "";
-        if (options.mode == PlayMode.Merged) bm.searchedSong(options.record, track);
+        var song = ReadData.instance.mySong;
+        var track = song.track ?? "";
+        bool merged = options.mode == PlayMode.Merged || (asSongRow && options.mode == PlayMode.Rockstar && song.combine == "true");
+        if (merged) bm.searchedSong(options.record, track);
         else bm.searchedSong2(options.record, track);
         if (options.tutorial)
         {

@@ -24,6 +24,11 @@ public static class ChartChecker
     public static int Run(string? file, string contentRoot, TextWriter output)
     {
         string shipped = Path.GetFullPath(Path.Combine(contentRoot, "Data", "MyData.json"));
+        if (file is not null && (file.Trim().Length == 0 || file.Contains('\0')))
+        {
+            output.WriteLine($"\"{file}\" is not a file name");
+            return 1;
+        }
         string path = Path.GetFullPath(file ?? shipped);
         var problems = CheckFile(path, path == shipped ? contentRoot : null);
         foreach (var problem in problems) output.WriteLine(problem);
@@ -34,8 +39,17 @@ public static class ChartChecker
     /// <summary>The problems of a chart file; with a content root, also its missing resources.</summary>
     public static List<string> CheckFile(string path, string? contentRoot)
     {
-        if (!File.Exists(path)) return [$"{path}: file not found"];
-        return CheckText(File.ReadAllText(path), path, contentRoot);
+        if (!File.Exists(path) && !Directory.Exists(path)) return [$"{path}: file not found"];
+        string text;
+        try
+        {
+            text = RegularFile.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [$"{path}: the chart could not be read: {e.Message}"];
+        }
+        return CheckText(text, path, contentRoot);
     }
 
     public static List<string> CheckText(string json, string label, string? contentRoot)
@@ -48,7 +62,7 @@ public static class ChartChecker
         }
         catch (JsonException e)
         {
-            return [$"{label}: not valid JSON: {e.Message}"];
+            return [json.Trim().Length == 0 ? $"{label}: the chart could not be read: the file is empty" : $"{label}: not valid JSON: {e.Message}"];
         }
         using (doc)
         {
@@ -160,6 +174,7 @@ public static class ChartChecker
         private void CheckLyrics(JsonElement lyrics, int? durationMs)
         {
             if (lyrics.GetArrayLength() < 2) Problem($"{lyrics.GetArrayLength()} lyric line(s); a layout needs at least 2");
+            if (lyrics.GetArrayLength() > ReadData.MaxLines) Problem($"{lyrics.GetArrayLength()} lyric lines; a song is played with at most {ReadData.MaxLines}");
             double? previous = null;
             int k = 0;
             foreach (var line in lyrics.EnumerateArray())
@@ -176,6 +191,7 @@ public static class ChartChecker
                 if (!line.TryGetProperty("x", out var x)) Problem(at + "missing \"x\" (the lyric text)");
                 else if (x.ValueKind != JsonValueKind.String) Problem(at + $"\"x\" must be a string, found {Kind(x)}");
                 else if (string.IsNullOrWhiteSpace(x.GetString())) Problem(at + "empty lyric text");
+                else if (x.GetString()!.Length > ReadData.MaxLyricLength) Problem(at + $"lyric text of {x.GetString()!.Length} characters; a tile shows at most {ReadData.MaxLyricLength}");
 
                 if (t is null) continue;
                 if (e is not null && e <= t) Problem(at + $"ends at {e:0.00} s, not after its start {t:0.00} s");

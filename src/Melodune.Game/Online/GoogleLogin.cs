@@ -45,9 +45,12 @@ public sealed class GoogleLogin : Component
 
     public void Initializ() => configuration = new GoogleSignInConfiguration(webClientId, RequestEmail: true, RequestIdToken: true);
 
+    // Only another player's data is cleared: while no sign-in has succeeded yet (no server), each scene load
+    // tries again, and must not wipe what the player earned in the meantime.
     public void anonymousSignIn()
     {
-        SaveData.instance.cloudProfile.reset();
+        var profile = SaveData.instance.cloudProfile;
+        if (profile.userID.Length > 0) profile.reset();
         if (auth is null)
         {
             Debug.LogWarning("No account service: the game plays offline");
@@ -67,7 +70,7 @@ public sealed class GoogleLogin : Component
             if (result.user is not { } account) return;
             user = account;
             Debug.Log(string.Format(CultureInfo.InvariantCulture, "User signed in successfully: {0} ({1})", account.displayName, account.userId));
-            SaveData.instance.cloudProfile.userID = account.userId;
+            profile.userID = account.userId;
             signIn = true;
             PlayerPrefs.SetString(LoginKeys.LoginMethod, LoginKeys.Guest);
             PlayerPrefs.SetString(LoginKeys.UserID, account.userId);

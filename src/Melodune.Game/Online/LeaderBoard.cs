@@ -45,12 +45,20 @@ public sealed class LeaderBoard : Component
         });
     }
 
-    public void UpdateScore(string userId, string trackId, string musicMode, int score) =>
+    public void UpdateScore(string userId, string trackId, string musicMode, int score)
+    {
+        // The service keeps no score below zero (a first Legend run can end there) and refuses the post.
+        if (score < 0)
+        {
+            Debug.Log("UpdateScore skipped: a score below zero is not posted");
+            return;
+        }
         NetworkAPImanager.instance?.UpdateScore(userId, trackId, musicMode, score, _ =>
         {
             var profile = SaveData.instance.cloudProfile;
             UpdateUserName(profile.userID, profile.userName);
         }, null);
+    }
 
     public void UpdateUserName(string userId, string name) =>
         NetworkAPImanager.instance?.UpdateUserName(userId, name, _ =>

@@ -22,52 +22,38 @@ public sealed class NetworkAPImanager : Component
     public void UpdateUserName(string userId, string name, Action<string>? OnDone, Action? OnError)
     {
         Debug.Log("UpdateUserName Request: userId=" + userId + ", name=" + name);
+        var (done, failed) = Outcome("UpdateUserName Success: ", "UpdateUserName Error: {0}, Type: {1}", OnDone, OnError);
         // The service takes a name only from the player it belongs to, so the post carries their token.
-        WithToken(token => _ = new WebRequest(this, new { name, userId }, ServerURL + UpdateNameURL, token, RequestMethod.POST, EncodeMethod.JSON,
-            reply =>
-            {
-                Debug.Log("UpdateUserName Success: " + reply);
-                OnDone?.Invoke(reply);
-            },
-            (message, result) =>
-            {
-                Debug.LogError(string.Format(CultureInfo.InvariantCulture, "UpdateUserName Error: {0}, Type: {1}", message, result));
-                OnError?.Invoke();
-            }));
+        WithToken(token => _ = new WebRequest(this, new { name, userId }, ServerURL + UpdateNameURL, token, RequestMethod.POST, EncodeMethod.JSON, done, failed));
     }
 
     public void UpdateScore(string userId, string trackId, string musicMode, int score, Action<string>? OnDone, Action? OnError)
     {
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "UpdateScore Request: userId={0}, trackId={1}, musicMode={2}, score={3}", userId, trackId, musicMode, score));
-        WithToken(token => _ = new WebRequest(this, new { userId, trackId, musicMode, score }, ServerURL + UpdateScoreURL, token, RequestMethod.POST, EncodeMethod.JSON,
-            reply =>
-            {
-                Debug.Log("UpdateScore Success: " + reply);
-                OnDone?.Invoke(reply);
-            },
-            (message, result) =>
-            {
-                Debug.LogError(string.Format(CultureInfo.InvariantCulture, "UpdateScore Error: {0}, Type: {1}", message, result));
-                OnError?.Invoke();
-            }));
+        var (done, failed) = Outcome("UpdateScore Success: ", "UpdateScore Error: {0}, Type: {1}", OnDone, OnError);
+        WithToken(token => _ = new WebRequest(this, new { userId, trackId, musicMode, score }, ServerURL + UpdateScoreURL, token, RequestMethod.POST, EncodeMethod.JSON, done, failed));
     }
 
     public void GetLeaderboard(string trackId, string userId, Action<string>? OnDone, Action? OnError)
     {
         Debug.Log("GetLeaderboard started: trackId=" + trackId + ", userId=" + userId);
         var url = ServerURL + GetLeaderboardURL + "?trackId=" + Uri.EscapeDataString(trackId) + "&userId=" + Uri.EscapeDataString(userId);
-        _ = new WebRequest(this, null, url, RequestMethod.GET, EncodeMethod.JSON,
-            reply =>
-            {
-                Debug.Log("GetLeaderboard Success: " + reply);
-                OnDone?.Invoke(reply);
-            },
-            (message, result) =>
-            {
-                Debug.LogError(string.Format(CultureInfo.InvariantCulture, "GetLeaderboard Error: {0}, ErrorType: {1}", message, result));
-                OnError?.Invoke();
-            });
+        var (done, failed) = Outcome("GetLeaderboard Success: ", "GetLeaderboard Error: {0}, ErrorType: {1}", OnDone, OnError);
+        _ = new WebRequest(this, null, url, RequestMethod.GET, EncodeMethod.JSON, done, failed);
     }
+
+    // Each operation logs its reply or its failure, then hands on to its caller.
+    private static (Action<string> done, Action<string, RequestResult> failed) Outcome(string success, string errorFormat, Action<string>? OnDone, Action? OnError) => (
+        reply =>
+        {
+            Debug.Log(success + reply);
+            OnDone?.Invoke(reply);
+        },
+        (message, result) =>
+        {
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, errorFormat, message, result));
+            OnError?.Invoke();
+        });
 
     // No account service (an offline run): the post goes without a token and the service refuses it, as it should.
     private void WithToken(Action<string?> send)

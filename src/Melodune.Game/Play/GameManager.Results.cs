@@ -1,4 +1,5 @@
 using System.Globalization;
+using Melodune.Game.Progression;
 
 namespace Melodune.Game.Play;
 
@@ -7,6 +8,9 @@ public sealed partial class GameManager
     /// <summary>Every judged press and missed row of the current run, in order.</summary>
     public readonly List<HitTiming> hitTimings = new();
     public int perfectHits, inTheZoneHits, nearHits, missedRows;
+    /// <summary>Most Perfects in a row in the current run, bonus tiles included.</summary>
+    public int longestPerfectStreak;
+    private int _perfectStreak;
 
     internal HitOutcome lastOutcome;
 
@@ -28,11 +32,13 @@ public sealed partial class GameManager
         if (p >= 51)
         {
             PlayerPrefs.SetInt(key, 2);
+            MissionManager.Report(MissionType.star2SongRockstar, key);
             Debug.Log("2 Stars");
         }
         if (p >= 80 && missedScore <= 0)
         {
             PlayerPrefs.SetInt(key, 3);
+            MissionManager.Report(MissionType.star3SongRockstar, key);
             Debug.Log("3 Stars");
         }
     }
@@ -41,12 +47,15 @@ public sealed partial class GameManager
     {
         hitTimings.Clear();
         perfectHits = inTheZoneHits = nearHits = missedRows = 0;
+        longestPerfectStreak = _perfectStreak = 0;
     }
 
     internal void Record(HitOutcome outcome, float zoneTime)
     {
         float songTime = Timer.Instance?.startTime ?? Time.time;
         hitTimings.Add(new HitTiming(songTime, zoneTime, outcome));
+        _perfectStreak = outcome == HitOutcome.Perfect ? _perfectStreak + 1 : 0;
+        longestPerfectStreak = Math.Max(longestPerfectStreak, _perfectStreak);
         switch (outcome)
         {
             case HitOutcome.Perfect: perfectHits++; break;

@@ -1,8 +1,8 @@
 namespace Melodune.Game.Play;
 
 /// <summary>
-/// Keyboard play: a lane key presses the nearest uncleared tile of its lane that is in the bar's "perfect" zone
-/// or coming towards it within two seconds of travel, through the same press path as a touch; letting go of
+/// Keyboard play: a lane key presses the uncleared tile of its lane nearest the bar, from a late one still short
+/// of the "end" zone to one two seconds of travel ahead, through the same press path as a touch; letting go of
 /// the key lets go of that tile.
 /// </summary>
 public sealed class LaneKeys : Component
@@ -13,7 +13,6 @@ public sealed class LaneKeys : Component
     /// <summary>How far ahead of the zone a tile may be pressed: two seconds of travel.</summary>
     internal const float ReachAhead = 2 * TileManager.DepthPerSecond;
 
-    private static readonly string[] LaneNames = { "Tile-L", "Tile", "Tile-R" };
     private readonly OnTouch?[] _held = new OnTouch?[3];
     private OnTouch? _heldStart;
 
@@ -36,11 +35,11 @@ public sealed class LaneKeys : Component
         }
         foreach (var key in keys.start)
         {
-            if (Input.GetKeyDown(key)) PressStartTile();
+            if (Input.GetKeyDown(key) && !PressStartTile()) ButtonManager.instance?.ContinueKey();
             if (Input.GetKeyUp(key)) Release(ref _heldStart);
         }
         foreach (var key in keys.pause)
-            if (Input.GetKeyDown(key)) TogglePause();
+            if (Input.GetKeyDown(key)) ButtonManager.instance?.EscapeKey();
     }
 
     /// <summary>Presses the nearest reachable tile of lane 0, 1 or 2, as its key does.</summary>
@@ -55,14 +54,16 @@ public sealed class LaneKeys : Component
     /// <summary>Lets go of the tile the lane's key pressed.</summary>
     public void ReleaseLane(int lane) => Release(ref _held[lane]);
 
-    public void PressStartTile()
+    /// <summary>Presses the start tile of an armed run; false when there is none to press.</summary>
+    public bool PressStartTile()
     {
         var start = TileManager.instance?.startTile;
-        if (!IsAlive(start)) return;
+        if (!IsAlive(start)) return false;
         var tile = start!.GetComponentInChildren<OnTouch>();
-        if (tile is null || tile.destroyed) return;
+        if (tile is null || tile.destroyed) return false;
         _heldStart = tile;
         tile.OnTouchDown();
+        return true;
     }
 
     private static void Release(ref OnTouch? tile)
@@ -72,27 +73,20 @@ public sealed class LaneKeys : Component
         if (t is not null && !t.destroyed && t.gameObject.activeInHierarchy) t.OnTouchUp();
     }
 
-    private static void TogglePause()
-    {
-        var bm = ButtonManager.instance;
-        if (bm is null) return;
-        if (bm.pausePanel is { activeInHierarchy: true })
-        {
-            bm.resume();
-            bm.tapToContinue();
-        }
-        else bm.pause();
-    }
-
-    /// <summary>The lowest-lying uncleared tile of the lane that is in the zone or at most two seconds ahead of it.</summary>
+    /// <summary>
+    /// The tile of the lane a touch would take: among its uncleared tiles from the "end" zone up to two seconds
+    /// ahead of the "perfect" zone (late ones included), the one nearest the bar; a later row never wins over the
+    /// row the order waits for. A tile kept after a too-early tutorial press may be pressed again.
+    /// </summary>
     internal static OnTouch? NearestTile(int lane)
     {
         var layout = TileManager.instance?.transform;
         if (layout is null) return null;
-        float zoneFront = PerfectZoneFront();
-        string name = LaneNames[lane];
-        OnTouch? best = null;
-        float bestZ = float.MaxValue;
+        PerfectZone(out float zoneFront, out float zoneCentre);
+        int due = TileManager.instance!.touchCount;
+        string name = TileManager.LaneNames[lane];
+        OnTouch? best = null, later = null;
+        float bestDistance = float.MaxValue, laterDistance = float.MaxValue;
         for (int r = 0; r < layout.childCount; r++)
         {
             var row = layout.GetChild(r);
@@ -101,26 +95,41 @@ public sealed class LaneKeys : Component
                 var laneObject = row.GetChild(j);
                 if (laneObject.gameObject.name != name) continue;
                 var tile = laneObject.gameObject.GetComponent<OnTouch>();
-                if (tile is null || tile.destroyed || tile.down) continue;
+                if (tile is null || tile.destroyed || (tile.down && !tile.notDestroy)) continue;
                 float z = laneObject.position.Z;
-                bool reachable = tile.perfect || (z >= zoneFront && z - zoneFront <= ReachAhead);
-                if (reachable && z < bestZ)
+                if (!tile.perfect && z - zoneFront > ReachAhead) continue;
+                float distance = MathF.Abs(z - zoneCentre);
+                bool laterRow = !tile.isBonus && !tile.isStart && tile.orderNo != due;
+                if (laterRow && distance < laterDistance)
+                {
+                    later = tile;
+                    laterDistance = distance;
+                }
+                else if (!laterRow && distance < bestDistance)
                 {
                     best = tile;
-                    bestZ = z;
+                    bestDistance = distance;
                 }
             }
         }
-        return best;
+        // With nothing else in reach the press goes to a later row, and counts out of order as a touch would.
+        return best ?? later;
     }
 
-    /// <summary>Depth of the far edge of the bar's "perfect" zone.</summary>
-    private static float PerfectZoneFront()
+    /// <summary>Depths of the far edge and the centre of the bar's "perfect" zone.</summary>
+    private static void PerfectZone(out float front, out float centre)
     {
+        front = centre = float.MaxValue;
         var bar = BarManager.instance;
-        if (bar is null) return float.MaxValue;
+        if (bar is null) return;
         foreach (var zone in bar.gameObject.GetComponentsInChildren<Collider>())
-            if (zone.isTrigger && zone.CompareTag(OnTouch.PerfectZoneTag)) return zone.bounds.max.Z;
-        return bar.transform.position.Z;
+            if (zone.isTrigger && zone.CompareTag(OnTouch.PerfectZoneTag))
+            {
+                var b = zone.bounds;
+                front = b.max.Z;
+                centre = b.center.Z;
+                return;
+            }
+        front = centre = bar.transform.position.Z;
     }
 }

@@ -65,7 +65,8 @@ public sealed partial class OnTouch
             return;
         }
 
-        if (!isBonus && !isStart) TileManager.instance.touchCount++;
+        // A wrong answer clears only itself: its row still waits for the right lane, which counts the row once.
+        if (!isBonus && !isStart && correct) TileManager.instance.touchCount++;
         SpawnClearedEffect();
         Destroy(gameObject);
     }

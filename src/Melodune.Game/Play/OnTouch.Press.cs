@@ -1,3 +1,5 @@
+using Melodune.Game.Progression;
+
 namespace Melodune.Game.Play;
 
 public sealed partial class OnTouch
@@ -99,7 +101,7 @@ public sealed partial class OnTouch
         gm.playEffect();
         gm.perfectCount++;
         gm.totalPerfectCount++;
-        // perfectCount 10 and 25 complete the Perfect-streak missions once missions exist.
+        MissionManager.ReportPerfectStreak(gm.perfectCount);
         if (gm.perfectCount >= 2) gm.perfectConsecutiveCount += 5;
         else gm.perfectConsecutiveCount = 0;
         gm.SetComment("Perfect", RandomColour());

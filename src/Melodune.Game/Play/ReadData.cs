@@ -43,7 +43,7 @@ public sealed class ReadData : Component
     private TextAsset? _parsedFrom;
     private JsonElement _records;
     private bool _parsedOk;
-
+    private readonly Dictionary<int, Song> _checkedRecords = new();
 
     protected override void Awake()
     {
@@ -61,10 +61,17 @@ public sealed class ReadData : Component
         }
     }
 
+    /// <summary>Longest lyric text a tile carries (the longest shipped line has 76): a longer one is cut, so one line cannot stall the frame or bury the field.</summary>
+    public const int MaxLyricLength = 120;
+
+    /// <summary>Most lyric lines a record is played with: rows, their memory and the score stay bounded.</summary>
+    public const int MaxLines = 10_000;
+
     /// <summary>
     /// Loads record <paramref name="i"/> as a new <see cref="Song"/>, so a record a caller kept is never changed.
-    /// A bad record is reported in the log: a line with an unreadable start time is left out of the lyrics,
-    /// a line with an empty or unreadable end time is kept as a normal tap line.
+    /// A bad record is reported in the log once per chart file, however often it is read: a line with an
+    /// unreadable start time is left out of the lyrics, a line with an empty or unreadable end time is kept as a
+    /// normal tap line.
     /// </summary>
     public void read(int i)
     {
@@ -83,7 +90,16 @@ public sealed class ReadData : Component
             Debug.LogError($"Chart record {i} does not exist: the chart holds {count} records");
             return;
         }
-        var element = _records[i];
+        if (!_checkedRecords.TryGetValue(i, out var song))
+        {
+            song = Map(_records[i], i);
+            _checkedRecords[i] = song;
+        }
+        mySong = song with { lyrics = song.lyrics.ConvertAll(l => l with { }) };
+    }
+
+    private static Song Map(JsonElement element, int i)
+    {
         Song? song;
         try
         {
@@ -92,14 +108,14 @@ public sealed class ReadData : Component
         catch (JsonException e)
         {
             Debug.LogError($"Chart record {i} could not be read: {e.Message}");
-            return;
+            return new Song();
         }
         if (song is null)
         {
             Debug.LogError($"Chart record {i} is empty");
-            return;
+            return new Song();
         }
-        mySong = Checked(song, i, element);
+        return Checked(song, i, element);
     }
 
     private bool ParseOnce()
@@ -107,6 +123,7 @@ public sealed class ReadData : Component
         if (ReferenceEquals(_parsedFrom, dataFile)) return _parsedOk;
         _parsedFrom = dataFile;
         _parsedOk = false;
+        _checkedRecords.Clear();
         try
         {
             using var doc = JsonDocument.Parse(dataFile!.text);
@@ -133,28 +150,39 @@ public sealed class ReadData : Component
             Debug.LogError($"{name} has no lyrics");
             return song with { lyrics = new List<Element>() };
         }
-        List<Element>? kept = null;
+        var kept = new List<Element>(song.lyrics.Count);
         for (int k = 0; k < song.lyrics.Count; k++)
         {
             var line = song.lyrics[k];
-            Element? replacement = line;
-            if (line is null || !TileManager.TryGetTimeInSec(line.t, out _))
+            if (line is null)
             {
-                Debug.LogError($"{name}, line {k}: start time \"{line?.t}\" is not a time text; the line is left out");
-                replacement = null;
+                Debug.LogError($"{name}, line {k}: not a lyric line; the line is left out");
+                continue;
             }
-            else if (line.e is not null && !TileManager.TryGetTimeInSec(line.e, out _))
+            if (!TileManager.TryGetTimeInSec(line.t, out _))
+            {
+                Debug.LogError($"{name}, line {k}: start time \"{line.t}\" is not a time text; the line is left out");
+                continue;
+            }
+            if (line.e is not null && !TileManager.TryGetTimeInSec(line.e, out _))
             {
                 Debug.LogError($"{name}, line {k}: end time \"{line.e}\" is not a time text; the line is played as a normal tile");
-                replacement = line with { e = null };
+                line = line with { e = null };
             }
-            else if (line.x is null)
+            if (line.x is null) line = line with { x = "" };
+            else if (line.x.Length > MaxLyricLength)
             {
-                replacement = line with { x = "" };
+                Debug.LogError($"{name}, line {k}: the lyric text is {line.x.Length} characters long; it is cut to {MaxLyricLength}");
+                int cut = char.IsHighSurrogate(line.x[MaxLyricLength - 1]) ? MaxLyricLength - 1 : MaxLyricLength;
+                line = line with { x = line.x[..cut] };
             }
-            if (kept is null && !ReferenceEquals(replacement, line)) kept = song.lyrics.GetRange(0, k);
-            if (kept is not null && replacement is not null) kept.Add(replacement);
+            kept.Add(line);
         }
-        return kept is null ? song : song with { lyrics = kept };
+        if (kept.Count > MaxLines)
+        {
+            Debug.LogError($"{name} has {kept.Count} lyric lines; only the first {MaxLines} are played");
+            kept.RemoveRange(MaxLines, kept.Count - MaxLines);
+        }
+        return song with { lyrics = kept };
     }
 }

@@ -35,7 +35,7 @@ public sealed partial class TileManager
         int entry = lineCount < 5 ? 0 : Math.Min(lineIndex / (lineCount / 5), 4);
         float fraction = LegendFillFractions[entry];
         int count = (int)tileDist;
-        foreach (int k in ShuffledOffsets(1, count - 2, (int)MathF.Ceiling(fraction * count)))
+        foreach (int k in ShuffledOffsets(t, 1, count - 2, (int)MathF.Ceiling(fraction * count)))
             PlaceBonusTile(DepthPerSecond * t + k + 1);
     }
 }

@@ -34,7 +34,7 @@ public sealed partial class TileManager
     private void RockstarBonusFill(float t, float fraction, float bonusCutOff)
     {
         int g = (int)tileDist;
-        foreach (int k in ShuffledOffsets(1, g - 1, (int)MathF.Ceiling(fraction * g)))
+        foreach (int k in ShuffledOffsets(t, 1, g - 1, (int)MathF.Ceiling(fraction * g)))
         {
             if (t + (k + 1) / 3f > bonusCutOff) return;
             PlaceBonusTile(DepthPerSecond * t + k + 1);

@@ -37,6 +37,11 @@ public sealed partial class TileManager : Component
 
     private const int TutorialDone = 1;
 
+    /// <summary>
+    /// The longest song the layouts fill with bonus tiles (an hour), whatever lengths and times a chart holds:
+    /// a gap that reaches past it costs no more than the hour.
+    /// </summary>
+    internal const float MaxSongSeconds = 3600;
 
     protected override void Awake()
     {
@@ -47,17 +52,7 @@ public sealed partial class TileManager : Component
     public static float getTimeInSec(string time) =>
         TryGetTimeInSec(time, out float seconds) ? seconds : throw new FormatException($"\"{time}\" is not a lyric time text");
 
-    internal static bool TryGetTimeInSec(string? time, out float seconds)
-    {
-        seconds = 0;
-        if (string.IsNullOrEmpty(time)) return false;
-        var pieces = time.Split(':');
-        if (pieces.Length < 2) return false;
-        if (!float.TryParse(pieces[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float minutes)) return false;
-        if (!float.TryParse(pieces[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float secs)) return false;
-        seconds = minutes * 60 + secs;
-        return true;
-    }
+    internal static bool TryGetTimeInSec(string? time, out float seconds) => LyricTimeText.TryRead(time, out seconds);
 
     private List<ReadData.Element> Lines => RD.mySong.lyrics;
 
@@ -72,11 +67,35 @@ public sealed partial class TileManager : Component
     private static float LineLength(ReadData.Element line, float start) =>
         line.e is null ? 0 : getTimeInSec(line.e) - start;
 
+    /// <summary>Names of the lane objects of a row, left to right.</summary>
+    internal static readonly string[] LaneNames = { "Tile-L", "Tile", "Tile-R" };
+
+    /// <summary>
+    /// While a row that keeps one lane is being made, that lane (else −1): a template may then build only that
+    /// lane object, as the layout would destroy the other two at once; most rows of a song are made this way.
+    /// </summary>
+    internal static int laneBeingKept => _laneBeingKeptPlusOne - 1;
+    [ThreadStatic] private static int _laneBeingKeptPlusOne;
+
     private GameObject Place(Prefab template, float depth) =>
         Instantiate(template, new Vector3(0, 0, depth), Quaternion.Identity, transform);
 
-    internal static OnTouch Lane(GameObject row, int lane) =>
-        row.transform.GetChild(lane).gameObject.GetComponent<OnTouch>()!;
+    private GameObject Place(Prefab template, float depth, int keep)
+    {
+        _laneBeingKeptPlusOne = keep + 1;
+        try { return Place(template, depth); }
+        finally { _laneBeingKeptPlusOne = 0; }
+    }
+
+    /// <summary>Lane object <paramref name="lane"/> of a row, whether the row holds all three lanes or only its own.</summary>
+    internal static OnTouch Lane(GameObject row, int lane)
+    {
+        var t = row.transform;
+        if (t.childCount == 3) return t.GetChild(lane).gameObject.GetComponent<OnTouch>()!;
+        for (int j = 0; j < t.childCount; j++)
+            if (t.GetChild(j).gameObject.name == LaneNames[lane]) return t.GetChild(j).gameObject.GetComponent<OnTouch>()!;
+        throw new InvalidOperationException($"Row {row.name} has no lane {lane}");
+    }
 
     private static Text Label(GameObject row, int lane) => row.GetComponent<TileText>()!.lyricsText[lane];
 
@@ -84,10 +103,12 @@ public sealed partial class TileManager : Component
     private static void KeepOnly(GameObject row, int keep, int? alsoKeep = null)
     {
         var t = row.transform;
-        var doomed = new List<GameObject>(2);
-        for (int j = 0; j < t.childCount; j++)
-            if (j != keep && j != alsoKeep) doomed.Add(t.GetChild(j).gameObject);
-        foreach (var go in doomed) DestroyImmediate(go);
+        for (int j = t.childCount - 1; j >= 0; j--)
+        {
+            var go = t.GetChild(j).gameObject;
+            string name = go.name;
+            if (name != LaneNames[keep] && (alsoKeep is not { } also || name != LaneNames[also])) DestroyImmediate(go);
+        }
     }
 
     /// <summary>Every layout starts its counts over; most begin with the start tile.</summary>
@@ -97,12 +118,17 @@ public sealed partial class TileManager : Component
         tileCount = 0;
         touchCount = 0;
         first = true;
+        _bonusBudget = (int)(DepthPerSecond * MaxSongSeconds);
     }
+
+    // Bonus tiles a layout may still place: a chart in time order never uses them up (one per depth unit of
+    // an hour), one that goes back in time cannot fill the same hour over and over.
+    private int _bonusBudget;
 
     /// <summary>The start tile: always lane 2, just ahead of the bar.</summary>
     public void SpawnStartTile()
     {
-        startTile = Place(NormalTemplate, -1.93f);
+        startTile = Place(NormalTemplate, -1.93f, keep: 2);
         startTile.GetComponent<TileText>()!.correct = 2;
         var lane = Lane(startTile, 2);
         lane.correct = true;
@@ -149,9 +175,10 @@ public sealed partial class TileManager : Component
     }
 
     /// <summary>Marks a fresh lane (not the last one used) of a bonus row as its answer and returns it.</summary>
-    public int AssignRandomLane(GameObject row)
+    public int AssignRandomLane(GameObject row) => MarkBonusLane(row, DrawLaneOtherThanLast());
+
+    private static int MarkBonusLane(GameObject row, int lane)
     {
-        int lane = DrawLaneOtherThanLast();
         row.GetComponent<TileText>()!.correct = lane;
         var touch = Lane(row, lane);
         touch.correct = true;
@@ -171,7 +198,7 @@ public sealed partial class TileManager : Component
     /// <summary>A lyric row: the answer lane gets the text and the next order number, the others go.</summary>
     private GameObject WriteLyricRow(Prefab template, float depth, int lane, string text, bool isLong)
     {
-        var row = Place(template, depth);
+        var row = Place(template, depth, lane);
         row.GetComponent<TileText>()!.correct = lane;
         var touch = Lane(row, lane);
         touch.correct = true;
@@ -189,23 +216,44 @@ public sealed partial class TileManager : Component
 
     private void PlaceBonusTile(float depth)
     {
-        var row = Place(BonusTemplate, depth);
-        int lane = AssignRandomLane(row);
+        // The lane is drawn before the row is made, so that only its lane object needs making.
+        int lane = DrawLaneOtherThanLast();
+        var row = Place(BonusTemplate, depth, lane);
+        MarkBonusLane(row, lane);
         var label = Label(row, lane);
         label.text = musicNotes[GameRandom.Range(0, musicNotes.Length)];
         if (musicNotesColor.Count > 0)
         {
             var colour = musicNotesColor[GameRandom.Range(0, musicNotesColor.Count)];
             label.color = colour;
-            var light = row.transform.GetChild(lane).gameObject.GetComponentInChildren<Light>(true);
+            var light = Lane(row, lane).gameObject.GetComponentInChildren<Light>(true);
             if (light is not null) light.color = colour;
         }
         KeepOnly(row, lane);
+        _bonusBudget--;
     }
 
-    /// <summary>Candidate offsets <paramref name="from"/>..<paramref name="to"/> in shuffled order, the first <paramref name="take"/> of them.</summary>
-    private List<int> ShuffledOffsets(int from, int to, int take)
+    /// <summary>
+    /// Where bonus fills end: a little after the song's own length when the record gives one (the run is over
+    /// by then, so no tile there is ever reached), and never past the longest song.
+    /// </summary>
+    private float FillEnd =>
+        int.TryParse(RD.mySong.songDurationms, NumberStyles.None, CultureInfo.InvariantCulture, out int ms) && ms > 0
+            ? Math.Min(ms / 1000f + FillPastSongEnd, MaxSongSeconds)
+            : MaxSongSeconds;
+
+    private const float FillPastSongEnd = 5;
+
+    /// <summary>
+    /// Candidate offsets <paramref name="from"/>..<paramref name="to"/> after a row at <paramref name="t"/> s, in
+    /// shuffled order, the first <paramref name="take"/> of them. Offsets that would place a tile past the
+    /// fill's end are no candidates.
+    /// </summary>
+    private List<int> ShuffledOffsets(float t, int from, int to, int take)
     {
+        double lastInSong = Math.Floor(DepthPerSecond * (double)FillEnd - DepthPerSecond * (double)t - 1 + 1e-3);
+        if (lastInSong < to) to = (int)Math.Max(lastInSong, from - 1);
+        if ((long)to - from + 1 > _bonusBudget) to = from - 1 + Math.Max(0, _bonusBudget);
         var offsets = new List<int>(Math.Max(0, to - from + 1));
         for (int k = from; k <= to; k++) offsets.Add(k);
         Shuffle(offsets);

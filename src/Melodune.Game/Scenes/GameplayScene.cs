@@ -7,7 +7,8 @@ namespace Melodune.Game.Scenes;
 internal static class GameplayScene
 {
     /// <summary>Tutorial tiles that pause the run with a hint: the perfect-tap row and the first long row.</summary>
-    private const int PerfectTileNo = 1, PerfectLongTileNo = 0;
+    /// <remarks>The first row is the perfect-tap row, so no tile counts before the player has been told what to do.</remarks>
+    private const int PerfectTileNo = 0, PerfectLongTileNo = 0;
 
     public static void Build()
     {
@@ -72,7 +73,6 @@ internal static class GameplayScene
         gm.Comment = hud.comment;
         gm.CommentCount = hud.commentCount;
         gm.skipBtn = hud.skipButton;
-        hud.skipButton.SetActive(PlayerPrefs.GetInt("TutorialShown") != 1);
         var clock = hud.root.AddComponent<Timer>();
         clock.timeBar = hud.timeBar;
         clock.currentTime = hud.currentTime;
@@ -80,6 +80,13 @@ internal static class GameplayScene
         var progress = hud.timeBar.gameObject.AddComponent<Filler>();
         progress.music = song;
 
+        var (countDownPanel, _) = RunOverlays.BuildCountDown(canvas);
+        countDownPanel.AddComponent<CountDown>();
+        field.layout.CountDownPanel = countDownPanel;
+        RunOverlays.BuildContinueLayer(canvas, bm);
+
+        // Over the continue layer, which covers the whole field while the run waits for its start tile: the
+        // welcome card's skip button must take its clicks.
         var hints = TutorialHints.Build(canvas, hud.skipButton.transform, gm.SkipTutorial);
         gm.StartIntro = hints.start;
         gm.SkipIntro = hints.skip;
@@ -87,11 +94,9 @@ internal static class GameplayScene
         gm.LongPressIntro = hints.longPress;
         gm.BonusIntro = hints.bonus;
         gm.TooEarlyIntro = hints.tooEarly;
-
-        var (countDownPanel, _) = RunOverlays.BuildCountDown(canvas);
-        countDownPanel.AddComponent<CountDown>();
-        field.layout.CountDownPanel = countDownPanel;
-        RunOverlays.BuildContinueLayer(canvas, bm);
+        var skipShown = gm.gameObject.AddComponent<SkipWhileCountingDown>();
+        skipShown.button = hud.skipButton;
+        skipShown.countDown = countDownPanel;
 
         var songs = Catalogue(chart);
         var wallet = AdsScene.Wallet();
@@ -126,6 +131,8 @@ internal static class GameplayScene
         summary.nearCount = results.nearCount;
         summary.missedCount = results.missedCount;
         summary.graph = results.graph;
+        summary.accuracy = results.accuracy;
+        summary.longestStreak = results.longestStreak;
         bm.summary = summary;
 
         HighScorePanel.Build(canvas, bm);
@@ -135,6 +142,8 @@ internal static class GameplayScene
         bm.Settings = settings.panel;
         gm.musicToggle = settings.music;
         gm.soundToggle = settings.sound;
+        bm.appVersion = settings.version;
+        RewardPanels.Build(canvas, bm, gm, chart);
         OnlinePanels.Build(canvas, bm, gm);
         LoadingOverlay.Build(canvas, bm);
     }

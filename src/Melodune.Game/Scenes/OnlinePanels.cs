@@ -20,9 +20,9 @@ internal static class OnlinePanels
 
     private static void NamePanel(Transform canvas, database db)
     {
+        // A sheet over the lower half of the results: the score and stars stay in view while the name is typed.
         var panel = Ui.Group(canvas, "registerNamepanel", active: false);
-        Ui.Box(panel.transform, "Backdrop", Palette.Dim).Fill();
-        var card = Ui.Box(panel.transform, "Card", Palette.Card, 48).At(0.5f, 0.5f, 0, 0, 900, 620);
+        var card = Ui.Box(panel.transform, "Card", Palette.Card, 48).At(0.5f, 0, 0, 400, 960, 620);
         var c = card.transform;
         Ui.Label(c, "Heading", "Choose your name", Palette.Heading, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -100, 800, 90);
         Ui.Label(c, "Hint", "It is shown next to your scores on the leaderboards.", Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -185, 800, 50);

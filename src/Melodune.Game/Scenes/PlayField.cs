@@ -30,6 +30,8 @@ internal static class PlayField
     public const float BarStart = -2f;
     /// <summary>Depth of the hit line ahead of the bar's origin.</summary>
     public const float HitLine = 2f;
+    /// <summary>Travel of a row through its Perfect window (0.25 to 0.45 s in the zone, centred on the hit line).</summary>
+    public const float PerfectWindowDepth = 0.2f * 3;
 
     public sealed record Parts(GameObject bar, BarManager mover, GameObject tileParent, TileManager layout, ParticleSystem sparkle, Camera camera);
 
@@ -51,10 +53,11 @@ internal static class PlayField
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
         var follow = go.AddComponent<BarFollower>();
         follow.target = bar;
-        // Seen from here the hit line sits at four fifths of the screen's height and the lanes fill its width.
-        follow.offset = new Vector3(0, 5.1f, HitLine - 4.8f);
+        // Seen from here the hit line sits at seven tenths of the screen's height, and the three lanes stay inside
+        // a portrait window down to where a late tile leaves the "end" zone.
+        follow.offset = new Vector3(0, 6.4f, HitLine - 6.9f);
         follow.startTileLead = 2.6f;
-        go.transform.SetPositionAndRotation(new Vector3(0, follow.offset.Y, BarStart + follow.offset.Z), MathUtil.Euler(28, 0, 0));
+        go.transform.SetPositionAndRotation(new Vector3(0, follow.offset.Y, BarStart + follow.offset.Z), MathUtil.Euler(29, 0, 0));
         var cam = go.AddComponent<Camera>();
         cam.fieldOfView = 60;
         cam.farClipPlane = DrawDistance + 5;
@@ -109,14 +112,17 @@ internal static class PlayField
         var line = new GameObject("HitLine", bar.transform).transform;
         line.localPosition = new Vector3(0, 0, HitLine);
 
+        // The strip and its glow lie just over the tiles' faces, where a tile is seen when it is judged: a tile whose
+        // face is centred on the strip is in the middle of its Perfect window, and the glow spans that window.
+        float overFaces = TileTemplates.FaceTop + 0.03f;
         var strip = new GameObject("Strip", line).AddComponent<BoxRenderer>();
-        strip.transform.localPosition = new Vector3(0, -0.1f, 0);
-        strip.size = new Vector3(FieldWidth, 0.05f, 0.09f);
+        strip.transform.localPosition = new Vector3(0, overFaces + 0.01f, 0);
+        strip.size = new Vector3(FieldWidth, 0.02f, 0.09f);
         strip.unlit = true;
         strip.material.color = Color.FromHex("#BFF4FF");
         var band = new GameObject("Band", line).AddComponent<BoxRenderer>();
-        band.transform.localPosition = new Vector3(0, -0.15f, 0);
-        band.size = new Vector3(FieldWidth, 0.02f, 0.45f);
+        band.transform.localPosition = new Vector3(0, overFaces, 0);
+        band.size = new Vector3(FieldWidth, 0.01f, PerfectWindowDepth);
         band.unlit = true;
         band.material.color = Color.FromHex("#5FD8FF").WithAlpha(0.12f);
         var glow = new GameObject("Glow", line).AddComponent<Light>();

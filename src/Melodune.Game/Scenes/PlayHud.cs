@@ -32,7 +32,8 @@ internal static class PlayHud
         var count = Ui.Label(h, "CommentCount", "", Palette.Heading - 8, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 0.5f, 0, 465, 400, 70);
         count.gameObject.SetActive(false);
 
-        var skipButton = Ui.Button(h, "skipBtn", "Skip \u00BB", Palette.CardRaised, skip, Palette.Body - 4, radius: 40).At(1, 0, -150, 130, 240, 100);
+        // Under the clock, above where the lanes begin: it never covers a tile.
+        var skipButton = Ui.Button(h, "skipBtn", "Skip \u00BB", Palette.CardRaised, skip, Palette.Body - 6, radius: 36).At(1, 1, -150, -330, 240, 90);
         return new Parts(hud, score, comment.gameObject, count.gameObject, current, end, timeBar, skipButton.gameObject);
     }
 }

@@ -5,7 +5,7 @@ internal static class ResultsPanel
 {
     public sealed record Parts(GameObject panel, Text modeText, Text userName,
         Text perfectScore, Text greatScore, Text goodScore, Text missedScore,
-        Text perfectCount, Text zoneCount, Text nearCount, Text missedCount, RectTransform graph);
+        Text perfectCount, Text zoneCount, Text nearCount, Text missedCount, RectTransform graph, Text accuracy, Text longestStreak);
 
     public static Parts Build(Transform canvas, ButtonManager bm)
     {
@@ -31,14 +31,19 @@ internal static class ResultsPanel
         var (missedScore, missedCount) = Column(tallies, "Missed", Palette.Red, 3);
 
         var graphCard = Ui.Box(p, "Timing", Palette.Card, 36).At(0.5f, 1, 0, -1355, 980, 260);
-        Ui.Label(graphCard.transform, "Caption", "Hit timing", Palette.Small - 4, Palette.TextFaint, TextAnchor.MiddleLeft).At(0, 1, 150, -34, 240, 40);
-        var graph = Ui.Node(graphCard.transform, "Graph").rectTransform;
-        graph.Stretch(40, 30, 40, 70);
+        var g = graphCard.transform;
+        Ui.Label(g, "Caption", "Hit timing", Palette.Small - 4, Palette.TextFaint, TextAnchor.MiddleLeft).At(0, 1, 150, -34, 240, 40);
+        var accuracy = Ui.Label(g, "Accuracy", "", Palette.Small - 6, Palette.TextMain, TextAnchor.MiddleRight, FontStyle.Bold).At(1, 1, -200, -34, 320, 40);
+        var streak = Ui.Label(g, "LongestStreak", "", Palette.Small - 8, Palette.TextSoft, TextAnchor.MiddleRight).At(1, 1, -500, -34, 420, 40);
+        Ui.Label(g, "Early", "early", Palette.Small - 10, Palette.TextFaint, TextAnchor.MiddleLeft).At(0, 1, 70, -82, 100, 30);
+        Ui.Label(g, "Late", "late", Palette.Small - 10, Palette.TextFaint, TextAnchor.MiddleLeft).At(0, 0, 70, 42, 100, 30);
+        var graph = Ui.Node(g, "Graph").rectTransform;
+        graph.Stretch(120, 30, 40, 70);
 
         bm.shareBtn = Ui.Button(p, "shareBtn", "Share", Palette.CardRaised, bm.ShareHighScore).At(0.5f, 0, -250, 360, 460, 120);
         bm.highScoreBtn = Ui.Button(p, "highScoreBtn", "High scores", Palette.CardRaised, bm.openHighScore).At(0.5f, 0, 250, 360, 460, 120).gameObject;
         Ui.Button(p, "Restart", "Restart", Palette.CardRaised, bm.restart).At(0.5f, 0, -320, 200, 300, 120);
-        Ui.Button(p, "Next", "Next song", Palette.Pink, bm.nextPanel).At(0.5f, 0, 0, 200, 300, 120);
+        Ui.Button(p, "Next", "Next song", Palette.Pink, bm.NextSong).At(0.5f, 0, 0, 200, 300, 120);
         Ui.Button(p, "HomeButton", "Home", Palette.CardRaised, () =>
         {
             bm.HomeClicked();
@@ -50,7 +55,7 @@ internal static class ResultsPanel
 
         bm.GameWin = panel;
         return new Parts(panel, modeText, userName, perfectScore, greatScore, goodScore, missedScore,
-            perfectCount, zoneCount, nearCount, missedCount, graph);
+            perfectCount, zoneCount, nearCount, missedCount, graph, accuracy, streak);
     }
 
     // Child i is star i; the first child of a star is its lit image, dark until the rating lights it.

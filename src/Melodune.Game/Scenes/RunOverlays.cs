@@ -7,10 +7,14 @@ internal static class RunOverlays
     {
         var layer = Ui.Box(canvas, "TapToPlayContinue", new Color(0, 0, 0, 0.01f));
         layer.Fill();
-        var band = Ui.Box(layer.transform, "Band", Palette.SkyBottom.WithAlpha(0.6f), 40).At(0.5f, 0.5f, 0, 560, 640, 110);
+        var band = Ui.Box(layer.transform, "Band", Palette.SkyBottom.WithAlpha(0.6f), 40).At(0.5f, 0.5f, 0, 560, 760, 110);
         band.raycastTarget = false;
-        var hint = Ui.Label(band.transform, "TapToPlayTxt", "Tap to play", Palette.Body + 4, Palette.TextMain, style: FontStyle.Bold).Fill();
+        var hint = Ui.Label(band.transform, "TapToPlayTxt", "Tap or press Space to play", Palette.Body, Palette.TextMain, style: FontStyle.Bold).Fill();
         band.gameObject.SetActive(false);
+        // Why the song stopped, under the band, after a miss or a wrong tap.
+        var reason = Ui.Label(layer.transform, "StopReason", "", Palette.Small - 2, Palette.Gold, style: FontStyle.Bold).At(0.5f, 0.5f, 0, 470, 900, 60);
+        reason.outlineColor = Palette.SkyBottom;
+        bm.stopReason = reason;
         var button = layer.gameObject.AddComponent<Button>();
         button.targetGraphic = layer;
         button.onClick.AddListener(bm.tapToContinue);

@@ -1,9 +1,9 @@
 namespace Melodune.Game.Scenes;
 
-/// <summary>The settings panel: menu music and sound switches.</summary>
+/// <summary>The settings panel: menu music and sound switches, and the version of the game.</summary>
 internal static class SettingsPanel
 {
-    public sealed record Parts(GameObject panel, Toggle music, Toggle sound);
+    public sealed record Parts(GameObject panel, Toggle music, Toggle sound, Text version);
 
     public static Parts Build(Transform canvas, Action switchMusic, Action switchSound)
     {
@@ -15,6 +15,7 @@ internal static class SettingsPanel
         Ui.Button(c, "Close", "\u2715", Palette.CardRaised, () => panel.SetActive(false), 44, radius: 40).At(1, 1, -80, -80, 90, 90);
         var music = Ui.Switch(c, "musicToggle", "Menu music", switchMusic).At(0.5f, 1, 0, -270, 760, 130);
         var sound = Ui.Switch(c, "soundToggle", "Sound effects", switchSound).At(0.5f, 1, 0, -430, 760, 130);
-        return new Parts(panel, music, sound);
+        var version = Ui.Label(c, "appVersion", "", Palette.Small - 8, Palette.TextFaint).At(0.5f, 0, 0, 50, 700, 40);
+        return new Parts(panel, music, sound, version);
     }
 }

@@ -41,7 +41,8 @@ internal static class TileTemplates
     public const float LongDepth = 2.2f;
     public const float BonusSize = 0.8f;
     private const float Thickness = 0.2f;
-    private static readonly string[] LaneNames = { "Tile-L", "Tile", "Tile-R" };
+    /// <summary>Height of a lyric tile's face above the field.</summary>
+    public const float FaceTop = Thickness / 2;
 
     public enum Kind { Normal, Long, Bonus }
 
@@ -63,13 +64,15 @@ internal static class TileTemplates
         using var _ = Engine.Current.DeferAwake();
         var row = new GameObject(name, parent);
         var text = row.AddComponent<TileText>();
-        for (int lane = 0; lane < 3; lane++) text.lyricsText[lane] = Lane(row.transform, lane, set, kind, cleared);
+        int only = TileManager.laneBeingKept;
+        for (int lane = 0; lane < 3; lane++)
+            if (only < 0 || only == lane) text.lyricsText[lane] = Lane(row.transform, lane, set, kind, cleared);
         return row;
     });
 
     private static Text Lane(Transform row, int lane, TileSet set, Kind kind, Prefab cleared)
     {
-        var go = new GameObject(LaneNames[lane], row);
+        var go = new GameObject(TileManager.LaneNames[lane], row);
         go.transform.localPosition = new Vector3((lane - 1) * LaneSpacing, 0, 0);
 
         bool bonus = kind == Kind.Bonus, isLong = kind == Kind.Long;

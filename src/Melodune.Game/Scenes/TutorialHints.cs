@@ -1,39 +1,43 @@
 namespace Melodune.Game.Scenes;
 
-/// <summary>The hint cards of the tutorial run, high on the screen: the lanes around the bar stay clear.</summary>
+/// <summary>
+/// The hint cards of the tutorial run. They sit low on the screen, under the bar, where tiles have already been
+/// played: the lanes on which the tiles come stay clear.
+/// </summary>
 internal static class TutorialHints
 {
     public sealed record Parts(GameObject start, GameObject skip, GameObject perfectTap, GameObject longPress, GameObject bonus, GameObject tooEarly);
 
-    /// <summary>Centre of a card, below the play HUD's top rows.</summary>
-    private const float CardY = 420;
+    /// <summary>Centre of a card above the bottom of the screen, and its height.</summary>
+    private const float CardY = 170, CardHeight = 290;
 
     /// <summary>
-    /// The skip hint explains the skip button, so it is the button's child: it sits just below the bar over the
-    /// button and goes when the button goes (at the countdown's end or on a skip), never covering the lanes.
+    /// The skip hint explains the skip button, so it is the button's child: one line beside the button, which
+    /// sits under the play HUD's top rows, and it goes when the button goes.
     /// </summary>
     public static Parts Build(Transform canvas, Transform skipButton, Action skipTutorial)
     {
-        var start = Card(canvas, "StartIntro", "Welcome to Melodune!", "Every line of the song is a tile.\nTap the Start tile to begin.", CardY, tall: true);
-        Ui.Button(start.transform, "SkipTutorial", "Skip tutorial", Color.clear, skipTutorial, Palette.Small - 4, Palette.Cyan).At(0.5f, 0, 0, 42, 400, 60);
-        var skip = Card(skipButton, "SkipIntro", "In a hurry?", "Skip fast-forwards to the first line.", 0, small: true);
-        skip.GetComponent<Image>()!.At(0.5f, 1, -390, 105, 900, 150);
-        var perfect = Card(canvas, "PerfectTapIntro", "Tap now!", "Hit a tile right on the glowing bar\nfor a Perfect.", CardY);
-        var longPress = Card(canvas, "LongPressIntro", "Press and hold", "Long lines make long tiles:\nhold them until they light up.", CardY);
-        var bonus = Card(canvas, "BonusIntro", "Bonus notes", "Tap the music notes between lines\nfor extra points.", CardY);
-        var tooEarly = Card(canvas, "TooEarlyIntro", "A little early", "Wait until the tile reaches the bar.", CardY);
-        return new Parts(start, skip, perfect, longPress, bonus, tooEarly);
+        var start = Card(canvas, "StartIntro", "Welcome to Melodune!", "Every line of the song is a tile: tap it on the glowing bar.\nTap the Start tile (or press Space) to begin.");
+        Ui.Button(start.transform, "SkipTutorial", "Skip tutorial", Palette.CardRaised, skipTutorial, Palette.Small - 4, Palette.Cyan, radius: 30)
+            .At(1, 0, -170, 50, 280, 70);
+        var skip = Ui.Box(skipButton, "SkipIntro", Palette.Card, 30).At(0, 0.5f, -400, 0, 760, 90);
+        skip.raycastTarget = false;
+        Ui.Label(skip.transform, "Body", "In a hurry? Skip fast-forwards to the first line.", Palette.Small - 6, Palette.TextMain).Fill(20, 0, 20, 0);
+        skip.gameObject.SetActive(false);
+        var perfect = Card(canvas, "PerfectTapIntro", "Tap now!", "The tile is on the glowing bar:\ntap it (or press its lane key) for a Perfect.");
+        var longPress = Card(canvas, "LongPressIntro", "Press and hold", "Long lines make long tiles:\nhold them until they light up.");
+        var bonus = Card(canvas, "BonusIntro", "Bonus notes", "Tap the music notes between lines\nfor extra points.");
+        var tooEarly = Card(canvas, "TooEarlyIntro", "A little early", "Wait until the tile reaches the bar.");
+        return new Parts(start, skip.gameObject, perfect, longPress, bonus, tooEarly);
     }
 
-    private static GameObject Card(Transform parent, string name, string title, string body, float y, bool small = false, bool tall = false)
+    private static GameObject Card(Transform parent, string name, string title, string body)
     {
-        float height = small ? 150 : tall ? 360 : 330;
-        var card = Ui.Box(parent, name, Palette.Card, 40).At(0.5f, 0.5f, 0, y, 900, height);
+        var card = Ui.Box(parent, name, Palette.Card.WithAlpha(0.94f), 40).At(0.5f, 0, 0, CardY, 1020, CardHeight);
         card.raycastTarget = false;
         Ui.Box(card.transform, "Accent", Palette.Pink, 4).At(0.5f, 1, 0, -6, 200, 8);
-        Ui.Label(card.transform, "Title", title, small ? Palette.Body : Palette.Heading - 6, Palette.Gold, style: FontStyle.Bold)
-            .At(0.5f, 1, 0, small ? -45 : -75, 840, 70);
-        Ui.Label(card.transform, "Body", body, small ? Palette.Small - 2 : Palette.Small + 2, Palette.TextMain).At(0.5f, 1, 0, small ? -105 : -200, 840, small ? 60 : 140);
+        Ui.Label(card.transform, "Title", title, Palette.Heading - 10, Palette.Gold, style: FontStyle.Bold).At(0.5f, 1, 0, -55, 960, 64);
+        Ui.Label(card.transform, "Body", body, Palette.Small - 2, Palette.TextMain).At(0.5f, 1, 0, -140, 960, 100);
         card.gameObject.SetActive(false);
         return card.gameObject;
     }

@@ -28,6 +28,26 @@ public sealed partial class ButtonManager
         SceneManager.LoadScene(GameScenes.Gameplay);
     }
 
+    /// <summary>Goes on to the next song of the chart (after the last, the first): the reloaded scene opens it on its mode-select panel.</summary>
+    public void NextSong()
+    {
+        GameManager.instance.TapSound();
+        Time.timeScale = 1;
+        int count = RD.RecordCount;
+        for (int step = 1; step <= count; step++)
+        {
+            int next = (currentSongno + step) % count;
+            RD.read(next);
+            if (RD.mySong.track.Length == 0) continue;
+            currentSongno = next;
+            track = RD.mySong.track;
+            merge = RD.mySong.combine == "true";
+            restartLevel = "yes";
+            break;
+        }
+        SceneManager.LoadScene(GameScenes.Gameplay);
+    }
+
     /// <summary>Leaves the results for the home panel.</summary>
     public void closeGameWinPanel()
     {

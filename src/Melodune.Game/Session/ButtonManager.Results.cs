@@ -1,3 +1,5 @@
+using Melodune.Game.Progression;
+
 namespace Melodune.Game.Session;
 
 public sealed partial class ButtonManager
@@ -39,6 +41,7 @@ public sealed partial class ButtonManager
         gm.TapSound();
         for (int i = tileManager.childCount - 1; i >= 0; i--) Destroy(tileManager.GetChild(i).gameObject);
         (lrn ? rockstarBtn : legendBtn)?.onClick.Invoke();
+        if (completed) MissionManager.ReportFinishedRun(lrn, track, gm.missedScore <= 0);
 
         if ((profile.userName.Length == 0 || profile.userName == ProfileFields.GuestName) && tutorialShown && tutorialCompleted)
             database.instance?.registerNamepanel?.SetActive(true);
@@ -62,6 +65,7 @@ public sealed partial class ButtonManager
             SetText(highScore, stored.ToString(System.Globalization.CultureInfo.InvariantCulture));
             return stored;
         }
+        if (lrn) MissionManager.Report(MissionType.beatHighscoreSongRockstar, track);
         best[track] = score;
         SetText(highScore, score.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return score;

@@ -42,6 +42,7 @@ public sealed partial class ButtonManager
         Time.timeScale = GameManager.instance.skip ? 3 : Timer.Instance.currentTimeScale;
         music?.UnPause();
         Hide(TapToPlayContinue);
+        SetText(stopReason, "");
         SetBarMoving(true);
         Show(gamePlay);
     }
@@ -70,6 +71,8 @@ public sealed partial class ButtonManager
     {
         if (warning < missChance && warning2 < missChance)
         {
+            SetText(stopReason, string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "Missed {0} of {2} \u00B7 wrong taps {1} of {2}", warning, warning2, missChance));
             gameEnd();
             StartCoroutine(Rewind());
         }

@@ -131,6 +131,7 @@ public sealed partial class ButtonManager
         GameManager.instance.BeginRunRecord();
         int length = tutorialShown ? ParseInt(runLength) : TutorialLengthMs;
         SetText(Timer.Instance.endTime, GetFormattedTime(length));
+        SetText(stopReason, "");
         ms = length;
     }
 

@@ -48,6 +48,8 @@ public sealed partial class ButtonManager : Component
     public Text S_Artist = null!, S_Song = null!, H_Artist = null!, H_Song = null!;
     public Text P_Artist = null!, P_Song = null!, P_EndTime = null!, P_CurrentTime = null!;
     public Text appVersion = null!, yourScore = null!, highScore = null!, H_No = null!;
+    /// <summary>On the continue layer: why the run stopped (the mistakes so far), empty otherwise.</summary>
+    public Text? stopReason;
     public int H_rockstarNo, H_legendNo;
     public Image S_SongImage = null!, H_SongImage = null!, G_SongImage = null!;
     public Slider P_MusicSlider = null!;
@@ -73,9 +75,10 @@ public sealed partial class ButtonManager : Component
             Show(TapToPlayTxt);
             tutorialCompleted = true;
         }
-        if (appVersion is not null) appVersion.text = "V" + Application.version;
+        SetText(appVersion, "V" + Application.version);
         if (restartLevel == "yes")
         {
+            SongPictures.Show(this, Resources.Load<Sprite>("Pics/" + track));
             if (merge) searchedSong(currentSongno, track);
             else searchedSong2(currentSongno, track);
             restartLevel = "no";

@@ -3,8 +3,9 @@ using System.Globalization;
 namespace Melodune.Game.Session;
 
 /// <summary>
-/// The run's counts (Perfect, In the Zone, Near Hit, missed rows) and a hit-timing graph on the results
-/// panel: one dot per judged press along the song, higher the longer the tile had been in the zone.
+/// The run's counts (Perfect, In the Zone, Near Hit, missed rows), its accuracy and longest Perfect streak,
+/// and a hit-timing graph on the results panel: one dot per judged press along the song, above the middle
+/// when pressed early in the zone, below it when late; misses lie on the bottom line.
 /// </summary>
 public sealed class RunSummary : Component
 {
@@ -12,7 +13,7 @@ public sealed class RunSummary : Component
     public const float ZoneSeconds = 0.6f;
     public const float PerfectFrom = 0.25f, PerfectTo = 0.45f;
 
-    public Text? perfectCount, zoneCount, nearCount, missedCount;
+    public Text? perfectCount, zoneCount, nearCount, missedCount, accuracy, longestStreak;
     public RectTransform? graph;
     public float dotSize = 14;
 
@@ -24,7 +25,18 @@ public sealed class RunSummary : Component
         Set(zoneCount, gm.inTheZoneHits);
         Set(nearCount, gm.nearHits);
         Set(missedCount, gm.missedRows);
+        if (accuracy is not null)
+            accuracy.text = string.Format(CultureInfo.InvariantCulture, "Accuracy {0:0.0}%", Accuracy(gm.perfectHits, gm.inTheZoneHits, gm.nearHits, gm.missedRows));
+        if (longestStreak is not null)
+            longestStreak.text = "Longest Perfect streak " + gm.longestPerfectStreak.ToString(CultureInfo.InvariantCulture);
         Draw(gm.hitTimings, ButtonManager.ms / 1000f);
+    }
+
+    /// <summary>Share of the best result: a Perfect counts whole, In the Zone two thirds, a Near Hit one third, a miss nothing.</summary>
+    public static float Accuracy(int perfect, int inTheZone, int near, int missed)
+    {
+        int judged = perfect + inTheZone + near + missed;
+        return judged == 0 ? 0 : (3f * perfect + 2f * inTheZone + near) / (3f * judged) * 100;
     }
 
     private static void Set(Text? label, int n)
@@ -36,7 +48,7 @@ public sealed class RunSummary : Component
     {
         if (graph is null) return;
         for (int i = graph.childCount - 1; i >= 0; i--) DestroyImmediate(graph.GetChild(i).gameObject);
-        Band("PerfectBand", PerfectFrom, PerfectTo, Color.FromHex("#E870FA33"));
+        Band("PerfectBand", 1 - PerfectTo / ZoneSeconds, 1 - PerfectFrom / ZoneSeconds, Color.FromHex("#E870FA33"));
         Band("Baseline", 0, 0.005f, Color.FromHex("#FFFFFF40"));
 
         float length = runSeconds;
@@ -55,8 +67,8 @@ public sealed class RunSummary : Component
                 _ => Color.FromHex("#FF4D6A"),
             };
             float x = Math.Clamp(h.songTime / length, 0, 1);
-            // Misses and wrong lanes sit on the baseline, below every press.
-            float y = h.outcome is HitOutcome.Missed or HitOutcome.WrongLane ? 0 : Math.Clamp(h.zoneTime / ZoneSeconds, 0, 1);
+            // Early presses (little time in the zone) high, late ones low; misses and wrong lanes on the bottom line.
+            float y = h.outcome is HitOutcome.Missed or HitOutcome.WrongLane ? 0 : 1 - Math.Clamp(h.zoneTime / ZoneSeconds, 0, 1);
             var rt = dot.rectTransform;
             rt.anchorMin = rt.anchorMax = new Vector2(x, y);
             rt.sizeDelta = new Vector2(dotSize, dotSize);
@@ -64,14 +76,15 @@ public sealed class RunSummary : Component
         }
     }
 
+    /// <summary>A strip across the graph between two heights, as fractions of the graph's height.</summary>
     private void Band(string name, float from, float to, Color colour)
     {
         var band = new GameObject(name, graph, ui: true).AddComponent<Image>();
         band.raycastTarget = false;
         band.color = colour;
         var rt = band.rectTransform;
-        rt.anchorMin = new Vector2(0, from / ZoneSeconds);
-        rt.anchorMax = new Vector2(1, to / ZoneSeconds);
+        rt.anchorMin = new Vector2(0, from);
+        rt.anchorMax = new Vector2(1, to);
         rt.sizeDelta = new Vector2(0, Math.Max(2, 0));
         rt.anchoredPosition = Vector2.Zero;
     }

@@ -45,6 +45,7 @@ public sealed partial class Engine
         if (h.fixedUpdate) _fixedUpdaters.Add(c);
         if (h.lateUpdate) _lateUpdaters.Add(c);
         Physics.OnComponentAdded(c);
+        if (c is Camera camera) cameras.Add(camera);
         if (c is Transform) { c.awoken = true; c.started = true; return; }
         _pendingStart.Add(c);
         if (_deferAwake > 0) _pendingAwake.Add(c);
@@ -216,6 +217,7 @@ public sealed partial class Engine
             Routines.CancelInvokes(c);
         }
         Physics.OnComponentRemoved(c);
+        if (c is Camera camera) cameras.Remove(camera);
         if (c.awoken)
         {
             try { c.OnDestroy(); } catch (Exception e) { Debug.LogException(e, c); }

@@ -14,6 +14,8 @@ public sealed partial class Engine
     public static bool HasCurrent => _current is not null;
 
     private readonly List<GameObject> _objects = new();
+    /// <summary>Every live camera, in order of creation: what <see cref="Camera.main"/> looks through.</summary>
+    internal readonly List<Camera> cameras = new();
     private readonly RefList<Component> _updaters = new();
     private readonly RefList<Component> _fixedUpdaters = new();
     private readonly RefList<Component> _lateUpdaters = new();

@@ -194,28 +194,57 @@ public sealed class PhysicsWorld
         }
     }
 
+    // Boxes still open at the sweep position, triggers and solid boxes apart: a solid box is paired only with
+    // open triggers, so a crowd of solid boxes at one depth costs no more than their number times the triggers.
+    private readonly List<int> _openTriggers = new(ContactRoom);
+    private readonly List<int> _openSolids = new(ContactRoom);
+    private readonly List<(int first, int second, Collider a, Collider b)> _enteredAt = new(ContactRoom);
+
     private void Sweep()
     {
         _current.Clear();
         _entered.Clear();
+        _enteredAt.Clear();
+        _openTriggers.Clear();
+        _openSolids.Clear();
         int n = _orderCount;
-        for (int i = 0; i < n; i++)
+        for (int j = 0; j < n; j++)
         {
+            int sb = _order[j];
+            ref readonly var b = ref _boxes[sb];
+            float near = _keys[j];
+            PairWithOpen(_openTriggers, j, sb, near);
+            if (b.trigger) PairWithOpen(_openSolids, j, sb, near);
+            (b.trigger ? _openTriggers : _openSolids).Add(j);
+        }
+        // Pairs are reported in the order of their boxes along the depth axis, earlier box first.
+        if (_enteredAt.Count > 1) _enteredAt.Sort((x, y) => x.first != y.first ? x.first.CompareTo(y.first) : x.second.CompareTo(y.second));
+        foreach (var e in _enteredAt) _entered.Add((e.a, e.b));
+    }
+
+    private void PairWithOpen(List<int> open, int j, int sb, float near)
+    {
+        ref readonly var b = ref _boxes[sb];
+        for (int k = 0; k < open.Count; k++)
+        {
+            int i = open[k];
             int sa = _order[i];
             ref readonly var a = ref _boxes[sa];
-            for (int j = i + 1; j < n && _keys[j] <= a.max.Z; j++)
+            if (a.max.Z < near)
             {
-                int sb = _order[j];
-                ref readonly var b = ref _boxes[sb];
-                if (!a.trigger && !b.trigger) continue;
-                if (a.min.X > b.max.X || a.max.X < b.min.X || a.min.Y > b.max.Y || a.max.Y < b.min.Y) continue;
-                var ca = _colliders[sa].item;
-                var cb = _colliders[sb].item;
-                if (!ca.isActiveAndEnabled || !cb.isActiveAndEnabled || ca.gameObject == cb.gameObject) continue;
-                if (ca.physicsId > cb.physicsId) (ca, cb) = (cb, ca);
-                long key = Key(ca, cb);
-                if (_current.Add(key) && !_contacts.ContainsKey(key)) _entered.Add((ca, cb));
+                // Closed for good: every later box starts deeper still.
+                open[k] = open[^1];
+                open.RemoveAt(open.Count - 1);
+                k--;
+                continue;
             }
+            if (a.min.X > b.max.X || a.max.X < b.min.X || a.min.Y > b.max.Y || a.max.Y < b.min.Y) continue;
+            var ca = _colliders[sa].item;
+            var cb = _colliders[sb].item;
+            if (!ca.isActiveAndEnabled || !cb.isActiveAndEnabled || ca.gameObject == cb.gameObject) continue;
+            if (ca.physicsId > cb.physicsId) (ca, cb) = (cb, ca);
+            long key = Key(ca, cb);
+            if (_current.Add(key) && !_contacts.ContainsKey(key)) _enteredAt.Add((i, j, ca, cb));
         }
     }
 

@@ -8,16 +8,17 @@ public sealed class Camera : Component
     public float farClipPlane { get; set; } = 1000f;
     public Color backgroundColor { get; set; } = new(0.05f, 0.05f, 0.1f);
 
-    /// <summary>The enabled camera tagged "MainCamera".</summary>
+    /// <summary>The first enabled camera tagged "MainCamera"; only the engine's cameras are looked at, not every object.</summary>
     public static Camera? main
     {
         get
         {
-            foreach (var go in Engine.Current.objects)
+            var cameras = Engine.Current.cameras;
+            for (int i = 0; i < cameras.Count; i++)
             {
-                if (go.destroyed || !go.activeInHierarchy || go.tag != "MainCamera") continue;
-                var cam = go.GetComponent<Camera>();
-                if (cam is { enabled: true }) return cam;
+                var cam = cameras[i];
+                if (cam.destroyed || !cam.enabled || !cam.gameObject.activeInHierarchy || cam.gameObject.tag != "MainCamera") continue;
+                return cam;
             }
             return null;
         }

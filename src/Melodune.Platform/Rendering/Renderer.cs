@@ -1,7 +1,10 @@
 namespace Melodune.Platform;
 
-public sealed class Material
+/// <summary>Colours of a renderer's surface; a value kept inside its renderer, so making a renderer allocates none.</summary>
+public struct Material
 {
+    public Material() { }
+
     public Color color { get; set; } = Color.white;
     /// <summary>Light the material gives off itself (glowing tiles), added to the lit colour.</summary>
     public Color emission { get; set; } = Color.clear;
@@ -10,15 +13,16 @@ public sealed class Material
 /// <summary>Something the 3D pass draws.</summary>
 public abstract class Renderer : Component
 {
-    private Material? _material;
+    private Material _material = new();
     private Material[]? _materials;
 
-    /// <summary>The first material; most renderers have only this one, so the array is made only when asked for.</summary>
-    public Material material => _materials?[0] ?? (_material ??= new Material());
+    /// <summary>The first material, changed in place (<c>box.material.color = …</c>).</summary>
+    public ref Material material => ref _materials is null ? ref _material : ref _materials[0];
 
+    /// <summary>Every material; asking for it makes the array, which from then on holds the first material too.</summary>
     public Material[] materials
     {
-        get => _materials ??= new[] { material };
+        get => _materials ??= new[] { _material };
         set
         {
             if (value.Length == 0) throw new ArgumentException("A renderer needs at least one material", nameof(value));

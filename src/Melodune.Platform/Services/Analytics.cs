@@ -9,6 +9,7 @@ public sealed class AnalyticsLog
 {
     private readonly string? _path;
     private readonly List<AnalyticsEvent> _events = new();
+    private bool _writeFailed;
 
     public AnalyticsLog(string? dataPath) => _path = dataPath is null ? null : Path.Combine(dataPath, "analytics.jsonl");
 
@@ -29,8 +30,11 @@ public sealed class AnalyticsLog
             });
             File.AppendAllText(_path, line + "\n");
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // A read-only or full data folder: said once, and the game goes on.
+            if (_writeFailed) return;
+            _writeFailed = true;
             Debug.LogWarning($"Analytics event '{name}' not written: {ex.Message}");
         }
     }

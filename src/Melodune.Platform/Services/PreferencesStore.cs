@@ -5,20 +5,34 @@ using System.Text.Json.Nodes;
 namespace Melodune.Platform;
 
 /// <summary>
-/// Typed key-value preferences in one JSON file. Changes are written at the end of the frame they happen in,
-/// through a temporary file that replaces the old one, so a crash leaves either the old or the new file.
+/// Typed key-value preferences in one JSON file. Changes are written after the frame they happen in, off the
+/// main thread, through a temporary file that replaces the old one, so a crash leaves either the old or the new
+/// file; <see cref="Save"/> and <see cref="Flush"/> wait until the newest state is on disk.
 /// </summary>
 public sealed class PreferencesStore
 {
+    /// <summary>A preferences file larger than this is not read as preferences.</summary>
+    public const long MaxFileBytes = 16L << 20;
+
     private readonly string? _path;
     private readonly LogHub _log;
     private readonly Dictionary<string, object> _values = new();
     private bool _dirty;
 
+    // The writer: the newest document waiting to be written, and what the last write found.
+    private readonly object _gate = new();
+    private readonly ManualResetEventSlim _idle = new(true);
+    private string? _queued;
+    private bool _writing;
+    private string? _writeError;
+    private bool _failureLogged;
+    private bool _wroteOk;
+
     public PreferencesStore(string? path, LogHub log)
     {
         _path = path;
         _log = log;
+        if (path is not null) AtomicFile.RemoveLeftovers(Path.GetDirectoryName(Path.GetFullPath(path))!);
         Load();
     }
 
@@ -51,15 +65,92 @@ public sealed class PreferencesStore
         _dirty = true;
     }
 
+    /// <summary>End of frame: hands a changed state to the writer (or retries a failed write) without waiting.</summary>
     public void SaveIfDirty()
     {
-        if (_dirty) Save();
+        ReportWrite();
+        if (_dirty) Queue();
     }
 
+    /// <summary>Writes the current state now and waits until it is on disk (or has failed, logged).</summary>
     public void Save()
+    {
+        ReportWrite();
+        Queue();
+        Flush();
+    }
+
+    /// <summary>Waits for the writer: whatever was changed before is on disk (or its failure logged) afterwards.</summary>
+    public void Flush()
+    {
+        if (_dirty) Queue();
+        _idle.Wait();
+        ReportWrite();
+    }
+
+    private void Queue()
     {
         _dirty = false;
         if (_path is null) return;
+        string text = Document();
+        lock (_gate)
+        {
+            _queued = text;
+            if (_writing) return;
+            _writing = true;
+            _idle.Reset();
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(_ => WriteQueued(), null);
+    }
+
+    private void WriteQueued()
+    {
+        while (true)
+        {
+            string text;
+            lock (_gate)
+            {
+                if (_queued is null)
+                {
+                    _writing = false;
+                    _idle.Set();
+                    return;
+                }
+                text = _queued;
+                _queued = null;
+            }
+            string? error = null;
+            try { AtomicFile.WriteAllText(_path!, text); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; }
+            lock (_gate)
+            {
+                _writeError = error;
+                _wroteOk |= error is null;
+            }
+        }
+    }
+
+    // On the main thread: a failed write is logged once until a write succeeds again, and tried again.
+    private void ReportWrite()
+    {
+        string? error;
+        lock (_gate)
+        {
+            if (_writing) return;
+            error = _writeError;
+            _writeError = null;
+            if (_wroteOk && error is null) _failureLogged = false;
+            _wroteOk = false;
+        }
+        if (error is null) return;
+        _dirty = true;
+        if (_failureLogged) return;
+        _failureLogged = true;
+        _log.Write(LogLevel.Error, $"Preferences could not be saved to {_path}: {error}; the game goes on and tries again");
+    }
+
+    private string Document()
+    {
         var doc = new JsonObject();
         var ints = new JsonObject();
         var floats = new JsonObject();
@@ -77,50 +168,78 @@ public sealed class PreferencesStore
         doc["int"] = ints;
         doc["float"] = floats;
         doc["string"] = strings;
-        try
-        {
-            AtomicFile.WriteAllText(_path, doc.ToJsonString(WriteOptions));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _dirty = true;
-            _log.Write(LogLevel.Error, $"Preferences could not be saved to {_path}: {e.Message}");
-        }
+        return doc.ToJsonString(WriteOptions);
     }
 
     private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
 
+    /// <summary>
+    /// Reads every value that can be read. A file that is no preferences document at all is set aside whole and
+    /// the game starts empty; a document with some unreadable values keeps the others, drops those (named in the
+    /// log) and leaves a copy of the file as it was.
+    /// </summary>
     private void Load()
     {
         if (_path is null || !File.Exists(_path)) return;
+        var dropped = new List<string>();
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
+            var root = JsonNode.Parse(RegularFile.ReadAllText(_path, MaxFileBytes)) as JsonObject
                        ?? throw new JsonException("the document is not an object");
-            foreach (var (k, v) in Section(root, "int")) _values[k] = Read(v, k, ReadInt);
-            foreach (var (k, v) in Section(root, "float")) _values[k] = Read(v, k, ReadFloat);
-            foreach (var (k, v) in Section(root, "string")) _values[k] = Read(v, k, ReadString);
+            foreach (var (name, read) in Sections)
+            {
+                var section = root[name];
+                if (section is null) continue;
+                if (section is not JsonObject values)
+                {
+                    dropped.Add($"section '{name}'");
+                    continue;
+                }
+                foreach (var (k, v) in values)
+                {
+                    if (v is JsonValue value && read(value) is { } x) _values[k] = x;
+                    else dropped.Add($"'{k}' ({name})");
+                }
+            }
         }
-        // Whatever the parser or a value finds wrong, the file as a whole is not trusted.
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException
                                       or ArgumentException or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
-            var aside = $"{_path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            try { File.Move(_path, aside, overwrite: true); } catch (IOException) { aside = "(could not be moved)"; }
-            _log.Write(LogLevel.Error, $"Preferences file was damaged and has been set aside as {aside}; starting with empty preferences ({e.Message})");
+            var aside = SetAside(move: true);
+            _log.Write(LogLevel.Error, $"Preferences file was damaged and {aside}; starting with empty preferences ({e.Message})");
+            return;
         }
+        if (dropped.Count == 0) return;
+        _dirty = true;
+        var copy = SetAside(move: false);
+        _log.Write(LogLevel.Error, $"Preferences file was damaged in part: {string.Join(", ", dropped)} could not be read and "
+                                   + $"{(dropped.Count == 1 ? "is" : "are")} dropped, every other value is kept; the file as it was {copy}");
     }
 
-    private static JsonObject Section(JsonObject root, string name) => root[name] switch
+    // A unique name each time, so one set-aside copy never replaces another.
+    private string SetAside(bool move)
     {
-        null => new JsonObject(),
-        JsonObject o => o,
-        _ => throw new JsonException($"section '{name}' is not an object"),
-    };
+        for (int n = 0; n < 100; n++)
+        {
+            var aside = $"{_path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}{(n == 0 ? "" : "-" + n)}";
+            try
+            {
+                if (move) File.Move(_path!, aside, overwrite: false);
+                else File.Copy(_path!, aside, overwrite: false);
+                return $"has been set aside as {aside}";
+            }
+            catch (IOException) when (File.Exists(aside)) { }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"could not be set aside ({e.Message})";
+            }
+        }
+        return "could not be set aside (too many copies)";
+    }
 
-    private static object Read(JsonNode? node, string key, Func<JsonValue, object?> read) =>
-        (node is JsonValue v ? read(v) : null) ?? throw new JsonException($"value of '{key}' has the wrong type");
+    private static readonly (string name, Func<JsonValue, object?> read)[] Sections =
+        [("int", ReadInt), ("float", ReadFloat), ("string", ReadString)];
 
     private static object? ReadInt(JsonValue v) => v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out int i) ? i : null;
 

@@ -33,6 +33,12 @@ public sealed class ResourceStore
         var key = typeof(T).Name + ":" + path;
         if (_cache.TryGetValue(key, out var cached)) return cached as T;
         object? value = null;
+        if (!IsInsideRoot(path))
+        {
+            _log.Write(LogLevel.Warning, $"Resource '{path}' is outside the content folder and is not read");
+            _cache[key] = null;
+            return null;
+        }
         try
         {
             value = typeof(T) == typeof(TextAsset) ? LoadText(path)
@@ -41,7 +47,9 @@ public sealed class ResourceStore
                 : typeof(T) == typeof(Sprite) ? LoadTexture(path) is { } tex ? new Sprite(tex) : null
                 : null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        // An unreadable resource is a missing one: logged, and the game goes on without it.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException
+                                      or System.Text.Json.JsonException or ArgumentException or OverflowException)
         {
             _log.Write(LogLevel.Error, $"Resource '{path}' could not be read: {e.Message}");
         }
@@ -50,6 +58,16 @@ public sealed class ResourceStore
     }
 
     public string? FullPath(string relative) => root is null ? null : Path.Combine(root, relative);
+
+    /// <summary>A resource path names a file inside the content folder: no "..", no rooted path, no NUL.</summary>
+    private bool IsInsideRoot(string path)
+    {
+        if (root is null) return true;
+        if (path.Length == 0 || path.Contains('\0') || Path.IsPathRooted(path)) return false;
+        var full = Path.GetFullPath(Path.Combine(root, path));
+        var top = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root)) + Path.DirectorySeparatorChar;
+        return full.StartsWith(top, StringComparison.Ordinal);
+    }
 
     private string? FindFile(string path, IEnumerable<string> extensions)
     {
@@ -65,7 +83,7 @@ public sealed class ResourceStore
     private TextAsset? LoadText(string path)
     {
         var f = FindFile(path, new[] { ".json", ".txt", "" });
-        return f is null ? null : new TextAsset(Path.GetFileName(path), File.ReadAllText(f));
+        return f is null ? null : new TextAsset(Path.GetFileName(path), RegularFile.ReadAllText(f));
     }
 
     private AudioClip? LoadAudio(string path)
@@ -99,19 +117,23 @@ public sealed class ResourceStore
         int byteRate = 0;
         Span<byte> chunk = stackalloc byte[8];
         Span<byte> fmt = stackalloc byte[16];
+        // Chunk sizes are unsigned and every chunk moves forward: a damaged size ends the walk, never loops it.
         while (s.Read(chunk) == 8)
         {
             var id = chunk[..4];
-            int size = BinaryPrimitives.ReadInt32LittleEndian(chunk[4..]);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(chunk[4..]);
             if (id.SequenceEqual("fmt "u8))
             {
+                if (size < 16) return null;
                 s.ReadExactly(fmt);
                 byteRate = BinaryPrimitives.ReadInt32LittleEndian(fmt[8..]);
-                s.Seek(size - 16, SeekOrigin.Current);
+                size -= 16;
             }
             else if (id.SequenceEqual("data"u8))
-                return byteRate > 0 ? (float)((double)size / byteRate) : null;
-            else s.Seek(size + (size & 1), SeekOrigin.Current);
+                return byteRate > 0 ? (float)((double)Math.Min(size, s.Length - s.Position) / byteRate) : null;
+            long next = s.Position + size + (size & 1);
+            if (next > s.Length) return null;
+            s.Seek(next, SeekOrigin.Begin);
         }
         return null;
     }

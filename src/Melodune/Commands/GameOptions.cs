@@ -19,6 +19,7 @@ public static class GameOptions
 
     public static void AddTo(Command root)
     {
+        RefuseNoFolder(DataDir);
         root.Options.Add(DataDir);
         root.Options.Add(NoAudio);
         root.Options.Add(PerfLog);
@@ -28,4 +29,11 @@ public static class GameOptions
         Mode.AcceptOnlyFromAmong("rockstar", "legend");
         root.Options.Add(Mode);
     }
+
+    /// <summary>An empty folder name would quietly mean the real data folder: it is a bad argument.</summary>
+    public static void RefuseNoFolder(Option<string?> option) => option.Validators.Add(r =>
+    {
+        if (r.GetValueOrDefault<string?>() is { } d && (string.IsNullOrWhiteSpace(d) || d.Contains('\0')))
+            r.AddError($"{option.Name}: an empty name or one with a NUL character is not a folder");
+    });
 }

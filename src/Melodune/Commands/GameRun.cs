@@ -11,11 +11,17 @@ public static class GameRun
 {
     public static int Run(ParseResult r, IConfiguration configuration, string contentRoot)
     {
-        var s = GameSettings.From(configuration, r.GetValue(GameOptions.DataDir), r.GetValue(GameOptions.NoAudio));
+        GameSettings s;
+        try { s = GameSettings.From(configuration, r.GetValue(GameOptions.DataDir), r.GetValue(GameOptions.NoAudio)); }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
         InputScript? script = null;
         if (r.GetValue(GameOptions.Script) is { } scriptFile)
         {
-            try { script = InputScript.Load(scriptFile); }
+            try { script = InputScript.Load(scriptFile, s.dataDir); }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"Script '{scriptFile}': {e.Message}");
@@ -29,6 +35,19 @@ public static class GameRun
             Console.Error.WriteLine($"Melodune cannot start: {serverError}");
             return 2;
         }
+
+        // Checked before the window opens: a log that cannot be written is a bad argument, not a crash later.
+        PerfLog? perf = null;
+        if (r.GetValue(GameOptions.PerfLog) is { } perfFile)
+        {
+            try { perf = new PerfLog(perfFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"--perf-log '{perfFile}': cannot be written: {e.Message}");
+                return 2;
+            }
+        }
+        using var perfLog = perf;
 
         var backend = new RaylibBackend(new WindowOptions
         {
@@ -62,11 +81,14 @@ public static class GameRun
         if (r.GetValue(GameOptions.Autoplay)) GameConfiguration.StartDemoPlayer(legend: r.GetValue(GameOptions.Mode) == "legend");
         if (r.GetValue(GameOptions.Song) is { } song) GameConfiguration.OpenSongAtStart(song);
 
-        using var perf = r.GetValue(GameOptions.PerfLog) is { } perfFile ? new PerfLog(perfFile) : null;
         var loop = new GameLoop(engine, backend) { script = script, perf = perf };
-        loop.Run();
-        engine.Shutdown();
-        online.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        // Whatever ends the loop, the preferences waiting to be written reach the disk, and the saves the server.
+        try { loop.Run(); }
+        finally
+        {
+            engine.Shutdown();
+            online.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
         return 0;
     }
 }

@@ -24,7 +24,7 @@ public static class SimulateCommand
         });
         command.SetAction(r => ToolArguments.Print(() =>
         {
-            var presses = r.GetValue(input) is { } file ? ScriptedPress.ParseAll(File.ReadAllText(file)) : null;
+            var presses = r.GetValue(input) is { } file ? ScriptedPress.ParseAll(Melodune.Platform.RegularFile.ReadAllText(file, 16L << 20)) : null;
             return Simulation.Run(args.Read(r, contentRoot), new SimulationInput(r.GetValue(autoplay), presses, r.GetValue(revive)));
         }));
         return command;

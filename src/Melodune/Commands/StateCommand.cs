@@ -18,6 +18,7 @@ public static class StateCommand
         var leaderboard = new Option<string?>("--leaderboard") { Description = "Add this song's leaderboards as the panel shows them", HelpName = "TRACK" };
         var json = new Option<bool>("--json") { Description = "Print the state as one JSON object (the only format)" };
         var command = new Command("state", "Run the game headless through a sequence of its own operations and print its state as JSON");
+        GameOptions.RefuseNoFolder(dataDir);
         foreach (var o in new Option[] { dataDir, now, seed, actions, leaderboard, json }) command.Options.Add(o);
         command.Validators.Add(v =>
         {

@@ -18,6 +18,7 @@ public sealed class ToolArguments
     {
         Mode = new Option<string>("--mode") { Description = "Play mode: " + string.Join(", ", modes), Required = true };
         Mode.AcceptOnlyFromAmong(modes);
+        GameOptions.RefuseNoFolder(DataDir);
     }
 
     public void AddTo(Command command)

@@ -37,6 +37,56 @@ public sealed class CommandLineTests
         Assert.StartsWith("line 2:", e.Message);
     }
 
+    [Theory]
+    [InlineData("at 1 capture a\0b.png", "NUL")]
+    [InlineData("at 1 capture ../outside.png", "outside the data folder")]
+    [InlineData("at 1 capture /tmp/outside.png", "outside the data folder")]
+    [InlineData("at NaN quit", "not a non-negative number")]
+    [InlineData("at 1 hold Infinity key A", "not a non-negative number")]
+    public void A_capture_outside_the_data_folder_or_a_number_that_is_not_finite_is_refused(string bad, string words)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "melodune-data");
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(["at 0 capture shots/ok.png", $"at 0 capture {data}/in.png", bad], data));
+        Assert.StartsWith("line 3:", e.Message);
+        Assert.Contains(words, e.Message);
+    }
+
+    [Fact]
+    public void Steps_and_their_releases_keep_time_order_in_a_long_script()
+    {
+        // Quarter seconds and eighths: exact in binary, so the frames meet the steps exactly.
+        var lines = Enumerable.Range(0, 20_000).Select(i => FormattableString.Invariant($"at {i * 0.25} hold 0.125 key A"));
+        var script = InputScript.Parse(lines);
+        var input = new ScriptedInput();
+        int pressed = 0;
+        for (int frame = 0; frame < 40_000; frame++)
+        {
+            script.Apply(frame * 0.125, input);
+            if (frame % 2 == 0) Assert.Contains(KeyCode.A, input.keys);
+            else Assert.Empty(input.keys);
+            if (frame % 2 == 0) pressed++;
+        }
+        Assert.Equal(20_000, pressed);
+        Assert.Empty(script.steps);
+    }
+
+    public static TheoryData<string[], string> BadSettings => new()
+    {
+        { ["--Window:Width=abc"], "Setting Window:Width: 'abc'" },
+        { ["--Window:Width=99999999999"], "Setting Window:Width: '99999999999'" },
+        { ["--Window:Width=-5"], "Setting Window:Width: '-5'" },
+        { ["--Window:Height=100000"], "Setting Window:Height: '100000'" },
+        { ["--Audio:Enabled=maybe"], "Setting Audio:Enabled: 'maybe'" },
+    };
+
+    [Theory, MemberData(nameof(BadSettings))]
+    public void A_setting_out_of_its_kind_or_range_is_named_before_anything_opens(string[] settings, string words)
+    {
+        var e = Assert.Throws<FormatException>(() => GameSettings.From(GameSettings.Load(settings), "d", noAudioOption: false));
+        Assert.StartsWith(words, e.Message);
+        Assert.Throws<FormatException>(() => GameSettings.From(GameSettings.Load([]), "", noAudioOption: false));
+    }
+
     [Fact]
     public void A_press_lasts_until_its_hold_ends_and_at_least_one_frame()
     {

@@ -4,7 +4,7 @@ namespace Melodune.EndToEnd.Tests.Gameplay;
 
 /// <summary>
 /// Whole plays in the real window: the first launch's tutorial, a Rockstar run played to its results by the demo
-/// player, and a run left unplayed until it is lost. Besides the captures, each test reads what the game kept:
+/// player, a Legend and a merged run, and a run left unplayed until it is lost. Besides the captures, each test reads what the game kept:
 /// prefs.json and logs/melodune.log of its data folder.
 /// </summary>
 [Collection(ScreenCollection.Name)]
@@ -116,6 +116,41 @@ public sealed class WholeRunTests(VirtualScreen screen)
         var resultsPng = Kept(results.TakenBetween(end.AddSeconds(0.5), end.AddSeconds(3.5)), "rockstar-results.png");
         AssertOtherScreen(fieldPng, resultsPng, "play field and results");
         AssertLitStars(resultsPng, 3);
+        Passed(data);
+    }
+
+    [Fact]
+    public async Task A_newcomer_is_welcomed_then_stopped_on_the_first_tile_with_its_hint_and_plays_it_by_key()
+    {
+        var data = NewDataDir();
+        var shots = Path.Combine(data, "shots");
+        var welcome = Path.Combine(shots, "tutorial-welcome.png");
+        var hint = Path.Combine(shots, "tutorial-hint.png");
+        // "Let It Go" starts singing at 1.5 s: its first tile is the one the tutorial stops on. The three lane keys
+        // reach only that tile then, the next row being more than two seconds away.
+        var (_, log) = await Run(data, [$"at 1.5 capture {welcome}", "at 2 key Space", $"at 6 capture {hint}", "at 6.5 key A", "at 6.6 key S", "at 6.7 key D"],
+            quitAt: 8, "--no-audio", "--song", "0");
+        Kept(welcome, "tutorial-welcome.png");
+        Kept(hint, "tutorial-hint.png");
+        log.First("Perfect");
+        log.First("reset perfect");
+        Assert.Empty(log.Where("REWINDD"));
+        Passed(data);
+    }
+
+    [Theory]
+    // "Roller Rink Romance" has the longest lyric lines; "Paper Planes at Dawn" merges close lines, two and
+    // three to a tile, from 13 s on.
+    [InlineData("legend", 21, 12, "legend-field.png")]
+    [InlineData("rockstar", 3, 14, "merged-field.png")]
+    public async Task A_Legend_run_and_a_merged_Rockstar_run_play_their_fields(string mode, int song, double at, string artifact)
+    {
+        var data = NewDataDir();
+        SavedPrefs.Write(data, new Dictionary<string, int> { [TutorialShown] = 1, ["TutorialRewardGranted"] = 1 });
+        var shot = Path.Combine(data, "shots", artifact);
+        var (_, log) = await Run(data, [$"at {at} capture {shot}"], quitAt: at + 1, "--no-audio", "--autoplay", "--mode", mode, "--song", $"{song}");
+        Kept(shot, artifact);
+        Assert.Empty(log.Where("REWINDD"));
         Passed(data);
     }
 

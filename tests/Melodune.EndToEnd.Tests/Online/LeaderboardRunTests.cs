@@ -14,7 +14,7 @@ public sealed class LeaderboardRunTests(VirtualScreen screen)
     private const int Song = 16;
     private const string Track = "864b48b3e8411cadd888";
     // Window pixels (origin top left): the name panel's field and button, the results' high-score button.
-    private const string NameField = "270 485", Confirm = "270 580", HighScores = "395 780";
+    private const string NameField = "270 765", Confirm = "270 860", HighScores = "395 780";
 
     private Dictionary<string, string?> Environment() => new()
     {
@@ -73,7 +73,7 @@ public sealed class LeaderboardRunTests(VirtualScreen screen)
         Assert.True(File.Exists(shot), "the leaderboard was not captured");
         GameProcess.KeepArtifact(shot, "leaderboard.png");
         var png = PngImage.Load(shot);
-        var row = png.Average(455, 394);
+        var row = png.Average(300, 385);
         Assert.True(row.b > row.r + 40 && row.b > row.g + 40, $"no blue first row on the leaderboard: ({row.r:F0}, {row.g:F0}, {row.b:F0})");
         Directory.Delete(data, recursive: true);
     }

@@ -36,6 +36,16 @@ public sealed class LayoutReportTests
         Assert.All(rows, x => Assert.InRange(x!["lane"]!.GetValue<int>(), 0, 2));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json")]
+    [InlineData("{\"track\":\"x\"}")]
+    public void A_chart_that_cannot_be_read_is_said_to_be_so(string chart)
+    {
+        var e = Assert.Throws<FormatException>(() => LayoutReport.Run(ToolRuns.Options(0, PlayMode.Legend, chart)));
+        Assert.Contains("the chart could not be read", e.Message);
+    }
+
     [Fact]
     public void The_merged_layout_shows_close_lines_on_one_row()
     {

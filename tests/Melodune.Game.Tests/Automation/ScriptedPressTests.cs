@@ -17,6 +17,11 @@ public sealed class ScriptedPressTests
     [InlineData("1.5 1\nsoon 1", "line 2")]
     [InlineData("1.5 1 -2", "line 1")]
     [InlineData("-1 0", "line 1")]
+    [InlineData("NaN 0\n2 1", "line 1")]
+    [InlineData("1 0\nInfinity 1", "line 2")]
+    [InlineData("1 0 NaN", "line 1")]
+    [InlineData("1 0\n2 1 Infinity", "line 2")]
+    [InlineData("1e39 0", "line 1")]
     public void A_bad_line_is_named(string text, string where)
     {
         var e = Assert.Throws<FormatException>(() => ScriptedPress.ParseAll(text));

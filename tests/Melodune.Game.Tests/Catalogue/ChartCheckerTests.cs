@@ -58,6 +58,9 @@ public sealed class ChartCheckerTests : IDisposable
         { "out of order", Chart(c => Line(c, 0, 2)["t"] = "0:03.00"), "record 0 (aaaa): line 2: starts at 3.00 s, before the line above (4.00 s)" },
         { "missing start", Chart(c => Line(c, 1, 2).Remove("t")), "record 1 (bbbb): line 2: missing \"t\" (start time)" },
         { "missing text", Chart(c => Line(c, 1, 0).Remove("x")), "record 1 (bbbb): line 0: missing \"x\" (the lyric text)" },
+        { "digits of another script", Chart(c => Line(c, 0, 1)["t"] = "\u0663:\u0660\u0660"), "record 0 (aaaa): line 1: \"t\" \"\u0663:\u0660\u0660\" is not a time" },
+        { "full-width digits", Chart(c => Line(c, 0, 1)["t"] = "\uFF10:\uFF10\uFF14"), "record 0 (aaaa): line 1: \"t\" \"\uFF10:\uFF10\uFF14\" is not a time" },
+        { "not a number", Chart(c => Line(c, 0, 1)["t"] = "NaN:00"), "record 0 (aaaa): line 1: \"t\" \"NaN:00\" is not a time" },
         { "time as number", Chart(c => Line(c, 0, 0)["t"] = 1.5), "record 0 (aaaa): line 0: \"t\" must be a string, found a number" },
         { "line after the end", Chart(c => Rec(c, 0)["songDurationms"] = "60000"), "record 0 (aaaa): line 2: starts at 62.25 s, after the song's end (60.00 s)" },
     };

@@ -118,84 +118,62 @@ public class CloudProfileTests
     public async Task With_the_server_stopped_the_game_goes_on_from_the_cache_and_its_writes_arrive_once_it_is_back()
     {
         using var data = new TempFolder();
-        using var relay = new TcpRelay();
-        var serverData = Path.Combine(data.path, "remote");
-        var server = await Melodune.Server.EmbeddedServer.StartAsync(serverData);
-        relay.target = server.BaseAddress;
-        try
-        {
-            using var game = new OnlineGame(data.path, relay.url);
-            game.Settle(1);
-            game.profile.coins = 31;
-            game.db.setData();
-            game.Settle();
-            Assert.Equal(0, game.services.documents!.pendingWrites);
+        await using var server = await RelayedServer.StartAsync(Path.Combine(data.path, "remote"));
+        using var game = new OnlineGame(data.path, server.url);
+        game.Settle(1);
+        game.profile.coins = 31;
+        game.db.setData();
+        game.Settle();
+        Assert.Equal(0, game.services.documents!.pendingWrites);
 
-            await server.DisposeAsync();
-            relay.target = null;
-            game.profile.coins = 55;
-            game.db.setData();
-            game.db.UnlockLegendMode("t1");
-            game.Settle();
-            Assert.Equal(2, game.services.documents.pendingWrites);
-            Assert.True(File.Exists(Path.Combine(data.path, "cloud", "pending-writes.json")));
+        await server.CutAsync(stop: true);
+        game.profile.coins = 55;
+        game.db.setData();
+        game.db.UnlockLegendMode("t1");
+        game.Settle();
+        Assert.Equal(2, game.services.documents.pendingWrites);
+        Assert.True(File.Exists(Path.Combine(data.path, "cloud", "pending-writes.json")));
 
-            // A read now comes from the copy on this device, which already holds the waiting writes.
-            game.profile.coins = 0;
-            game.db.getData(false);
-            game.Settle();
-            Assert.Equal(55, game.profile.coins);
-            Assert.Equal(["t1"], game.profile.rockstarCompleted);
-            Assert.Contains(game.game.Log(LogLevel.Warning), l => l.Contains("copy on this device", StringComparison.Ordinal));
-            game.game.StepSeconds(1);
-            Assert.True(game.game.bm.Home.activeSelf);
+        // A read now comes from the copy on this device, which already holds the waiting writes.
+        game.profile.coins = 0;
+        game.db.getData(false);
+        game.Settle();
+        Assert.Equal(55, game.profile.coins);
+        Assert.Equal(["t1"], game.profile.rockstarCompleted);
+        Assert.Contains(game.game.Log(LogLevel.Warning), l => l.Contains("copy on this device", StringComparison.Ordinal));
+        game.game.StepSeconds(1);
+        Assert.True(game.game.bm.Home.activeSelf);
 
-            server = await Melodune.Server.EmbeddedServer.StartAsync(serverData);
-            relay.target = server.BaseAddress;
-            game.profile.diamonds = 2;
-            game.db.setData();
-            game.Settle();
-            Assert.Equal(0, game.services.documents.pendingWrites);
-            var doc = game.ServerDocument()!;
-            Assert.Equal(55, (int)doc["coins"]!);
-            Assert.Equal(2, (int)doc["diamonds"]!);
-            Assert.Equal(["t1"], doc["rockstarCompleted"]!.AsArray().Select(n => (string)n!));
-        }
-        finally
-        {
-            await server.DisposeAsync();
-        }
+        await server.StartAgainAsync();
+        game.profile.diamonds = 2;
+        game.db.setData();
+        game.Settle();
+        Assert.Equal(0, game.services.documents.pendingWrites);
+        var doc = game.ServerDocument()!;
+        Assert.Equal(55, (int)doc["coins"]!);
+        Assert.Equal(2, (int)doc["diamonds"]!);
+        Assert.Equal(["t1"], doc["rockstarCompleted"]!.AsArray().Select(n => (string)n!));
     }
 
     [Fact]
     public async Task Writes_that_could_not_be_sent_before_quitting_go_out_on_the_next_start()
     {
         using var data = new TempFolder();
-        using var relay = new TcpRelay();
-        var serverData = Path.Combine(data.path, "remote");
-        var server = await Melodune.Server.EmbeddedServer.StartAsync(serverData);
-        relay.target = server.BaseAddress;
-        try
+        await using var server = await RelayedServer.StartAsync(Path.Combine(data.path, "remote"));
+        using (var game = new OnlineGame(data.path, server.url))
         {
-            using (var game = new OnlineGame(data.path, relay.url))
-            {
-                game.Settle(1);
-                relay.target = null;
-                game.profile.coins = 77;
-            }
-            Assert.Contains("77", File.ReadAllText(Path.Combine(data.path, "cloud", "pending-writes.json")));
+            game.Settle(1);
+            await server.CutAsync(stop: false);
+            game.profile.coins = 77;
+        }
+        Assert.Contains("77", File.ReadAllText(Path.Combine(data.path, "cloud", "pending-writes.json")));
 
-            relay.target = server.BaseAddress;
-            using var next = new OnlineGame(data.path, relay.url);
-            next.Settle(1);
-            Assert.Equal(0, next.services.documents!.pendingWrites);
-            Assert.Equal(77, next.profile.coins);
-            Assert.Equal(77, (int)next.ServerDocument()!["coins"]!);
-        }
-        finally
-        {
-            await server.DisposeAsync();
-        }
+        await server.StartAgainAsync();
+        using var next = new OnlineGame(data.path, server.url);
+        next.Settle(1);
+        Assert.Equal(0, next.services.documents!.pendingWrites);
+        Assert.Equal(77, next.profile.coins);
+        Assert.Equal(77, (int)next.ServerDocument()!["coins"]!);
     }
 
     [Fact]

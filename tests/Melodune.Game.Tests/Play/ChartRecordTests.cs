@@ -69,7 +69,69 @@ public class ChartRecordTests
         { "[{\"track\":\"a\",\"lyrics\":[{\"t\":\"0:01\",\"e\":\"\",\"x\":\"empty end\"}]}]", 0, "line 0: end time \"\"", 1 },
         { "[{\"track\":7,\"lyrics\":[]}]", 0, "record 0 could not be read", 0 },
         { "not json", 0, "chart file could not be read", 0 },
+        { "[{\"track\":\"a\",\"lyrics\":[null,{\"t\":\"0:01\",\"x\":\"ok\"}]}]", 0, "line 0: not a lyric line", 1 },
+        { BadStart("NaN:00"), 0, "line 0: start time \"NaN:00\"", 1 },
+        { BadStart("0:Infinity"), 0, "line 0: start time \"0:Infinity\"", 1 },
+        { BadStart(new string('9', 60) + ":00"), 0, "is not a time text", 1 },
+        { BadStart("\u0663:\u0660\u0660"), 0, "is not a time text", 1 },
+        { BadStart("\uFF10:\uFF10\uFF11"), 0, "is not a time text", 1 },
+        { BadStart("-1:00"), 0, "is not a time text", 1 },
     };
+
+    private static string BadStart(string t) =>
+        "[{\"track\":\"a\",\"lyrics\":[{\"t\":\"" + t + "\",\"x\":\"bad\"},{\"t\":\"0:02\",\"x\":\"ok\"}]}]";
+
+    [Theory]
+    [InlineData("NaN:00")]
+    [InlineData("0:NaN")]
+    [InlineData("Infinity:00")]
+    [InlineData("1e39:00")]
+    [InlineData("\u0663:\u0660\u0660")]
+    [InlineData("\uFF10:\uFF10\uFF11")]
+    [InlineData(" 0:01")]
+    [InlineData("+0:01")]
+    [InlineData("0:1e5")]
+    public void Only_ascii_digits_with_finite_values_are_times(string text)
+    {
+        Assert.False(LyricTimeText.TryRead(text, out _));
+        Assert.Null(LyricTimeText.TryParse(text));
+        Assert.Throws<FormatException>(() => TileManager.getTimeInSec(text));
+    }
+
+    [Fact]
+    public void A_time_too_large_for_single_precision_is_no_time()
+    {
+        string huge = new string('9', 39) + ":00";
+        Assert.False(LyricTimeText.TryRead(huge, out _));
+        Assert.Null(LyricTimeText.TryParse(huge));
+    }
+
+    [Fact]
+    public void A_bad_line_is_reported_once_however_often_the_record_is_read()
+    {
+        using var f = new PlayFieldFixture(BadStart("NaN:00"));
+        for (int n = 0; n < 3; n++) f.chart.read(0);
+        Assert.Single(f.Log(LogLevel.Error));
+        Assert.Single(f.chart.mySong.lyrics);
+    }
+
+    [Fact]
+    public void A_record_with_more_lines_than_a_song_holds_is_played_with_the_first_ones()
+    {
+        var lines = Enumerable.Repeat("{\"t\":\"0:01\",\"x\":\"same\"}", ReadData.MaxLines + 1);
+        using var f = new PlayFieldFixture("[{\"track\":\"a\",\"lyrics\":[" + string.Join(",", lines) + "]}]").Load();
+        Assert.Equal(ReadData.MaxLines, f.chart.mySong.lyrics.Count);
+        Assert.Contains("only the first", Assert.Single(f.Log(LogLevel.Error)));
+    }
+
+    [Fact]
+    public void A_lyric_too_long_for_a_tile_is_cut()
+    {
+        string json = "[{\"track\":\"a\",\"lyrics\":[{\"t\":\"0:01\",\"x\":\"" + new string('w', 100_000) + "\"},{\"t\":\"0:02\",\"x\":\"ok\"}]}]";
+        using var f = new PlayFieldFixture(json).Load();
+        Assert.Equal(ReadData.MaxLyricLength, f.chart.mySong.lyrics[0].x.Length);
+        Assert.Contains("cut to", Assert.Single(f.Log(LogLevel.Error)));
+    }
 
     [Theory, MemberData(nameof(BadRecords))]
     public void A_bad_record_is_reported_once_and_the_game_goes_on(string json, int position, string words, int linesKept)

@@ -1,4 +1,5 @@
 using Melodune.Game.Play;
+using Melodune.Game.Session;
 using Melodune.Platform;
 using static Melodune.Game.Tests.Play.PlayFieldFixture;
 
@@ -57,6 +58,47 @@ public class LaneKeysTests
     }
 
     [Fact]
+    public void A_late_press_reaches_a_tile_that_has_left_the_perfect_zone_before_the_end_zone()
+    {
+        using var f = Field(ChartAt(2, 3, 4, 5, 6, 7));
+        var rows = f.LyricRows();
+        f.RunBar();
+        Assert.True(f.host.StepUntil(() => rows[0].perfect, 10));
+        Assert.True(f.host.StepUntil(() => !rows[0].perfect, 10));
+        f.Step(6);
+        Assert.False(rows[0].destroyed);
+
+        f.host.KeyPress(Keys[LaneOf(rows[0])][0]);
+        Assert.Equal(("Near Hit", 0, 1), (f.CommentWord, ButtonManager.warning2, f.tiles.touchCount));
+        Assert.True(rows[0].destroyed);
+    }
+
+    [Fact]
+    public void A_key_press_after_a_too_early_one_judges_the_kept_tutorial_tile_and_lifts_the_freeze()
+    {
+        var f = new PlayFieldFixture(ChartAt(3, 4, 5, 6, 7), tutorialDone: false).Load();
+        using var _ = f;
+        new GameObject("Keys").AddComponent<LaneKeys>();
+        f.gm.perfectTileNo = 0;
+        f.tiles.WriteLegend();
+        var row = f.LyricRows()[0];
+        var key = Keys[LaneOf(row)][0];
+        f.RunBar();
+        Assert.True(f.host.StepUntil(() => row.perfect && row.time > 0.1f, 10));
+        f.host.KeyPress(key);
+        Assert.True(row.notDestroy);
+        Assert.True(f.gm.TooEarlyIntro!.activeSelf);
+
+        Assert.True(f.host.StepUntil(() => Time.timeScale < 0.01f, 10));
+        f.host.KeyPress(key);
+        Assert.True(row.destroyed);
+        Assert.Equal(("Perfect", 1), (f.CommentWord, f.tiles.touchCount));
+        Assert.Contains("reset perfect", f.Log());
+        f.StepSeconds(1.05);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
     public void Letting_go_of_the_key_lets_go_of_a_long_tile()
     {
         using var f = Field(Chart(Line(1.5, "held", 3), Line(5, "next"), Line(8, "last")));
@@ -89,6 +131,7 @@ public class LaneKeysTests
     public void Escape_pauses_the_run_and_escape_again_continues_it()
     {
         using var f = Field(ChartAt(3, 4, 5));
+        f.host.KeyPress(KeyCode.Space);
         f.host.KeyPress(KeyCode.Escape);
         Assert.Equal(0, Time.timeScale);
         Assert.True(f.session.pausePanel.activeSelf);

@@ -1,4 +1,5 @@
 using Melodune.Game.Play;
+using Melodune.Game.Session;
 using Melodune.Platform;
 using static Melodune.Game.Tests.Play.PlayFieldFixture;
 
@@ -18,11 +19,39 @@ public class LegendAndMergedLayoutTests
         Assert.Equal(offsets, afterRow.Select(z => MathF.Round(z, 3)));
     }
 
+    private static string ChartOfLength(string? durationMs, params string[] lines) =>
+        "[{\"track\":\"trk\",\"introLength\":\"60000\"" + (durationMs is null ? "" : ",\"songDurationms\":\"" + durationMs + "\"")
+        + ",\"lyrics\":[" + string.Join(",", lines) + "]}]";
+
+    [Theory]
+    [InlineData("120000", 3 * 125)]
+    [InlineData(null, 3 * 3600)]
+    [InlineData("2000000000", 3 * 3600)]
+    public void A_huge_gap_fills_to_a_little_past_the_song_and_never_past_the_hour(string? durationMs, int lastDepth)
+    {
+        using var f = new PlayFieldFixture(ChartOfLength(durationMs, Line(1, "first"), "{\"t\":\"99999:00\",\"x\":\"far\"}", "{\"t\":\"99999:01\",\"x\":\"end\"}")).Load();
+        f.tiles.WriteLegend();
+        Assert.Equal(2, f.LyricRows().Count);
+        Assert.InRange(f.BonusTiles().Count, lastDepth - 10, lastDepth);
+        Assert.All(f.BonusTiles(), b => Assert.True(b.transform.position.Z <= lastDepth));
+    }
+
+    [Fact]
+    public void A_chart_that_goes_back_in_time_cannot_fill_the_hour_again_and_again()
+    {
+        var lines = Enumerable.Range(0, 12).Select(i => i % 2 == 0 ? Line(1, "near") : "{\"t\":\"59:00\",\"x\":\"far\"}").ToArray();
+        using var f = new PlayFieldFixture(ChartOfLength(null, lines)).Load();
+        f.tiles.WriteLegend();
+        Assert.Equal(11, f.LyricRows().Count);
+        Assert.Equal(3 * 3600, f.BonusTiles().Count);
+    }
+
     [Fact]
     public void Legend_covers_every_line_but_the_last_whatever_the_intro_length()
     {
         var starts = Enumerable.Range(0, 30).Select(i => 1.0 + i * 7.0).ToArray();
-        using var f = new PlayFieldFixture(ChartAt(starts)).Load();
+        // A song long enough for its lines (bonus fills end a little after the song).
+        using var f = new PlayFieldFixture(ChartOfLength("210000", starts.Select((t, i) => Line(t, "L" + i)).ToArray())).Load();
         f.tiles.WriteLegend();
         var rows = f.LyricRows();
         Assert.Equal(29, rows.Count);
@@ -120,6 +149,26 @@ public class LegendAndMergedLayoutTests
             var right = LabelOf(lanes.Single(l => l.correct));
             Assert.DoesNotContain(right, LabelOf(lanes.Single(l => !l.correct)));
         }
+    }
+
+    [Fact]
+    public void A_wrong_answer_costs_one_mistake_and_the_rows_after_it_stay_in_order()
+    {
+        using var f = new PlayFieldFixture(ChartAt(1.0, 3.0, 5.0, 7.0, 9.0)).Load();
+        f.tiles.writeLegend();
+        var rows = f.Rows().Skip(1).Select(r => r.GetComponentsInChildren<OnTouch>()).ToList();
+
+        rows[0].Single(l => !l.correct).OnTouchDown();
+        Assert.Equal((1, 0), (ButtonManager.warning2, f.tiles.touchCount));
+
+        foreach (var row in rows.Take(2))
+        {
+            var right = row.Single(l => l.correct);
+            right.time = 0.3f;
+            right.OnTouchDown();
+        }
+        Assert.Equal((1, 2), (ButtonManager.warning2, f.tiles.touchCount));
+        Assert.Equal("Perfect", f.CommentWord);
     }
 
     [Fact]

@@ -15,4 +15,13 @@ public class GameplaySceneTests
         Assert.Equal(37, rows.Count);
         Assert.Empty(f.Log(LogLevel.Error));
     }
+
+    [Fact]
+    public void The_settings_panel_shows_the_version_of_the_game()
+    {
+        using var f = new GameplayFixture();
+        var label = f.bm.Settings.GetComponentsInChildren<Text>(true).Single(t => t.gameObject.name == "appVersion");
+        Assert.Equal("V" + Application.version, label.text);
+        Assert.Same(label, f.bm.appVersion);
+    }
 }

@@ -43,6 +43,29 @@ public class PlayFieldSceneTests
             Assert.InRange(p.Y, 0, Screen.height / 2f);
             Assert.True(p.Z > 0);
         }
+        // A side lane's tile stays whole on screen until it has left the "end" zone, about 2 units past the line.
+        float outer = Melodune.Game.Scenes.TileTemplates.LaneSpacing + Melodune.Game.Scenes.TileTemplates.TileWidth / 2;
+        foreach (var x in new[] { -outer, outer })
+        {
+            var p = cam.WorldToScreenPoint(new Vector3(x, 0.1f, line - 2f - Melodune.Game.Scenes.TileTemplates.NearEdge));
+            Assert.InRange(p.X, 0, Screen.width);
+            Assert.InRange(p.Y, 0, Screen.height);
+        }
+    }
+
+    [Fact]
+    public void The_glowing_bar_lies_over_the_tile_faces_and_spans_the_Perfect_window()
+    {
+        using var f = new GameplayFixture();
+        var line = f.bar.transform.Find("HitLine")!;
+        var band = line.Find("Band")!.gameObject.GetComponent<BoxRenderer>()!;
+        var strip = line.Find("Strip")!.gameObject.GetComponent<BoxRenderer>()!;
+        // Perfect is 0.25 to 0.45 s in the zone, centred on the moment the row's line starts at the hit line.
+        Assert.Equal(0.2f * 3, band.size.Z, 3);
+        Assert.Equal(0, band.transform.localPosition.Z, 3);
+        Assert.Equal(0, strip.transform.localPosition.Z, 3);
+        Assert.True(band.transform.position.Y >= Melodune.Game.Scenes.TileTemplates.FaceTop);
+        Assert.True(strip.transform.position.Y >= Melodune.Game.Scenes.TileTemplates.FaceTop);
     }
 
     [Theory]

@@ -9,6 +9,29 @@ public class ResultsTests
 {
     private const string Song = "Let It Go";
 
+    [Fact]
+    public void Next_song_opens_the_next_song_of_the_list_and_the_last_goes_round_to_the_first()
+    {
+        using var f = new GameplayFixture();
+        f.OpenSong(Song).StartRun().StepSeconds(1);
+        f.bm.noThanks(false, false);
+        int next = ButtonManager.currentSongno + 1;
+        GameplayFixture.Click(f.ButtonNamed(f.bm.GameWin, "Next"));
+        f.Step(2);
+        Assert.True(f.bm.TapToPlay.activeSelf);
+        Assert.False(f.bm.Home.activeSelf);
+        Assert.Equal(next, ButtonManager.currentSongno);
+        f.bm.RD.read(next);
+        Assert.Equal(f.bm.RD.mySong.title, f.bm.S_Song.text);
+        Assert.Equal(f.bm.RD.mySong.combine == "true", ButtonManager.merge);
+        Assert.NotNull(f.bm.S_SongImage.sprite);
+
+        ButtonManager.currentSongno = f.bm.RD.RecordCount - 1;
+        f.bm.NextSong();
+        f.Step(2);
+        Assert.Equal(0, ButtonManager.currentSongno);
+    }
+
     [Theory]
     [InlineData(true, 1500, 1200, 1500)]   // a stored best beats the run
     [InlineData(true, 1200, 1200, 1200)]   // equal is not better
@@ -58,6 +81,32 @@ public class ResultsTests
         Assert.Equal(f.gm.perfectHits.ToString(), f.bm.summary!.perfectCount!.text);
         Assert.Equal(f.gm.hitTimings.Count + 2, f.bm.summary.graph!.childCount);
         Assert.Equal("Guest User", f.gm.userNameTxt!.text);
+    }
+
+    [Fact]
+    public void Results_show_accuracy_the_longest_Perfect_streak_and_early_presses_above_late_ones()
+    {
+        using var f = new GameplayFixture();
+        f.OpenSong(Song).StartRun().StepSeconds(1);
+        f.gm.BeginRunRecord();
+        var played = new (HitOutcome outcome, float zoneTime)[]
+        {
+            (HitOutcome.Perfect, 0.3f), (HitOutcome.Perfect, 0.3f), (HitOutcome.InTheZone, 0.05f), (HitOutcome.Perfect, 0.3f),
+            (HitOutcome.Perfect, 0.3f), (HitOutcome.Perfect, 0.35f), (HitOutcome.InTheZone, 0.55f), (HitOutcome.Missed, 0f),
+        };
+        foreach (var (outcome, zoneTime) in played) f.gm.Record(outcome, zoneTime);
+        f.bm.noThanks(true, false);
+
+        // (5 Perfects × 3 + 2 In the Zone × 2) / (8 rows × 3)
+        Assert.Equal("Accuracy 79.2%", f.bm.summary!.accuracy!.text);
+        Assert.Equal("Longest Perfect streak 3", f.bm.summary.longestStreak!.text);
+        var dots = Enumerable.Range(0, f.bm.summary.graph!.childCount).Select(i => f.bm.summary.graph.GetChild(i))
+            .Where(t => t.gameObject.name == "Hit").Select(t => ((RectTransform)t).anchorMin.Y).ToList();
+        Assert.True(dots[2] > 0.5f, "an early press lies above the middle");
+        Assert.True(dots[6] < 0.5f, "a late press lies below it");
+        Assert.Equal(0, dots[7]);
+        var baseline = (RectTransform)f.bm.summary.graph.Find("Baseline")!;
+        Assert.Equal(0, baseline.anchorMin.Y);
     }
 
     [Fact]

@@ -173,7 +173,8 @@ public class SessionFlowTests
         f.OpenSong(Song);
         if (tutorialDone) f.bm.tapToplayGame();
         else f.StepSeconds(0.2);
-        f.Step().PressStart().StepSeconds(1);
+        // Half a second in: the tutorial's first row, which pauses the run with its hint, is not there yet.
+        f.Step().PressStart().StepSeconds(0.5);
 
         f.bm.pause();
         Assert.Equal(0f, Time.timeScale);
@@ -190,7 +191,7 @@ public class SessionFlowTests
         Assert.Equal(at, f.bm.music.time);
 
         f.bm.tapToContinue();
-        f.StepSeconds(0.5);
+        f.StepSeconds(0.3);
         Assert.Equal(1f, Time.timeScale);
         Assert.True(f.bm.music.time > at);
     }

@@ -31,9 +31,7 @@ public static partial class StateActions
     private static void VideoCoins(StateContext c)
     {
         if (CoinsManager.instance.AdBtn?.GetComponent<Button>() is { } button) button.OnPointerClick(Vector2.Zero);
-        if (AdManager.Instance?.network is not HouseAdNetwork network || !network.isShowingFullscreen) return;
-        var settings = RunState.Current.ads.settings;
-        c.host.StepUntil(() => !network.isShowingFullscreen, settings.rewardedSeconds + 5);
+        WatchShowingAd(c);
     }
 
     private static GameObject Store() => ButtonManager.instance.Store;

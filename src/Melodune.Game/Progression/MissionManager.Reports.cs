@@ -1,0 +1,24 @@
+namespace Melodune.Game.Progression;
+
+public sealed partial class MissionManager
+{
+    /// <summary>A report from gameplay; a scene without missions (a bare play field) ignores it.</summary>
+    public static void Report(MissionType type, string? track = null)
+    {
+        if (IsAlive(RunState.Current.rewards.missionManager)) instance.CheckAvtiveMission(type, track);
+    }
+
+    /// <summary>A streak of consecutive Perfects has just grown to <paramref name="perfects"/>.</summary>
+    public static void ReportPerfectStreak(int perfects)
+    {
+        if (perfects == 10) Report(MissionType.perfect10RockStar);
+        if (perfects == 25) Report(MissionType.perfect25Rockstar);
+    }
+
+    /// <summary>A run played to its end: the complete-song mission of its mode, and the no-miss one when nothing was missed.</summary>
+    public static void ReportFinishedRun(bool rockstar, string track, bool noMiss)
+    {
+        Report(rockstar ? MissionType.completeSongRockstar : MissionType.completeSongLegend, track);
+        if (noMiss) Report(rockstar ? MissionType.noMissSongRockstar : MissionType.noMissSongLegend, track);
+    }
+}

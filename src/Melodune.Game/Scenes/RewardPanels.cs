@@ -1,0 +1,34 @@
+using Melodune.Game.Progression;
+
+namespace Melodune.Game.Scenes;
+
+/// <summary>Adds the daily missions, the login calendar and their unlock panels to "Gameplay" and wires them.</summary>
+internal static class RewardPanels
+{
+    public static void Build(Transform canvas, ButtonManager bm, GameManager gm, ReadData chart)
+    {
+        var mm = new GameObject("MissionManager").AddComponent<MissionManager>();
+        mm.task1Descriptions = [.. MissionTemplates.Task1];
+        mm.task2Descriptions = [.. MissionTemplates.Task2];
+        mm.task3Descriptions = [.. MissionTemplates.Task3];
+        var dr = new GameObject("DailyRewards").AddComponent<DailyRewards>();
+        var lists = new GameObject("ChartSongLists").AddComponent<ChartSongLists>();
+        lists.RD = chart;
+
+        MissionsPanel.GameOverStrip(bm.GameOver.transform, mm);
+        var missions = MissionsPanel.Build(canvas, bm.Home.transform, mm, gm.TapSound);
+        var (oneDay, oneDayContent) = MissionsPanel.UnlockSong1DayPanel(bm.Home.transform, gm.TapSound);
+        mm.UnlockSong1DayPanel = oneDay;
+        lists.LockSong1DayContent = oneDayContent;
+
+        DailyRewardPanel.Build(bm.Home.transform, dr, gm.TapSound);
+        var (keep, keepContent) = MissionsPanel.SongPickPanel(bm.Home.transform, "UnlockSongPanel", "Your day-7 gift", "Pick a song to keep for good.", gm.TapSound);
+        dr.UnlockSongPanel = keep;
+        lists.LockSongContent = keepContent;
+        lists.makeRow = (content, song, tap) => MissionsPanel.UnlockRow(content, song,
+            content == oneDayContent ? "1 day" : "Keep", () => { gm.TapSound(); tap(); });
+
+        // The menu's pop-ups lie over everything else of the menu, its buttons too.
+        foreach (var popup in new[] { missions, oneDay, dr.dailyRewardPanel!, keep }) popup.transform.SetAsLastSibling();
+    }
+}

@@ -1,0 +1,60 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using Microsoft.Win32.SafeHandles;
+
+namespace Melodune.Platform;
+
+/// <summary>
+/// Reads files that come from outside (charts, scripts, preferences, content) so that a named pipe, a device
+/// or a folder given in their place is an error at once instead of a wait or a read without end.
+/// </summary>
+public static partial class RegularFile
+{
+    public const long DefaultLimit = 64L << 20;
+
+    /// <summary>The whole file as UTF-8 text; an <see cref="IOException"/> says why when it is not a regular file of at most <paramref name="maxBytes"/>.</summary>
+    public static string ReadAllText(string path, long maxBytes = DefaultLimit) => Encoding.UTF8.GetString(ReadAllBytes(path, maxBytes));
+
+    public static byte[] ReadAllBytes(string path, long maxBytes = DefaultLimit)
+    {
+        if (path.Contains('\0')) throw new IOException("the file name holds a NUL character");
+        if (Directory.Exists(path)) throw new IOException($"{path} is a folder, not a file");
+        using var stream = Open(path);
+        if (!stream.CanSeek) throw new IOException($"{path} is not a regular file");
+        if (stream.Length > maxBytes) throw new IOException($"{path} is larger than {maxBytes >> 20} MB");
+        // Devices report no length: read at most one byte past the limit to know.
+        var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int n;
+        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffer.Length + n > maxBytes) throw new IOException($"{path} is larger than {maxBytes >> 20} MB");
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>Lines of a text file read as <see cref="ReadAllText"/> does.</summary>
+    public static string[] ReadAllLines(string path, long maxBytes = DefaultLimit) =>
+        ReadAllText(path, maxBytes).Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+
+    private static FileStream Open(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        // Opening a named pipe for reading waits for a writer unless it is opened without blocking.
+        int fd = open(path, ReadOnly | NonBlocking | CloseOnExec);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno == NoSuchFile) throw new FileNotFoundException($"{path}: file not found", path);
+            if (errno == AccessDenied) throw new UnauthorizedAccessException($"{path}: access denied");
+            throw new IOException($"{path} could not be opened ({Marshal.GetPInvokeErrorMessage(errno)})");
+        }
+        return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, bufferSize: 0);
+    }
+
+    private const int ReadOnly = 0, NonBlocking = 0x800, CloseOnExec = 0x80000, NoSuchFile = 2, AccessDenied = 13;
+
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
+}
