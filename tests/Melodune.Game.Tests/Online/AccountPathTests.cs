@@ -117,7 +117,7 @@ public class AccountPathTests
         var account = PlayerPrefs.GetString("userID");
         Assert.NotNull(g.ServerDocument());
         PlayerPrefs.SetInt("TutorialShown", 1);
-        PlayerPrefs.SetInt("RewardDay", 3);
+        PlayerPrefs.SetInt("playedt9", 1);
 
         var pm = g.game.bm.Profile.GetComponent<ProfileManager>()!;
         g.game.bm.Profile.SetActive(true);
@@ -131,7 +131,7 @@ public class AccountPathTests
 
         g.Settle(1);
         Assert.Equal(1, PlayerPrefs.GetInt("TutorialShown"));
-        Assert.False(PlayerPrefs.HasKey("RewardDay"));
+        Assert.False(PlayerPrefs.HasKey("playedt9"));
         var fresh = PlayerPrefs.GetString("userID");
         Assert.NotEqual(account, fresh);
         Assert.Equal("Guest", PlayerPrefs.GetString("LoginMethod"));
