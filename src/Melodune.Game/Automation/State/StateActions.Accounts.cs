@@ -46,7 +46,7 @@ public static partial class StateActions
         if (OnlineServices.Current.http is not { } http) return;
         // The embedded server listens on a new port at every launch: the link's path is followed on the running one.
         HttpOutcome? outcome = null;
-        http.Send(new HttpRequestData("GET", link.PathAndQuery.TrimStart('/')), o => outcome = o);
+        http.Send(new HttpRequestData("GET", link.PathAndQuery), o => outcome = o);
         c.host.StepWhileBusy();
         Debug.Log("verify-mail: " + (outcome is null ? "no answer" : outcome.kind + " " + outcome.status));
         UserAuthenticator.Instance?.checkVerification();
