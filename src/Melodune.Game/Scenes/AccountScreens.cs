@@ -80,6 +80,7 @@ internal static class AccountScreens
         ua.dropdown = UIBuilder.Dropdown(c, "dropdown", [], new Vector2(FieldWidth, FieldHeight));
         ua.dropdown.At(0.5f, 1, 0, RowY(4), FieldWidth, FieldHeight);
         ua.dropdown.maxVisibleItems = 8;
+        ua.dropdown.onSubmit.AddListener(_ => ua.Register());
         Ui.Label(c, "CountryHint", "Country (type to jump)", Palette.Small - 6, Palette.TextFaint, TextAnchor.MiddleLeft).At(0.5f, 1, 0, RowY(4) + 78, FieldWidth, 40);
         foreach (var f in new[] { ua.usernameRegisterField, ua.emailRegisterField, ua.passwordRegisterField, ua.passwordRegisterVerifyField })
             f.onSubmit.AddListener(_ => ua.Register());

@@ -13,6 +13,8 @@ public sealed class Dropdown : Selectable
     public List<string> options { get; } = new();
     public Text? captionText { get; set; }
     public UIEvent<int> onValueChanged { get; } = new();
+    /// <summary>Enter pressed while it has keyboard focus and its list is closed.</summary>
+    public UIEvent<int> onSubmit { get; } = new();
 
     /// <summary>Height of one option row; 0 uses the dropdown's own height.</summary>
     public float itemHeight { get; set; }
@@ -58,7 +60,8 @@ public sealed class Dropdown : Selectable
         if (Input.GetKeyDown(KeyCode.UpArrow)) Move(-1);
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
         {
-            if (isExpanded) Hide(); else Show();
+            // Enter closes an open list; on a closed one it submits the form, as in a text field.
+            if (isExpanded) Hide(); else onSubmit.Invoke(_value);
         }
         if (Input.GetKeyDown(KeyCode.Escape)) Hide();
     }

@@ -49,8 +49,13 @@ public class DropdownKeyboardTests
         Assert.Equal("Canada", Countries[f.country.value]);
         f.ui.Keys(KeyCode.DownArrow);
         Assert.Equal("France", Countries[f.country.value]);
+        int submitted = -1;
+        f.country.onSubmit.AddListener(v => submitted = v);
         f.ui.Keys(KeyCode.Return);
         Assert.False(f.country.isExpanded);
+        Assert.Equal(-1, submitted);
+        f.ui.Keys(KeyCode.Return);
+        Assert.Equal(4, submitted);
         f.ui.Keys(KeyCode.LeftShift, KeyCode.Tab);
         Assert.Same(f.name, f.ui.events.currentSelected);
         f.ui.Type("a");
