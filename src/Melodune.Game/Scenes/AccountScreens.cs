@@ -39,6 +39,8 @@ internal static class AccountScreens
         ua.warningRegisterText = Hidden(registerForm.transform, "warningRegisterText");
 
         var profile = ProfilePanel(canvas, bm, gm, ua, google, screen, close.gameObject);
+        // The forms open from the profile panel and lie over it.
+        s.SetAsLastSibling();
         ua.LoginScreen = google.LoginScreen = bm.Login = screen;
         ua.ProfileScreen = google.ProfileScreen = bm.Profile = profile;
 
@@ -106,7 +108,7 @@ internal static class AccountScreens
         var where = outbox is null
             ? "Open the link in the mail, then check the verification and log in."
             : "This game runs its own server without a mail server: the mail is a file in the folder\n" + outbox +
-              "\nOpen it, follow its link in the browser, then check the verification and log in.";
+              "\nOpen it and follow its link in the browser while the game runs, then check the verification and log in.";
         var hint = Ui.Label(card, "MailWhere", where, Palette.Small - 4, Palette.TextSoft).At(0.5f, 1, 0, -500, 880, 260);
         hint.wrap = true;
         Ui.Button(card, "checkVerification", "Check verification", Palette.Pink, ua.checkVerification).At(0.5f, 0, 0, 260, 640, 120);
