@@ -63,8 +63,8 @@ internal static class AccountScreens
         ua.passwordLoginField = Field(c, "passwordLoginField", "Password", 1, InputField.ContentType.Password);
         ua.passwordLoginField.onSubmit.AddListener(_ => ua.Login());
         ua.emailLoginField.onSubmit.AddListener(_ => ua.Login());
-        ua.loginBtn = Ui.Button(c, "loginBtn", "Log in", Palette.Pink, ua.Login).At(0.5f, 1, 0, -500, 600, 120);
-        Ui.Button(c, "ForgotButton", "Forgot password?", Palette.Card, lm.OpenForgetPanel, Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -620, 600, 80);
+        ua.loginBtn = Ui.Button(c, "loginBtn", "Log in", Palette.Pink, ua.Login).At(0.5f, 1, 0, -530, 600, 120);
+        Ui.Button(c, "ForgotButton", "Forgot password?", Palette.Card, lm.OpenForgetPanel, Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -650, 600, 80);
         Ui.Button(c, "RegisterButton", "Create an account", Palette.CardRaised, lm.OpenRegisterPanel, Palette.Small).At(0.5f, 0, 0, 250, 600, 100);
         Ui.Button(c, "GoogleButton", "Sign in with Google", Color.white, google.onClickGoogleSignIn, Palette.Small, Palette.Card).At(0.5f, 0, 0, 110, 600, 100);
         return card;
