@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Melodune.Game.Online;
 using Melodune.Game.Progression;
 
 namespace Melodune.Game.Catalogue;
@@ -19,9 +20,21 @@ public sealed class ChartSongLists : Component
     /// <summary>Makes a row of an unlock panel: its container, the song, what a tap does.</summary>
     public Func<Transform, ReadData.Song, Action, GameObject>? makeRow;
     public bool done = true;
+    private bool _builtForPlayer;
 
     protected override void Update()
     {
+        // What the player owns is known once their profile is loaded, and changes when it is loaded again.
+        if (!_builtForPlayer && GoogleLogin.instance is { signIn: true })
+        {
+            _builtForPlayer = true;
+            done = true;
+        }
+        if (database.done)
+        {
+            database.done = false;
+            done = true;
+        }
         if (!done) return;
         done = false;
         Rebuild();

@@ -47,6 +47,26 @@ public class CloudProfileTests
     }
 
     [Fact]
+    public void The_song_lists_are_rebuilt_once_the_returning_players_profile_is_loaded()
+    {
+        const string Paid = "eb57c569cce14e61a7cb";
+        using var data = new TempFolder();
+        using (var first = new OnlineGame(data.path))
+        {
+            first.Settle(1);
+            first.profile.purchasedSongs[Paid] = true;
+        }
+
+        using var second = new OnlineGame(data.path);
+        second.Settle(1);
+        Assert.True(second.profile.purchasedSongs[Paid]);
+        var lists = Engine.Current.FindObjectOfType<ChartSongLists>()!;
+        var rows = lists.LockSongContent!.gameObject.GetComponentsInChildren<UnlockRow>(true).Where(r => !r.destroyed).Select(r => r.track).ToList();
+        Assert.NotEmpty(rows);
+        Assert.DoesNotContain(Paid, rows);
+    }
+
+    [Fact]
     public void A_document_of_only_email_and_name_loads_as_an_empty_profile_with_that_name()
     {
         using var data = new TempFolder();
