@@ -7,7 +7,15 @@ public static class CountryList
 {
     private static readonly string[] Favourites = ["United States", "United Kingdom", "Canada", "France", "Germany"];
 
-    public static List<string> Build()
+    // Reading the platform's locale data takes a noticeable moment the first time; it never changes while the game runs.
+    private static readonly Lazy<IReadOnlyList<string>> All = new(Read);
+
+    /// <summary>True once the list has been read, so <see cref="Build"/> returns at once.</summary>
+    public static bool isReady => All.IsValueCreated;
+
+    public static List<string> Build() => [.. All.Value];
+
+    private static List<string> Read()
     {
         var names = new List<string> { "" };
         foreach (var culture in CultureInfo.GetCultures(CultureTypes.SpecificCultures))

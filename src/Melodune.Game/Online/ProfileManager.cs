@@ -73,8 +73,9 @@ public sealed class ProfileManager : Component
     public void logOut()
     {
         GameManager.instance?.TapSound();
-        // Both sign-in components hold the service's one default instance.
-        if (PlayerPrefs.GetString(LoginKeys.LoginMethod) == LoginKeys.EmailMethod) UserAuthenticator.IsLoggedIn = false;
+        // Both sign-in components hold the service's one default instance. The flag is class-wide and would
+        // otherwise outlive the logout and call the next guest logged in.
+        UserAuthenticator.IsLoggedIn = false;
         OnlineServices.Current.auth?.SignOut();
         ClearPreferences();
         Analytics.LogEvent("logout_clicked");

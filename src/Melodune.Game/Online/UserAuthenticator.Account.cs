@@ -124,7 +124,16 @@ public sealed partial class UserAuthenticator
     public void AddCountryOption()
     {
         dropdown.ClearOptions();
-        dropdown.AddOptions(CountryList.Build());
+        if (CountryList.isReady)
+        {
+            dropdown.AddOptions(CountryList.Build());
+            return;
+        }
+        // The first read of the locale data is left off the main thread, so the first frames are not held up.
+        Engine.Current.MainThread.Run(() => Task.Run(CountryList.Build), list =>
+        {
+            if (!destroyed) dropdown.AddOptions(list);
+        });
     }
 
     private static GameObject? ChildOf(GameObject panel, int index) =>
