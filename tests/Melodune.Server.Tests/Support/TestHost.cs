@@ -32,8 +32,8 @@ public sealed class TestHost : IAsyncDisposable
 
     public static async Task<TestHost> StartAsync(Backend backend, IReadOnlyDictionary<string, string?>? settings = null)
     {
-        var dataDir = Directory.CreateTempSubdirectory("melodune-server-test-").FullName;
         var schema = backend == Backend.Postgres ? await PostgresSchema.CreateAsync() : null;
+        var dataDir = Directory.CreateTempSubdirectory("melodune-server-test-").FullName;
         var all = new Dictionary<string, string?>
         {
             ["Storage:Provider"] = backend.ToString(),
@@ -49,7 +49,15 @@ public sealed class TestHost : IAsyncDisposable
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
             all[key] = value;
         var host = new TestHost(backend, dataDir, schema, all);
-        host.NewInstance();
+        try
+        {
+            host.NewInstance();
+        }
+        catch
+        {
+            await host.DisposeAsync();
+            throw;
+        }
         return host;
     }
 
