@@ -40,6 +40,27 @@ public sealed partial class UserAuthenticator : Component
 
     protected override void Start() => AddCountryOption();
 
+    private static readonly Dictionary<int, string> LoginMessages = new()
+    {
+        [11] = "Invalid Email", [12] = "Wrong Password", [14] = "Account does not exist", [38] = "Missing Password",
+    };
+
+    private static readonly Dictionary<int, string> RegisterMessages = new()
+    {
+        [8] = "Email Already In Use", [23] = "Weak Password", [38] = "Missing Password",
+    };
+
+    // The general message shows first and is then replaced by the one of the service's code, when it has one.
+    private void Failed(EmailAuthResult result, string general, Dictionary<int, string> byCode)
+    {
+        Warn(result);
+        confirmLoginText.text = general;
+        if (byCode.TryGetValue(result.code, out var text)) confirmLoginText.text = text;
+    }
+
+    private static void Warn(EmailAuthResult result) =>
+        Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "Failed to register task with {0}", result.error));
+
     public void Login()
     {
         GameManager.instance?.TapSound();
@@ -75,16 +96,7 @@ public sealed partial class UserAuthenticator : Component
         {
             loginBtn.interactable = true;
             registerBtn.interactable = true;
-            Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "Failed to register task with {0}", result.error));
-            confirmLoginText.text = "Login Failed!";
-            confirmLoginText.text = result.code switch
-            {
-                11 => "Invalid Email",
-                12 => "Wrong Password",
-                14 => "Account does not exist",
-                38 => "Missing Password",
-                _ => confirmLoginText.text,
-            };
+            Failed(result, "Login Failed!", LoginMessages);
             yield break;
         }
         user = result.account;
@@ -135,15 +147,7 @@ public sealed partial class UserAuthenticator : Component
         }
         if (created.status != AuthStatus.Succeeded)
         {
-            Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "Failed to register task with {0}", created.error));
-            confirmLoginText.text = "Register Failed!";
-            confirmLoginText.text = created.code switch
-            {
-                8 => "Email Already In Use",
-                23 => "Weak Password",
-                38 => "Missing Password",
-                _ => confirmLoginText.text,
-            };
+            Failed(created, "Register Failed!", RegisterMessages);
             yield break;
         }
         if (created.account is not { } account) yield break;
@@ -153,7 +157,7 @@ public sealed partial class UserAuthenticator : Component
         while (named is null) yield return null;
         if (named.status != AuthStatus.Succeeded)
         {
-            Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "Failed to register task with {0}", named.error));
+            Warn(named);
             yield break;
         }
         database.instance?.setRegisterData(account.userId, email, username, country);

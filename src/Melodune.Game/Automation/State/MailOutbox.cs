@@ -14,8 +14,15 @@ public static partial class MailOutbox
         if (!Directory.Exists(folder)) return null;
         var mails = new DirectoryInfo(folder).GetFiles("*.eml").OrderByDescending(f => f.LastWriteTimeUtc).ThenByDescending(f => f.Name, StringComparer.Ordinal);
         foreach (var mail in mails)
-            foreach (Match m in LinkPattern().Matches(File.ReadAllText(mail.FullName)))
+            foreach (Match m in LinkPattern().Matches(Read(mail.FullName)))
                 if (m.Groups["page"].Value == page && Uri.TryCreate(m.Value, UriKind.Absolute, out var link)) return link;
         return null;
+    }
+
+    // A mail the server is still writing is skipped; it is read complete the next time.
+    private static string Read(string path)
+    {
+        try { return File.ReadAllText(path); }
+        catch (IOException) { return ""; }
     }
 }
