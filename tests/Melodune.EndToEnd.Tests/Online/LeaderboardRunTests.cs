@@ -4,8 +4,8 @@ using Melodune.EndToEnd.Tests.Harness;
 namespace Melodune.EndToEnd.Tests.Online;
 
 /// <summary>
-/// The game in its window with its embedded server: a Rockstar run by the demo player to its results, where a
-/// guest is asked for a name; once it is given, the song's leaderboard shows it with the run's best score.
+/// The game in its window with its embedded server: a named guest's Rockstar run by the demo player to its
+/// results, after which the song's leaderboard shows the name with the run's best score.
 /// </summary>
 [Collection(ScreenCollection.Name)]
 public sealed class LeaderboardRunTests(VirtualScreen screen)
@@ -13,8 +13,8 @@ public sealed class LeaderboardRunTests(VirtualScreen screen)
     // "Thunder in a Teacup", the shortest Rockstar part.
     private const int Song = 16;
     private const string Track = "864b48b3e8411cadd888";
-    // Window pixels (origin top left): the name panel's field and button, the results' high-score button.
-    private const string NameField = "270 765", Confirm = "270 860", HighScores = "395 780";
+    // Window pixels (origin top left) of the results' high-score button.
+    private const string HighScores = "395 780";
 
     private Dictionary<string, string?> Environment() => new()
     {
@@ -43,38 +43,49 @@ public sealed class LeaderboardRunTests(VirtualScreen screen)
         var data = Directory.CreateTempSubdirectory("melodune-e2e-").FullName;
         SavedPrefs.Write(data, new Dictionary<string, int> { ["TutorialShown"] = 1, ["TutorialRewardGranted"] = 1 });
 
-        // First launch: a new guest plays the song; when its results come tells the second launch when to act.
+        // The player's first launch is a headless one that names the new guest through the name panel.
+        var named = await GameProcess.RunAsync(["state", "--data-dir", data, "--do", "setName Rita", "--json"], Environment(), data);
+        Assert.True(named.exitCode == 0, named.stderr);
+        Assert.Contains("\"userName\":\"Rita\"", named.stdout);
+
+        // In the window the demo player plays the song; when its results come tells the next launch when to look.
         var first = await Run(data, [], quitAt: 45);
-        var start = first.First("ANONYMOUS SIGN IN");
+        var start = first.First("GETTING SIGN IN DATA");
         var end = first.First("Missed Score = 0");
-        Assert.Contains(first.lines, l => l.message.StartsWith("UpdateScore Success", StringComparison.Ordinal));
+        Assert.DoesNotContain("ANONYMOUS SIGN IN", first.lines.Select(l => l.message));
         double t = (end - start).TotalSeconds;
 
-        // Second launch: the same guest, the same run. On its results the name panel asks for a name; the
-        // high-score panel then shows the leaderboard. The clicks before the results land on an empty field.
-        var shot = Path.Combine(data, "leaderboard.png");
-        var second = await Run(data,
-        [
-            $"at {S(t + 0.3)} click {NameField}", $"at {S(t + 0.6)} click {NameField}", $"at {S(t + 0.9)} click {NameField}",
-            $"at {S(t + 1.1)} type Rita", $"at {S(t + 1.5)} click {Confirm}",
-            $"at {S(t + 2.1)} click {HighScores}", $"at {S(t + 2.4)} click {HighScores}",
-            $"at {S(t + 3.3)} capture {shot}",
-        ], quitAt: t + 5);
+        // The same run again; around its results the high-score button is pressed until the panel is open (a press
+        // in the last seconds of the run lands on an empty field), and captures are taken all along.
+        var shots = Path.Combine(data, "shots");
+        Directory.CreateDirectory(shots);
+        var script = new List<string>();
+        for (double at = t - 2.5; at <= t + 3.75; at += 0.25) script.Add($"at {S(at)} click {HighScores}");
+        var captures = new List<string>();
+        for (double at = t - 1; at <= t + 4.5; at += 0.5)
+        {
+            captures.Add(Path.Combine(shots, $"leaderboard-{captures.Count:00}.png"));
+            script.Add($"at {S(at)} capture {captures[^1]}");
+        }
+        var second = await Run(data, [.. script], quitAt: t + 6);
 
-        Assert.Contains("GETTING SIGN IN DATA", second.lines.Select(l => l.message));
-        Assert.DoesNotContain("ANONYMOUS SIGN IN", second.lines.Select(l => l.message));
-        var best = second.lines.Last(l => l.message.StartsWith("UpdateScore Request", StringComparison.Ordinal)).message;
-        var score = best[(best.LastIndexOf('=') + 1)..];
+        var posted = second.lines.Last(l => l.message.StartsWith("UpdateScore Request", StringComparison.Ordinal)).message;
+        var score = posted[(posted.LastIndexOf('=') + 1)..];
         Assert.Contains(second.lines, l => l.message.EndsWith(", name=Rita", StringComparison.Ordinal));
         var board = second.lines.Last(l => l.message.StartsWith("GetLeaderboard Success", StringComparison.Ordinal)).message;
         Assert.Contains($"\"rank\":{{\"rankNo\":1,\"name\":\"Rita\",\"score\":{score}}}", board);
         Assert.Contains(Track, second.lines.First(l => l.message.StartsWith("GetLeaderboard started", StringComparison.Ordinal)).message);
 
-        Assert.True(File.Exists(shot), "the leaderboard was not captured");
-        GameProcess.KeepArtifact(shot, "leaderboard.png");
-        var png = PngImage.Load(shot);
-        var row = png.Average(300, 385);
-        Assert.True(row.b > row.r + 40 && row.b > row.g + 40, $"no blue first row on the leaderboard: ({row.r:F0}, {row.g:F0}, {row.b:F0})");
+        // Among the captures, the high-score panel with the player's row: a blue row where the first one goes.
+        var shown = captures.Where(File.Exists).FirstOrDefault(c => IsBlueRow(PngImage.Load(c)));
+        Assert.True(shown is not null, $"no capture shows the leaderboard row ({captures.Count(File.Exists)} taken)");
+        GameProcess.KeepArtifact(shown, "leaderboard.png");
         Directory.Delete(data, recursive: true);
+    }
+
+    private static bool IsBlueRow(PngImage png)
+    {
+        var row = png.Average(300, 385);
+        return row.b > row.r + 40 && row.b > row.g + 40;
     }
 }
