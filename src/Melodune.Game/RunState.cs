@@ -51,6 +51,8 @@ public sealed class SessionState
     public float ms;
     public int warning;
     public int warning2;
+    /// <summary>The run playing is a practice run: it keeps no score, star or mission.</summary>
+    public bool practiceRun;
 }
 
 /// <summary>Counters of the play field shared by its components.</summary>
@@ -70,6 +72,8 @@ public sealed class PlayState
 public sealed class SettingsState
 {
     public Play.LaneKeyBindings laneKeys = new();
+    /// <summary>The keys before the player's own, taken the first time the player's keys are applied.</summary>
+    public Play.LaneKeyBindings? defaultKeys;
     /// <summary>The game's store page, appended to the share text.</summary>
     public string storePageUrl = "https://melodune.example/store";
 }

@@ -57,11 +57,11 @@ public sealed class AudioOutput : IDisposable
         return d;
     }
 
-    public void Sync(AudioSystem audio)
+    public void Sync(AudioSystem audio, float speed = 1)
     {
         if (!ready) return;
         var sources = audio.sources;
-        for (int i = 0; i < sources.Count; i++) Follow(sources[i]);
+        for (int i = 0; i < sources.Count; i++) Follow(audio, sources[i], speed);
         if (_streams.Count > sources.Count || _gone.Count > 0)
         {
             foreach (var s in _streams.Keys)
@@ -77,7 +77,7 @@ public sealed class AudioOutput : IDisposable
         return false;
     }
 
-    private void Follow(AudioSource src)
+    private void Follow(AudioSystem audio, AudioSource src, float speed)
     {
         var clip = src.clip;
         _streams.TryGetValue(src, out var st);
@@ -104,16 +104,22 @@ public sealed class AudioOutput : IDisposable
         var m = st.music;
         m.Looping = src.loop;
         st.music = m;
-        if (src.isPlaying)
+        // With a positive offset the song waits silent until its heard position reaches zero.
+        if (src.isPlaying && src.heardTime < 0)
         {
+            if (st.playing) { RL.StopMusicStream(st.music); st.playing = st.paused = false; st.seekVersion = int.MinValue; }
+        }
+        else if (src.isPlaying)
+        {
+            float pitch = src.pitch * speed;
             if (!st.playing) { RL.PlayMusicStream(st.music); st.playing = true; st.paused = false; Seek(st, src); }
             else if (st.paused) { RL.ResumeMusicStream(st.music); st.paused = false; st.anchorPosition = -1; st.follower.Restart(); }
-            RL.SetMusicVolume(st.music, src.mute ? 0 : Math.Clamp(src.volume, 0, 1));
+            RL.SetMusicVolume(st.music, audio.VolumeOf(src));
             if (st.seekVersion != src.seekVersion) Seek(st, src);
             RL.UpdateMusicStream(st.music);
-            if (st.follower.Update(DevicePosition(st, src.pitch), src.time, src.pitch, st.clip.length, src.loop, out float rate))
+            if (st.follower.Update(DevicePosition(st, pitch), (float)src.heardTime, pitch, st.clip.length, src.loop, out float rate))
                 Seek(st, src);
-            else RL.SetMusicPitch(st.music, Math.Max(0.0001f, src.pitch * rate));
+            else RL.SetMusicPitch(st.music, Math.Max(0.0001f, pitch * rate));
             if (st.follower.drift is { } d) _maxDrift = MathF.Max(_maxDrift, d);
         }
         else if (src.isPaused)
@@ -145,7 +151,7 @@ public sealed class AudioOutput : IDisposable
     {
         st.anchorPosition = -1;
         st.follower.Restart();
-        RL.SeekMusicStream(st.music, Math.Max(0, src.time));
+        RL.SeekMusicStream(st.music, (float)Math.Max(0, src.heardTime));
         st.seekVersion = src.seekVersion;
     }
 

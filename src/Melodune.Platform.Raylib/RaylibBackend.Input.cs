@@ -6,17 +6,45 @@ public sealed partial class RaylibBackend
 {
     private readonly InputFrame _frame = new();
     private bool _focused = true;
+    private bool _fullscreen;
+
+    /// <summary>Where the window last stood and how large it was while not fullscreen.</summary>
+    public (int x, int y, int width, int height)? windowPlacement { get; private set; }
+
+    /// <summary>Moves and sizes the window, kept within the desktop it opens on.</summary>
+    public void PlaceWindow(int x, int y, int width, int height)
+    {
+        if (!_open) return;
+        int monitor = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0)
+        {
+            width = Math.Min(width, mw);
+            height = Math.Min(height, mh);
+            x = Math.Clamp(x, 0, Math.Max(0, mw - width));
+            y = Math.Clamp(y, 0, Math.Max(0, mh - height));
+        }
+        RL.SetWindowSize(width, height);
+        RL.SetWindowPosition(x, y);
+    }
 
     public InputFrame PollInput()
     {
         var e = _engine!;
         if (RL.WindowShouldClose()) closeRequested = true;
-        if (RL.IsKeyPressed(KeyboardKey.F11))
+        if (RL.IsKeyPressed(KeyboardKey.F11)) e.Screen.fullScreen = !e.Screen.fullScreen;
+        // The game's switch and F11 both only change the wish; the window follows it here.
+        if (e.Screen.fullScreen != _fullscreen)
         {
             RL.ToggleBorderlessWindowed();
-            e.Screen.fullScreen = !e.Screen.fullScreen;
+            _fullscreen = e.Screen.fullScreen;
         }
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (!_fullscreen)
+        {
+            var at = RL.GetWindowPosition();
+            windowPlacement = ((int)at.X, (int)at.Y, w, h);
+        }
         e.Screen.width = w;
         e.Screen.height = h;
 

@@ -101,7 +101,7 @@ public sealed partial class RaylibBackend : IBackend
             _fps = e.App.targetFrameRate;
             RL.SetTargetFPS(_fps <= 0 ? 0 : _fps);
         }
-        _audio!.Sync(e.Audio);
+        _audio!.Sync(e.Audio, e.Time.speed);
 
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         var cam = Camera.main;

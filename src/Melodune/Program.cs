@@ -13,6 +13,7 @@ root.Subcommands.Add(LayoutCommand.Create(contentRoot));
 root.Subcommands.Add(SimulateCommand.Create(contentRoot));
 root.Subcommands.Add(StateCommand.Create(contentRoot, settings));
 root.Subcommands.Add(NotifyCommand.Create());
+root.Subcommands.Add(CalibrateCommand.Create());
 
 var parsed = root.Parse(options);
 if (parsed.Errors.Count > 0)

@@ -2,9 +2,10 @@ namespace Melodune.Game.Progression;
 
 public sealed partial class MissionManager
 {
-    /// <summary>A report from gameplay; a scene without missions (a bare play field) ignores it.</summary>
+    /// <summary>A report from gameplay; a scene without missions (a bare play field) and a practice run ignore it.</summary>
     public static void Report(MissionType type, string? track = null)
     {
+        if (ButtonManager.practiceRun) return;
         if (IsAlive(RunState.Current.rewards.missionManager)) instance.CheckAvtiveMission(type, track);
     }
 

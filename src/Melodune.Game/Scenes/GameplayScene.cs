@@ -14,6 +14,10 @@ internal static class GameplayScene
     {
         using var _ = Engine.Current.DeferAwake();
         new GameObject("SaveData").AddComponent<SaveData>();
+        // A practice run's slower speed ends with the scene that played it.
+        Time.speed = 1;
+        ButtonManager.practiceRun = false;
+        Comfort.ComfortPrefs.Apply();
 
         var field = PlayField.Build();
         var chart = new GameObject("ReadData").AddComponent<ReadData>();
@@ -44,10 +48,12 @@ internal static class GameplayScene
         var gm = go.AddComponent<GameManager>();
         // The song plays on the game manager's own object: speed and fades reach it there.
         var song = go.AddComponent<AudioSource>();
+        song.isMusic = true;
         gm.tapSound = Source(go.transform, "TapSound", "Sounds/tap", volume: PlayerPrefs.GetInt(GameManager.SoundPrefsKey, 1) == 1 ? 0.5f : 0);
         gm.longPressSound = Source(go.transform, "LongPressSound", "Sounds/longpress");
         var menu = Source(go.transform, "MenuMusic", "Sounds/menu", volume: 0.6f);
         menu.loop = true;
+        menu.isMusic = true;
         menu.playOnAwake = PlayerPrefs.GetInt(GameManager.MusicPrefsKey, 1) == 1;
         gm.bgMusic = menu;
         rewindSound = Source(go.transform, "RewindSound", "Sounds/rewind");
@@ -138,11 +144,14 @@ internal static class GameplayScene
         HighScorePanel.Build(canvas, bm);
         TutorialRewardPanel.Build(canvas, bm);
         bm.Store = StorePanel.Build(canvas, bm, wallet);
-        var settings = SettingsPanel.Build(canvas, gm.SwitchMenuMusic, gm.SwitchMenuSound);
+        GameObject? more = null;
+        var settings = SettingsPanel.Build(canvas, gm.SwitchMenuMusic, gm.SwitchMenuSound, () => more?.SetActive(true));
         bm.Settings = settings.panel;
         gm.musicToggle = settings.music;
         gm.soundToggle = settings.sound;
         bm.appVersion = settings.version;
+        more = ComfortPanel.Build(canvas).panel;
+        ComfortPanel.PracticeMark(hud.root.transform);
         RewardPanels.Build(canvas, bm, gm, chart);
         OnlinePanels.Build(canvas, bm, gm);
         LoadingOverlay.Build(canvas, bm);

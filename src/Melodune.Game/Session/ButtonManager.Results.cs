@@ -22,7 +22,9 @@ public sealed partial class ButtonManager
         lastRunCompleted = completed;
 
         var gm = GameManager.instance;
-        gm.CalculateStarRating();
+        // A practice run is played slower: it earns no stars and no best score.
+        Time.speed = 1;
+        if (!practiceRun) gm.CalculateStarRating();
         LightStars();
 
         SetText(gm.missedScoreTxt, "- " + gm.missedScore);
@@ -34,8 +36,15 @@ public sealed partial class ButtonManager
         SetText(yourScore, GameManager.score.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SetText(gm.modeText, lrn ? "Rockstar Score" : "Legend Score");
 
-        int best = KeepBestScore(lrn ? profile.learnHighScore : profile.challengeHighScore, GameManager.score);
-        Online.LeaderBoard.instance?.UpdateScore(profile.userID, track, lrn ? Online.LeaderBoard.Rockstar : Online.LeaderBoard.Legend, best);
+        var bests = lrn ? profile.learnHighScore : profile.challengeHighScore;
+        // A practice run keeps no best and posts nothing.
+        if (practiceRun) ShowStoredBest(bests);
+        else
+        {
+            int best = KeepBestScore(bests, GameManager.score);
+            Online.LeaderBoard.instance?.UpdateScore(profile.userID, track, lrn ? Online.LeaderBoard.Rockstar : Online.LeaderBoard.Legend, best);
+        }
+        OfferRunOffset(gm);
         summary?.Show();
 
         gm.TapSound();
@@ -56,6 +65,9 @@ public sealed partial class ButtonManager
         int n = Math.Min(PlayerPrefs.GetInt(track), starRating.transform.childCount);
         for (int i = 0; i < n; i++) starRating.transform.GetChild(i).GetChild(0).gameObject.SetActive(true);
     }
+
+    private void ShowStoredBest(Dictionary<string, int> best) =>
+        SetText(highScore, best.TryGetValue(track, out int stored) ? stored.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-");
 
     // Equal is not better: the stored best stays and is what is shown. Returns the best, which is posted.
     private int KeepBestScore(Dictionary<string, int> best, int score)

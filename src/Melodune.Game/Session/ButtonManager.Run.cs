@@ -10,6 +10,9 @@ public sealed partial class ButtonManager
             Hide(GameManager.instance.StartIntro);
             Show(TapToPlayTxt);
         }
+        // A practice run plays the whole game slower, the song's pitch with it.
+        Time.speed = Comfort.ComfortPrefs.practiceSpeed / 100f;
+        practiceRun = Comfort.ComfortPrefs.practice;
         music?.Play();
         Hide(TapToPlayContinue);
         if (TapToPlayContinue?.GetComponent<Button>() is { } b) b.enabled = true;

@@ -16,6 +16,8 @@ public sealed class AudioSource : Component
     public bool loop { get; set; }
     public bool mute { get; set; }
     public bool playOnAwake { get; set; }
+    /// <summary>Music follows the music volume, every other sound the effects volume.</summary>
+    public bool isMusic { get; set; }
     public bool isPlaying { get; private set; }
     public bool isPaused { get; private set; }
 
@@ -32,6 +34,12 @@ public sealed class AudioSource : Component
             seekVersion++;
         }
     }
+
+    /// <summary>
+    /// The position the device sounds: the clock less the engine's timing offset. Below zero the sound has not
+    /// begun yet.
+    /// </summary>
+    public double heardTime => isPlaying || isPaused ? _time - Engine.Current.Audio.offsetSeconds : _time;
 
     protected internal override void Awake()
     {
@@ -83,7 +91,7 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? shot, float volumeScale = 1f)
     {
         if (shot is null || mute) return;
-        Engine.Current.Backend.PlayOneShot(shot, volume * volumeScale);
+        Engine.Current.Backend.PlayOneShot(shot, Math.Clamp(volume, 0, 1) * volumeScale * Engine.Current.Audio.effectsVolume);
         Engine.Current.Audio.ReportPlayed(shot);
     }
 

@@ -7,6 +7,20 @@ public sealed class AudioSystem
 
     public IReadOnlyList<AudioSource> sources => _sources;
 
+    /// <summary>Seconds by which every source sounds later than its clock (negative: earlier); the player's timing offset.</summary>
+    public double offsetSeconds { get; set; }
+
+    /// <summary>Loudness of the music sources, 0 to 1, on top of each source's own volume and mute.</summary>
+    public float musicVolume { get => _musicVolume; set => _musicVolume = Math.Clamp(value, 0, 1); }
+
+    /// <summary>Loudness of every other sound, 0 to 1.</summary>
+    public float effectsVolume { get => _effectsVolume; set => _effectsVolume = Math.Clamp(value, 0, 1); }
+
+    private float _musicVolume = 1, _effectsVolume = 1;
+
+    /// <summary>The loudness a device gives <paramref name="s"/>: its volume under its group's, silent when muted.</summary>
+    public float VolumeOf(AudioSource s) => s.mute ? 0 : Math.Clamp(s.volume, 0, 1) * (s.isMusic ? _musicVolume : _effectsVolume);
+
     /// <summary>Raised for every sound started, music or one-shot, with the clip's name (tools list them).</summary>
     public event Action<AudioClip>? played;
 

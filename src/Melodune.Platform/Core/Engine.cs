@@ -103,7 +103,8 @@ public sealed partial class Engine
     public void Tick(double realSeconds)
     {
         var t = Time;
-        float real = (float)Math.Clamp(realSeconds, 0, t.maximumDeltaTime);
+        // A slowed game (practice) lives as if real time ran slower: the field, its timers and the song alike.
+        float real = (float)Math.Clamp(realSeconds, 0, t.maximumDeltaTime) * t.speed;
         t.frameCount++;
         t.unscaledDeltaTime = real;
         t.unscaledTimeExact += real;

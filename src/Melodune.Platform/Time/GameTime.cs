@@ -7,6 +7,14 @@ namespace Melodune.Platform;
 public sealed class GameTime
 {
     private float _timeScale = 1f;
+    private float _speed = 1f;
+
+    /// <summary>How fast the whole game runs against real time, sounds included (1: normal; practice runs slower).</summary>
+    public float speed
+    {
+        get => _speed;
+        set => _speed = value > 0 && float.IsFinite(value) ? Math.Min(value, 4) : 1;
+    }
 
     /// <summary>Global speed of game time: 1 in play, 0 paused.</summary>
     public float timeScale

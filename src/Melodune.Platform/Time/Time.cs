@@ -6,6 +6,8 @@ public static class Time
     private static GameTime T => Engine.Current.Time;
 
     public static float timeScale { get => T.timeScale; set => T.timeScale = value; }
+    /// <summary>Speed of the whole game, sounds included, against real time.</summary>
+    public static float speed { get => T.speed; set => T.speed = value; }
     /// <summary>Scaled seconds of this frame; inside a fixed step, the fixed step's game time.</summary>
     public static float deltaTime => T.inFixedTimeStep ? T.fixedDeltaTime : T.deltaTime;
     public static float unscaledDeltaTime => T.unscaledDeltaTime;

@@ -76,6 +76,7 @@ public static class GameRun
         // the sign-in and the profile read wait for it, the frames do not.
         StartupTime.LogFirstFrame(engine, online.StartServer);
         GameConfiguration.Apply(configuration);
+        WindowMemory.Restore(backend);
         AdsConfiguration.KeepRemindersAfterQuit(engine);
         SceneManager.LoadScene(FirstScene.Register(engine));
         if (r.GetValue(GameOptions.Autoplay)) GameConfiguration.StartDemoPlayer(legend: r.GetValue(GameOptions.Mode) == "legend");
@@ -86,6 +87,7 @@ public static class GameRun
         try { loop.Run(); }
         finally
         {
+            WindowMemory.Keep(backend);
             engine.Shutdown();
             online.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }

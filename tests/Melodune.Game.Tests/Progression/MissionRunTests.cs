@@ -8,18 +8,24 @@ namespace Melodune.Game.Tests.Progression;
 
 public class MissionRunTests
 {
+    /// <summary>Today's missions, drawn an hour ago: a Perfect streak, and completing Believer with two stars.</summary>
+    internal static void DrawRunMissions()
+    {
+        PlayerPrefs.SetString("LastResetTime", RewardsFixture.DateText(Clock.Now.AddHours(-1)));
+        PlayerPrefs.SetString("Mission1", "Get \"Perfect\" continuously 10 times in Rockstar mode");
+        PlayerPrefs.SetString("Song1", "");
+        PlayerPrefs.SetString("Mission2", "Complete Believer song on Rockstar mode");
+        PlayerPrefs.SetString("Song2", "Believer");
+        PlayerPrefs.SetString("Mission3", "Get 2 stars on Believer song in rockstar mode");
+        PlayerPrefs.SetString("Song3", "Believer");
+    }
+
     [Fact]
     public void A_Rockstar_run_played_to_its_end_completes_the_streak_song_and_star_missions_and_the_gift_pays()
     {
         using var f = new GameplayFixture(beforeScene: () =>
         {
-            PlayerPrefs.SetString("LastResetTime", RewardsFixture.DateText(Clock.Now.AddHours(-1)));
-            PlayerPrefs.SetString("Mission1", "Get \"Perfect\" continuously 10 times in Rockstar mode");
-            PlayerPrefs.SetString("Song1", "");
-            PlayerPrefs.SetString("Mission2", "Complete Believer song on Rockstar mode");
-            PlayerPrefs.SetString("Song2", "Believer");
-            PlayerPrefs.SetString("Mission3", "Get 2 stars on Believer song in rockstar mode");
-            PlayerPrefs.SetString("Song3", "Believer");
+            DrawRunMissions();
             PlayerPrefs.SetInt("DailyReward", 2);
         });
         Assert.True(f.StepUntil(() => MissionManager.instance.updte, 2));

@@ -1,0 +1,204 @@
+using System.Globalization;
+using Melodune.Game.Comfort;
+
+namespace Melodune.Game.Scenes;
+
+/// <summary>
+/// "More settings", opened from the settings panel: volumes, timing offset and its calibration, practice speed,
+/// fullscreen and the keys. Every change applies at once and is kept in the preferences.
+/// </summary>
+internal static class ComfortPanel
+{
+    public sealed record Parts(GameObject panel, GameObject calibration);
+
+    public static Parts Build(Transform canvas)
+    {
+        var panel = Ui.Group(canvas, "ComfortSettings", active: false);
+        Ui.Box(panel.transform, "Backdrop", Palette.Dim).Fill();
+        var card = Ui.Box(panel.transform, "Card", Palette.Card, 48).At(0.5f, 0.5f, 0, 0, 960, 1680);
+        var c = card.transform;
+        Ui.Label(c, "Heading", "More settings", Palette.Heading, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -90, 700, 90);
+        Ui.Button(c, "Close", "\u2715", Palette.CardRaised, () => panel.SetActive(false), 44, radius: 40).At(1, 1, -80, -80, 90, 90);
+
+        var view = panel.AddComponent<ComfortView>();
+        view.music = VolumeRow(c, "musicVolume", "Music", -200, v => ComfortPrefs.musicVolume = v);
+        view.effects = VolumeRow(c, "effectsVolume", "Effects", -330, v => ComfortPrefs.effectsVolume = v);
+
+        view.offset = Ui.Label(c, "offsetValue", "", Palette.Small, Palette.TextSoft, TextAnchor.MiddleLeft).At(0.5f, 1, -110, -460, 540, 80);
+        Ui.Button(c, "offsetDown", "\u2212", Palette.CardRaised, () => view.StepOffset(-5), 44).At(0.5f, 1, 200, -460, 100, 90);
+        Ui.Button(c, "offsetUp", "+", Palette.CardRaised, () => view.StepOffset(5), 44).At(0.5f, 1, 320, -460, 100, 90);
+
+        var calibration = BuildCalibration(canvas);
+        Ui.Button(c, "calibrate", "Calibrate timing", Palette.Pink, () => calibration.SetActive(true), Palette.Small).At(0.5f, 1, 0, -570, 760, 100);
+
+        view.practice = Ui.Button(c, "practiceSpeed", "", Palette.CardRaised, view.NextPracticeSpeed, Palette.Small).At(0.5f, 1, 0, -690, 760, 100);
+        view.fullscreen = Ui.Switch(c, "fullscreenToggle", "Fullscreen (F11)", () => Screen.fullScreen = !Screen.fullScreen).At(0.5f, 1, 0, -810, 760, 110);
+
+        Ui.Label(c, "keysHeading", "Keys: choose a row, then press the new key", Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -910, 860, 60);
+        var actions = KeyRebinding.Actions;
+        view.keyRows = new Button[actions.Length];
+        for (int i = 0; i < actions.Length; i++)
+        {
+            var action = actions[i];
+            view.keyRows[i] = Ui.Button(c, "key" + action, "", Palette.Row, () => view.Capture(action), Palette.Small, radius: 24)
+                .At(0.5f, 1, 0, -990 - i * 95, 760, 80);
+        }
+        view.keyMessage = Ui.Label(c, "keyMessage", "", Palette.Small, Palette.Gold).At(0.5f, 1, 0, -1470, 860, 60);
+        Ui.Button(c, "resetKeys", "Default keys", Palette.CardRaised, view.ResetKeys, Palette.Small).At(0.5f, 1, 0, -1570, 420, 90);
+        view.Refresh();
+        return new Parts(panel, calibration);
+    }
+
+    private static Slider VolumeRow(Transform c, string name, string caption, float y, Action<int> set)
+    {
+        Ui.Label(c, name + "Caption", caption, Palette.Small, Palette.TextSoft, TextAnchor.MiddleLeft).At(0.5f, 1, -260, y, 240, 80);
+        var slider = Ui.Progress(c, name, Palette.Pink, 36).At(0.5f, 1, 70, y, 420, 36);
+        slider.interactable = true;
+        slider.minValue = 0;
+        slider.maxValue = 100;
+        slider.wholeNumbers = true;
+        var value = Ui.Label(slider.transform, "Value", "", Palette.Small - 4, Palette.TextMain).At(1, 0.5f, 60, 0, 110, 60);
+        slider.onValueChanged.AddListener(v =>
+        {
+            set((int)v);
+            value.text = ((int)v).ToString(CultureInfo.InvariantCulture) + " %";
+        });
+        return slider;
+    }
+
+    /// <summary>The calibration screen: the pulse, the count and the offer.</summary>
+    private static GameObject BuildCalibration(Transform canvas)
+    {
+        var panel = Ui.Group(canvas, "Calibration", active: false);
+        Ui.Box(panel.transform, "Backdrop", Palette.Card).Fill();
+        var p = panel.transform;
+        Ui.Label(p, "Heading", "Timing calibration", Palette.Heading, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -160, 900, 90);
+        Ui.Label(p, "Hint", "Press on each beat you hear", Palette.Body, Palette.TextSoft).At(0.5f, 1, 0, -260, 900, 70);
+        Ui.Button(p, "Close", "\u2715", Palette.CardRaised, () => panel.SetActive(false), 44, radius: 40).At(1, 1, -90, -90, 90, 90);
+        var screen = panel.AddComponent<CalibrationScreen>();
+        screen.pad = Ui.Button(p, "Pad", "", new Color(0, 0, 0, 0), () => screen.Press(screen.clock), radius: 0).At(0.5f, 0.5f, 0, 60, 900, 700);
+        screen.pulse = Ui.Box(p, "Pulse", Palette.Pink, 170).At(0.5f, 0.5f, 0, 60, 220, 220);
+        screen.pulse.raycastTarget = false;
+        screen.status = Ui.Label(p, "Status", "", Palette.Body, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 0, 0, 560, 960, 80);
+        screen.detail = Ui.Label(p, "Detail", "", Palette.Small, Palette.TextSoft).At(0.5f, 0, 0, 470, 960, 60);
+        screen.useButton = Ui.Button(p, "UseOffset", "", Palette.Pink, screen.UseProposal, Palette.Small).At(0.5f, 0, 0, 330, 760, 110);
+        Ui.Button(p, "Again", "Start again", Palette.CardRaised, screen.Restart, Palette.Small).At(0.5f, 0, 0, 190, 420, 100);
+        screen.tick = GameplayScene.Source(p, "Tick", "Sounds/tap");
+        return panel;
+    }
+
+    /// <summary>The results' offer to take a run's average timing as the offset.</summary>
+    public static Button OfferButton(Transform results, Action use)
+    {
+        var b = Ui.Button(results, "useRunOffset", "", Palette.Gold, use, Palette.Small - 6, Palette.Card).At(0.5f, 0, 0, 420, 900, 90);
+        return b;
+    }
+
+    /// <summary>The "Practice" mark over the play field, shown while a practice run plays.</summary>
+    public static void PracticeMark(Transform hud)
+    {
+        var label = Ui.Label(hud, "practiceMark", "", Palette.Small, Palette.Gold, style: FontStyle.Bold).At(0.5f, 1, 0, -250, 600, 60);
+        label.raycastTarget = false;
+        label.gameObject.AddComponent<PracticeMark>().label = label;
+    }
+}
+
+/// <summary>Shows "Practice" and its speed while a practice run plays.</summary>
+internal sealed class PracticeMark : Component
+{
+    public Text? label;
+
+    protected override void Update()
+    {
+        if (label is null) return;
+        label.text = ButtonManager.practiceRun
+            ? $"Practice \u00b7 {(Time.speed * 100).ToString("0", CultureInfo.InvariantCulture)} %"
+            : "";
+    }
+}
+
+/// <summary>Keeps the "More settings" rows showing what is stored, and takes the next key for a row being rebound.</summary>
+internal sealed class ComfortView : Component
+{
+    public Slider? music, effects;
+    public Text? offset, keyMessage;
+    public Button? practice;
+    public Toggle? fullscreen;
+    public Button[] keyRows = Array.Empty<Button>();
+    private KeyAction? _capturing;
+
+    protected override void OnEnable() => Refresh();
+
+    public void Refresh()
+    {
+        music?.SetValueWithoutNotify(ComfortPrefs.musicVolume);
+        effects?.SetValueWithoutNotify(ComfortPrefs.effectsVolume);
+        SetValueText(music, ComfortPrefs.musicVolume);
+        SetValueText(effects, ComfortPrefs.effectsVolume);
+        if (offset is not null)
+            offset.text = "Timing offset: " + ComfortPrefs.currentOffsetMs.ToString("+0;-0;0", CultureInfo.InvariantCulture) + " ms";
+        if (practice?.GetComponentInChildren<Text>() is { } p)
+            p.text = ComfortPrefs.practice ? $"Practice runs at {ComfortPrefs.practiceSpeed} % speed" : "Practice: off (full speed)";
+        fullscreen?.SetIsOnWithoutNotify(Screen.fullScreen);
+        var actions = KeyRebinding.Actions;
+        for (int i = 0; i < keyRows.Length && i < actions.Length; i++)
+            if (keyRows[i].GetComponentInChildren<Text>() is { } t)
+                t.text = _capturing == actions[i]
+                    ? $"{KeyRebinding.Label(actions[i])}: press a key\u2026"
+                    : $"{KeyRebinding.Label(actions[i])}: {KeyRebinding.Describe(actions[i])}";
+    }
+
+    private static void SetValueText(Slider? s, int v)
+    {
+        if (s?.transform.Find("Value")?.GetComponent<Text>() is { } t) t.text = v.ToString(CultureInfo.InvariantCulture) + " %";
+    }
+
+    public void StepOffset(int ms)
+    {
+        ComfortPrefs.SetOffset(ComfortPrefs.currentOffsetMs + ms);
+        Refresh();
+    }
+
+    public void NextPracticeSpeed()
+    {
+        var speeds = ComfortPrefs.PracticeSpeeds;
+        ComfortPrefs.practiceSpeed = speeds[(Array.IndexOf(speeds, ComfortPrefs.practiceSpeed) + 1) % speeds.Length];
+        Refresh();
+    }
+
+    public void Capture(KeyAction action)
+    {
+        _capturing = action;
+        if (keyMessage is not null) keyMessage.text = "";
+        Refresh();
+    }
+
+    public void ResetKeys()
+    {
+        _capturing = null;
+        KeyRebinding.ResetAll();
+        if (keyMessage is not null) keyMessage.text = "Keys back to their defaults";
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        if (fullscreen is not null && fullscreen.isOn != Screen.fullScreen) fullscreen.SetIsOnWithoutNotify(Screen.fullScreen);
+        if (_capturing is not { } action) return;
+        foreach (var key in AllKeys)
+        {
+            if (!Input.GetKeyDown(key)) continue;
+            bool ok = KeyRebinding.TryBind(action, key, out string message);
+            if (keyMessage is not null)
+            {
+                keyMessage.text = message;
+                keyMessage.color = ok ? Palette.Green : Palette.Red;
+            }
+            _capturing = null;
+            Refresh();
+            return;
+        }
+    }
+
+    private static readonly KeyCode[] AllKeys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
+}

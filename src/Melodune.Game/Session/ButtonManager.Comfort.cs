@@ -1,0 +1,54 @@
+using System.Globalization;
+using Melodune.Game.Comfort;
+
+namespace Melodune.Game.Session;
+
+public sealed partial class ButtonManager
+{
+    /// <summary>The run playing is a practice run: it keeps no score, star or mission.</summary>
+    public static bool practiceRun { get => Run.practiceRun; set => Run.practiceRun = value; }
+
+    /// <summary>A run's presses must lean this far, on average, before the results offer to move the offset.</summary>
+    public const double ClearlyOffMs = 40;
+    public const int OfferAfterPresses = 10;
+
+    /// <summary>Centre of the Perfect window, in seconds the tile has been in the zone.</summary>
+    private const float PerfectCentre = 0.35f;
+
+    internal Button? runOffsetOffer;
+    private int _offeredOffsetMs;
+
+    /// <summary>
+    /// The offset that would have put this run's presses on the centre of the Perfect window on average, or null
+    /// when the run is short or its presses already sit near the centre.
+    /// </summary>
+    public static int? RunOffsetProposal(IReadOnlyList<Play.HitTiming> hits, int currentOffsetMs)
+    {
+        var leans = hits.Where(h => h.outcome is Play.HitOutcome.Perfect or Play.HitOutcome.InTheZone or Play.HitOutcome.NearHit)
+            .Select(h => (h.zoneTime - PerfectCentre) * 1000.0).Where(ms => Math.Abs(ms) < 500).ToList();
+        if (leans.Count < OfferAfterPresses) return null;
+        double mean = leans.Average();
+        if (Math.Abs(mean) < ClearlyOffMs) return null;
+        // Late presses mean the song reaches the player late: play it that much earlier.
+        int proposed = Math.Clamp((int)Math.Round(currentOffsetMs - mean), -ComfortPrefs.MaxOffsetMs, ComfortPrefs.MaxOffsetMs);
+        return proposed == currentOffsetMs ? null : proposed;
+    }
+
+    private void OfferRunOffset(Play.GameManager gm)
+    {
+        runOffsetOffer?.gameObject.SetActive(false);
+        if (practiceRun || GameWin is null) return;
+        if (RunOffsetProposal(gm.hitTimings, ComfortPrefs.currentOffsetMs) is not { } ms) return;
+        _offeredOffsetMs = ms;
+        runOffsetOffer ??= Scenes.ComfortPanel.OfferButton(GameWin.transform, UseRunOffset);
+        if (runOffsetOffer.GetComponentInChildren<Text>() is { } caption)
+            caption.text = $"Use this run's average timing as your offset ({ms.ToString("+0;-0;0", CultureInfo.InvariantCulture)} ms)";
+        runOffsetOffer.gameObject.SetActive(true);
+    }
+
+    private void UseRunOffset()
+    {
+        ComfortPrefs.SetOffset(_offeredOffsetMs);
+        runOffsetOffer?.gameObject.SetActive(false);
+    }
+}

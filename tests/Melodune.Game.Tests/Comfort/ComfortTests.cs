@@ -1,0 +1,170 @@
+using Melodune.Game.Comfort;
+using Melodune.Game.Play;
+using Melodune.Game.Progression;
+using Melodune.Game.Session;
+using Melodune.Game.Tests.Progression;
+using Melodune.Game.Tests.Scenes;
+using Melodune.Platform;
+
+namespace Melodune.Game.Tests.Comfort;
+
+public class CalibrationTests
+{
+    // Twenty presses lagging the beat by the given milliseconds, wavering ±12 ms, and two stray ones.
+    [Theory]
+    [InlineData(80)]
+    [InlineData(0)]
+    [InlineData(-120)]
+    [InlineData(230)]
+    public void Presses_with_a_known_lag_give_it_as_the_mean_and_propose_the_offset_that_cancels_it(int lagMs)
+    {
+        var presses = Enumerable.Range(0, 20)
+            .Select(i => Calibration.BeatTime(i + 1) + (lagMs + (i % 2 == 0 ? 12 : -12)) / 1000.0).ToList();
+        presses.Add(Calibration.BeatTime(3) + 0.3);   // half a beat away: not meant for any beat
+        presses.Add(0.2);                            // before the first beat, far from it
+
+        var r = CalibrationScreen.RunHeadless(presses);
+
+        Assert.Equal(20, (int)r["presses"]!);
+        Assert.Equal(2, (int)r["ignored"]!);
+        Assert.InRange((double)r["meanMs"]!, lagMs - 5, lagMs + 5);
+        Assert.InRange((double)r["spreadMs"]!, 10, 14);
+        Assert.InRange((int)r["proposedOffsetMs"]!, -lagMs - 5, -lagMs + 5);
+    }
+
+    [Fact]
+    public void A_file_without_presses_measures_nothing_and_a_bad_line_is_refused_with_its_number()
+    {
+        var empty = CalibrationScreen.RunHeadless(CalibrationScreen.ParsePresses("# none\n\n"));
+        Assert.Equal(0, (int)empty["presses"]!);
+        Assert.Null(empty["proposedOffsetMs"]);
+
+        var e = Assert.Throws<FormatException>(() => CalibrationScreen.ParsePresses("1.6\n2,2\n"));
+        Assert.Contains("Line 2", e.Message);
+        Assert.Throws<FormatException>(() => CalibrationScreen.ParsePresses("-1"));
+    }
+
+    [Fact]
+    public void The_proposal_stays_within_the_offsets_range()
+    {
+        var c = new Calibration();
+        // 240 ms late is counted, but a slider only reaches 300 either way; a lag past that is capped there too.
+        for (int i = 0; i < 20; i++) c.Press(Calibration.BeatTime(i) - 0.24);
+        Assert.Equal(240, c.Result().proposedOffsetMs);
+    }
+}
+
+public class RunOffsetOfferTests
+{
+    private static List<HitTiming> Hits(int count, double leanMs, HitOutcome outcome = HitOutcome.Perfect) =>
+        Enumerable.Range(0, count).Select(i => new HitTiming(i, (float)(0.35 + leanMs / 1000), outcome)).ToList();
+
+    [Theory]
+    [InlineData(12, 60, 0, -60)]     // late presses: the song moves earlier
+    [InlineData(12, -80, 20, 100)]   // early presses on top of an offset already set
+    [InlineData(12, 20, 0, null)]    // close enough to the centre
+    [InlineData(5, 90, 0, null)]     // too few presses to judge
+    [InlineData(12, 90, -280, -300)] // the range's end
+    public void The_results_offer_an_offset_only_when_the_run_leans_clearly(int presses, double leanMs, int current, int? offered)
+    {
+        var hits = Hits(presses, leanMs);
+        hits.AddRange(Hits(4, 0, HitOutcome.Missed).Select(h => h with { zoneTime = 5 }));
+        Assert.Equal(offered, ButtonManager.RunOffsetProposal(hits, current));
+    }
+}
+
+public class ComfortRunTests
+{
+    // The song time the field shows when the first row is judged, and where the song sounds then.
+    private static (float field, double heard) FirstRow(int? offsetMs)
+    {
+        using var f = new GameplayFixture(beforeScene: () =>
+        {
+            if (offsetMs is { } ms) PlayerPrefs.SetInt(ComfortPrefs.OffsetKey, ms);
+        });
+        f.OpenSong("Believer").StartRun();
+        Assert.True(f.AutoPlay(60, () => f.gm.hitTimings.Count > 0));
+        return (f.gm.hitTimings[0].songTime, f.bm.music.heardTime);
+    }
+
+    [Fact]
+    public void With_an_offset_of_100_ms_the_song_sounds_100_ms_later_against_the_same_field()
+    {
+        var plain = FirstRow(null);
+        var later = FirstRow(100);
+        Assert.Equal(plain.field, later.field, 0.02f);
+        Assert.InRange(plain.heard - later.heard, 0.1 - 0.017, 0.1 + 0.017);
+    }
+
+    [Fact]
+    public void A_practice_run_plays_at_its_speed_with_its_mark_and_keeps_no_score_star_or_mission()
+    {
+        using var f = new GameplayFixture(beforeScene: () =>
+        {
+            MissionRunTests.DrawRunMissions();
+            PlayerPrefs.SetInt(ComfortPrefs.PracticeKey, 50);
+        });
+        Assert.True(f.StepUntil(() => MissionManager.instance.updte, 2));
+        f.OpenSong("Believer").StartRun();
+        string track = ButtonManager.track;
+        f.StepSeconds(1);
+        Assert.Equal(0.5f, Time.speed);
+        Assert.True(ButtonManager.practiceRun);
+        var mark = f.bm.gamePlay.GetComponentsInChildren<Text>().Single(t => t.gameObject.name == "practiceMark");
+        Assert.Equal("Practice \u00b7 50 %", mark.text);
+        // A second of real time (60 frames) moves the song half a second, and the field's clock with it.
+        float song = f.bm.music.time, field = f.clock.startTime;
+        f.Step(60);
+        Assert.Equal(0.5f, f.bm.music.time - song, 0.02f);
+        Assert.Equal(0.5f, f.clock.startTime - field, 0.02f);
+
+        Assert.True(f.AutoPlay(200, () => f.bm.GameWin.activeSelf));
+        Assert.True(f.bm.lastRunCompleted);
+        Assert.True(GameManager.score > 0);
+        Assert.Equal(1f, Time.speed);
+        Assert.False(PlayerPrefs.HasKey(track));
+        Assert.Empty(SaveData.instance.cloudProfile.learnHighScore);
+        Assert.All(MissionManager.instance.dailyMissions, m => Assert.False(m.isCompleted));
+        Assert.DoesNotContain(f.Log(), l => l.Contains("check active"));
+    }
+
+    [Fact]
+    public void Rebinding_refuses_a_key_another_action_holds_and_keeps_the_new_key_for_the_next_launch()
+    {
+        using var f = new GameplayFixture();
+        Assert.False(KeyRebinding.TryBind(KeyAction.Left, KeyCode.K, out string refused));
+        Assert.Equal("K is already the key of Middle lane", refused);
+        Assert.False(KeyRebinding.TryBind(KeyAction.Start, KeyCode.Escape, out _));
+        Assert.Contains(KeyCode.A, LaneKeys.bindings.lanes[0]);
+
+        Assert.True(KeyRebinding.TryBind(KeyAction.Left, KeyCode.Q, out _));
+        Assert.Equal([KeyCode.Q], LaneKeys.bindings.lanes[0]);
+        // The old key is free now and can go to another action.
+        Assert.True(KeyRebinding.TryBind(KeyAction.Pause, KeyCode.A, out _));
+
+        f.Relaunch();
+        Assert.Equal([KeyCode.Q], LaneKeys.bindings.lanes[0]);
+        Assert.Equal([KeyCode.A], LaneKeys.bindings.pause);
+        Assert.Equal([KeyCode.S, KeyCode.K, KeyCode.DownArrow], LaneKeys.bindings.lanes[1]);
+
+        KeyRebinding.ResetAll();
+        Assert.Equal([KeyCode.A, KeyCode.J, KeyCode.LeftArrow], LaneKeys.bindings.lanes[0]);
+    }
+
+    [Fact]
+    public void Volumes_are_kept_in_steps_of_a_percent_and_reach_the_sound_at_once()
+    {
+        using var f = new GameplayFixture();
+        ComfortPrefs.musicVolume = 40;
+        ComfortPrefs.effectsVolume = 250;
+        var audio = f.host.engine.Audio;
+        Assert.Equal(0.4f, audio.musicVolume, 3);
+        Assert.Equal(1f, audio.effectsVolume);
+        Assert.Equal(0.4f * f.bm.music.volume, audio.VolumeOf(f.bm.music), 3);
+        f.gm.tapSound!.mute = true;
+        Assert.Equal(0f, audio.VolumeOf(f.gm.tapSound));
+        f.Relaunch();
+        Assert.Equal(40, ComfortPrefs.musicVolume);
+        Assert.Equal(0.4f, f.host.engine.Audio.musicVolume, 3);
+    }
+}
