@@ -36,12 +36,11 @@ public sealed partial class ButtonManager
         SetText(yourScore, GameManager.score.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SetText(gm.modeText, lrn ? "Rockstar Score" : "Legend Score");
 
-        var bests = lrn ? profile.learnHighScore : profile.challengeHighScore;
-        // A practice run keeps no best and posts nothing.
-        if (practiceRun) ShowStoredBest(bests);
+        var scores = lrn ? profile.learnHighScore : profile.challengeHighScore;
+        if (practiceRun) ShowStoredBest(scores);
         else
         {
-            int best = KeepBestScore(bests, GameManager.score);
+            int best = KeepBestScore(scores, GameManager.score);
             Online.LeaderBoard.instance?.UpdateScore(profile.userID, track, lrn ? Online.LeaderBoard.Rockstar : Online.LeaderBoard.Legend, best);
         }
         OfferRunOffset(gm);
