@@ -38,6 +38,9 @@ ensure_test_tools() {
     local wanted=()
     command -v Xvfb >/dev/null || wanted+=(xvfb)
     command -v aplay >/dev/null || wanted+=(alsa-utils)
+    # The sound device that keeps real time and is recorded: a private sound server with a null sink.
+    command -v pulseaudio >/dev/null || wanted+=(pulseaudio)
+    command -v parec >/dev/null || wanted+=(pulseaudio-utils)
     # The reminder tests start a private session bus of their own.
     command -v dbus-daemon >/dev/null || wanted+=("dbus-daemon|dbus")
     [ -z "$(missing_libs)" ] || wanted+=("${RUNTIME_PACKAGES[@]}")

@@ -1,40 +1,43 @@
 namespace Melodune.Platform.Raylib;
 
 /// <summary>
-/// Plays the engine's sources on the sound device. The engine's clock leads: a stream is started, paused,
-/// stopped and sought to follow its source, and kept to its position by a <see cref="DriftFollower"/>.
+/// Plays the engine's sources on the sound device. The engine's clock leads: once per frame the state of each
+/// source is handed to the <see cref="AudioMixer"/>, which runs on the device's thread and keeps every voice to
+/// its source. Nothing here waits for the device or decodes on the frame: a clip's samples are read in the
+/// background and the voice sounds from the first frame they are ready.
 /// </summary>
-public sealed class AudioOutput : IDisposable
+public sealed unsafe class AudioOutput : IDisposable
 {
-    private sealed class Stream
-    {
-        public required AudioClip clip;
-        public required Raylib_cs.Music music;
-        public int seekVersion = int.MinValue;
-        public bool playing, paused;
-        public readonly DriftFollower follower = new();
-        // The device reports its position in steps of its mixing period; between steps it is extrapolated.
-        public float anchorPosition = -1;
-        public long anchorTicks;
-    }
-
-    private readonly Dictionary<AudioSource, Stream> _streams = new();
+    private readonly Dictionary<AudioSource, Voice> _voices = new();
     private readonly Dictionary<AudioClip, Raylib_cs.Sound?> _sounds = new();
-    private readonly HashSet<AudioClip> _resolving = new();
     private readonly List<AudioSource> _gone = new();
-    private float _maxDrift = -1;
+    private readonly AudioMixer? _mixer;
+    private readonly PulseStream? _pulse;
+    private Raylib_cs.AudioStream _stream;
 
-    private AudioOutput(bool ready) => this.ready = ready;
+    private AudioOutput(AudioMixer? mixer)
+    {
+        _mixer = mixer;
+        if (mixer is null) return;
+        _pulse = PulseStream.TryOpen(mixer);
+        if (_pulse is not null) return;
+        _stream = RL.LoadAudioStream(AudioMixer.Rate, 32, 2);
+        RL.SetAudioStreamCallback(_stream, AudioMixer.Attach(mixer));
+        RL.PlayAudioStream(_stream);
+    }
 
     public LogHub? log { get; set; }
 
     /// <summary>False when running silent: every call is then a no-op.</summary>
-    public bool ready { get; }
+    public bool ready => _mixer is not null;
+
+    /// <summary>Catch-up jumps the device made since it opened (not counting the game's own seeks).</summary>
+    public int seeks => _mixer?.seeks ?? 0;
 
     public static AudioOutput Open(bool enabled, out string? warning)
     {
         warning = null;
-        if (!enabled) { warning = "Audio is off (--no-audio): running silent"; return new AudioOutput(false); }
+        if (!enabled) { warning = "Audio is off (--no-audio): running silent"; return new AudioOutput(null); }
         try
         {
             RL.InitAudioDevice();
@@ -42,33 +45,36 @@ public sealed class AudioOutput : IDisposable
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             warning = $"No audio device ({e.Message}): running silent";
-            return new AudioOutput(false);
+            return new AudioOutput(null);
         }
-        if (RL.IsAudioDeviceReady()) return new AudioOutput(true);
+        if (RL.IsAudioDeviceReady()) return new AudioOutput(new AudioMixer());
         warning = "No audio device: running silent";
-        return new AudioOutput(false);
+        return new AudioOutput(null);
     }
 
-    /// <summary>Largest |device − engine| position (ms) of a playing stream since the last call; null when none played.</summary>
-    public double? TakeMaxDriftMs()
-    {
-        double? d = _maxDrift < 0 ? null : _maxDrift * 1000.0;
-        _maxDrift = -1;
-        return d;
-    }
+    /// <summary>Largest |device − engine| position (ms) of a playing voice since the last call; null when none played.</summary>
+    public double? TakeMaxDriftMs() => _mixer?.TakeMaxDriftMs();
 
-    public void Sync(AudioSystem audio, float speed = 1)
+    /// <summary>
+    /// Hands the mixer this frame's sources; <paramref name="frameTimestamp"/> is the clock reading their positions
+    /// belong to, <paramref name="speed"/> the game's speed against real time.
+    /// </summary>
+    public void Sync(AudioSystem audio, long frameTimestamp, float speed = 1)
     {
-        if (!ready) return;
+        if (_mixer is null) return;
+        _mixer.offsetSeconds = audio.offsetSeconds;
         var sources = audio.sources;
-        for (int i = 0; i < sources.Count; i++) Follow(audio, sources[i], speed);
-        if (_streams.Count > sources.Count || _gone.Count > 0)
+        bool changed = false;
+        for (int i = 0; i < sources.Count; i++) changed |= Follow(audio, sources[i], frameTimestamp, speed);
+        if (_voices.Count > sources.Count)
         {
-            foreach (var s in _streams.Keys)
+            foreach (var s in _voices.Keys)
                 if (!Contains(sources, s)) _gone.Add(s);
-            foreach (var s in _gone) Drop(s);
+            foreach (var s in _gone) _voices.Remove(s);
             _gone.Clear();
+            changed = true;
         }
+        if (changed) _mixer.SetVoices([.. _voices.Values]);
     }
 
     private static bool Contains(IReadOnlyList<AudioSource> list, AudioSource s)
@@ -77,98 +83,65 @@ public sealed class AudioOutput : IDisposable
         return false;
     }
 
-    private void Follow(AudioSystem audio, AudioSource src, float speed)
+    /// <summary>Publishes one source's state; true when its voice was made or replaced.</summary>
+    private bool Follow(AudioSystem audio, AudioSource src, long frameTimestamp, float speed)
     {
         var clip = src.clip;
-        _streams.TryGetValue(src, out var st);
-        if (st is not null && !ReferenceEquals(st.clip, clip)) { Drop(src); st = null; }
-        if (clip is null) return;
-        if (st is null)
+        bool changed = false;
+        _voices.TryGetValue(src, out var v);
+        if (v is not null && !ReferenceEquals(v.clip, clip)) { _voices.Remove(src); v = null; changed = true; }
+        if (clip is null) return changed;
+        if (v is null)
         {
-            if (!Resolved(clip)) return;
-            var file = clip.file;
+            v = new Voice(clip);
+            _voices[src] = v;
+            changed = true;
+        }
+        if (v.pcm is null)
+        {
+            if (!v.loading) Load(v);
+            if (v.failure is { } f) { log?.Write(LogLevel.Warning, f); v.failure = ""; }
+        }
+        v.Publish(new Voice.State
+        {
+            playing = src.isPlaying,
+            loop = src.loop,
+            seekVersion = src.seekVersion,
+            time = src.timeExact,
+            timestamp = frameTimestamp,
+            pitch = src.pitch * speed,
+            volume = audio.VolumeOf(src),
+        });
+        return changed;
+    }
+
+    // The first resolve may render a song; decoding a long file takes a while too. Both run off the frame.
+    private static void Load(Voice v)
+    {
+        v.loading = true;
+        Task.Run(() =>
+        {
+            var file = v.clip.file;
             if (file is null) return;
-            var music = RL.LoadMusicStream(file);
-            if (!RL.IsMusicValid(music))
+            var wave = RL.LoadWave(file);
+            if (!RL.IsWaveValid(wave))
             {
-                log?.Write(LogLevel.Warning, $"Audio file '{file}' could not be opened");
-                // Keep an empty entry so the file is not retried every frame.
-                _streams[src] = new Stream { clip = clip, music = music, seekVersion = src.seekVersion };
+                v.failure = $"Audio file '{file}' could not be opened";
                 return;
             }
-            st = new Stream { clip = clip, music = music };
-            _streams[src] = st;
-        }
-        if (!RL.IsMusicValid(st.music)) return;
-
-        var m = st.music;
-        m.Looping = src.loop;
-        st.music = m;
-        // With a positive offset the song waits silent until its heard position reaches zero.
-        if (src.isPlaying && src.heardTime < 0)
-        {
-            if (st.playing) { RL.StopMusicStream(st.music); st.playing = st.paused = false; st.seekVersion = int.MinValue; }
-        }
-        else if (src.isPlaying)
-        {
-            float pitch = src.pitch * speed;
-            if (!st.playing) { RL.PlayMusicStream(st.music); st.playing = true; st.paused = false; Seek(st, src); }
-            else if (st.paused) { RL.ResumeMusicStream(st.music); st.paused = false; st.anchorPosition = -1; st.follower.Restart(); }
-            RL.SetMusicVolume(st.music, audio.VolumeOf(src));
-            if (st.seekVersion != src.seekVersion) Seek(st, src);
-            RL.UpdateMusicStream(st.music);
-            if (st.follower.Update(DevicePosition(st, pitch), (float)src.heardTime, pitch, st.clip.length, src.loop, out float rate))
-                Seek(st, src);
-            else RL.SetMusicPitch(st.music, Math.Max(0.0001f, pitch * rate));
-            if (st.follower.drift is { } d) _maxDrift = MathF.Max(_maxDrift, d);
-        }
-        else if (src.isPaused)
-        {
-            if (st.playing && !st.paused) { RL.PauseMusicStream(st.music); st.paused = true; }
-        }
-        else if (st.playing)
-        {
-            RL.StopMusicStream(st.music);
-            st.playing = st.paused = false;
-            st.seekVersion = int.MinValue;
-        }
-    }
-
-    private static float DevicePosition(Stream st, float pitch)
-    {
-        float reported = RL.GetMusicTimePlayed(st.music);
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (reported != st.anchorPosition)
-        {
-            st.anchorPosition = reported;
-            st.anchorTicks = now;
-            return reported;
-        }
-        return reported + (float)System.Diagnostics.Stopwatch.GetElapsedTime(st.anchorTicks, now).TotalSeconds * pitch;
-    }
-
-    private static void Seek(Stream st, AudioSource src)
-    {
-        st.anchorPosition = -1;
-        st.follower.Restart();
-        RL.SeekMusicStream(st.music, (float)Math.Max(0, src.heardTime));
-        st.seekVersion = src.seekVersion;
-    }
-
-    /// <summary>True once the clip's file is known; a slow first resolve (rendering a song) runs off the frame.</summary>
-    private bool Resolved(AudioClip clip)
-    {
-        if (clip.fileResolved) return true;
-        lock (_resolving)
-        {
-            if (_resolving.Add(clip)) Task.Run(() => _ = clip.file);
-        }
-        return false;
+            try
+            {
+                RL.WaveFormat(ref wave, (int)wave.SampleRate, 16, 2);
+                var samples = new ReadOnlySpan<short>(wave.Data, (int)wave.SampleCount * 2).ToArray();
+                v.SetPcm(new Pcm(samples, (int)wave.SampleRate));
+            }
+            finally { RL.UnloadWave(wave); }
+        });
     }
 
     public void PlayOneShot(AudioClip clip, float volume)
     {
-        if (!ready) return;
+        if (_mixer is null) return;
         if (!_sounds.TryGetValue(clip, out var sound))
         {
             // Effects are short: resolving them on the spot costs little.
@@ -187,22 +160,19 @@ public sealed class AudioOutput : IDisposable
         RL.PlaySound(snd);
     }
 
-    private void Drop(AudioSource src)
-    {
-        if (!_streams.Remove(src, out var st)) return;
-        if (RL.IsMusicValid(st.music))
-        {
-            RL.StopMusicStream(st.music);
-            RL.UnloadMusicStream(st.music);
-        }
-    }
-
     public void Dispose()
     {
-        if (!ready) return;
-        foreach (var src in _streams.Keys.ToList()) Drop(src);
+        if (_mixer is null) return;
+        if (_pulse is not null) _pulse.Dispose();
+        else
+        {
+            RL.StopAudioStream(_stream);
+            AudioMixer.Detach();
+            RL.UnloadAudioStream(_stream);
+        }
         foreach (var s in _sounds.Values) if (s is { } snd) RL.UnloadSound(snd);
         _sounds.Clear();
+        _voices.Clear();
         RL.CloseAudioDevice();
     }
 }

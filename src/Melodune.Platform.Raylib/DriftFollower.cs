@@ -1,72 +1,43 @@
 namespace Melodune.Platform.Raylib;
 
 /// <summary>
-/// Decides, frame by frame, how a device stream keeps to its source's position on the engine clock.
-/// A stream reads ahead of (or starts behind) what is heard by a steady amount, its lead, which is measured
-/// once the stream has settled; drift is the change from that lead. Small drift is steered away by playing a
-/// little faster or slower; a clear jump is sought back at once.
+/// Decides, buffer by buffer, how a voice keeps to its source's position on the engine clock. The error of one
+/// buffer is noisy (the device asks for data in uneven steps), so it is smoothed; a small smoothed error is
+/// steered away by reading a little faster or slower, a clear jump (a hitch longer than the engine's frame cap,
+/// a stall) is sought back at once.
 /// </summary>
 public sealed class DriftFollower
 {
-    /// <summary>Drift the rate steering keeps below.</summary>
-    public const float TargetSeconds = 0.010f;
-    /// <summary>Drift beyond this is a jump (a hitch, a stall) and is sought back.</summary>
-    public const float SeekSeconds = 3 * TargetSeconds;
-    /// <summary>Longest lead still taken for buffering; a longer one is a late start.</summary>
-    public const float MaxLeadSeconds = 0.15f;
-    // A stream reports its position in buffer steps for a moment after a seek; it is not judged meanwhile.
-    private const int SettleFrames = 20;
-    private const int LeadFrames = 15;
-    // The reported position moves in mixing chunks (~19 ms); the offset is smoothed so chunk jitter is not drift.
-    private const float Smoothing = 0.1f;
-    private const float SteerGain = 3f;
-    private const float MaxSteer = 0.03f;
+    /// <summary>Smoothed error beyond this is a jump and is sought back.</summary>
+    public const double SeekSeconds = 0.040;
+    // One buffer's error this large cannot be timing noise: seek without waiting for the smoothing.
+    private const double JumpSeconds = 0.150;
+    // Per buffer of ~10 ms: a time constant of about a fifth of a second.
+    private const double Smoothing = 0.05;
+    // A 5 ms error is read away at 1 % speed, and no error faster: a step of 20 ms (a frame longer than the
+    // engine's cap) is gone in two seconds, with a change of pitch of a sixth of a semitone at most.
+    private const double SteerPerSecond = 2.0;
+    private const double MaxSteer = 0.01;
 
-    private int _settle = SettleFrames;
-    private int _leadFrames;
-    private float? _lead;
-    private float _leadPitch;
-    private float _smoothed;
+    private double? _smoothed;
 
-    /// <summary>The drift of the last judged frame in seconds; null while settling or measuring the lead.</summary>
-    public float? drift { get; private set; }
+    /// <summary>The smoothed error (voice − engine) in seconds; null right after a start or a seek.</summary>
+    public double? drift => _smoothed;
 
-    /// <summary>After a seek or a resume the stream settles again and its lead is measured anew.</summary>
-    public void Restart()
-    {
-        _settle = SettleFrames;
-        _lead = null;
-        drift = null;
-    }
+    public void Restart() => _smoothed = null;
 
     /// <summary>
-    /// One frame: the device's and the engine's position in seconds of the clip. Returns true when the stream
-    /// must be sought to the engine's position; otherwise <paramref name="rate"/> is the factor to play at.
+    /// One buffer: where the voice reads and where the engine says it should be, in seconds of the clip.
+    /// Returns true when the voice must jump to the engine's position; otherwise <paramref name="rate"/> is the
+    /// factor to read at.
     /// </summary>
-    public bool Update(float device, float engine, float pitch, float clipLength, bool loop, out float rate)
+    public bool Update(double voice, double engine, out double rate)
     {
         rate = 1;
-        drift = null;
-        if (_settle > 0) { _settle--; return false; }
-        float offset = device - engine;
-        if (loop && clipLength > 0 && MathF.Abs(offset) > clipLength / 2) offset -= MathF.CopySign(clipLength, offset);
-        if (_lead is null || _leadPitch != pitch)
-        {
-            _lead = offset;
-            _leadPitch = pitch;
-            _smoothed = offset;
-            _leadFrames = 0;
-        }
-        _smoothed += (offset - _smoothed) * Smoothing;
-        if (_leadFrames++ < LeadFrames)
-        {
-            _lead = _smoothed;
-            return _leadFrames == LeadFrames && MathF.Abs(_smoothed) > MaxLeadSeconds;
-        }
-        float signed = _smoothed - _lead.Value;
-        drift = MathF.Abs(signed);
-        if (drift > SeekSeconds) return true;
-        rate = 1 + Math.Clamp(-signed * SteerGain, -MaxSteer, MaxSteer);
+        double error = voice - engine;
+        _smoothed = _smoothed is { } s ? s + (error - s) * Smoothing : error;
+        if (Math.Abs(_smoothed.Value) > SeekSeconds || Math.Abs(error) > JumpSeconds) return true;
+        rate = 1 - Math.Clamp(_smoothed.Value * SteerPerSecond, -MaxSteer, MaxSteer);
         return false;
     }
 }

@@ -2,30 +2,50 @@ namespace Melodune.Platform.Raylib;
 
 public sealed unsafe partial class RaylibBackend
 {
-    /// <summary>Reads the finished frame and writes each requested PNG under its name only once complete.</summary>
+    private readonly List<Task> _writes = new();
+    // The log belongs to the main thread: a worker's failures wait here for the next frame.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _captureErrors = new();
+
+    /// <summary>
+    /// Reads the finished frame; the PNG is encoded and written by a worker, each file under its name only once
+    /// complete, so the frame does not wait for the encoder.
+    /// </summary>
     private void WriteCaptures()
     {
         Rlgl.DrawRenderBatchActive();
         var img = RL.LoadImageFromScreen();
-        try
+        byte[] rgba;
+        int w = img.Width, h = img.Height;
+        try { rgba = new ReadOnlySpan<byte>(img.Data, w * h * 4).ToArray(); }
+        finally { RL.UnloadImage(img); }
+        var paths = _captures.ToArray();
+        _captures.Clear();
+        _writes.RemoveAll(t => t.IsCompleted);
+        _writes.Add(Task.Run(() =>
         {
-            int w = img.Width, h = img.Height;
-            var rgba = new ReadOnlySpan<byte>(img.Data, w * h * 4).ToArray();
             for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
             var png = Png.Encode(w, h, rgba);
-            foreach (var path in _captures)
+            foreach (var path in paths)
             {
                 try { AtomicFile.WriteAllBytes(path, png); }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
                 {
-                    _engine?.Log.Write(LogLevel.Error, $"Screen capture '{path}' could not be written: {ex.Message}");
+                    _captureErrors.Enqueue($"Screen capture '{path}' could not be written: {ex.Message}");
                 }
             }
-        }
-        finally
-        {
-            RL.UnloadImage(img);
-            _captures.Clear();
-        }
+        }));
+    }
+
+    private void ReportCaptureErrors()
+    {
+        while (_captureErrors.TryDequeue(out var message)) _engine?.Log.Write(LogLevel.Error, message);
+    }
+
+    // Captures asked for before the window closes are on disk before the game ends.
+    private void FinishCaptures()
+    {
+        foreach (var t in _writes) t.GetAwaiter().GetResult();
+        _writes.Clear();
+        ReportCaptureErrors();
     }
 }

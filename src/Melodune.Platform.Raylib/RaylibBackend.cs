@@ -25,6 +25,8 @@ public sealed partial class RaylibBackend : IBackend
     public ScriptedInput script { get; } = new();
     public bool closeRequested { get; private set; }
     public AudioOutput? audio => _audio;
+    /// <summary>The clock reading (Stopwatch) the coming frame's engine time belongs to; the sound follows it.</summary>
+    public long frameTimestamp { get; set; }
     /// <summary>When the last frame was handed to the display (before waiting for the next frame).</summary>
     public long lastPresentTimestamp { get; private set; }
 
@@ -84,6 +86,7 @@ public sealed partial class RaylibBackend : IBackend
 
     public void Detach()
     {
+        FinishCaptures();
         _engine = null;
         if (!_open) return;
         _open = false;
@@ -101,7 +104,7 @@ public sealed partial class RaylibBackend : IBackend
             _fps = e.App.targetFrameRate;
             RL.SetTargetFPS(_fps <= 0 ? 0 : _fps);
         }
-        _audio!.Sync(e.Audio, e.Time.speed);
+        _audio!.Sync(e.Audio, frameTimestamp != 0 ? frameTimestamp : System.Diagnostics.Stopwatch.GetTimestamp(), e.Time.speed);
 
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         var cam = Camera.main;
@@ -110,8 +113,10 @@ public sealed partial class RaylibBackend : IBackend
         if (cam is not null) _scene!.Draw(e, cam, Shake(e), w, h);
         _ui!.Draw(e, w, h);
         if (_captures.Count > 0) WriteCaptures();
+        ReportCaptureErrors();
         lastPresentTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        _textures!.EndFrame();
     }
 
     // The desktop's vibration: the 3D view trembles while the shake lasts.

@@ -113,8 +113,10 @@ public sealed class ScenePass
     {
         _lights.Clear();
         _sun = DefaultSun;
-        foreach (var go in engine.objects)
+        var objects = engine.objects;
+        for (int i = 0; i < objects.Count; i++)
         {
+            var go = objects[i];
             if (go.destroyed || !go.activeInHierarchy || go.GetComponent<Light>() is not { enabled: true } l) continue;
             if (l.type == LightType.Directional) _sun = go.transform.forward;
             else _lights.Add((go.transform.position, l));

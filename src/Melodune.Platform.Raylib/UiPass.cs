@@ -4,7 +4,8 @@ namespace Melodune.Platform.Raylib;
 
 /// <summary>
 /// The UI pass: every active canvas in sorting order, each tree depth first in child order; images and
-/// texts drawn in their rectangles, children of a <see cref="RectMask"/> clipped to it.
+/// texts drawn in their rectangles, children of a <see cref="RectMask"/> clipped to it. What a mask hides
+/// entirely is not drawn at all (nor are its pictures decoded).
 /// </summary>
 public sealed class UiPass
 {
@@ -40,7 +41,7 @@ public sealed class UiPass
     {
         if (!go.activeInHierarchy) return;
         var rt = go.transform as RectTransform;
-        if (rt is not null)
+        if (rt is not null && !Hidden(rt))
         {
             foreach (var c in go.components)
             {
@@ -53,6 +54,15 @@ public sealed class UiPass
         var t = go.transform;
         for (int i = 0; i < t.childCount; i++) DrawNode(t.GetChild(i).gameObject);
         if (masked) PopClip();
+    }
+
+    // Outside the innermost mask: nothing of this object's own drawing would show.
+    private bool Hidden(RectTransform rt)
+    {
+        if (_clips.Count == 0) return false;
+        var clip = _clips[^1];
+        var r = _map.ToWindow(rt.canvasRect);
+        return r.X >= clip.X + clip.Width || r.X + r.Width <= clip.X || r.Y >= clip.Y + clip.Height || r.Y + r.Height <= clip.Y;
     }
 
     private void PushClip(Raylib_cs.Rectangle r)
@@ -85,6 +95,8 @@ public sealed class UiPass
         if (r.Width <= 0 || r.Height <= 0) return;
         var color = img.drawColor.ToRaylib();
         var tex = img.sprite is { } sprite ? _textures.Get(sprite.texture) : null;
+        // A picture still being decoded shows a frame or two later rather than as a plain box now.
+        if (tex is null && img.sprite is { } pending && _textures.Pending(pending.texture)) return;
         float fill = img.type == ImageType.Filled ? img.fillAmount : 1f;
         if (fill <= 0) return;
 

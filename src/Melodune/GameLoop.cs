@@ -9,6 +9,7 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
 {
     public InputScript? script { get; init; }
     public PerfLog? perf { get; init; }
+    public SyncLog? sync { get; init; }
 
     public void Run()
     {
@@ -16,7 +17,9 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
         double last = -1;
         while (!backend.closeRequested && !engine.App.quitRequested)
         {
+            long stamp = Stopwatch.GetTimestamp();
             double now = clock.Elapsed.TotalSeconds;
+            backend.frameTimestamp = stamp;
             double dt = last < 0 ? 1.0 / Math.Max(1, engine.App.targetFrameRate) : now - last;
             if (last < 0) clock.Restart();
             last = last < 0 ? 0 : now;
@@ -25,6 +28,7 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
             engine.Tick(dt);
             double workMs = Stopwatch.GetElapsedTime(start, backend.lastPresentTimestamp).TotalMilliseconds;
             perf?.Frame(last, dt * 1000, workMs, backend.audio);
+            sync?.Frame(engine, backend);
         }
     }
 }

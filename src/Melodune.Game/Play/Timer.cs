@@ -13,6 +13,8 @@ public sealed class Timer : Component
     public float time;
     public float currentTimeScale = 1f;
 
+    // Every second's label of a song is made up front, so a play step allocates nothing.
+    private static readonly string[] Labels = Enumerable.Range(0, 600).Select(s => Format(s)).ToArray();
 
     protected override void Awake()
     {
@@ -37,9 +39,16 @@ public sealed class Timer : Component
                 ButtonManager.instance?.noThanks(completed: true, noAd: true);
             }
         }
-        string text = Format(startTime);
+        string text = Label(startTime);
         if (currentTime is not null) currentTime.text = text;
         if (ButtonManager.instance?.P_CurrentTime is { } paused) paused.text = text;
+    }
+
+    private static string Label(float seconds)
+    {
+        int whole = (int)seconds;
+        if (whole < 0 || whole >= Labels.Length) return Format(seconds);
+        return Labels[whole];
     }
 
     internal static string Format(float seconds)

@@ -24,6 +24,9 @@ public sealed class AudioSource : Component
     /// <summary>Bumped whenever the position jumps (play, stop, seek), so the device seeks too.</summary>
     public int seekVersion { get; private set; }
 
+    /// <summary>The position in full precision, for a device that follows it sample by sample.</summary>
+    public double timeExact => _time;
+
     public float time
     {
         get => (float)_time;

@@ -8,6 +8,7 @@ public static class GameOptions
     public static readonly Option<string?> DataDir = new("--data-dir") { Description = "Data folder (preferences, logs, screenshots)", HelpName = "DIR" };
     public static readonly Option<bool> NoAudio = new("--no-audio") { Description = "Run silent, without opening the sound device" };
     public static readonly Option<string?> PerfLog = new("--perf-log") { Description = "Write frame times and audio drift once per second as JSON lines", HelpName = "FILE" };
+    public static readonly Option<string?> SyncLog = new("--sync-log") { Description = "Write per frame the display time and the song's position (sync measurement)", HelpName = "FILE" };
     public static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Demo mode: the game plays every song by itself" };
     public static readonly Option<int?> Song = new("--song") { Description = "Open this chart record's mode panel at start", HelpName = "N" };
     public static readonly Option<string> Mode = new("--mode")
@@ -23,6 +24,7 @@ public static class GameOptions
         root.Options.Add(DataDir);
         root.Options.Add(NoAudio);
         root.Options.Add(PerfLog);
+        root.Options.Add(SyncLog);
         root.Options.Add(Script);
         root.Options.Add(Autoplay);
         root.Options.Add(Song);

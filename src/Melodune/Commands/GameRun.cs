@@ -36,18 +36,10 @@ public static class GameRun
             return 2;
         }
 
-        // Checked before the window opens: a log that cannot be written is a bad argument, not a crash later.
-        PerfLog? perf = null;
-        if (r.GetValue(GameOptions.PerfLog) is { } perfFile)
-        {
-            try { perf = new PerfLog(perfFile); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                Console.Error.WriteLine($"--perf-log '{perfFile}': cannot be written: {e.Message}");
-                return 2;
-            }
-        }
+        if (!TryOpen(r.GetValue(GameOptions.PerfLog), "--perf-log", f => new PerfLog(f), out var perf)) return 2;
         using var perfLog = perf;
+        if (!TryOpen(r.GetValue(GameOptions.SyncLog), "--sync-log", f => new SyncLog(f), out var sync)) return 2;
+        using var syncLog = sync;
 
         var backend = new RaylibBackend(new WindowOptions
         {
@@ -82,7 +74,7 @@ public static class GameRun
         if (r.GetValue(GameOptions.Autoplay)) GameConfiguration.StartDemoPlayer(legend: r.GetValue(GameOptions.Mode) == "legend");
         if (r.GetValue(GameOptions.Song) is { } song) GameConfiguration.OpenSongAtStart(song);
 
-        var loop = new GameLoop(engine, backend) { script = script, perf = perf };
+        var loop = new GameLoop(engine, backend) { script = script, perf = perf, sync = sync };
         // Whatever ends the loop, the preferences waiting to be written reach the disk, and the saves the server.
         try { loop.Run(); }
         finally
@@ -92,5 +84,22 @@ public static class GameRun
             online.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
         return 0;
+    }
+
+    // Checked before the window opens: a log that cannot be written is a bad argument, not a crash later.
+    private static bool TryOpen<T>(string? file, string option, Func<string, T> open, out T? log) where T : class
+    {
+        log = null;
+        if (file is null) return true;
+        try
+        {
+            log = open(file);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"{option} '{file}': cannot be written: {e.Message}");
+            return false;
+        }
     }
 }

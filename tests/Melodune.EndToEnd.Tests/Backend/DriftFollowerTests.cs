@@ -3,83 +3,67 @@ using Melodune.Platform.Raylib;
 namespace Melodune.EndToEnd.Tests.Backend;
 
 /// <summary>
-/// The sound device reports its position in mixing chunks and with a steady buffering lead; the follower must
-/// keep the song on the engine clock without mistaking either for drift, and catch real drift and jumps.
+/// The device asks for buffers at uneven moments; the follower must keep a voice on the engine clock without
+/// mistaking that unevenness for drift, steer real drift away gently and catch jumps at once.
 /// </summary>
 public sealed class DriftFollowerTests
 {
-    private const float Frame = 1f / 60;
-    private const float Chunk = 0.0187f;
+    private const double Buffer = 0.010;
 
-    /// <summary>Plays <paramref name="frames"/> frames; the device is a chunked clock at <paramref name="speed"/> × the engine's, its lead added.</summary>
-    private static (int seeks, float maxDrift, float lastRate) Run(DriftFollower f, int frames, float lead, float speed = 1,
-        Func<int, float>? jumpAt = null)
+    /// <summary>
+    /// Plays <paramref name="buffers"/> buffers; the voice reads at <paramref name="speed"/> × the engine's rate
+    /// and each request comes up to <paramref name="jitter"/> late (a fixed pattern, as a device's bursts are).
+    /// </summary>
+    private static (int seeks, double maxDrift, double lastRate) Run(int buffers, double speed = 1, double jitter = 0,
+        Func<int, double>? jumpAt = null)
     {
+        var f = new DriftFollower();
         int seeks = 0;
-        float maxDrift = 0, rate = 1, device = 0, engine = 0, heard = 0;
-        for (int i = 0; i < frames; i++)
+        double voice = 0, maxDrift = 0, rate = 1;
+        for (int i = 0; i < buffers; i++)
         {
-            engine += Frame;
-            heard += Frame * speed * rate + (jumpAt?.Invoke(i) ?? 0);
-            device = MathF.Floor((heard + lead) / Chunk) * Chunk;
-            if (f.Update(device, engine, 1, 200, false, out rate))
+            double engine = i * Buffer + jitter * ((i * 7) % 5) / 4;
+            voice += jumpAt?.Invoke(i) ?? 0;
+            if (f.Update(voice, engine, out rate))
             {
                 seeks++;
-                heard = engine;
+                voice = engine;
                 f.Restart();
             }
-            if (f.drift is { } d) maxDrift = MathF.Max(maxDrift, d);
+            else if (i > 100 && f.drift is { } d) maxDrift = Math.Max(maxDrift, Math.Abs(d));
+            voice += Buffer * speed * rate;
         }
         return (seeks, maxDrift, rate);
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(-0.045f)]
-    [InlineData(0.09f)]
-    public void A_steady_lead_and_chunked_reports_are_not_drift(float lead)
+    [InlineData(0.0)]
+    [InlineData(0.004)]
+    [InlineData(0.012)]
+    public void Uneven_requests_are_not_drift(double jitter)
     {
-        var (seeks, maxDrift, _) = Run(new DriftFollower(), 60 * 30, lead);
+        var (seeks, maxDrift, _) = Run(3000, jitter: jitter);
         Assert.Equal(0, seeks);
-        Assert.InRange(maxDrift, 0, DriftFollower.TargetSeconds);
+        Assert.InRange(maxDrift, 0, 0.010);
     }
 
     [Theory]
-    [InlineData(0.995f)]
-    [InlineData(1.01f)]
-    public void A_device_running_slow_or_fast_is_steered_back_without_a_seek(float speed)
+    [InlineData(0.997)]
+    [InlineData(1.003)]
+    public void A_device_running_slow_or_fast_is_steered_back_without_a_seek(double speed)
     {
-        var (seeks, maxDrift, rate) = Run(new DriftFollower(), 60 * 60, 0.02f, speed);
+        var (seeks, maxDrift, rate) = Run(6000, speed, 0.004);
         Assert.Equal(0, seeks);
-        Assert.InRange(maxDrift, 0, DriftFollower.TargetSeconds);
+        Assert.InRange(maxDrift, 0, 0.010);
         Assert.True(speed < 1 ? rate > 1 : rate < 1, $"rate {rate} does not counter a device at {speed}");
     }
 
-    [Fact]
-    public void A_stall_of_the_device_is_sought_back()
+    [Theory]
+    [InlineData(-0.08)]
+    [InlineData(0.3)]
+    public void A_stall_or_a_jump_is_sought_back(double jump)
     {
-        // At frame 300 the device loses 80 ms (an underrun); it must be sought back to the engine.
-        var (seeks, _, _) = Run(new DriftFollower(), 600, 0.02f, jumpAt: i => i == 300 ? -0.08f : 0);
+        var (seeks, _, _) = Run(600, jumpAt: i => i == 300 ? jump : 0);
         Assert.Equal(1, seeks);
-    }
-
-    [Fact]
-    public void A_late_start_beyond_any_buffer_is_sought_once_the_lead_is_measured()
-    {
-        var f = new DriftFollower();
-        var (seeks, _, _) = Run(f, 120, -0.3f);
-        Assert.True(seeks >= 1);
-    }
-
-    [Fact]
-    public void Nothing_is_judged_while_the_stream_settles()
-    {
-        var f = new DriftFollower();
-        for (int i = 0; i < 20; i++)
-        {
-            Assert.False(f.Update(5, 0, 1, 200, false, out var rate));
-            Assert.Equal(1, rate);
-            Assert.Null(f.drift);
-        }
     }
 }

@@ -79,6 +79,7 @@ public sealed class CommandLineTests
         { ["--Audio:Enabled=maybe"], "Setting Audio:Enabled: 'maybe'" },
     };
 
+
     [Theory, MemberData(nameof(BadSettings))]
     public void A_setting_out_of_its_kind_or_range_is_named_before_anything_opens(string[] settings, string words)
     {

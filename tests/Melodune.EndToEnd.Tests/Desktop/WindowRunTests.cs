@@ -4,11 +4,12 @@ namespace Melodune.EndToEnd.Tests.Desktop;
 
 /// <summary>The real game in a window on a virtual screen: it starts, draws, captures its screen and quits cleanly.</summary>
 [Collection(ScreenCollection.Name)]
-public sealed class WindowRunTests(VirtualScreen screen)
+public sealed class WindowRunTests(VirtualScreen screen, VirtualSoundCard sound)
 {
     private const double MinVariance = 50;
 
-    private async Task<(GameResult result, string shot)> RunAndCapture(string alsaConfig, params string[] extraArgs)
+    /// <summary>A run on the sound server when <paramref name="alsaConfig"/> is null, else on that ALSA device alone.</summary>
+    private async Task<(GameResult result, string shot)> RunAndCapture(string? alsaConfig, params string[] extraArgs)
     {
         var data = Directory.CreateTempSubdirectory("melodune-e2e-").FullName;
         var shot = Path.Combine(data, "shots", "frame.png");
@@ -17,7 +18,8 @@ public sealed class WindowRunTests(VirtualScreen screen)
         {
             ["DISPLAY"] = screen.display,
             ["WAYLAND_DISPLAY"] = null,
-            ["ALSA_CONFIG_PATH"] = GameProcess.AudioConfig(alsaConfig),
+            ["ALSA_CONFIG_PATH"] = GameProcess.AudioConfig(alsaConfig ?? "alsa-null.conf"),
+            ["PULSE_SERVER"] = alsaConfig is null ? sound.server : VirtualSoundCard.None,
         }, data);
         return (result, shot);
     }
@@ -36,8 +38,8 @@ public sealed class WindowRunTests(VirtualScreen screen)
     [Fact]
     public async Task Game_draws_a_frame_with_sound_on_a_virtual_card_and_quits_cleanly()
     {
-        var (result, shot) = await RunAndCapture("alsa-null.conf");
-        AssertDrawn(result, shot, "window-null-audio.png");
+        var (result, shot) = await RunAndCapture(null);
+        AssertDrawn(result, shot, "window-sound.png");
         Assert.DoesNotContain("running silent", result.stderr);
         var log = File.ReadAllText(Path.Combine(result.dataDir, "logs", "melodune.log"));
         Assert.DoesNotContain("ERROR", log);
@@ -61,6 +63,14 @@ public sealed class WindowRunTests(VirtualScreen screen)
     }
 
     [Fact]
+    public async Task Sound_falls_back_to_the_window_library_device_without_a_sound_server()
+    {
+        var (result, shot) = await RunAndCapture("alsa-null.conf");
+        AssertDrawn(result, shot, "window-alsa-null.png");
+        Assert.DoesNotContain("running silent", result.stderr);
+    }
+
+    [Fact]
     public async Task Perf_log_has_a_line_per_second_with_frame_times_and_drift()
     {
         var data = Directory.CreateTempSubdirectory("melodune-e2e-").FullName;
@@ -69,7 +79,7 @@ public sealed class WindowRunTests(VirtualScreen screen)
         var result = await GameProcess.RunAsync(["--script", script, "--perf-log", perf], new Dictionary<string, string?>
         {
             ["DISPLAY"] = screen.display,
-            ["ALSA_CONFIG_PATH"] = GameProcess.AudioConfig("alsa-null.conf"),
+            ["PULSE_SERVER"] = sound.server,
         }, data);
         Assert.Equal(0, result.exitCode);
         var lines = File.ReadAllLines(perf);
@@ -86,5 +96,8 @@ public sealed class WindowRunTests(VirtualScreen screen)
             Assert.True(r.TryGetProperty(summary ? "maxAudioDriftMs" : "audioDriftMs", out _));
             if (summary) Assert.True(r.GetProperty("peakMemoryMB").GetDouble() > 0);
         }
+        // The start scene's music plays on a device that keeps time: the follower judged it.
+        using var last = System.Text.Json.JsonDocument.Parse(lines[^1]);
+        Assert.Equal(System.Text.Json.JsonValueKind.Number, last.RootElement.GetProperty("maxAudioDriftMs").ValueKind);
     }
 }

@@ -8,7 +8,7 @@ namespace Melodune.EndToEnd.Tests.Gameplay;
 /// prefs.json and logs/melodune.log of its data folder.
 /// </summary>
 [Collection(ScreenCollection.Name)]
-public sealed class WholeRunTests(VirtualScreen screen)
+public sealed class WholeRunTests(VirtualScreen screen, VirtualSoundCard sound)
 {
     // "Thunder in a Teacup": the shortest Rockstar part of the shipped songs (30 s). Its first line comes late,
     // so its runs open with the Get Ready countdown and a head start.
@@ -31,7 +31,7 @@ public sealed class WholeRunTests(VirtualScreen screen)
     {
         ["DISPLAY"] = screen.display,
         ["WAYLAND_DISPLAY"] = null,
-        ["ALSA_CONFIG_PATH"] = GameProcess.AudioConfig("alsa-null.conf"),
+        ["PULSE_SERVER"] = sound.server,
     };
 
     // A passed run's folder goes (its song cache alone is tens of MB); a failed one stays to be looked at.

@@ -35,7 +35,7 @@ public sealed class VirtualScreen : IDisposable
 }
 
 [CollectionDefinition(Name)]
-public sealed class ScreenCollection : ICollectionFixture<VirtualScreen>
+public sealed class ScreenCollection : ICollectionFixture<VirtualScreen>, ICollectionFixture<VirtualSoundCard>
 {
     public const string Name = "virtual screen";
 }

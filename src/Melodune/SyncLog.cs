@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using System.Globalization;
+using Melodune.Platform;
+using Melodune.Platform.Raylib;
+
+namespace Melodune;
+
+/// <summary>
+/// For the sync measurement: per frame, the clock reading (Stopwatch ticks) at which the frame reached the
+/// display and the song's position on the engine clock in that frame, with its pitch and the device's
+/// catch-up seeks so far. The song is the longest clip playing; a line names each new clip, another its
+/// audio file once known.
+/// </summary>
+public sealed class SyncLog : IDisposable
+{
+    private readonly StreamWriter _out;
+    private AudioClip? _clip;
+    private bool _fileWritten;
+
+    public SyncLog(string file)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+        _out = new StreamWriter(file, append: false);
+        _out.WriteLine($"ticks-per-second {Stopwatch.Frequency}");
+    }
+
+    public void Frame(Engine engine, RaylibBackend backend)
+    {
+        AudioSource? song = null;
+        var sources = engine.Audio.sources;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            if (s.isPlaying && s.clip is { } c && (song?.clip is not { } best || c.length > best.length)) song = s;
+        }
+        if (song?.clip is not { } clip) return;
+        if (!ReferenceEquals(clip, _clip))
+        {
+            _clip = clip;
+            _fileWritten = false;
+            _out.WriteLine($"clip {clip.name}");
+        }
+        if (!_fileWritten && clip.fileResolved)
+        {
+            _out.WriteLine($"file {clip.file}");
+            _fileWritten = true;
+        }
+        _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"f {backend.lastPresentTimestamp} {song.timeExact:F6} {song.pitch:F4} {backend.audio?.seeks ?? 0}"));
+    }
+
+    public void Dispose() => _out.Dispose();
+}

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+
+namespace Melodune.EndToEnd.Tests.Harness;
+
+/// <summary>
+/// The sound device the game plays on: the caller's sound server when PULSE_SERVER is set (scripts/test starts
+/// one), otherwise a private one started here in a temporary folder. Its only device is a null sink, which keeps
+/// real time. Runs meant to have no usable device are pointed at a socket where nothing listens.
+/// </summary>
+public sealed class VirtualSoundCard : IDisposable
+{
+    private readonly Process? _server;
+    private readonly string? _folder;
+
+    public VirtualSoundCard()
+    {
+        var existing = Environment.GetEnvironmentVariable("PULSE_SERVER");
+        if (!string.IsNullOrEmpty(existing)) { server = existing; return; }
+        _folder = Directory.CreateTempSubdirectory("melodune-sound-").FullName;
+        var socket = Path.Combine(_folder, "native");
+        var psi = new ProcessStartInfo("pulseaudio") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-n", "--daemonize=no", "--exit-idle-time=-1", "--use-pid-file=no", "--log-target=stderr", "--log-level=info",
+                     "-L", $"module-native-protocol-unix socket={socket} auth-anonymous=1",
+                     "-L", "module-null-sink sink_name=melodune rate=48000 channels=2" })
+            psi.ArgumentList.Add(a);
+        psi.Environment["HOME"] = _folder;
+        psi.Environment["PULSE_RUNTIME_PATH"] = Path.Combine(_folder, "run");
+        psi.Environment["PULSE_STATE_PATH"] = Path.Combine(_folder, "state");
+        _server = Process.Start(psi) ?? throw new InvalidOperationException("the sound server did not start");
+        // It says when it accepts clients; the rest of what it says is drained unread.
+        string? line;
+        while ((line = _server.StandardError.ReadLine()) is not null && !line.Contains("startup complete", StringComparison.Ordinal)) { }
+        if (line is null) throw new InvalidOperationException("the sound server ended before it was ready");
+        var error = _server.StandardError;
+        _ = Task.Run(error.ReadToEnd);
+        _server.OutputDataReceived += (_, _) => { };
+        _server.BeginOutputReadLine();
+        server = "unix:" + socket;
+    }
+
+    /// <summary>Address of the sound server (PULSE_SERVER of the game).</summary>
+    public string server { get; }
+
+    /// <summary>A PULSE_SERVER under which no sound server answers: the window library falls back to ALSA.</summary>
+    public static string None => "unix:/nonexistent/melodune-no-sound-server";
+
+    public void Dispose()
+    {
+        if (_server is not null)
+        {
+            if (!_server.HasExited) _server.Kill();
+            _server.WaitForExit(10_000);
+            _server.Dispose();
+        }
+        if (_folder is not null) Directory.Delete(_folder, recursive: true);
+    }
+}
