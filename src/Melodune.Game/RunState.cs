@@ -90,6 +90,13 @@ public sealed class OnlineState
     public Online.LeaderBoard? leaderBoard;
     /// <summary>The OAuth client id of the app's Google project; empty when none is configured.</summary>
     public string webClientId = "";
+    public Online.UserAuthenticator? userAuthenticator;
+    public Online.loginManager? loginManager;
+    public Online.User? currentUser;
+    /// <summary>True after a successful email or Google sign-in.</summary>
+    public bool isLoggedIn;
+    /// <summary>Where the embedded server writes its mails when it has no mail server; null otherwise.</summary>
+    public string? mailOutbox;
 }
 
 /// <summary>The ad manager, the attribution recorder and the settings of the house-ad network.</summary>

@@ -135,6 +135,7 @@ public sealed class GoogleLogin : Component
             Debug.Log(account.userId);
             user = account;
             Debug.Log(string.Format(CultureInfo.InvariantCulture, "User signed in successfully: {0} ({1})", account.displayName, account.userId));
+            UserAuthenticator.IsLoggedIn = true;
             PlayerPrefs.SetString(LoginKeys.UserName, account.displayName);
             PlayerPrefs.SetString(LoginKeys.Email, account.email);
             var profile = SaveData.instance.cloudProfile;

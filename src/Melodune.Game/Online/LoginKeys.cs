@@ -9,4 +9,6 @@ public static class LoginKeys
     public const string LoginMethod = "LoginMethod";
     public const string Guest = "Guest";
     public const string Google = "Google";
+    public const string EmailMethod = "Email";
+    public const string TutorialShown = "TutorialShown";
 }

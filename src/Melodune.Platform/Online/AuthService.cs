@@ -36,4 +36,8 @@ public interface IAccessTokens
 {
     /// <summary>A valid access token, refreshed first when it is about to expire or <paramref name="forceRefresh"/>.</summary>
     Task<string?> GetAccessTokenAsync(bool forceRefresh = false, CancellationToken cancellationToken = default);
+
+    /// <summary>A valid access token of the account <paramref name="userId"/> when this device holds a session of it, else the signed-in one's.</summary>
+    Task<string?> GetAccessTokenAsync(string userId, bool forceRefresh = false, CancellationToken cancellationToken = default) =>
+        GetAccessTokenAsync(forceRefresh, cancellationToken);
 }

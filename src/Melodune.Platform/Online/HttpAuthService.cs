@@ -9,7 +9,7 @@ namespace Melodune.Platform;
 /// <see cref="IAuthService"/> over the server's account API. The account (user id and refresh token) is kept in
 /// a file only its owner can read; the access token lives in memory and is refreshed before it runs out.
 /// </summary>
-public sealed class HttpAuthService : IAuthService
+public sealed partial class HttpAuthService : IAuthService, IEmailAccounts
 {
     // Refreshed this long before the server would refuse it, so a request in flight does not race the expiry.
     private static readonly TimeSpan ExpiryMargin = TimeSpan.FromMinutes(2);

@@ -13,6 +13,8 @@ public sealed class Dropdown : Selectable
     public List<string> options { get; } = new();
     public Text? captionText { get; set; }
     public UIEvent<int> onValueChanged { get; } = new();
+    /// <summary>Enter pressed while it has keyboard focus and its list is closed.</summary>
+    public UIEvent<int> onSubmit { get; } = new();
 
     /// <summary>Height of one option row; 0 uses the dropdown's own height.</summary>
     public float itemHeight { get; set; }
@@ -33,6 +35,53 @@ public sealed class Dropdown : Selectable
     }
 
     public void SetValueWithoutNotify(int v) => Set(v, notify: false);
+
+    // --- keyboard: typing jumps to the first option that starts with what was typed ---
+
+    private const float TypeAheadSeconds = 1f;
+    private string _typed = "";
+    private float _typedAt = float.NegativeInfinity;
+
+    protected internal override bool takesKeyboardFocus => true;
+    protected internal override bool isSelectedState => EventSystem.current?.currentSelected == this;
+
+    internal override void ProcessKeyboard()
+    {
+        float now = Engine.Current.Time.unscaledTime;
+        foreach (var c in Engine.Current.Input.typedThisFrame)
+        {
+            if (char.IsControl(c)) continue;
+            if (c == ' ' && _typed.Length == 0) { if (isExpanded) Hide(); else Show(); continue; }
+            _typed = now - _typedAt > TypeAheadSeconds ? c.ToString() : _typed + c;
+            _typedAt = now;
+            JumpTo(_typed);
+        }
+        if (Input.GetKeyDown(KeyCode.DownArrow)) Move(1);
+        if (Input.GetKeyDown(KeyCode.UpArrow)) Move(-1);
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
+        {
+            // Enter closes an open list; on a closed one it submits the form, as in a text field.
+            if (isExpanded) Hide(); else onSubmit.Invoke(_value);
+        }
+        if (Input.GetKeyDown(KeyCode.Escape)) Hide();
+    }
+
+    /// <summary>Chooses the first option that starts with <paramref name="prefix"/> (ignoring case); false when none does.</summary>
+    public bool JumpTo(string prefix)
+    {
+        int found = options.FindIndex(o => o.StartsWith(prefix, StringComparison.OrdinalIgnoreCase));
+        if (found < 0) return false;
+        Move(found - _value);
+        return true;
+    }
+
+    private void Move(int by)
+    {
+        int was = _value;
+        value = _value + by;
+        // An open list is built again so that it shows and scrolls to the new choice.
+        if (isExpanded && was != _value) { Hide(); Show(); }
+    }
 
     public void AddOptions(IEnumerable<string> items)
     {

@@ -4,7 +4,7 @@ namespace Melodune.Platform;
 /// Routes the pointer (finger 0: the mouse or the first touch) to the UI, one per scene. Each frame it maps the
 /// pointer to canvas units, finds the topmost target and sends it down, up and click; a move past
 /// <see cref="pixelDragThreshold"/> hands the gesture to the scroll view under the press. The wheel goes to
-/// the scroll view under the pointer, keys to the focused text field (Tab moves focus). Game code keeps
+/// the scroll view under the pointer, keys to the focused text field or dropdown (Tab moves focus). Game code keeps
 /// reading <see cref="Input"/> itself; nothing here consumes touches.
 /// </summary>
 public sealed class EventSystem : Component
@@ -114,7 +114,7 @@ public sealed class EventSystem : Component
 
         // Pressing anywhere but the focused field ends its edit.
         if (currentSelected is not null && currentSelected != target) SetSelected(null);
-        if (target is InputField) SetSelected(target);
+        if (target is { takesKeyboardFocus: true }) SetSelected(target);
 
         _press = target;
         if (target is null || canvas is null) return;
@@ -200,7 +200,7 @@ public sealed class EventSystem : Component
 
     private void ProcessKeyboard()
     {
-        if (currentSelected is not InputField field) return;
+        if (currentSelected is not { } field) return;
         if (!Alive(field) || !field.interactable) { SetSelected(null); return; }
         if (Input.GetKeyDown(KeyCode.Tab))
         {
@@ -212,18 +212,18 @@ public sealed class EventSystem : Component
         field.ProcessKeyboard();
     }
 
-    private static InputField? NextField(InputField from, int step)
+    private static Selectable? NextField(Selectable from, int step)
     {
-        var order = new List<InputField>();
+        var order = new List<Selectable>();
         foreach (var c in Canvas.activeCanvases) Collect(c.transform, order);
         int i = order.IndexOf(from);
         if (order.Count == 0) return null;
         return order[((i < 0 ? 0 : i + step) % order.Count + order.Count) % order.Count];
 
-        static void Collect(Transform t, List<InputField> into)
+        static void Collect(Transform t, List<Selectable> into)
         {
             if (!t.gameObject.activeInHierarchy) return;
-            if (t.gameObject.GetComponent<InputField>() is { isActiveAndEnabled: true, interactable: true } f) into.Add(f);
+            if (t.gameObject.GetComponent<Selectable>() is { takesKeyboardFocus: true, isActiveAndEnabled: true, interactable: true } f) into.Add(f);
             for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), into);
         }
     }

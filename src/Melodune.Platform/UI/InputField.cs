@@ -171,7 +171,9 @@ public sealed class InputField : Selectable
         Moved();
     }
 
-    internal void ProcessKeyboard()
+    protected internal override bool takesKeyboardFocus => true;
+
+    internal override void ProcessKeyboard()
     {
         if (!isFocused || !interactable) return;
         bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);

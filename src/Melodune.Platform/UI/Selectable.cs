@@ -38,6 +38,12 @@ public abstract class Selectable : Component
     /// <summary>True while this control holds keyboard focus.</summary>
     protected internal virtual bool isSelectedState => false;
 
+    /// <summary>True for controls that take keyboard focus (by a click or Tab) and read keys while they have it.</summary>
+    protected internal virtual bool takesKeyboardFocus => false;
+
+    /// <summary>Reads this frame's keys; called by the event system while this control has keyboard focus.</summary>
+    internal virtual void ProcessKeyboard() { }
+
     public virtual void OnPointerDown(Vector2 canvasPoint) { }
     public virtual void OnPointerUp(Vector2 canvasPoint) { }
     public virtual void OnPointerClick(Vector2 canvasPoint) { }

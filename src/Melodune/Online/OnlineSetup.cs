@@ -72,6 +72,8 @@ public sealed class OnlineSetup : IAsyncDisposable
         services.scoreServiceUrl = _remote is { } r ? r.GetLeftPart(UriPartial.Authority) + r.AbsolutePath.TrimEnd('/') : "";
         services.google = Google(engine, timeout);
         engine.State<RunState>().online.webClientId = _settings["Google:WebClientId"] ?? "";
+        // The embedded server has no mail server: its mails are files the player opens themselves.
+        if (_remote is null) engine.State<RunState>().online.mailOutbox = Path.Combine(_dataDir, "server", "outbox");
     }
 
     // The device clock is the engine's; writes of the last save can still be going out after the engine has ended.

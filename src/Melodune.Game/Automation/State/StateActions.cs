@@ -41,6 +41,12 @@ public static partial class StateActions
         ["ad-play"] = new(1, 1, "ad-play TRACK", (c, a) => AdPlay(c, a[0])),
         ["search"] = new(1, 1, "search TEXT", (_, a) => ButtonManager.instance.Recent?.GetComponent<Catalogue.MyMusic>()?.SearchSongs(a[0])),
         ["open"] = new(1, 1, "open TRACK", (_, a) => RowTap(Catalogue.database.instance?.homeContent, a[0], "home")),
+        ["register"] = new(4, 4, "register EMAIL PASSWORD NAME COUNTRY", (_, a) => Register(a[0], a[1], a[2], a[3])),
+        ["login"] = new(2, 2, "login EMAIL PASSWORD", (_, a) => Login(a[0], a[1])),
+        ["verify-mail"] = new(0, 0, "verify-mail", (c, _) => VerifyMail(c)),
+        ["forget"] = new(1, 1, "forget EMAIL", (_, a) => Forget(a[0])),
+        ["logout"] = new(0, 0, "logout", (_, _) => Logout()),
+        ["delete-account"] = new(0, 0, "delete-account", (_, _) => DeleteAccount()),
     };
 
     /// <summary>Checks every action's words before the game starts, so a bad one costs nothing.</summary>

@@ -22,8 +22,7 @@ public static partial class StateSections
             ["userId"] = SaveData.instance.cloudProfile.userID,
             ["loginMethod"] = PlayerPrefs.HasKey(LoginKeys.LoginMethod) ? PlayerPrefs.GetString(LoginKeys.LoginMethod) : null,
             ["signedIn"] = login.signIn,
-            // Set by the e-mail sign-in, which this build does not have yet.
-            ["isLoggedIn"] = false,
+            ["isLoggedIn"] = UserAuthenticator.IsLoggedIn,
         };
     }
 

@@ -12,6 +12,7 @@ public static partial class StateSections
     private static readonly (string name, Func<StateContext, JsonNode?> read)[] sections =
     [
         ("account", Account),
+        ("accountScreens", AccountScreens),
         ("profile", Profile),
         ("document", Document),
         ("leaderboard", Leaderboard),

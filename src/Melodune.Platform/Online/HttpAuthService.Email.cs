@@ -1,0 +1,123 @@
+using System.Collections.Concurrent;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+
+namespace Melodune.Platform;
+
+// Email-and-password accounts over the server's account API.
+public sealed partial class HttpAuthService
+{
+    // Sessions of accounts made or checked on this device that are not the signed-in one (not yet verified):
+    // their own document is written with them. Kept in memory only.
+    private readonly ConcurrentDictionary<string, EmailAccount> _otherSessions = new(StringComparer.Ordinal);
+
+    public Task<string?> GetAccessTokenAsync(string userId, bool forceRefresh = false, CancellationToken cancellationToken = default) =>
+        _account?.userId != userId && _otherSessions.TryGetValue(userId, out var other)
+            ? Task.FromResult<string?>(other.idToken)
+            : GetAccessTokenAsync(forceRefresh, cancellationToken);
+
+    public void CreateUser(string email, string password, string displayName, Action<EmailAuthResult> done) =>
+        _mainThread.Run(async () => Remember(await AccountCallAsync(HttpMethod.Post, "v1/auth/register", new { email, password, displayName }, null, null).ConfigureAwait(false)), done);
+
+    public void UpdateProfile(EmailAccount account, string displayName, Action<EmailAuthResult> done) =>
+        _mainThread.Run(() => AccountCallAsync(HttpMethod.Patch, "v1/auth/me", new { displayName }, account.idToken, account), done);
+
+    public void SendEmailVerification(EmailAccount account, Action<EmailAuthResult> done) =>
+        _mainThread.Run(() => AccountCallAsync(HttpMethod.Post, "v1/auth/send-verification", null, account.idToken, account), done);
+
+    public void Reload(EmailAccount account, Action<EmailAuthResult> done) =>
+        _mainThread.Run(() => AccountCallAsync(HttpMethod.Get, "v1/auth/me", null, account.idToken, account), done);
+
+    public void SendPasswordResetEmail(string email, Action<EmailAuthResult> done) =>
+        _mainThread.Run(() => AccountCallAsync(HttpMethod.Post, "v1/auth/send-reset", new { email }, null, null), done);
+
+    public void SignInWithEmail(string email, string password, Action<EmailAuthResult> done) =>
+        _mainThread.Run(async () =>
+        {
+            var result = await AccountCallAsync(HttpMethod.Post, "v1/auth/login", new { email, password }, null, null).ConfigureAwait(false);
+            if (result.account is { isEmailVerified: true } account) await AdoptAsync(account).ConfigureAwait(false);
+            else Remember(result);
+            return result;
+        }, done);
+
+    public void DeleteCurrentUser(Action<EmailAuthResult> done) =>
+        _mainThread.Run(async () =>
+        {
+            if (await GetAccessTokenAsync().ConfigureAwait(false) is not { } token)
+                return EmailAuthResult.Fault(0, "No valid session of the signed-in account.");
+            return await AccountCallAsync(HttpMethod.Delete, "v1/auth/me", null, token, null).ConfigureAwait(false);
+        }, done);
+
+    private EmailAuthResult Remember(EmailAuthResult result)
+    {
+        if (result.account is { } a) _otherSessions[a.userId] = a;
+        return result;
+    }
+
+    // The verified account replaces the signed-in one; the old session is ended on the server.
+    private async Task AdoptAsync(EmailAccount account)
+    {
+        await _lock.WaitAsync().ConfigureAwait(false);
+        string? old;
+        _otherSessions.TryRemove(account.userId, out _);
+        try
+        {
+            old = _accessToken;
+            Store(new TokenReply(account.userId, account.idToken, account.refreshToken, account.expiresIn, account.displayName, account.email),
+                anonymous: false, account.displayName, account.email);
+        }
+        finally
+        {
+            _lock.Release();
+        }
+        if (old is not null) await AccountCallAsync(HttpMethod.Post, "v1/auth/logout", null, old, null).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// One call of the account API. A reply that describes an account (tokens, or the account itself) yields
+    /// <paramref name="known"/> brought up to date, or a new handle; other successes yield <paramref name="known"/>.
+    /// </summary>
+    private async Task<EmailAuthResult> AccountCallAsync(HttpMethod method, string path, object? body, string? bearer, EmailAccount? known)
+    {
+        try
+        {
+            if (await _server.ResolveAsync(path).ConfigureAwait(false) is not { } url)
+                return EmailAuthResult.Fault(0, "The authentication service cannot be reached.");
+            using var request = new HttpRequestMessage(method, url);
+            if (body is not null) request.Content = JsonContent.Create(body, options: Json);
+            if (bearer is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
+            using var response = await _client.SendAsync(request).ConfigureAwait(false);
+            var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) return Failure(response, text);
+            var reply = text.Length == 0 ? null : JsonSerializer.Deserialize<AccountReply>(text, Json);
+            return new EmailAuthResult(AuthStatus.Succeeded, Account(reply, known), 0, "");
+        }
+        catch (HttpRequestException) { return EmailAuthResult.Fault(0, "The authentication service cannot be reached."); }
+        catch (TaskCanceledException) { return EmailAuthResult.Fault(0, "The authentication service did not answer in time."); }
+        catch (JsonException) { return EmailAuthResult.Fault(0, "The authentication service sent an unreadable reply."); }
+    }
+
+    private static EmailAuthResult Failure(HttpResponseMessage response, string text)
+    {
+        try
+        {
+            if (JsonSerializer.Deserialize<ErrorReply>(text, Json) is { message: { } m } e) return EmailAuthResult.Fault(e.code, $"{m} (code {e.code})");
+        }
+        catch (JsonException) { }
+        return EmailAuthResult.Fault(0, $"HTTP {(int)response.StatusCode}");
+    }
+
+    private static EmailAccount? Account(AccountReply? r, EmailAccount? known)
+    {
+        if (r is null || r.userId is not { Length: > 0 }) return known;
+        if (r.idToken is { Length: > 0 } id && r.refreshToken is { Length: > 0 } refresh)
+            return new EmailAccount(r.userId, r.displayName ?? "", r.email ?? "", r.emailVerified, id, refresh, r.expiresIn);
+        if (known is null) return null;
+        known.displayName = r.displayName ?? known.displayName;
+        known.isEmailVerified = r.emailVerified;
+        return known;
+    }
+
+    private sealed record AccountReply(string? userId, string? idToken, string? refreshToken, int expiresIn, string? displayName, string? email, bool emailVerified);
+}
