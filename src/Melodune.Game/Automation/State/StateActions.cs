@@ -8,13 +8,13 @@ namespace Melodune.Game.Automation.State;
 /// </summary>
 public static partial class StateActions
 {
-    private sealed record Spec(int minArgs, int maxArgs, string usage, Action<StateContext, IReadOnlyList<string>> run)
+    private sealed record Entry(int minArgs, int maxArgs, string usage, Action<StateContext, IReadOnlyList<string>> run)
     {
         /// <summary>Checks the arguments' form before the game starts; throws <see cref="StateToolException"/>.</summary>
         public Action<IReadOnlyList<string>>? check { get; init; }
     }
 
-    private static readonly Dictionary<string, Spec> table = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Entry> table = new(StringComparer.Ordinal)
     {
         ["wait"] = new(1, 1, "wait SECONDS", (c, a) => c.Wait(Seconds(a[0]))) { check = a => Seconds(a[0]) },
         ["focus-lost"] = new(0, 0, "focus-lost", (c, _) => Focus(c, false)),
@@ -57,21 +57,21 @@ public static partial class StateActions
 
     public static void Run(StateContext context, string action)
     {
-        var (spec, args) = Resolve(action);
-        spec.run(context, args);
+        var (entry, args) = Resolve(action);
+        entry.run(context, args);
         context.Settle();
     }
 
-    private static (Spec spec, IReadOnlyList<string> args) Resolve(string action)
+    private static (Entry entry, IReadOnlyList<string> args) Resolve(string action)
     {
         var words = ActionWords.Split(action);
         if (words.Count == 0) throw new StateToolException("an action is empty");
-        if (!table.TryGetValue(words[0], out var spec)) throw new StateToolException($"unknown action '{words[0]}'");
+        if (!table.TryGetValue(words[0], out var entry)) throw new StateToolException($"unknown action '{words[0]}'");
         var args = words.Skip(1).ToArray();
-        if (args.Length < spec.minArgs || args.Length > spec.maxArgs)
-            throw new StateToolException($"action '{action}': expected '{spec.usage}'");
-        spec.check?.Invoke(args);
-        return (spec, args);
+        if (args.Length < entry.minArgs || args.Length > entry.maxArgs)
+            throw new StateToolException($"action '{action}': expected '{entry.usage}'");
+        entry.check?.Invoke(args);
+        return (entry, args);
     }
 
     private static double Seconds(string text) =>
