@@ -48,7 +48,7 @@ internal static class AccountScreens
         {
             gm.TapSound();
             profile.SetActive(true);
-        }, Palette.Small, radius: 50).At(0, 1, 130, -110, 200, 100);
+        }, Palette.Small, radius: 40).At(0, 1, 400, -350, 190, 80);
         var pm = profile.GetComponent<ProfileManager>()!;
         Ui.Button(bm.GameWin.transform, "SignUpButton", "Account", Palette.CardRaised, pm.openSignUp, Palette.Small, radius: 50)
             .At(1, 1, -130, -90, 200, 90);

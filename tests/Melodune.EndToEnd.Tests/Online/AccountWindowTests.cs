@@ -12,7 +12,7 @@ public sealed class AccountWindowTests(VirtualScreen screen)
 {
     // Window pixels (origin top left) of the home's account button, the profile panel's register button, the
     // registration's first field, the verification panel's check button and the login's first field.
-    private const string Account = "65 55", OpenRegister = "270 575", NameField = "270 225", Check = "270 600", EmailField = "270 285";
+    private const string Account = "200 175", OpenRegister = "270 575", NameField = "270 225", Check = "270 600", EmailField = "270 285";
     private const string Password = "Secret-pass-9";
 
     [Fact]
