@@ -18,14 +18,14 @@ internal sealed unsafe partial class PulseStream : IDisposable
     private const int TargetMs = 40;
 
     [StructLayout(LayoutKind.Sequential)]
-    private struct SampleSpec { public int format; public uint rate; public byte channels; }
+    private struct SampleLayout { public int format; public uint rate; public byte channels; }
 
     [StructLayout(LayoutKind.Sequential)]
     private struct BufferAttr { public uint maxlength, tlength, prebuf, minreq, fragsize; }
 
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint pa_simple_new(string? server, string name, int dir, string? dev, string streamName,
-        SampleSpec* spec, void* map, BufferAttr* attr, int* error);
+        SampleLayout* layout, void* map, BufferAttr* attr, int* error);
     [LibraryImport(Library)] private static partial int pa_simple_write(nint s, void* data, nuint bytes, int* error);
     [LibraryImport(Library)] private static partial ulong pa_simple_get_latency(nint s, int* error);
     [LibraryImport(Library)] private static partial void pa_simple_free(nint s);
@@ -48,7 +48,7 @@ internal sealed unsafe partial class PulseStream : IDisposable
     {
         try
         {
-            var spec = new SampleSpec { format = FloatLittleEndian, rate = AudioMixer.Rate, channels = 2 };
+            var layout = new SampleLayout { format = FloatLittleEndian, rate = AudioMixer.Rate, channels = 2 };
             uint bytesPerMs = AudioMixer.Rate / 1000 * 2 * sizeof(float);
             var attr = new BufferAttr
             {
@@ -59,7 +59,7 @@ internal sealed unsafe partial class PulseStream : IDisposable
                 fragsize = uint.MaxValue,
             };
             int error = 0;
-            nint s = pa_simple_new(null, "Melodune", Playback, null, "Music", &spec, null, &attr, &error);
+            nint s = pa_simple_new(null, "Melodune", Playback, null, "Music", &layout, null, &attr, &error);
             return s == 0 ? null : new PulseStream(s, mixer);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
