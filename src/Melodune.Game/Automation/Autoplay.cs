@@ -37,21 +37,34 @@ public sealed class Autoplay : Component
 
         _lanes.Clear();
         var rows = tm.transform;
+        int seen = 0;
         for (int r = 0; r < rows.childCount; r++)
         {
             var row = rows.GetChild(r);
             for (int l = 0; l < row.childCount; l++)
-                if (row.GetChild(l).gameObject.GetComponent<OnTouch>() is { } lane && !lane.destroyed) _lanes.Add(lane);
+                if (LaneOf(seen++, row.GetChild(l)) is { } lane && !lane.destroyed) _lanes.Add(lane);
         }
         foreach (var lane in _lanes)
         {
-            if (_pressed.Contains(lane)) continue;
             bool due = lane.isStart ? RunControl.IsArmed(bm) : lane.correct && lane.perfect && lane.time > PressAt;
-            if (!due) continue;
+            if (!due || _pressed.Contains(lane)) continue;
             _pressed.Add(lane);
             lane.OnTouchDown();
         }
         _pressed.RemoveWhere(static l => l.destroyed);
+    }
+
+    // The lane component of each child of a row, by the child's place in the walk: a layout has a thousand
+    // children and they seldom change, so a frame looks a component up only where the child differs.
+    private readonly List<(Transform child, OnTouch? lane)> _seen = new();
+
+    private OnTouch? LaneOf(int at, Transform child)
+    {
+        if (at < _seen.Count && _seen[at].child == child) return _seen[at].lane;
+        var lane = child.gameObject.GetComponent<OnTouch>();
+        if (at < _seen.Count) _seen[at] = (child, lane);
+        else _seen.Add((child, lane));
+        return lane;
     }
 
     private bool DemoStep(ButtonManager bm)
