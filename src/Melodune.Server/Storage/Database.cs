@@ -26,7 +26,7 @@ public sealed class Database : IDisposable
         {
             if (string.IsNullOrWhiteSpace(o.PostgresConnectionString))
                 throw new InvalidOperationException("Storage:Provider is Postgres but ConnectionStrings:Postgres is not set.");
-            _postgres = NpgsqlDataSource.Create(o.PostgresConnectionString);
+            _postgres = NpgsqlDataSource.Create(WithServerDefaults(o.PostgresConnectionString));
         }
         else
         {
@@ -42,6 +42,25 @@ public sealed class Database : IDisposable
     }
 
     public StorageProvider Provider { get; }
+
+    /// <summary>
+    /// Settings an operator would otherwise have to know to add: the hot statements are prepared once per
+    /// connection (they run thousands of times a second and their planning costs as much as their execution),
+    /// and the pool does not reset a connection it hands back, since nothing here changes session state.
+    /// Values given in the connection string win.
+    /// </summary>
+    internal static string WithServerDefaults(string connectionString)
+    {
+        // the plain builder knows only the keys actually written
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        bool Given(string key) => given.ContainsKey(key) || given.ContainsKey(key.Replace(" ", "", StringComparison.Ordinal));
+        var b = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!Given("Max Auto Prepare"))
+            b.MaxAutoPrepare = 64;
+        if (!Given("No Reset On Close"))
+            b.NoResetOnClose = true;
+        return b.ConnectionString;
+    }
 
     /// <summary>Row lock for a read-modify-write; SQLite needs none as its write transactions take the file lock.</summary>
     public string ForUpdate => Provider == StorageProvider.Postgres ? " FOR UPDATE" : "";
