@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Load run of the backend server on a private PostgreSQL (loopback only; stops by itself).
 # Arguments: seconds of the steady run (default 60), milliseconds between one client's calls (default 50),
-# number of clients (default 200).
+# number of clients (default 200), extra connection settings for the servers (e.g. "Maximum Pool Size=20").
 set -euo pipefail
 cd "$(dirname "$0")/.."
 source scripts/packages.sh

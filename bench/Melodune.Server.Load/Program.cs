@@ -25,8 +25,8 @@ await using (var c = new NpgsqlConnection(admin))
     await new NpgsqlCommand("DROP DATABASE IF EXISTS melodune_load", c).ExecuteNonQueryAsync();
     await new NpgsqlCommand("CREATE DATABASE melodune_load", c).ExecuteNonQueryAsync();
 }
-// the server's own connection defaults, as an operator gets them
-var database = new NpgsqlConnectionStringBuilder(admin) { Database = "melodune_load" }.ToString();
+// the server's own connection defaults, as an operator gets them, unless the fourth argument adds settings
+var database = new NpgsqlConnectionStringBuilder(admin + (args.Length > 3 ? ";" + args[3] : "")) { Database = "melodune_load" }.ToString();
 var key = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(48));
 var dataDirs = new[] { Directory.CreateTempSubdirectory("melodune-load-a-").FullName, Directory.CreateTempSubdirectory("melodune-load-b-").FullName };
 var servers = new List<ServerProcess>();
@@ -47,6 +47,7 @@ try
                      $"INSERT INTO users (id, display_name, email_verified, anonymous, failed_sign_ins, created_at) SELECT 'seed' || i, 'Seed ' || i, false, true, 0, 0 FROM generate_series(1, {seeded}) i",
                      $"INSERT INTO scores (track_id, mode, user_id, score, achieved_at) SELECT '{trackId}', 'Rockstar', 'seed' || i, floor(random() * 20000)::int, 1700000000000 + i FROM generate_series(1, {seeded}) i",
                      "INSERT INTO score_counts SELECT track_id, mode, score, count(*) FROM scores GROUP BY 1, 2, 3",
+                     "INSERT INTO score_mids SELECT track_id, mode, score / 32, count(*) FROM scores GROUP BY 1, 2, 3",
                      "INSERT INTO score_buckets (track_id, mode, bucket, shard, n) SELECT track_id, mode, score / 1024, 0, count(*) FROM scores GROUP BY 1, 2, 3",
                      "VACUUM ANALYZE",
                      "CREATE EXTENSION IF NOT EXISTS pg_stat_statements",
@@ -124,7 +125,7 @@ static async Task<bool> CountersConsistentAsync(string database)
     await using var c = new NpgsqlConnection(database);
     await c.OpenAsync();
     await using var q = new NpgsqlCommand(
-        "SELECT (SELECT count(*) FROM scores) = (SELECT sum(n) FROM score_counts) AND (SELECT count(*) FROM scores) = (SELECT sum(n) FROM score_buckets)", c);
+        "SELECT (SELECT count(*) FROM scores) = ALL (SELECT sum(n) FROM score_counts UNION ALL SELECT sum(n) FROM score_mids UNION ALL SELECT sum(n) FROM score_buckets)", c);
     return (bool)(await q.ExecuteScalarAsync())!;
 }
 

@@ -13,6 +13,9 @@ namespace Melodune.Server.Scores;
 public sealed class ScoreStore(Database database, TimeProvider time, TopCache tops)
 {
     public const int BucketWidth = 1024;
+
+    /// <summary>Each block is split again into runs of this many points, so a rank reads a few dozen rows of its own block.</summary>
+    public const int MidWidth = 32;
     public const string DefaultName = "Guest User";
 
     public sealed record Standing(long RankNo, string Name, int Score);
@@ -116,14 +119,17 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
 
         """;
 
-    // players ahead = whole blocks above + exact scores above within the own block + equal scores reached earlier
+    // players ahead = whole blocks above + runs above within the own block + exact scores above within the own run
+    // + equal scores reached earlier
     private static string RankSql(int mode) =>
         $"""
         SELECT own.score AS Score, COALESCE(own.display_name, '{DefaultName}') AS Name,
           1 + (SELECT CAST(COALESCE(SUM(b.n), 0) AS BIGINT) FROM score_buckets b
                WHERE b.track_id = @trackId AND b.mode = @m{mode} AND b.bucket > own.score / {BucketWidth})
+            + (SELECT CAST(COALESCE(SUM(r.n), 0) AS BIGINT) FROM score_mids r
+               WHERE r.track_id = @trackId AND r.mode = @m{mode} AND r.mid > own.score / {MidWidth} AND r.mid < (own.score / {BucketWidth} + 1) * {BucketWidth / MidWidth})
             + (SELECT CAST(COALESCE(SUM(k.n), 0) AS BIGINT) FROM score_counts k
-               WHERE k.track_id = @trackId AND k.mode = @m{mode} AND k.score > own.score AND k.score < (own.score / {BucketWidth} + 1) * {BucketWidth})
+               WHERE k.track_id = @trackId AND k.mode = @m{mode} AND k.score > own.score AND k.score < (own.score / {MidWidth} + 1) * {MidWidth})
             + (SELECT COUNT(*) FROM scores t
                WHERE t.track_id = @trackId AND t.mode = @m{mode} AND t.score = own.score
                  AND (t.achieved_at < own.achieved_at OR (t.achieved_at = own.achieved_at AND t.user_id < own.user_id))) AS RankNo
@@ -166,30 +172,33 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
     /// <summary>Rows each block count is spread over, so that concurrent posts seldom wait for one another.</summary>
     public const int BucketShards = 16;
 
-    // Counter rows are always changed in one global order (blocks, then exact scores, each by key) so that
+    // Counter rows are always changed in one global order (blocks, runs, then exact scores, each by key) so that
     // concurrent posts and deletions cannot deadlock.
     private static async Task MoveAsync(DbConnection c, DbTransaction t, IReadOnlyList<Change> changes, string first = "", object? firstParameters = null)
     {
         var buckets = new List<Counter>();
+        var mids = new List<Counter>();
         var counts = new List<Counter>();
         foreach (var ch in changes)
         {
+            // a level moves only when the score leaves its block or run there; the deltas of one key cancel out
             if (ch.From is { } f)
             {
                 counts.Add(new Counter(ch.TrackId, ch.Mode, f, -1));
-                if (ch.To is not { } t0 || Bucket(t0) != Bucket(f))
-                    buckets.Add(new Counter(ch.TrackId, ch.Mode, Bucket(f), -1, Random.Shared.Next(BucketShards)));
+                mids.Add(new Counter(ch.TrackId, ch.Mode, f / MidWidth, -1));
+                buckets.Add(new Counter(ch.TrackId, ch.Mode, Bucket(f), -1, Random.Shared.Next(BucketShards)));
             }
             if (ch.To is { } to)
             {
                 counts.Add(new Counter(ch.TrackId, ch.Mode, to, +1));
-                if (ch.From is not { } f0 || Bucket(f0) != Bucket(to))
-                    buckets.Add(new Counter(ch.TrackId, ch.Mode, Bucket(to), +1, Random.Shared.Next(BucketShards)));
+                mids.Add(new Counter(ch.TrackId, ch.Mode, to / MidWidth, +1));
+                buckets.Add(new Counter(ch.TrackId, ch.Mode, Bucket(to), +1, Random.Shared.Next(BucketShards)));
             }
         }
         var sql = new StringBuilder(first);
         var parameters = new DynamicParameters();
-        Append(sql, parameters, "score_buckets", "bucket", buckets, sharded: true);
+        Append(sql, parameters, "score_buckets", "bucket", Unsharded(buckets), sharded: true);
+        Append(sql, parameters, "score_mids", "mid", mids, sharded: false);
         Append(sql, parameters, "score_counts", "score", counts, sharded: false);
         if (firstParameters is not null)
             parameters.AddDynamicParams(firstParameters);
@@ -222,4 +231,8 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
     }
 
     private static int Bucket(int score) => score / BucketWidth;
+
+    // a move within one block must not touch its shards at all: the -1 and +1 would land on two shards
+    private static List<Counter> Unsharded(List<Counter> buckets) =>
+        buckets.GroupBy(x => (x.TrackId, x.Mode, x.Key)).Where(g => g.Sum(x => x.Delta) != 0).SelectMany(g => g).ToList();
 }
