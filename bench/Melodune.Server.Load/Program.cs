@@ -60,6 +60,12 @@ try
     foreach (var batch in players.Chunk(20))
         await Task.WhenAll(batch.Select(p => p.JoinAsync()));
 
+    // a server that has run a while: the hot paths compiled by the runtime's later tiers, the caches warm
+    var warmUp = new Recorder();
+    var warmUntil = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+    await Task.WhenAll(players.Select(p => Task.Run(() => p.RunAsync(warmUp, warmUntil, TimeSpan.FromMilliseconds(thinkMs), maxRequestsPerClient))));
+    Console.WriteLine($"warm-up: 10 s, {warmUp.Errors} errors (not counted below)");
+
     var steady = new Recorder();
     var duration = TimeSpan.FromSeconds(seconds);
     await Statements.ResetAsync(database);

@@ -32,8 +32,7 @@ public sealed partial class ServerProcess : IAsyncDisposable
                  {
                      serverDll, "--Urls", "http://127.0.0.1:0", "--Storage:Provider", "Postgres", "--Storage:DataDir", dataDir,
                      "--ConnectionStrings:Postgres", connectionString, "--Auth:SigningKey", signingKey,
-                     "--RateLimit:SignInPerMinute", "100000", "--Logging:LogLevel:Default", "Warning",
-                     "--Logging:LogLevel:Microsoft.Hosting.Lifetime", "Information",
+                     "--RateLimit:SignInPerMinute", "100000",
                  })
             info.ArgumentList.Add(arg);
         info.Environment["DOTNET_gcServer"] = "1";

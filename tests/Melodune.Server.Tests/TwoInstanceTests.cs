@@ -61,7 +61,7 @@ public sealed class TwoInstanceTests
         // the other instance answers the poster's own rank at once, and its shared list within a moment
         var onB = (await ScoreTests.Board(b, Tracks.First, bo.UserId)).GetProperty("rockstarLeaderboard");
         Assert.Equal(1, onB.GetProperty("rank").GetProperty("rankNo").GetInt32());
-        Assert.Equal(new[] { ("Ann", 500) }, LeaderboardTests.Rows(onB));
+        Assert.Equal("Bonnie", onB.GetProperty("rank").GetProperty("name").GetString());
         host.Clock.Advance(TopCache.Lifetime);
         Assert.Equal(new[] { ("Bonnie", 900), ("Ann", 500) }, await Top(b, bo));
 

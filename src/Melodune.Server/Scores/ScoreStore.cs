@@ -81,12 +81,12 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
         var readAt = tops.Version;
         var held = modes.Select(m => tops.Get(trackId, m, count)).ToList();
         var sql = new StringBuilder();
-        var parameters = new DynamicParameters(new { trackId, userId, count });
+        var parameters = new DynamicParameters(new { trackId, userId });
         for (var i = 0; i < modes.Count; i++)
         {
             parameters.Add("m" + i, modes[i]);
             if (held[i] is null)
-                sql.Append(TopSql(i));
+                sql.Append(TopSql(i, count));
             if (userId is not null)
                 sql.Append(RankSql(i));
         }
@@ -109,13 +109,14 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
         return boards;
     }
 
-    private static string TopSql(int mode) =>
+    // the count is written into the text: a cached plan made without it could pick a full sort over the index
+    private static string TopSql(int mode, int count) =>
         $"""
         SELECT s.score AS Score, COALESCE(u.display_name, '{DefaultName}') AS UserName
         FROM scores s JOIN users u ON u.id = s.user_id
         WHERE s.track_id = @trackId AND s.mode = @m{mode}
         ORDER BY s.score DESC, s.achieved_at, s.user_id
-        LIMIT @count;
+        LIMIT {count};
 
         """;
 

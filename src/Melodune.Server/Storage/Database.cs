@@ -45,8 +45,8 @@ public sealed class Database : IDisposable
 
     /// <summary>
     /// Settings an operator would otherwise have to know to add: the hot statements are prepared once per
-    /// connection (they run thousands of times a second and their planning costs as much as their execution),
-    /// and the pool does not reset a connection it hands back, since nothing here changes session state.
+    /// connection and planned once (they run thousands of times a second and planning costs more than running
+    /// them), and the pool does not reset a connection it hands back, since nothing here changes session state.
     /// Values given in the connection string win.
     /// </summary>
     internal static string WithServerDefaults(string connectionString)
@@ -59,6 +59,11 @@ public sealed class Database : IDisposable
             b.MaxAutoPrepare = 64;
         if (!Given("No Reset On Close"))
             b.NoResetOnClose = true;
+        // Left to choose, PostgreSQL keeps planning each run of a prepared rank query afresh (its custom plan
+        // looks no dearer than the generic one), and planning costs more than running it. Every statement here
+        // looks rows up by key, so the one generic plan is right for all of them.
+        if (b.Options?.Contains("plan_cache_mode", StringComparison.OrdinalIgnoreCase) != true)
+            b.Options = ((b.Options ?? "") + " -c plan_cache_mode=force_generic_plan").Trim();
         return b.ConnectionString;
     }
 
