@@ -90,11 +90,11 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
             if (userId is not null)
                 sql.Append(RankSql(i));
         }
-        var boards = new List<(Standing?, IReadOnlyList<LeaderboardEntry>)>();
         if (sql.Length == 0)
             return held.Select(top => ((Standing?)null, top!)).ToList();
         await using var c = await database.OpenAsync();
         await using var grid = await c.QueryMultipleAsync(sql.ToString(), parameters);
+        var boards = new List<(Standing?, IReadOnlyList<LeaderboardEntry>)>();
         for (var i = 0; i < modes.Count; i++)
         {
             var top = held[i];
