@@ -2,7 +2,7 @@ namespace Melodune.Platform;
 
 /// <summary>
 /// Plays a <see cref="VideoClip"/> into an <see cref="Image"/>, one picture per clip frame, on the engine's game
-/// clock. <see cref="Prepare"/> reads the clip and reports <see cref="prepareCompleted"/> on a later frame;
+/// clock. <see cref="Prepare"/> reads the clip and reports <see cref="prepareCompleted"/> at the player's next update;
 /// the end of the clip raises <see cref="loopPointReached"/>. Pictures are unpacked only when drawn.
 /// </summary>
 public sealed class VideoPlayer : Component
