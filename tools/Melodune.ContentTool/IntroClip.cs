@@ -12,7 +12,7 @@ internal static class IntroClip
 {
     public const int Width = 360, Height = 640, FrameRate = 20, Frames = 80;
     private const string Name = "MELODUNE";
-    private const string Tagline = "catch the lines, feel the song";
+    private const string Tagline = "Play the words. Feel the beat.";
     private static readonly int[] NoteLanes = [1, 0, 2, 1, 2, 0, 1, 2];
 
     private static readonly SKColor SkyTop = new(0x2B, 0x13, 0x52), SkyBottom = new(0x07, 0x06, 0x0F);
@@ -152,7 +152,7 @@ internal static class IntroClip
         float fade = Ease((t - 3.2f) / 0.4f);
         if (fade <= 0) return;
         using var small = new SKFont(bold, 19) { Subpixel = true };
-        paint.Color = new SKColor(0xB9, 0xB0, 0xD6, (byte)(255 * fade));
+        paint.Color = Pink.WithAlpha((byte)(255 * fade));
         c.DrawText(Tagline, Width / 2f, WordY + 58, SKTextAlign.Center, small, paint);
     }
 }

@@ -29,10 +29,9 @@ internal static class IntroScene
             controller.VC = player;
         }
 
-        var bottom = Ui.Label(canvas, "BottomText", BottomLine, Palette.Small, Palette.TextSoft);
-        bottom.At(0.5f, 0, 0, 150, 960, 80);
-        bottom.gameObject.SetActive(false);
-        controller.bottomTxt = bottom.gameObject;
+        var bottom = SplashScene.BottomText(canvas, BottomLine);
+        bottom.SetActive(false);
+        controller.bottomTxt = bottom;
         controller.loading = SplashScene.LoadingScreen(canvas);
 
         TestBody();

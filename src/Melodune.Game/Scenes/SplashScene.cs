@@ -7,6 +7,7 @@ namespace Melodune.Game.Scenes;
 internal static class SplashScene
 {
     public const string BottomLine = "Every line of the song is a tile. Catch them all.";
+    public const string Tagline = "Play the words. Feel the beat.";
 
     public static void Build()
     {
@@ -17,9 +18,7 @@ internal static class SplashScene
         Logo(bg.transform, 120);
         handler.StartBG = bg;
 
-        var bottom = Ui.Label(canvas, "BottomText", BottomLine, Palette.Small, Palette.TextSoft);
-        bottom.At(0.5f, 0, 0, 150, 960, 80);
-        handler.BottomText = bottom.gameObject;
+        handler.BottomText = BottomText(canvas, BottomLine);
 
         handler.Loading = LoadingScreen(canvas);
     }
@@ -41,8 +40,17 @@ internal static class SplashScene
         Ui.Label(logo.transform, "Glow", "MELODUNE", 150, Palette.Pink.WithAlpha(0.35f), style: FontStyle.Bold).At(0.5f, 0.5f, 6, -214, 1000, 200);
         Ui.Label(logo.transform, "Name", "MELODUNE", 150, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 0.5f, 0, -220, 1000, 200);
         Ui.Box(logo.transform, "Underline", Palette.Gold, 8).At(0.5f, 0.5f, 0, -320, 760, 16);
-        Ui.Label(logo.transform, "Tagline", "catch the lines, feel the song", Palette.Body, Palette.TextSoft).At(0.5f, 0.5f, 0, -390, 900, 70);
+        Ui.Label(logo.transform, "Tagline", Tagline, Palette.Body, Palette.Pink).At(0.5f, 0.5f, 0, -390, 900, 70);
         return logo;
+    }
+
+    /// <summary>A line of text on a dark pill near the bottom of the screen.</summary>
+    public static GameObject BottomText(Transform canvas, string line)
+    {
+        var pill = Ui.Box(canvas, "BottomText", Palette.Dim, 40).At(0.5f, 0, 0, 160, 940, 84);
+        pill.raycastTarget = false;
+        Ui.Label(pill.transform, "Line", line, Palette.Small, Palette.TextSoft).Fill(24, 0, 24, 0);
+        return pill.gameObject;
     }
 
     /// <summary>The loading screen of the start scenes, hidden until they show it.</summary>
