@@ -85,7 +85,10 @@ public sealed class StartScenesTests : IDisposable
         Assert.Single(_loaded);
         Assert.False(controller.bottomTxt!.activeSelf);
         Assert.False(controller.loading!.activeSelf);
-        Assert.Equal(0, controller.GetComponentInChildren<VideoPlayer>()?.decodedFrames ?? 0);
+        // The scene's player is there, but nobody asked it to prepare.
+        var player = _host.engine.FindObjectOfType<VideoPlayer>()!;
+        Assert.False(player.isPrepared);
+        Assert.False(player.isPlaying);
     }
 
     [Fact]
