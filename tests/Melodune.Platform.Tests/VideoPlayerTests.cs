@@ -45,6 +45,7 @@ public sealed class VideoPlayerTests : IDisposable
         player.prepareCompleted += p => events.Add($"prepared@{Time.frameCount}");
         player.playStarted += p => events.Add($"started@{Time.frameCount}");
         player.loopPointReached += p => events.Add($"end@{p.time:0.00}");
+        player.errorReceived += (_, _) => events.Add("error");
         return (player, screen, events);
     }
 
@@ -114,9 +115,10 @@ public sealed class VideoPlayerTests : IDisposable
         player.Play();
         _host.Step(30);
 
-        Assert.Empty(events);
         Assert.False(player.isPlaying);
-        if (damage == "missing") Assert.Null(player.clip);
-        else Assert.NotEmpty(_host.LogLines(LogLevel.Error));
+        // A file that is no clip is refused when loaded; a clip damaged inside fails as it is prepared.
+        Assert.Equal(damage == "truncated" ? ["error"] : Array.Empty<string>(), events);
+        Assert.Equal(damage != "truncated", player.clip is null);
+        if (damage != "missing") Assert.NotEmpty(_host.LogLines(LogLevel.Error));
     }
 }

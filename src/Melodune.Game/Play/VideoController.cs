@@ -24,6 +24,8 @@ public sealed class VideoController : Component
         // Without a player the intro stays on screen: nothing else moves the app on.
         if (VC is null) return;
         VC.prepareCompleted += OnVideoPrepared;
+        // A clip that cannot be read would hold the app on a blank intro for ever: go on as if it had ended.
+        VC.errorReceived += (source, _) => CheckOver(source);
         VC.Prepare();
     }
 

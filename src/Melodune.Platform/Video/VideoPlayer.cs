@@ -35,6 +35,8 @@ public sealed class VideoPlayer : Component
     public event Action<VideoPlayer>? prepareCompleted;
     public event Action<VideoPlayer>? playStarted;
     public event Action<VideoPlayer>? loopPointReached;
+    /// <summary>The clip could not be prepared: it will never play.</summary>
+    public event Action<VideoPlayer, string>? errorReceived;
 
     public void Prepare()
     {
@@ -52,6 +54,7 @@ public sealed class VideoPlayer : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Debug.LogError($"Video '{clip.name}' cannot be prepared: {e.Message}");
+            errorReceived?.Invoke(this, e.Message);
         }
     }
 

@@ -92,6 +92,20 @@ public sealed class StartScenesTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_damaged_inside_ends_the_intro_at_once_instead_of_holding_a_blank_screen()
+    {
+        var controller = Intro();
+        var shipped = File.ReadAllBytes(controller.VC!.clip!.file);
+        var damaged = Path.Combine(_data, "intro.mdv");
+        File.WriteAllBytes(damaged, shipped[..(shipped.Length / 2)]);
+        controller.VC.clip = new VideoClip("intro", damaged, VideoFile.ReadHeader(shipped));
+        _host.Step(2);
+
+        Assert.Equal(SceneNames.Gameplay, Active);
+        Assert.Contains(_host.LogLines(LogLevel.Error), l => l.StartsWith("Video 'intro' cannot be prepared", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_splash_lets_Gameplay_in_one_second_after_it_began_loading_and_logs_the_wait()
     {
         // A paused clock would hold the splash for ever: the handler starts it.
