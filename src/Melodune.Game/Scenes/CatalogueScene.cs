@@ -40,7 +40,8 @@ internal static class CatalogueScene
         db.freeSongContent = Stack(browseList, "freeSongContent");
 
         var (firstPlay, firstPlayList) = ListPanel(canvas, "FirstTimeGamePlayParent", "Pick your first song", gm);
-        firstPlay.SetActive(false);
+        // A first launch opens on the songs the tutorial can be played with.
+        firstPlay.SetActive(PlayerPrefs.GetInt(database.TutorialShownKey, 0) != 1);
         db.FirstTimeGamePlayParent = firstPlay;
         db.FirstTimeGamePlay = firstPlayList;
 
@@ -59,7 +60,7 @@ internal static class CatalogueScene
         db.songButtonTutorial = SongRows.Template("TutorialSongBtn", SongRows.Kind.Score, sb =>
         {
             sb.OnClickButton();
-            db.FirstTimeGamePlayParent?.SetActive(false);
+            sb.TurnOffTutParent();
         });
         db.LockSong = SongRows.Template("LockSong", SongRows.Kind.Buy, sb => sb.UnlockSong(), width: 880 / 0.6f);
         db.LockSong1Day = SongRows.Template("LockSong1Day", SongRows.Kind.Buy, sb => sb.UnlockSong1Day(), width: 880 / 0.6f);
