@@ -47,4 +47,22 @@ public sealed class SongRowTests
         Assert.Equal(0, bm.popUpContent.childCount);
         Assert.Equal(["tap"], f.sounds);
     }
+
+    [Fact]
+    public void Each_picture_is_read_once_and_shared_by_every_row_of_its_song_across_rebuilds()
+    {
+        using var f = new RewardsFixture(tutorialDone: false);
+        for (int i = 0; i < 3; i++)
+        {
+            database.done = true;
+            f.Step();
+        }
+        var catalogue = RunState.Current.catalogue;
+        Assert.NotEmpty(catalogue.pictureReads);
+        Assert.All(catalogue.pictureReads, p => Assert.Equal(1, p.Value));
+        var lists = new[] { db.homeContent!, db.myMusicContent!, db.browseSoloContent!, db.LockSongContent!, db.LockSong1DayContent!, db.FirstTimeGamePlay! };
+        var rows = lists.SelectMany(l => l.gameObject.GetComponentsInChildren<SongButton>(true)).ToList();
+        Assert.All(rows, r => Assert.Same(catalogue.pictures[r.song!.track], r.songSprite));
+        Assert.Contains(rows.GroupBy(r => r.song!.track), g => g.Count() >= 3);
+    }
 }
