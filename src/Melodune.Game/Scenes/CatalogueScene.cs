@@ -46,6 +46,7 @@ internal static class CatalogueScene
         var (firstPlay, firstPlayList) = ListPanel(canvas, "FirstTimeGamePlayParent", "Pick your first song", gm);
         // A first launch opens on the songs the tutorial can be played with.
         firstPlay.SetActive(PlayerPrefs.GetInt(database.TutorialShownKey, 0) != 1);
+        bm.Home.AddComponent<ClosesWithPanel>().overlay = firstPlay;
         db.FirstTimeGamePlayParent = firstPlay;
         db.FirstTimeGamePlay = firstPlayList;
 
