@@ -31,6 +31,16 @@ public sealed class SongRowTests
     }
 
     [Fact]
+    public void The_first_play_panel_goes_with_the_menu_when_a_song_starts_from_elsewhere()
+    {
+        using var f = new RewardsFixture(tutorialDone: false);
+        db.homeContent!.GetChild(0).GetComponent<Button>()!.onClick.Invoke();
+        f.Step();
+        Assert.False(ButtonManager.instance.Home.activeSelf);
+        Assert.False(db.FirstTimeGamePlayParent!.activeSelf);
+    }
+
+    [Fact]
     public void The_pop_up_of_a_row_opens_empty_after_a_tap()
     {
         using var f = new RewardsFixture();
