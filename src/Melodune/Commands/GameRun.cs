@@ -70,8 +70,9 @@ public static class GameRun
         GameConfiguration.Apply(configuration);
         WindowMemory.Restore(backend);
         AdsConfiguration.KeepRemindersAfterQuit(engine);
-        SceneManager.LoadScene(FirstScene.Register(engine));
+        SceneManager.LoadScene(FirstScene.Register(engine, s.startScene));
         if (r.GetValue(GameOptions.Autoplay)) GameConfiguration.StartDemoPlayer(legend: r.GetValue(GameOptions.Mode) == "legend");
+        else if (r.GetValue(GameOptions.AutoplayPicked)) GameConfiguration.StartDemoPlayer(legend: false, choose: false);
         if (r.GetValue(GameOptions.Song) is { } song) GameConfiguration.OpenSongAtStart(song);
 
         var loop = new GameLoop(engine, backend) { script = script, perf = perf, sync = sync };
