@@ -23,6 +23,11 @@ public sealed unsafe class TextureCache : IDisposable
     private readonly List<Texture2D> _stale = new();
     private long _frame;
 
+    /// <summary>Stopwatch ticks spent uploading pictures since <see cref="BeginFrame"/>.</summary>
+    public long uploadTicks { get; private set; }
+
+    public void BeginFrame() => uploadTicks = 0;
+
     /// <summary>The texture to draw, or null while it is being decoded (or cannot be).</summary>
     public Raylib_cs.Texture2D? Get(Texture2D t)
     {
@@ -31,7 +36,7 @@ public sealed unsafe class TextureCache : IDisposable
             e = new Entry();
             _entries[t] = e;
             // Pictures made in code are small: uploaded on the spot.
-            if (t.pixels is not null) e.texture = UploadPixels(t);
+            if (t.pixels is not null) e.texture = Timed(() => UploadPixels(t));
             else if (t.file is { } file) e.decode = Task.Run(() => Decode(file));
             else e.failed = true;
         }
@@ -41,7 +46,7 @@ public sealed unsafe class TextureCache : IDisposable
             e.decode = null;
             if (done.Result is { } image)
             {
-                var tex = RL.LoadTextureFromImage(image);
+                var tex = Timed(() => RL.LoadTextureFromImage(image));
                 RL.UnloadImage(image);
                 if (tex.Id != 0)
                 {
@@ -53,6 +58,14 @@ public sealed unsafe class TextureCache : IDisposable
             else e.failed = true;
         }
         return e.texture;
+    }
+
+    private T Timed<T>(Func<T> upload)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var result = upload();
+        uploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        return result;
     }
 
     public bool Pending(Texture2D t) => _entries.TryGetValue(t, out var e) && e.decode is not null;

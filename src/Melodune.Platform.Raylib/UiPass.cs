@@ -25,8 +25,12 @@ public sealed class UiPass
         _textures = textures;
     }
 
+    /// <summary>Stopwatch ticks the last <see cref="Draw"/> spent laying out texts anew.</summary>
+    public long layoutTicks { get; private set; }
+
     public void Draw(Engine engine, int width, int height)
     {
+        layoutTicks = 0;
         _canvases.Clear();
         // Root canvases by sorting order, equal orders in creation order.
         _canvases.AddRange(Canvas.activeCanvases);
@@ -193,6 +197,7 @@ public sealed class UiPass
             && c.color == t.drawColor && c.rich == t.supportRichText && c.wrap == t.wrap && c.bestFit == t.bestFit
             && c.width == rect.width && c.height == rect.height)
             return c;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var runs = TextRuns.Of(t.text, t.drawColor, t.fontStyle == FontStyle.Bold, t.supportRichText);
         float maxW = t.wrap ? rect.width : float.PositiveInfinity;
         float size = t.fontSize;
@@ -210,6 +215,7 @@ public sealed class UiPass
         }
         var laid = new Laid(t.text, t.fontSize, t.fontStyle, t.drawColor, t.supportRichText, t.wrap, t.bestFit, rect.width, rect.height, size, lines);
         _layouts.AddOrUpdate(t, laid);
+        layoutTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         return laid;
     }
 }
