@@ -47,8 +47,11 @@ public sealed class UiPass
         var rt = go.transform as RectTransform;
         if (rt is not null && !Hidden(rt))
         {
-            foreach (var c in go.components)
+            // By index: the list's enumerator would be an allocation per object per frame.
+            var components = go.components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is Image { enabled: true } img) DrawImage(img, rt);
                 else if (c is Text { enabled: true } txt) DrawText(txt, rt);
             }

@@ -12,8 +12,9 @@ namespace Melodune;
 public sealed class PerfLog : IDisposable
 {
     /// <summary>One frame's phases in ms: update, 3D pass, UI pass (with its text layout and picture uploads),
-    /// handing the frame over (swap and the wait for its slot), and what runs after drawing.</summary>
-    public readonly record struct Phases(double update, double scene, double ui, double layout, double upload, double present, double after);
+    /// handing the frame over (swap and the wait for its slot), what runs after drawing, and the main thread's
+    /// time compiling methods met for the first time.</summary>
+    public readonly record struct Phases(double update, double scene, double ui, double layout, double upload, double present, double after, double jit);
 
     private readonly StreamWriter _out;
     private readonly List<double> _intervals = new();
@@ -99,6 +100,7 @@ public sealed class PerfLog : IDisposable
                 uploadMs = Round(w.upload),
                 presentMs = Round(w.present),
                 afterMs = Round(w.after),
+                jitMs = Round(w.jit),
                 // Between frames: the script, these logs, the loop itself.
                 outsideMs = Round(_worstMs - w.update - w.scene - w.ui - w.present - w.after),
             },
