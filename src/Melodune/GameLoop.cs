@@ -17,6 +17,7 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
 
     public void Run()
     {
+        MethodWarmUp.Start(MethodWarmUp.GameAssemblies());
         var clock = Stopwatch.StartNew();
         double last = -1;
         while (!backend.closeRequested && !engine.App.quitRequested)
