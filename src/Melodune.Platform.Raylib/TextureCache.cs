@@ -19,7 +19,9 @@ public sealed unsafe class TextureCache : IDisposable
         public bool failed;
     }
 
+    private const int DiscSide = 64;
     private readonly Dictionary<Texture2D, Entry> _entries = new();
+    private Raylib_cs.Texture2D? _disc;
     private readonly List<Texture2D> _stale = new();
     private long _frame;
 
@@ -66,6 +68,30 @@ public sealed unsafe class TextureCache : IDisposable
         var result = upload();
         uploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         return result;
+    }
+
+    /// <summary>
+    /// A white disc with a soft edge and its mipmaps: a small round shape drawn from it is one quad, where a
+    /// rounded rectangle is dozens of triangles (a results graph holds hundreds of dots).
+    /// </summary>
+    public Raylib_cs.Texture2D Disc()
+    {
+        if (_disc is { } made) return made;
+        var image = RL.GenImageColor(DiscSide, DiscSide, new RColor(255, 255, 255, 0));
+        var px = (byte*)image.Data;
+        float c = (DiscSide - 1) / 2f, r = DiscSide / 2f;
+        for (int y = 0; y < DiscSide; y++)
+            for (int x = 0; x < DiscSide; x++)
+            {
+                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c));
+                px[(y * DiscSide + x) * 4 + 3] = (byte)(255 * Math.Clamp(r - d, 0, 1));
+            }
+        RL.ImageMipmaps(ref image);
+        var tex = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        RL.SetTextureFilter(tex, Raylib_cs.TextureFilter.Trilinear);
+        _disc = tex;
+        return tex;
     }
 
     public bool Pending(Texture2D t) => _entries.TryGetValue(t, out var e) && e.decode is not null;
@@ -124,6 +150,8 @@ public sealed unsafe class TextureCache : IDisposable
 
     public void Dispose()
     {
+        if (_disc is { } disc) RL.UnloadTexture(disc);
+        _disc = null;
         foreach (var e in _entries.Values)
         {
             e.decode?.Wait();

@@ -12,6 +12,8 @@ public sealed class UiPass
     private sealed record Laid(string text, int fontSize, FontStyle style, Color color, bool rich, bool wrap, bool bestFit,
         float width, float height, float size, List<TextLine> lines);
 
+    // Round shapes up to this many window pixels across are drawn from one disc picture.
+    private const float SmallDisc = 64;
     private readonly FontSet _fonts;
     private readonly TextureCache _textures;
     private readonly List<Canvas> _canvases = new();
@@ -113,7 +115,7 @@ public sealed class UiPass
             PushClip(r);
             var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
             float side = MathF.Min(r.Width, r.Height);
-            bool round = img.cornerRadius * 2 >= MathF.Min(rt.canvasRect.width, rt.canvasRect.height);
+            bool round = Round(img, rt);
             float radius = round ? side / 2 : MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2;
             RL.DrawCircleSector(c, radius, -90, -90 + 360 * fill, 48, color);
             PopClip();
@@ -148,6 +150,11 @@ public sealed class UiPass
             }
             RL.DrawTexturePro(texture, src, r, Vector2.Zero, 0, color);
         }
+        else if (img.cornerRadius > 0 && Round(img, rt) && MathF.Abs(r.Width - r.Height) < 1 && r.Width <= SmallDisc)
+        {
+            var disc = _textures.Disc();
+            RL.DrawTexturePro(disc, new Raylib_cs.Rectangle(0, 0, disc.Width, disc.Height), r, Vector2.Zero, 0, color);
+        }
         else if (img.cornerRadius > 0)
         {
             float radius = img.cornerRadius * _map.scale;
@@ -156,6 +163,8 @@ public sealed class UiPass
         }
         else RL.DrawRectangleRec(r, color);
     }
+
+    private static bool Round(Image img, RectTransform rt) => img.cornerRadius * 2 >= MathF.Min(rt.canvasRect.width, rt.canvasRect.height);
 
     private void DrawText(Text txt, RectTransform rt)
     {
