@@ -1,5 +1,7 @@
 using System.Globalization;
 using Melodune.Game.Ads;
+using Melodune.Game.Catalogue;
+using Melodune.Game.Play;
 
 namespace Melodune.Game.Progression;
 
