@@ -11,11 +11,25 @@ namespace Melodune;
 public static class MethodWarmUp
 {
     private const double BurstMs = 2, PauseMs = 2;
+    private static int s_compiled;
+    private static double s_seconds = -1;
+
+    /// <summary>Methods compiled so far by the warm-up.</summary>
+    public static int compiled => Volatile.Read(ref s_compiled);
+
+    /// <summary>How long the warm-up took, once it is done.</summary>
+    public static double? seconds => Volatile.Read(ref s_seconds) is var s && s >= 0 ? s : null;
 
     public static Thread Start(IEnumerable<Assembly> assemblies)
     {
         var list = assemblies.ToList();
-        var thread = new Thread(() => Run(list)) { IsBackground = true, Name = "Warm-up", Priority = ThreadPriority.Lowest };
+        var thread = new Thread(() =>
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            Run(list);
+            Volatile.Write(ref s_seconds, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds);
+        })
+        { IsBackground = true, Name = "Warm-up", Priority = ThreadPriority.Lowest };
         thread.Start();
         return thread;
     }
@@ -56,6 +70,7 @@ public static class MethodWarmUp
                     {
                         RuntimeHelpers.PrepareMethod(m.MethodHandle);
                         compiled++;
+                        Interlocked.Increment(ref s_compiled);
                     }
                     catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException
                                                   or TypeLoadException or MissingMethodException)

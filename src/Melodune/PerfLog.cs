@@ -39,6 +39,7 @@ public sealed class PerfLog : IDisposable
         if (Directory.Exists(file)) throw new IOException("it is a folder");
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
         _out = new StreamWriter(file, append: false) { AutoFlush = true };
+        LearnLineShape();
     }
 
     private bool _failed;
@@ -79,6 +80,30 @@ public sealed class PerfLog : IDisposable
     {
         if (_intervals.Count == 0) return;
         var gc = GcCounts.Now();
+        double? drift = audio?.TakeMaxDriftMs() is { } d ? Math.Round(d, 2) : null;
+        if (drift is { } max) _maxDrift = Math.Max(_maxDrift, max);
+        WriteLine(Format(gc, drift));
+        _intervals.Clear();
+        _work.Clear();
+        _worstMs = -1;
+        _gc = gc;
+        // What this second's line allocated is not the frames'.
+        _allocated = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    // The serializer learns a line's shape on its first line: done once before the window opens, not in a frame
+    // (measured: 57 ms).
+    private void LearnLineShape()
+    {
+        _intervals.Add(0);
+        _work.Add(0);
+        _ = Format(GcCounts.Now(), null);
+        _intervals.Clear();
+        _work.Clear();
+    }
+
+    private string Format(GcCounts gc, double? drift)
+    {
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         var w = _worst;
         var line = new
@@ -90,7 +115,7 @@ public sealed class PerfLog : IDisposable
             frameMaxMs = Round(_worstMs),
             workMedianMs = Round(SortedPercentile(_work, 0.5)),
             workP99Ms = Round(SortedPercentile(_work, 0.99)),
-            audioDriftMs = audio?.TakeMaxDriftMs() is { } d ? Math.Round(d, 2) : (double?)null,
+            audioDriftMs = drift,
             longest = new
             {
                 updateMs = Round(w.update),
@@ -113,14 +138,7 @@ public sealed class PerfLog : IDisposable
             },
             allocatedKB = Math.Round((allocated - _allocated) / 1024.0, 1),
         };
-        if (line.audioDriftMs is { } drift) _maxDrift = Math.Max(_maxDrift, drift);
-        WriteLine(JsonSerializer.Serialize(line));
-        _intervals.Clear();
-        _work.Clear();
-        _worstMs = -1;
-        _gc = gc;
-        // What this second's line allocated is not the frames'.
-        _allocated = GC.GetAllocatedBytesForCurrentThread();
+        return JsonSerializer.Serialize(line);
     }
 
     private static double Round(double ms) => Math.Round(ms, 3);
@@ -162,6 +180,8 @@ public sealed class PerfLog : IDisposable
                 frameP99Ms = Math.Round(Percentile(_allIntervals, 0.99), 3),
                 maxAudioDriftMs = _maxDrift < 0 ? (double?)null : _maxDrift,
                 peakMemoryMB = Math.Round(System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0, 1),
+                warmUpMethods = MethodWarmUp.compiled,
+                warmUpSeconds = MethodWarmUp.seconds is { } ws ? Math.Round(ws, 2) : (double?)null,
             }));
         }
         try { _out.Dispose(); }
