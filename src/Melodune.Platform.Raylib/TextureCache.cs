@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Melodune.Platform.Raylib;
 
 /// <summary>
@@ -17,6 +19,7 @@ public sealed unsafe class TextureCache : IDisposable
         public Task<Raylib_cs.Image?>? decode;
         public long lastDrawn;
         public bool failed;
+        public int streamVersion;
     }
 
     private const int DiscSide = 64;
@@ -38,17 +41,27 @@ public sealed unsafe class TextureCache : IDisposable
             e = new Entry();
             _entries[t] = e;
             // Pictures made in code are small: uploaded on the spot.
-            if (t.pixels is not null) e.texture = Timed(() => UploadPixels(t));
-            else if (t.file is { } file) e.decode = Task.Run(() => Decode(file));
+            long start = Stopwatch.GetTimestamp();
+            if (t.stream is { } stream) e.texture = UploadStream(t, stream, e);
+            else if (t.pixels is { } px) e.texture = UploadPixels(t, px);
+            else if (t.file is { } file) e.decode = DecodeLater(file);
             else e.failed = true;
+            uploadTicks += Stopwatch.GetTimestamp() - start;
         }
         e.lastDrawn = _frame;
+        if (t.stream is { } changing && e.texture is { } current && changing.version != e.streamVersion)
+        {
+            e.streamVersion = changing.version;
+            fixed (byte* p = changing.ReadPixels()) RL.UpdateTexture(current, p);
+        }
         if (e.texture is null && e.decode is { IsCompleted: true } done)
         {
             e.decode = null;
             if (done.Result is { } image)
             {
-                var tex = Timed(() => RL.LoadTextureFromImage(image));
+                long start = Stopwatch.GetTimestamp();
+                var tex = RL.LoadTextureFromImage(image);
+                uploadTicks += Stopwatch.GetTimestamp() - start;
                 RL.UnloadImage(image);
                 if (tex.Id != 0)
                 {
@@ -62,13 +75,8 @@ public sealed unsafe class TextureCache : IDisposable
         return e.texture;
     }
 
-    private T Timed<T>(Func<T> upload)
-    {
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        var result = upload();
-        uploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
-        return result;
-    }
+    // Its own method: a lambda in Get would capture Get's locals and allocate on every call.
+    private static Task<Raylib_cs.Image?> DecodeLater(string file) => Task.Run(() => Decode(file));
 
     /// <summary>
     /// A white disc with a soft edge and its mipmaps: a small round shape drawn from it is one quad, where a
@@ -126,9 +134,14 @@ public sealed unsafe class TextureCache : IDisposable
         return image;
     }
 
-    private static Raylib_cs.Texture2D? UploadPixels(Texture2D t)
+    private static Raylib_cs.Texture2D? UploadStream(Texture2D t, ITextureStream stream, Entry e)
     {
-        var px = t.pixels!;
+        e.streamVersion = stream.version;
+        return UploadPixels(t, stream.ReadPixels());
+    }
+
+    private static Raylib_cs.Texture2D? UploadPixels(Texture2D t, ReadOnlySpan<byte> px)
+    {
         if (t.width <= 0 || t.height <= 0 || px.Length < t.width * t.height * 4) return null;
         fixed (byte* p = px)
         {

@@ -209,6 +209,12 @@ public sealed class UiPass
             && c.color == t.drawColor && c.rich == t.supportRichText && c.wrap == t.wrap && c.bestFit == t.bestFit
             && c.width == rect.width && c.height == rect.height)
             return c;
+        return Relayout(t, rect);
+    }
+
+    // Apart from the cached path: its lambdas capture the arguments, which would allocate on every call.
+    private Laid Relayout(Text t, Rect rect)
+    {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var runs = TextRuns.Of(t.text, t.drawColor, t.fontStyle == FontStyle.Bold, t.supportRichText);
         float maxW = t.wrap ? rect.width : float.PositiveInfinity;
