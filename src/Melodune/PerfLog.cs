@@ -5,7 +5,7 @@ namespace Melodune;
 
 /// <summary>
 /// Once per second, one JSON line: frame interval and frame work (update and drawing, without the wait for
-/// the next frame) as median and 99th percentile in ms, the largest audio drift of that second, the longest
+/// the next frame) as median and 99th percentile in ms (and the longest interval), the largest audio drift of that second, the longest
 /// frame split into its phases, and the collector's work and the main thread's allocation in that second; at
 /// the end one summary line over the whole run with the peak resident memory.
 /// </summary>
@@ -178,6 +178,7 @@ public sealed class PerfLog : IDisposable
                 frames = _allIntervals.Count,
                 frameMedianMs = Math.Round(Percentile(_allIntervals, 0.5), 3),
                 frameP99Ms = Math.Round(Percentile(_allIntervals, 0.99), 3),
+                frameMaxMs = Math.Round(_allIntervals.Max(), 3),
                 maxAudioDriftMs = _maxDrift < 0 ? (double?)null : _maxDrift,
                 peakMemoryMB = Math.Round(System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0, 1),
                 warmUpMethods = MethodWarmUp.compiled,
