@@ -28,6 +28,11 @@ internal sealed unsafe class AudioMixer
         set => Volatile.Write(ref _offsetSeconds, value);
     }
 
+    private long _mixes;
+
+    /// <summary>Buffers mixed so far: once it has moved on by two, no buffer still reads a voice dropped before.</summary>
+    public long mixes => Volatile.Read(ref _mixes);
+
     /// <summary>Jumps made to catch up with the engine clock (not the ones the game asked for).</summary>
     public int seeks => Volatile.Read(ref _seeks);
 
@@ -64,6 +69,7 @@ internal sealed unsafe class AudioMixer
         var voices = Volatile.Read(ref _voices);
         double offset = offsetSeconds;
         foreach (var v in voices) MixVoice(v, output, heardAt, offset);
+        Interlocked.Increment(ref _mixes);
     }
 
     private void MixVoice(Voice v, Span<float> output, double at, double offset)

@@ -11,6 +11,7 @@ public sealed unsafe class AudioOutput : IDisposable
     private readonly Dictionary<AudioSource, Voice> _voices = new();
     private readonly Dictionary<AudioClip, Raylib_cs.Sound?> _sounds = new();
     private readonly List<AudioSource> _gone = new();
+    private readonly RetiredSamples _retired = new();
     private readonly AudioMixer? _mixer;
     private readonly PulseStream? _pulse;
     private Raylib_cs.AudioStream _stream;
@@ -70,11 +71,27 @@ public sealed unsafe class AudioOutput : IDisposable
         {
             foreach (var s in _voices.Keys)
                 if (!Contains(sources, s)) _gone.Add(s);
-            foreach (var s in _gone) _voices.Remove(s);
+            foreach (var s in _gone)
+            {
+                Retire(_voices[s]);
+                _voices.Remove(s);
+            }
             _gone.Clear();
             changed = true;
         }
         if (changed) _mixer.SetVoices([.. _voices.Values]);
+        FreeRetired();
+    }
+
+    // Called before the mixer is handed the voices without it: the count read afterwards is then safe.
+    private void Retire(Voice v)
+    {
+        if (v.Retire() is { } pcm) _retired.Add(pcm);
+    }
+
+    private void FreeRetired()
+    {
+        if (_retired.count > 0) _retired.Free(_mixer!.mixes);
     }
 
     private static bool Contains(IReadOnlyList<AudioSource> list, AudioSource s)
@@ -89,7 +106,13 @@ public sealed unsafe class AudioOutput : IDisposable
         var clip = src.clip;
         bool changed = false;
         _voices.TryGetValue(src, out var v);
-        if (v is not null && !ReferenceEquals(v.clip, clip)) { _voices.Remove(src); v = null; changed = true; }
+        if (v is not null && !ReferenceEquals(v.clip, clip))
+        {
+            Retire(v);
+            _voices.Remove(src);
+            v = null;
+            changed = true;
+        }
         if (clip is null) return changed;
         if (v is null)
         {
@@ -115,7 +138,8 @@ public sealed unsafe class AudioOutput : IDisposable
         return changed;
     }
 
-    // The first resolve may render a song; decoding a long file takes a while too. Both run off the frame.
+    // The first resolve may render a song; decoding a long file takes a while too. Both run off the frame. The
+    // decoded buffer itself becomes the voice's samples: no copy, nothing on the collected heap.
     private static void Load(Voice v)
     {
         v.loading = true;
@@ -129,13 +153,9 @@ public sealed unsafe class AudioOutput : IDisposable
                 v.failure = $"Audio file '{file}' could not be opened";
                 return;
             }
-            try
-            {
-                RL.WaveFormat(ref wave, (int)wave.SampleRate, 16, 2);
-                var samples = new ReadOnlySpan<short>(wave.Data, (int)wave.SampleCount * 2).ToArray();
-                v.SetPcm(new Pcm(samples, (int)wave.SampleRate));
-            }
-            finally { RL.UnloadWave(wave); }
+            RL.WaveFormat(ref wave, (int)wave.SampleRate, 16, 2);
+            var pcm = new Pcm((short*)wave.Data, wave.SampleCount, (int)wave.SampleRate, () => RL.UnloadWave(wave));
+            if (!v.SetPcm(pcm)) pcm.Dispose();
         });
     }
 
@@ -170,6 +190,9 @@ public sealed unsafe class AudioOutput : IDisposable
             AudioMixer.Detach();
             RL.UnloadAudioStream(_stream);
         }
+        // The mixer has stopped: nothing reads the samples any more.
+        foreach (var v in _voices.Values) Retire(v);
+        _retired.FreeAll();
         foreach (var s in _sounds.Values) if (s is { } snd) RL.UnloadSound(snd);
         _sounds.Clear();
         _voices.Clear();

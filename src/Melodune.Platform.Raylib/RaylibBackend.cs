@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 
 namespace Melodune.Platform.Raylib;
@@ -28,7 +29,9 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>The clock reading (Stopwatch) the coming frame's engine time belongs to; the sound follows it.</summary>
     public long frameTimestamp { get; set; }
     /// <summary>When the last frame was handed to the display (before waiting for the next frame).</summary>
-    public long lastPresentTimestamp { get; private set; }
+    public long lastPresentTimestamp => lastPhases.ui;
+    /// <summary>Where the last frame's drawing spent its time, for the perf log.</summary>
+    public FramePhases lastPhases { get; private set; }
 
     /// <summary>Why no window can open here (no display server), or null when one can.</summary>
     public static string? DisplayProblem() =>
@@ -104,19 +107,23 @@ public sealed partial class RaylibBackend : IBackend
             _fps = e.App.targetFrameRate;
             RL.SetTargetFPS(_fps <= 0 ? 0 : _fps);
         }
-        _audio!.Sync(e.Audio, frameTimestamp != 0 ? frameTimestamp : System.Diagnostics.Stopwatch.GetTimestamp(), e.Time.speed);
+        long start = Stopwatch.GetTimestamp();
+        _audio!.Sync(e.Audio, frameTimestamp != 0 ? frameTimestamp : start, e.Time.speed);
 
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         var cam = Camera.main;
         RL.BeginDrawing();
         RL.ClearBackground((cam?.backgroundColor ?? Color.black).ToRaylib());
         if (cam is not null) _scene!.Draw(e, cam, Shake(e), w, h);
+        long scene = Stopwatch.GetTimestamp();
+        _textures!.BeginFrame();
         _ui!.Draw(e, w, h);
         if (_captures.Count > 0) WriteCaptures();
         ReportCaptureErrors();
-        lastPresentTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
+        long ui = Stopwatch.GetTimestamp();
         RL.EndDrawing();
-        _textures!.EndFrame();
+        _textures.EndFrame();
+        lastPhases = new FramePhases(start, scene, ui, Stopwatch.GetTimestamp(), _ui.layoutTicks, _textures.uploadTicks);
     }
 
     // The desktop's vibration: the 3D view trembles while the shake lasts.

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Melodune.Platform.Raylib;
@@ -32,7 +33,15 @@ public sealed class ScenePass
     private float _far = 1000f;
     private Color _background;
 
-    public ScenePass(FontSet fonts) => _fonts = fonts;
+    // Labels' words measured once; the table lets go of a label's words with the label.
+    private readonly ConditionalWeakTable<Text, LabelText> _words = new();
+    private readonly Func<string, bool, float> _unitWidth;
+
+    public ScenePass(FontSet fonts)
+    {
+        _fonts = fonts;
+        _unitWidth = (s, bold) => fonts.Width(s, bold, 1);
+    }
 
     public void Draw(Engine engine, Camera cam, Vector3 shake, int width, int height)
     {
@@ -217,31 +226,45 @@ public sealed class ScenePass
         float size = label.fontSize / 100f * pxPerUnit;
         if (size < 4) return;
         float fade = 1 - Fog(depth);
-        var runs = TextRuns.Of(label.text, label.drawColor, label.fontStyle == FontStyle.Bold, label.supportRichText);
-        List<TextLine> lines;
+        var words = WordsOf(label);
         if (TileFace(label) is { } box && FaceOnScreen(box, rc, width, height) is var (centre, faceW, faceH))
         {
             // A label on a tile wraps and shrinks to the tile's top face, centred on it.
             at = centre;
-            (size, lines) = TextLayout.Fit(runs, faceW * 0.88f, MathF.Max(faceH * 0.9f, size * TextLayout.LineHeight), size,
-                MathF.Max(5, size * 0.3f), (s, b, px) => _fonts.Width(s, b, px));
+            size = words.Fit(faceW * 0.88f, MathF.Max(faceH * 0.9f, size * TextLayout.LineHeight), size, MathF.Max(5, size * 0.3f));
         }
-        else lines = TextLayout.Layout(runs, float.PositiveInfinity, (s, b) => _fonts.Width(s, b, size));
+        else words.Wrap(float.PositiveInfinity, size);
 
         float lineH = size * TextLayout.LineHeight;
+        var lines = words.lines;
         float top = at.Y - lines.Count * lineH / 2;
+        var color = label.drawColor;
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
             float left = at.X - line.width / 2;
-            foreach (var pr in line.runs)
+            for (int p = line.start; p < line.end; p++)
             {
-                var pos = new Vector2(left + pr.x, top + i * lineH);
-                var run = pr.run with { color = pr.run.color.WithAlpha(pr.run.color.a * fade) };
+                var placed = words.placed[p];
+                var word = words.words[placed.word];
+                // A space draws no glyph.
+                if (word.space) continue;
+                var pos = new Vector2(left + placed.x, top + i * lineH);
+                var c = LabelText.ColorOf(word, color);
+                var run = new TextRun(word.text, c.WithAlpha(c.a * fade), word.bold);
                 if (label.outlineColor is { } oc) TextPainter.Outline(_fonts, run, pos, size, oc);
                 _fonts.Draw(run.text, pos, size, run.bold, run.color.ToRaylib());
             }
         }
+    }
+
+    private LabelText WordsOf(Text label)
+    {
+        bool bold = label.fontStyle == FontStyle.Bold;
+        if (_words.TryGetValue(label, out var words) && words.Matches(label.text, bold, label.supportRichText)) return words;
+        words = new LabelText(label.text, bold, label.supportRichText, _unitWidth);
+        _words.AddOrUpdate(label, words);
+        return words;
     }
 
     /// <summary>The box a label sits on: its own, or that of its parent or grandparent.</summary>

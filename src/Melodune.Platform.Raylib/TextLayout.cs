@@ -70,7 +70,7 @@ public static class TextLayout
         }
     }
 
-    private static IEnumerable<string> Tokens(string s)
+    internal static IEnumerable<string> Tokens(string s)
     {
         int i = 0;
         while (i < s.Length)

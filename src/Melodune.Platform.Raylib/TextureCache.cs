@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Melodune.Platform.Raylib;
 
 /// <summary>
@@ -20,9 +22,16 @@ public sealed unsafe class TextureCache : IDisposable
         public int streamVersion;
     }
 
+    private const int DiscSide = 64;
     private readonly Dictionary<Texture2D, Entry> _entries = new();
+    private Raylib_cs.Texture2D? _disc;
     private readonly List<Texture2D> _stale = new();
     private long _frame;
+
+    /// <summary>Stopwatch ticks spent uploading pictures since <see cref="BeginFrame"/>.</summary>
+    public long uploadTicks { get; private set; }
+
+    public void BeginFrame() => uploadTicks = 0;
 
     /// <summary>The texture to draw, or null while it is being decoded (or cannot be).</summary>
     public Raylib_cs.Texture2D? Get(Texture2D t)
@@ -32,10 +41,12 @@ public sealed unsafe class TextureCache : IDisposable
             e = new Entry();
             _entries[t] = e;
             // Pictures made in code are small: uploaded on the spot.
+            long start = Stopwatch.GetTimestamp();
             if (t.stream is { } stream) e.texture = UploadStream(t, stream, e);
             else if (t.pixels is { } px) e.texture = UploadPixels(t, px);
-            else if (t.file is { } file) e.decode = Task.Run(() => Decode(file));
+            else if (t.file is { } file) e.decode = DecodeLater(file);
             else e.failed = true;
+            uploadTicks += Stopwatch.GetTimestamp() - start;
         }
         e.lastDrawn = _frame;
         if (t.stream is { } changing && e.texture is { } current && changing.version != e.streamVersion)
@@ -48,7 +59,9 @@ public sealed unsafe class TextureCache : IDisposable
             e.decode = null;
             if (done.Result is { } image)
             {
+                long start = Stopwatch.GetTimestamp();
                 var tex = RL.LoadTextureFromImage(image);
+                uploadTicks += Stopwatch.GetTimestamp() - start;
                 RL.UnloadImage(image);
                 if (tex.Id != 0)
                 {
@@ -60,6 +73,33 @@ public sealed unsafe class TextureCache : IDisposable
             else e.failed = true;
         }
         return e.texture;
+    }
+
+    // Its own method: a lambda in Get would capture Get's locals and allocate on every call.
+    private static Task<Raylib_cs.Image?> DecodeLater(string file) => Task.Run(() => Decode(file));
+
+    /// <summary>
+    /// A white disc with a soft edge and its mipmaps: a small round shape drawn from it is one quad, where a
+    /// rounded rectangle is dozens of triangles (a results graph holds hundreds of dots).
+    /// </summary>
+    public Raylib_cs.Texture2D Disc()
+    {
+        if (_disc is { } made) return made;
+        var image = RL.GenImageColor(DiscSide, DiscSide, new RColor(255, 255, 255, 0));
+        var px = (byte*)image.Data;
+        float c = (DiscSide - 1) / 2f, r = DiscSide / 2f;
+        for (int y = 0; y < DiscSide; y++)
+            for (int x = 0; x < DiscSide; x++)
+            {
+                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c));
+                px[(y * DiscSide + x) * 4 + 3] = (byte)(255 * Math.Clamp(r - d, 0, 1));
+            }
+        RL.ImageMipmaps(ref image);
+        var tex = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        RL.SetTextureFilter(tex, Raylib_cs.TextureFilter.Trilinear);
+        _disc = tex;
+        return tex;
     }
 
     public bool Pending(Texture2D t) => _entries.TryGetValue(t, out var e) && e.decode is not null;
@@ -123,6 +163,8 @@ public sealed unsafe class TextureCache : IDisposable
 
     public void Dispose()
     {
+        if (_disc is { } disc) RL.UnloadTexture(disc);
+        _disc = null;
         foreach (var e in _entries.Values)
         {
             e.decode?.Wait();

@@ -12,6 +12,8 @@ public sealed class UiPass
     private sealed record Laid(string text, int fontSize, FontStyle style, Color color, bool rich, bool wrap, bool bestFit,
         float width, float height, float size, List<TextLine> lines);
 
+    // Round shapes up to this many window pixels across are drawn from one disc picture.
+    private const float SmallDisc = 64;
     private readonly FontSet _fonts;
     private readonly TextureCache _textures;
     private readonly List<Canvas> _canvases = new();
@@ -25,8 +27,12 @@ public sealed class UiPass
         _textures = textures;
     }
 
+    /// <summary>Stopwatch ticks the last <see cref="Draw"/> spent laying out texts anew.</summary>
+    public long layoutTicks { get; private set; }
+
     public void Draw(Engine engine, int width, int height)
     {
+        layoutTicks = 0;
         _canvases.Clear();
         // Root canvases by sorting order, equal orders in creation order.
         _canvases.AddRange(Canvas.activeCanvases);
@@ -43,8 +49,11 @@ public sealed class UiPass
         var rt = go.transform as RectTransform;
         if (rt is not null && !Hidden(rt))
         {
-            foreach (var c in go.components)
+            // By index: the list's enumerator would be an allocation per object per frame.
+            var components = go.components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is Image { enabled: true } img) DrawImage(img, rt);
                 else if (c is Text { enabled: true } txt) DrawText(txt, rt);
             }
@@ -106,7 +115,7 @@ public sealed class UiPass
             PushClip(r);
             var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
             float side = MathF.Min(r.Width, r.Height);
-            bool round = img.cornerRadius * 2 >= MathF.Min(rt.canvasRect.width, rt.canvasRect.height);
+            bool round = Round(img, rt);
             float radius = round ? side / 2 : MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2;
             RL.DrawCircleSector(c, radius, -90, -90 + 360 * fill, 48, color);
             PopClip();
@@ -141,6 +150,11 @@ public sealed class UiPass
             }
             RL.DrawTexturePro(texture, src, r, Vector2.Zero, 0, color);
         }
+        else if (img.cornerRadius > 0 && Round(img, rt) && MathF.Abs(r.Width - r.Height) < 1 && r.Width <= SmallDisc)
+        {
+            var disc = _textures.Disc();
+            RL.DrawTexturePro(disc, new Raylib_cs.Rectangle(0, 0, disc.Width, disc.Height), r, Vector2.Zero, 0, color);
+        }
         else if (img.cornerRadius > 0)
         {
             float radius = img.cornerRadius * _map.scale;
@@ -149,6 +163,8 @@ public sealed class UiPass
         }
         else RL.DrawRectangleRec(r, color);
     }
+
+    private static bool Round(Image img, RectTransform rt) => img.cornerRadius * 2 >= MathF.Min(rt.canvasRect.width, rt.canvasRect.height);
 
     private void DrawText(Text txt, RectTransform rt)
     {
@@ -193,6 +209,13 @@ public sealed class UiPass
             && c.color == t.drawColor && c.rich == t.supportRichText && c.wrap == t.wrap && c.bestFit == t.bestFit
             && c.width == rect.width && c.height == rect.height)
             return c;
+        return Relayout(t, rect);
+    }
+
+    // Apart from the cached path: its lambdas capture the arguments, which would allocate on every call.
+    private Laid Relayout(Text t, Rect rect)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var runs = TextRuns.Of(t.text, t.drawColor, t.fontStyle == FontStyle.Bold, t.supportRichText);
         float maxW = t.wrap ? rect.width : float.PositiveInfinity;
         float size = t.fontSize;
@@ -210,6 +233,7 @@ public sealed class UiPass
         }
         var laid = new Laid(t.text, t.fontSize, t.fontStyle, t.drawColor, t.supportRichText, t.wrap, t.bestFit, rect.width, rect.height, size, lines);
         _layouts.AddOrUpdate(t, laid);
+        layoutTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         return laid;
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Melodune.Platform.Raylib;
 
 /// <summary>
@@ -21,13 +23,33 @@ internal sealed class Voice(AudioClip clip)
     private readonly object _gate = new();
     private State _state;
     private volatile Pcm? _pcm;
+    private bool _retired;
 
     public AudioClip clip { get; } = clip;
     public Pcm? pcm => _pcm;
     public bool loading { get; set; }
     public string? failure { get; set; }
 
-    public void SetPcm(Pcm pcm) => _pcm = pcm;
+    /// <summary>Hands the voice its samples; false (the caller frees them) when the voice was dropped meanwhile.</summary>
+    public bool SetPcm(Pcm pcm)
+    {
+        lock (_gate)
+        {
+            if (_retired) return false;
+            _pcm = pcm;
+            return true;
+        }
+    }
+
+    /// <summary>Marks the voice dropped; returns its samples, which the mixer may still be reading this buffer.</summary>
+    public Pcm? Retire()
+    {
+        lock (_gate)
+        {
+            _retired = true;
+            return _pcm;
+        }
+    }
 
     public void Publish(in State s)
     {
@@ -48,10 +70,72 @@ internal sealed class Voice(AudioClip clip)
     public readonly DriftFollower follower = new();
 }
 
-/// <summary>A clip's samples: interleaved stereo, 16 bits.</summary>
-internal sealed class Pcm(short[] samples, int rate)
+/// <summary>
+/// A clip's samples: interleaved stereo, 16 bits, outside the collected heap (a song is tens of megabytes: as
+/// an array it would cost a full collection to take and to let go), freed by whoever loaded them.
+/// </summary>
+internal sealed unsafe class Pcm : IDisposable
 {
-    public short[] samples { get; } = samples;
-    public int rate { get; } = rate;
-    public int frames => samples.Length / 2;
+    private Action? _free;
+
+    public Pcm(short* samples, long frames, int rate, Action free)
+    {
+        this.samples = samples;
+        this.frames = frames;
+        this.rate = rate;
+        _free = free;
+    }
+
+    /// <summary>Samples of a pinned array (tests and short clips).</summary>
+    public Pcm(short[] samples, int rate)
+    {
+        var pin = GCHandle.Alloc(samples, GCHandleType.Pinned);
+        this.samples = (short*)pin.AddrOfPinnedObject();
+        frames = samples.Length / 2;
+        this.rate = rate;
+        _free = pin.Free;
+    }
+
+    public short* samples { get; }
+    public long frames { get; }
+    public int rate { get; }
+
+    public bool released => Volatile.Read(ref _free) is null;
+
+    public void Dispose() => Interlocked.Exchange(ref _free, null)?.Invoke();
+}
+
+/// <summary>
+/// Samples of dropped voices, kept until the mixer has finished every buffer that might still read them: each is
+/// stamped with the mixer's buffer count on the first pass after the voice list without it went out, and freed
+/// two buffers later.
+/// </summary>
+internal sealed class RetiredSamples
+{
+    private readonly List<(Pcm pcm, long afterMixes)> _list = new();
+
+    public int count => _list.Count;
+
+    public void Add(Pcm pcm) => _list.Add((pcm, long.MaxValue));
+
+    public void Free(long mixes)
+    {
+        for (int i = _list.Count - 1; i >= 0; i--)
+        {
+            var (pcm, after) = _list[i];
+            if (after == long.MaxValue) _list[i] = (pcm, mixes + 2);
+            else if (mixes >= after)
+            {
+                pcm.Dispose();
+                _list.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Frees everything: the mixer has stopped.</summary>
+    public void FreeAll()
+    {
+        foreach (var (pcm, _) in _list) pcm.Dispose();
+        _list.Clear();
+    }
 }

@@ -17,6 +17,7 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
 
     public void Run()
     {
+        MethodWarmUp.Start(MethodWarmUp.GameAssemblies());
         var clock = Stopwatch.StartNew();
         double last = -1;
         while (!backend.closeRequested && !engine.App.quitRequested)
@@ -29,14 +30,23 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
             last = last < 0 ? 0 : now;
             double gameClock = engine.Time.unscaledTimeAsDouble;
             script?.Apply(gameClock, backend.script);
+            var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             long start = Stopwatch.GetTimestamp();
             // A sync measurement compares the sound with the wall clock, so its scripted run keeps real frames.
             bool fixedStep = script is not null && sync is null;
             engine.Tick(fixedStep ? FrameStep : dt);
+            long end = Stopwatch.GetTimestamp();
             double workMs = Stopwatch.GetElapsedTime(start, backend.lastPresentTimestamp).TotalMilliseconds;
-            perf?.Frame(fixedStep ? gameClock : last, dt * 1000, workMs, backend.audio);
+            perf?.Frame(fixedStep ? gameClock : last, dt * 1000, workMs, PhasesOf(start, end, backend.lastPhases, System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit), backend.audio);
             sync?.Frame(engine, backend);
         }
+    }
+
+    private static PerfLog.Phases PhasesOf(long start, long end, FramePhases p, TimeSpan jit)
+    {
+        static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+        return new PerfLog.Phases(Ms(p.start - start), Ms(p.scene - p.start), Ms(p.ui - p.scene), Ms(p.layoutTicks), Ms(p.uploadTicks),
+            Ms(p.presented - p.ui), Ms(end - p.presented), jit.TotalMilliseconds);
     }
 
     private double FrameStep => 1.0 / (engine.App.targetFrameRate > 0 ? engine.App.targetFrameRate : 60);

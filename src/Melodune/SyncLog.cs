@@ -45,8 +45,11 @@ public sealed class SyncLog : IDisposable
             _out.WriteLine($"file {clip.file}");
             _fileWritten = true;
         }
-        _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"f {backend.lastPresentTimestamp} {song.timeExact:F6} {song.pitch:F4} {backend.audio?.seeks ?? 0}"));
+        // Formatted on the stack: the line of every frame allocates nothing.
+        Span<char> line = stackalloc char[128];
+        if (line.TryWrite(CultureInfo.InvariantCulture,
+                $"f {backend.lastPresentTimestamp} {song.timeExact:F6} {song.pitch:F4} {backend.audio?.seeks ?? 0}", out int n))
+            _out.WriteLine(line[..n]);
     }
 
     public void Dispose() => _out.Dispose();

@@ -85,4 +85,32 @@ public sealed class AudioMixerTests
         mixer.Mix(buffer, 0.5);
         Assert.All(buffer, s => Assert.Equal(0, s));
     }
+
+    [Fact]
+    public void A_dropped_voice_keeps_its_samples_until_the_mixer_has_moved_two_buffers_past_it()
+    {
+        var mixer = new AudioMixer();
+        var v = RampVoice();
+        var watched = RampVoice();
+        var pcm = watched.pcm!;
+        v.Publish(Playing(0));
+        watched.Publish(Playing(0));
+        mixer.SetVoices([v, watched]);
+        FirstPosition(mixer, 0);
+
+        var retired = new RetiredSamples();
+        retired.Add(watched.Retire()!);
+        mixer.SetVoices([v]);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            retired.Free(mixer.mixes);
+            Assert.False(pcm.released, $"released after {pass} buffers");
+            FirstPosition(mixer, 0);
+        }
+        retired.Free(mixer.mixes);
+        Assert.True(pcm.released);
+        Assert.Equal(0, retired.count);
+        // Samples that arrive for a voice already dropped are the loader's to free.
+        Assert.False(watched.SetPcm(new Pcm(new short[4], ClipRate)));
+    }
 }

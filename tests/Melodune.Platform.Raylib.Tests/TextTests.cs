@@ -69,6 +69,54 @@ public sealed class TextTests
         Assert.Equal(new[] { ("ab ", 0f), ("cd", 3f), (" ef", 5f) }, runs.Select(r => (r.run.text, r.x)).ToArray());
     }
 
+    // Letters of differing widths, bold ones wider: a fit that scales widths wrongly breaks elsewhere.
+    private static float Proportional(string s, bool bold, float size) =>
+        s.Sum(c => c == 'i' || c == 'l' ? 0.3f : c == 'm' || c == 'w' ? 0.9f : c == ' ' ? 0.25f : 0.55f) * size * (bold ? 1.1f : 1f);
+
+    public static TheoryData<string, float, float, float> LabelCases => new()
+    {
+        { "sand and silver", 100, 100, 10 },
+        { "sand and silver", 30, 40, 12 },
+        { "williwaw", 12, 50, 14 },
+        { "a <b>bold</b> <color=#FF8000>lamp</color>light", 22, 30, 9 },
+        { "two  spaces\nand a line", 40, 60, 11 },
+        { "m m m m m m m m m m", 9, 8, 10 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LabelCases))]
+    public void A_label_wrapped_from_its_measured_words_breaks_and_fits_as_the_text_layout_does(string text, float width, float height, float size)
+    {
+        var runs = TextRuns.Of(text, Base, false, true);
+        var words = new LabelText(text, false, true, (s, b) => Proportional(s, b, 1));
+        string Joined(IEnumerable<TextLine> ls) => string.Join("|", ls.Select(l => string.Concat(l.runs.Select(r => r.run.text)).TrimEnd()));
+        string Placed() => string.Join("|", words.lines.Select(l =>
+            string.Concat(Enumerable.Range(l.start, l.end - l.start).Select(p => words.words[words.placed[p].word].text))));
+
+        words.Wrap(width, size);
+        var expected = TextLayout.Layout(runs, width, (s, b) => Proportional(s, b, size));
+        Assert.Equal(Joined(expected), Placed());
+        Assert.Equal(expected.Select(l => l.width), words.lines.Select(l => l.width), (a, b) => MathF.Abs(a - b) < 1e-3f);
+
+        var (fitted, fittedLines) = TextLayout.Fit(runs, width, height, size, 2, Proportional);
+        Assert.Equal(fitted, words.Fit(width, height, size, 2), 4);
+        Assert.Equal(Joined(fittedLines), Placed());
+        // Each word sits where the layout put its run.
+        var starts = fittedLines.SelectMany(l => l.runs).Select(r => r.x).ToHashSet();
+        Assert.All(words.lines, l => Assert.Contains(starts, x => MathF.Abs(x - words.placed[l.start].x) < 1e-3f));
+    }
+
+    [Fact]
+    public void A_label_word_takes_its_markup_colour_faded_with_the_label_and_the_label_colour_otherwise()
+    {
+        var words = new LabelText("a <color=#FF0000>b</color> <b>c</b>", false, true, (s, b) => s.Length);
+        var label = new Color(0.2f, 0.4f, 0.6f, 0.5f);
+        var drawn = words.words.Where(w => !w.space).Select(w => (w.text, LabelText.ColorOf(w, label), w.bold)).ToArray();
+        Assert.Equal(new[] { ("a", label, false), ("b", Color.red.WithAlpha(0.5f), false), ("c", label, true) }, drawn);
+        Assert.True(words.Matches("a <color=#FF0000>b</color> <b>c</b>", false, true));
+        Assert.False(words.Matches("a <color=#FF0000>b</color> <b>c</b>", true, true));
+    }
+
     [Fact]
     public void Fonts_come_from_the_game_folder_by_name()
     {

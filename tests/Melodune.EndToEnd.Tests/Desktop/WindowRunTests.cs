@@ -84,8 +84,9 @@ public sealed class WindowRunTests(VirtualScreen screen, VirtualSoundCard sound)
         }, data);
         Assert.Equal(0, result.exitCode);
         var lines = File.ReadAllLines(perf);
-        // One line per second, then one summary line of the whole run.
-        Assert.InRange(lines.Length - 1, 3, 4);
+        // A scripted run steps the engine's clock a frame at a time, so its seconds are the engine's: seconds 0 to 2
+        // whole, however slowly the machine drew them, then one summary line of the whole run.
+        Assert.Equal(4, lines.Length);
         for (int i = 0; i < lines.Length; i++)
         {
             using var doc = System.Text.Json.JsonDocument.Parse(lines[i]);
@@ -95,7 +96,21 @@ public sealed class WindowRunTests(VirtualScreen screen, VirtualSoundCard sound)
             Assert.True(r.GetProperty("frames").GetInt32() > 0);
             Assert.True(r.GetProperty("frameP99Ms").GetDouble() >= r.GetProperty("frameMedianMs").GetDouble());
             Assert.True(r.TryGetProperty(summary ? "maxAudioDriftMs" : "audioDriftMs", out _));
-            if (summary) Assert.True(r.GetProperty("peakMemoryMB").GetDouble() > 0);
+            if (summary)
+            {
+                Assert.True(r.GetProperty("peakMemoryMB").GetDouble() > 0);
+                continue;
+            }
+            Assert.Equal(i, r.GetProperty("second").GetInt32());
+            Assert.InRange(r.GetProperty("frames").GetInt32(), 59, 61);
+            // The longest frame comes with where its time went, and the second with the collector's work.
+            Assert.True(r.GetProperty("frameMaxMs").GetDouble() >= r.GetProperty("frameP99Ms").GetDouble());
+            var longest = r.GetProperty("longest");
+            foreach (var phase in new[] { "updateMs", "sceneMs", "uiMs", "layoutMs", "uploadMs", "presentMs", "afterMs", "jitMs", "outsideMs" })
+                Assert.Equal(System.Text.Json.JsonValueKind.Number, longest.GetProperty(phase).ValueKind);
+            var gc = r.GetProperty("gc");
+            foreach (var field in new[] { "gen0", "gen1", "gen2", "pauseMs" }) Assert.True(gc.GetProperty(field).GetDouble() >= 0, field);
+            Assert.True(r.GetProperty("allocatedKB").GetDouble() >= 0);
         }
         // The start scene's music plays on a device that keeps time: the follower judged it.
         using var last = System.Text.Json.JsonDocument.Parse(lines[^1]);

@@ -1,0 +1,88 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Melodune;
+
+/// <summary>
+/// Compiles the game's methods on a background thread while the player is still in the menus, so that a screen
+/// met late (the results at a song's end) does not compile its code inside a frame: measured, that was 70 ms of
+/// the results' first frame. It works in short bursts with pauses, so the frames keep most of the processor.
+/// </summary>
+public static class MethodWarmUp
+{
+    private const double BurstMs = 2, PauseMs = 2;
+    private static int s_compiled;
+    private static double s_seconds = -1;
+
+    /// <summary>Methods compiled so far by the warm-up.</summary>
+    public static int compiled => Volatile.Read(ref s_compiled);
+
+    /// <summary>How long the warm-up took, once it is done.</summary>
+    public static double? seconds => Volatile.Read(ref s_seconds) is var s && s >= 0 ? s : null;
+
+    public static Thread Start(IEnumerable<Assembly> assemblies)
+    {
+        var list = assemblies.ToList();
+        var thread = new Thread(() =>
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            Run(list);
+            Volatile.Write(ref s_seconds, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds);
+        })
+        { IsBackground = true, Name = "Warm-up", Priority = ThreadPriority.Lowest };
+        thread.Start();
+        return thread;
+    }
+
+    /// <summary>The game's own assemblies that the window uses (the embedded server warms itself as it serves).</summary>
+    public static IEnumerable<Assembly> GameAssemblies()
+    {
+        var entry = Assembly.GetEntryAssembly() ?? typeof(MethodWarmUp).Assembly;
+        yield return entry;
+        foreach (var name in entry.GetReferencedAssemblies())
+        {
+            if (name.Name is not { } n || !n.StartsWith("Melodune.", StringComparison.Ordinal) || n == "Melodune.Server") continue;
+            Assembly? a = null;
+            try { a = Assembly.Load(name); }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+            if (a is not null) yield return a;
+        }
+    }
+
+    /// <summary>Methods compiled; ones that cannot be compiled on their own (open generics, no body) are skipped.</summary>
+    public static int Run(IEnumerable<Assembly> assemblies)
+    {
+        int compiled = 0;
+        long burst = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var a in assemblies)
+        {
+            Type[] types;
+            try { types = a.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
+            foreach (var type in types)
+            {
+                if (type.ContainsGenericParameters) continue;
+                const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+                foreach (var m in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
+                {
+                    if (m.IsAbstract || m.ContainsGenericParameters || (m.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
+                    try
+                    {
+                        RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                        compiled++;
+                        Interlocked.Increment(ref s_compiled);
+                    }
+                    catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException
+                                                  or TypeLoadException or MissingMethodException)
+                    { }
+                    if (System.Diagnostics.Stopwatch.GetElapsedTime(burst).TotalMilliseconds >= BurstMs)
+                    {
+                        Thread.Sleep(TimeSpan.FromMilliseconds(PauseMs));
+                        burst = System.Diagnostics.Stopwatch.GetTimestamp();
+                    }
+                }
+            }
+        }
+        return compiled;
+    }
+}
