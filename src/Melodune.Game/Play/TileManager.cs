@@ -1,6 +1,5 @@
 using System.Globalization;
 using Melodune.Game.Catalogue;
-using Melodune.Game.Session;
 
 namespace Melodune.Game.Play;
 
@@ -149,7 +148,7 @@ public sealed partial class TileManager : Component
                     var p = bar.transform.position;
                     bar.transform.position = new Vector3(0, 0, p.Z + ahead);
                 }
-                if (ButtonManager.instance?.music is { } music) music.time = z0 - 5;
+                if (IRunHost.Current?.music is { } music) music.time = z0 - 5;
                 CountDown.CT = 5;
                 if (startTile is not null)
                 {
