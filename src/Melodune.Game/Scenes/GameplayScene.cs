@@ -150,6 +150,7 @@ internal static class GameplayScene
         bm.appVersion = settings.version;
         more = ComfortPanel.Build(canvas).panel;
         ComfortPanel.PracticeMark(hud.root.transform);
+        bm.runOffsetOffer = ComfortPanel.OfferButton(results.panel.transform, bm.UseRunOffset);
         var (oneDayList, keepList) = RewardPanels.Build(canvas, bm, gm);
         // One catalogue manager for the scene: the online panels wire its account fields, the catalogue its lists.
         var db = new GameObject("database").AddComponent<database>();
