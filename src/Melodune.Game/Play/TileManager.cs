@@ -11,14 +11,14 @@ public sealed partial class TileManager : Component
 {
     public static TileManager instance { get => RunState.Current.instances.tileManager!; set => RunState.Current.instances.tileManager = value; }
 
-    public ReadData RD = null!;
-    public Prefab tile = null!;
-    public Prefab tile1 = null!;
-    public Prefab B_tile = null!;
-    public Prefab B_tile1 = null!;
-    public Prefab tile_L2 = null!;
+    public required ReadData RD;
+    public required Prefab tile;
+    public required Prefab tile1;
+    public required Prefab B_tile;
+    public required Prefab B_tile1;
+    public required Prefab tile_L2;
     public Prefab? tile_L3;
-    public Prefab tile1_L2 = null!;
+    public required Prefab tile1_L2;
     public Prefab? tile1_L3;
     public GameObject? CountDownPanel;
     public float ZDistance;

@@ -153,13 +153,17 @@ internal static class AccountScreens
         Ui.Label(login.transform, "Invitation", "Log in to keep your songs and scores on every device.", Palette.Body, Palette.TextMain)
             .At(0.5f, 1, 0, -290, 820, 140).wrap = true;
 
-        var pm = panel.AddComponent<ProfileManager>();
-        pm.Name = name;
-        pm.Email = email;
-        pm.info = info;
-        pm.login = login;
-        pm.LoginPanel = screen;
-        pm.closeBtn = closeForms;
+        var back = BackToResults(p, panel, bm, gm);
+        var pm = panel.AddComponent(new ProfileManager
+        {
+            Name = name,
+            Email = email,
+            info = info,
+            login = login,
+            LoginPanel = screen,
+            closeBtn = closeForms,
+            closeBtnThroughGameWin = back,
+        });
         Ui.Button(info.transform, "DeleteAccount", "Delete account", Palette.CardRaised, () =>
         {
             pm.DeleteClicked();
@@ -176,6 +180,12 @@ internal static class AccountScreens
             gm.TapSound();
             panel.SetActive(false);
         }, 44, radius: 40).At(1, 1, -80, -80, 90, 90);
+        return panel;
+    }
+
+    // Shown over the profile when it was opened from the results.
+    private static GameObject BackToResults(Transform p, GameObject panel, ButtonManager bm, GameManager gm)
+    {
         var back = Ui.Button(p, "closeBtnThroughGameWin", "Back to the results", Palette.CardRaised, () => { }, Palette.Small).At(0.5f, 0, 0, 180, 600, 100);
         back.onClick.AddListener(() =>
         {
@@ -186,8 +196,7 @@ internal static class AccountScreens
             bm.GameWin.SetActive(true);
         });
         back.gameObject.SetActive(false);
-        pm.closeBtnThroughGameWin = back.gameObject;
-        return panel;
+        return back.gameObject;
     }
 
     private static GameObject Card(Transform parent, string name, float height, bool active)

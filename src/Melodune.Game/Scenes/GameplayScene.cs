@@ -23,9 +23,8 @@ internal static class GameplayScene
         ButtonManager.practiceRun = false;
         Comfort.ComfortPrefs.Apply();
 
-        var field = PlayField.Build();
         var chart = new GameObject("ReadData").AddComponent<ReadData>();
-        field.layout.RD = chart;
+        var field = PlayField.Build(chart);
 
         var (gm, song) = Audio(out var rewindSound);
         gm.effect = field.sparkle;

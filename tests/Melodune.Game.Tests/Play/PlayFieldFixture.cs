@@ -66,9 +66,7 @@ internal sealed class PlayFieldFixture : IDisposable
             panel.SetActive(false);
 
             var layout = new GameObject("TileManager");
-            tiles = layout.AddComponent<TileManager>();
-            tiles.RD = chart;
-            TileTemplates.Assign(tiles, TileTemplates.ClearedEffect());
+            tiles = layout.AddComponent(TileTemplates.Layout(chart, TileTemplates.ClearedEffect()));
             tiles.musicNotesColor = new List<Color> { Color.red, Color.green };
             tiles.CountDownPanel = panel;
 
