@@ -16,27 +16,35 @@ internal static class AccountScreens
     public static void Build(Transform canvas, ButtonManager bm, GameManager gm, GoogleLogin google)
     {
         var ua = new GameObject("UserAuthenticator").AddComponent<UserAuthenticator>();
-        var lm = new GameObject("loginManager").AddComponent<loginManager>();
+        var switcher = new GameObject("loginManager");
 
         var screen = Ui.Group(canvas, "LoginPanel", active: false);
         var s = screen.transform;
         Ui.Box(s, "Backdrop", Palette.Dim).Fill();
-        var loginForm = LoginForm(s, ua, lm, google);
-        var registerForm = RegisterForm(s, ua, lm);
+        var (loginForm, toForget, toRegister) = LoginForm(s, ua, google);
+        var (registerForm, toLogin) = RegisterForm(s, ua);
         ua.confirmLoginText = Ui.Label(s, "confirmLoginText", "", Palette.Body, Palette.Gold, style: FontStyle.Bold).At(0.5f, 0, 0, 250, 980, 130);
         ua.confirmLoginText.wrap = true;
         VerifyPanel(s, ua);
-        var forget = ForgetPanel(s, ua, lm);
+        var (forget, closeForget) = ForgetPanel(s, ua);
         var close = Ui.Button(s, "closeBtn", "\u2715", Palette.CardRaised, () =>
         {
             gm.TapSound();
             screen.SetActive(false);
         }, 44, radius: 40).At(1, 1, -90, -120, 100, 100);
 
-        lm.LoginPanel = loginForm;
-        lm.RegisterPanel = registerForm;
-        lm.ForgetPanel = forget;
-        lm.Message = ua.confirmLoginText;
+        var lm = switcher.AddComponent(new loginManager
+        {
+            LoginPanel = loginForm,
+            RegisterPanel = registerForm,
+            ForgetPanel = forget,
+            Message = ua.confirmLoginText,
+            password = ua.passwordLoginField,
+        });
+        toForget.onClick.AddListener(lm.OpenForgetPanel);
+        toRegister.onClick.AddListener(lm.OpenRegisterPanel);
+        toLogin.onClick.AddListener(lm.OpenLoginPanel);
+        closeForget.onClick.AddListener(lm.CloseForgetPanel);
         ua.warningLoginText = Hidden(loginForm.transform, "warningLoginText");
         ua.warningRegisterText = Hidden(registerForm.transform, "warningRegisterText");
 
@@ -56,7 +64,7 @@ internal static class AccountScreens
             .At(1, 1, -130, -90, 200, 90);
     }
 
-    private static GameObject LoginForm(Transform s, UserAuthenticator ua, loginManager lm, GoogleLogin google)
+    private static (GameObject form, Button toForget, Button toRegister) LoginForm(Transform s, UserAuthenticator ua, GoogleLogin google)
     {
         var card = Card(s, "LoginForm", 1000, true);
         var c = card.transform;
@@ -66,13 +74,13 @@ internal static class AccountScreens
         ua.passwordLoginField.onSubmit.AddListener(_ => ua.Login());
         ua.emailLoginField.onSubmit.AddListener(_ => ua.Login());
         ua.loginBtn = Ui.Button(c, "loginBtn", "Log in", Palette.Pink, ua.Login).At(0.5f, 1, 0, -530, 600, 120);
-        Ui.Button(c, "ForgotButton", "Forgot password?", Palette.Card, lm.OpenForgetPanel, Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -650, 600, 80);
-        Ui.Button(c, "RegisterButton", "Create an account", Palette.CardRaised, lm.OpenRegisterPanel, Palette.Small).At(0.5f, 0, 0, 250, 600, 100);
+        var toForget = Ui.Button(c, "ForgotButton", "Forgot password?", Palette.Card, null, Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -650, 600, 80);
+        var toRegister = Ui.Button(c, "RegisterButton", "Create an account", Palette.CardRaised, null, Palette.Small).At(0.5f, 0, 0, 250, 600, 100);
         Ui.Button(c, "GoogleButton", "Sign in with Google", Color.white, google.onClickGoogleSignIn, Palette.Small, Palette.Card).At(0.5f, 0, 0, 110, 600, 100);
-        return card;
+        return (card, toForget, toRegister);
     }
 
-    private static GameObject RegisterForm(Transform s, UserAuthenticator ua, loginManager lm)
+    private static (GameObject form, Button toLogin) RegisterForm(Transform s, UserAuthenticator ua)
     {
         var card = Card(s, "RegisterForm", 1240, false);
         var c = card.transform;
@@ -89,8 +97,8 @@ internal static class AccountScreens
         foreach (var f in new[] { ua.usernameRegisterField, ua.emailRegisterField, ua.passwordRegisterField, ua.passwordRegisterVerifyField })
             f.onSubmit.AddListener(_ => ua.Register());
         ua.registerBtn = Ui.Button(c, "registerBtn", "Register", Palette.Pink, ua.Register).At(0.5f, 0, 0, 230, 600, 120);
-        Ui.Button(c, "BackButton", "Back to login", Palette.CardRaised, lm.OpenLoginPanel, Palette.Small).At(0.5f, 0, 0, 90, 600, 90);
-        return card;
+        var toLogin = Ui.Button(c, "BackButton", "Back to login", Palette.CardRaised, null, Palette.Small).At(0.5f, 0, 0, 90, 600, 90);
+        return (card, toLogin);
     }
 
     // Child 2 is shown while the address is still unverified.
@@ -119,7 +127,7 @@ internal static class AccountScreens
         ua.verifyPanel = panel;
     }
 
-    private static GameObject ForgetPanel(Transform s, UserAuthenticator ua, loginManager lm)
+    private static (GameObject panel, Button close) ForgetPanel(Transform s, UserAuthenticator ua)
     {
         var panel = Ui.Group(s, "ForgetPanel", active: false);
         Ui.Box(panel.transform, "Backdrop", Palette.Dim).Fill();
@@ -131,9 +139,8 @@ internal static class AccountScreens
         ua.forgetPanelMessage = Ui.Label(card, "forgetPanelMessage", "", Palette.Small, Palette.Gold).At(0.5f, 1, 0, -500, 880, 120);
         ua.forgetPanelMessage.wrap = true;
         Ui.Button(card, "Send", "Send the link", Palette.Pink, ua.sendForgetMail).At(0.5f, 0, 0, 110, 600, 120);
-        Ui.Button(card, "Close", "\u2715", Palette.CardRaised, lm.CloseForgetPanel, 44, radius: 40).At(1, 1, -80, -80, 90, 90);
-        lm.password = ua.passwordLoginField;
-        return panel;
+        var close = Ui.Button(card, "Close", "\u2715", Palette.CardRaised, null, 44, radius: 40).At(1, 1, -80, -80, 90, 90);
+        return (panel, close);
     }
 
     private static GameObject ProfilePanel(Transform canvas, ButtonManager bm, GameManager gm, UserAuthenticator ua, GoogleLogin google,
