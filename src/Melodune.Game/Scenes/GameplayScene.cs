@@ -34,12 +34,14 @@ internal static class GameplayScene
 
         // The controller joins the scene last: it hides the play HUD when it wakes, and the clock on the HUD
         // must have woken (and registered itself) before that.
-        var bm = new ButtonManager();
-        bm.RD = chart;
-        bm.bar = field.bar;
-        bm.tileManager = field.tileParent.transform;
-        bm.music = song;
-        bm.rewindSound = rewindSound;
+        var bm = new ButtonManager
+        {
+            RD = chart,
+            bar = field.bar,
+            tileManager = field.tileParent.transform,
+            music = song,
+            rewindSound = rewindSound,
+        };
 
         Canvas(bm, gm, field, chart, song);
         new GameObject("ButtonManager").AddComponent(bm);
