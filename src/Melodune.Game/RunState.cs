@@ -40,6 +40,7 @@ public sealed class InstanceState
     public Play.ReadData? readData;
     public Play.LaneKeys? laneKeys;
     public Play.Timer? timer;
+    public Play.VideoController? videoController;
 }
 
 /// <summary>What the session controller carries from one scene load to the next.</summary>
