@@ -60,3 +60,8 @@ ensure_postgres() {
     postgres_bin >/dev/null || install_packages postgresql
     postgres_bin >/dev/null || { echo "PostgreSQL server programs not found after installing" >&2; return 1; }
 }
+
+# The command-line benchmarks time whole program runs.
+ensure_bench_tools() {
+    command -v hyperfine >/dev/null || install_packages hyperfine
+}

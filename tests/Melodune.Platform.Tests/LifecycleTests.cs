@@ -127,6 +127,58 @@ public class LifecycleTests
         Assert.Equal(new[] { "a.OnEnable", "a.Start", "a.FixedUpdate", "a.Update", "a.LateUpdate" }, g.Take());
     }
 
+    public static TheoryData<string> WaysOutOfParking => new() { "parent shown", "object shown", "enabled", "shown in a fixed step" };
+
+    [Theory, MemberData(nameof(WaysOutOfParking))]
+    public void A_component_kept_from_starting_for_many_frames_starts_as_soon_as_it_can(string way)
+    {
+        using var g = new TestGame();
+        var parent = g.Object("parent");
+        var go = g.Object("a", parent);
+        var p = g.Probe(go);
+        if (way == "parent shown") parent.SetActive(false);
+        else if (way == "enabled") p.enabled = false;
+        else go.SetActive(false);
+        g.Step(5);
+        Assert.Equal(0, p.starts);
+
+        if (way == "shown in a fixed step")
+        {
+            bool shown = false;
+            g.Probe("trigger").onFixedUpdate = _ => { if (!shown) { shown = true; go.SetActive(true); } };
+        }
+        else if (way == "parent shown") parent.SetActive(true);
+        else if (way == "enabled") p.enabled = true;
+        else go.SetActive(true);
+        g.Take();
+        g.Step();
+
+        // Shown inside the frame's fixed step, it starts before that frame's Update rather than a frame later.
+        string[] expected = way == "shown in a fixed step"
+            ? ["a.OnEnable", "a.Start", "a.Update", "a.LateUpdate"]
+            : ["a.Start", "a.FixedUpdate", "a.Update", "a.LateUpdate"];
+        Assert.Equal(expected, g.Take().Where(c => c.StartsWith("a.", StringComparison.Ordinal)));
+        Assert.Equal(1, p.starts);
+    }
+
+    private sealed class Tally { public int n; }
+
+    [Fact]
+    public void State_is_one_object_per_engine_and_a_newer_engine_leaves_the_older_ones_own()
+    {
+        using var first = new HeadlessHost();
+        var a = first.engine.State<Tally>();
+        a.n = 5;
+        Assert.Same(a, first.engine.State<Tally>());
+
+        using var second = new HeadlessHost();
+        var b = second.engine.State<Tally>();
+        Assert.NotSame(a, b);
+        Assert.Equal(0, b.n);
+        Assert.Same(a, first.engine.State<Tally>());
+        Assert.Same(b, second.engine.State<Tally>());
+    }
+
     [Fact]
     public void Hiding_a_parent_disables_its_subtree_stops_updates_and_routines_and_showing_it_enables_them_again()
     {

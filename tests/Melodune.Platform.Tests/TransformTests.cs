@@ -24,6 +24,39 @@ public class TransformTests
         Assert.Equal(Math.Clamp(index, 0, 3), parent.transform.Find(child)!.GetSiblingIndex());
     }
 
+    [Theory]
+    [InlineData("child made under a grandchild", true)]
+    [InlineData("grandchild destroyed", true)]
+    [InlineData("grandchildren reordered", true)]
+    [InlineData("grandchild moved to another branch", true)]
+    [InlineData("grandchild moved out of the tree", true)]
+    [InlineData("grandchild repositioned and hidden", false)]
+    public void The_hierarchy_version_changes_with_any_change_of_children_below_and_only_then(string change, bool changes)
+    {
+        using var g = new TestGame();
+        var root = g.Object("root");
+        var left = g.Object("left", root);
+        var right = g.Object("right", root);
+        var a = g.Object("a", left);
+        g.Object("b", left);
+        int before = root.transform.hierarchyVersion;
+
+        switch (change)
+        {
+            case "child made under a grandchild": g.Object("new", a); break;
+            case "grandchild destroyed": Component.DestroyImmediate(a); break;
+            case "grandchildren reordered": a.transform.SetAsLastSibling(); break;
+            case "grandchild moved to another branch": a.transform.SetParent(right.transform); break;
+            case "grandchild moved out of the tree": a.transform.SetParent(null); break;
+            case "grandchild repositioned and hidden":
+                a.transform.localPosition = new Vector3(1, 2, 3);
+                a.SetActive(false);
+                break;
+        }
+
+        Assert.Equal(changes, root.transform.hierarchyVersion != before);
+    }
+
     [Fact]
     public void First_and_last_sibling_move_a_child_to_either_end()
     {

@@ -38,23 +38,47 @@ public sealed class Autoplay : Component
         if (demo && DemoStep(bm)) return;
         if (RunControl.HandleWaits(bm, revive)) return;
 
-        _lanes.Clear();
         var rows = tm.transform;
-        for (int r = 0; r < rows.childCount; r++)
+        if (rows != _rows || rows.hierarchyVersion != _rowsVersion)
         {
-            var row = rows.GetChild(r);
-            for (int l = 0; l < row.childCount; l++)
-                if (row.GetChild(l).gameObject.GetComponent<OnTouch>() is { } lane && !lane.destroyed) _lanes.Add(lane);
+            _rows = rows;
+            _rowsVersion = rows.hierarchyVersion;
+            _layoutLanes.Clear();
+            int seen = 0;
+            for (int r = 0; r < rows.childCount; r++)
+            {
+                var row = rows.GetChild(r);
+                for (int l = 0; l < row.childCount; l++)
+                    if (LaneOf(seen++, row.GetChild(l)) is { } lane) _layoutLanes.Add(lane);
+            }
         }
+        _lanes.Clear();
+        foreach (var lane in _layoutLanes)
+            if (!lane.destroyed) _lanes.Add(lane);
         foreach (var lane in _lanes)
         {
-            if (_pressed.Contains(lane)) continue;
             bool due = lane.isStart ? RunControl.IsArmed(bm) : lane.correct && lane.perfect && lane.time > PressAt;
-            if (!due) continue;
+            if (!due || _pressed.Contains(lane)) continue;
             _pressed.Add(lane);
             lane.OnTouchDown();
         }
         _pressed.RemoveWhere(static l => l.destroyed);
+    }
+
+    // The lanes of the layout in row order, walked again only when rows or their children change; on such a
+    // frame a component is looked up only where the child at that place of the walk is another one.
+    private readonly List<OnTouch> _layoutLanes = new();
+    private Transform? _rows;
+    private int _rowsVersion;
+    private readonly List<(Transform child, OnTouch? lane)> _seen = new();
+
+    private OnTouch? LaneOf(int at, Transform child)
+    {
+        if (at < _seen.Count && _seen[at].child == child) return _seen[at].lane;
+        var lane = child.gameObject.GetComponent<OnTouch>();
+        if (at < _seen.Count) _seen[at] = (child, lane);
+        else _seen.Add((child, lane));
+        return lane;
     }
 
     private bool DemoStep(ButtonManager bm)

@@ -48,6 +48,7 @@ public sealed partial class Engine
         if (c is Camera camera) cameras.Add(camera);
         if (c is Transform) { c.awoken = true; c.started = true; return; }
         _pendingStart.Add(c);
+        _startsDue = true;
         if (_deferAwake > 0) _pendingAwake.Add(c);
         else Wake(c);
     }
@@ -63,6 +64,7 @@ public sealed partial class Engine
     {
         if (c.destroyed || c.awoken || !c.gameObject.activeInHierarchy) return;
         c.awoken = true;
+        _startsDue = true;
         try { c.Awake(); }
         catch (Exception e) { Debug.LogException(e, c); }
         if (!c.destroyed && c.isActiveAndEnabled && !c.enabledCalled)
@@ -88,6 +90,7 @@ public sealed partial class Engine
         go.activeInHierarchy = now;
         if (now != was)
         {
+            if (now) _startsDue = true;
             if (!now) Routines.StopAllOn(go);
             // The hooks may add or destroy components: walk a copy, kept on a shared stack.
             int from = PushComponents(go);
@@ -112,6 +115,7 @@ public sealed partial class Engine
     {
         if (!c.awoken || c.destroyed) return;
         bool should = c.enabled && c.gameObject.activeInHierarchy;
+        if (should) _startsDue = true;
         if (should == c.enabledCalled) return;
         c.enabledCalled = should;
         try
@@ -224,11 +228,19 @@ public sealed partial class Engine
         }
     }
 
+    // Runs on every frame that destroyed something, over every object of the scene.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CompactLists()
     {
         _listsDirty = false;
         Scenes.CompactRoots();
-        _objects.RemoveAll(static g => g.destroyed);
+        int keep = 0;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (!go.destroyed) _objects[keep++] = go;
+        }
+        _objects.RemoveRange(keep, _objects.Count - keep);
         _updaters.RemoveDestroyed();
         _fixedUpdaters.RemoveDestroyed();
         _lateUpdaters.RemoveDestroyed();

@@ -26,6 +26,9 @@ public sealed partial class Engine
     private readonly Dictionary<Type, object> _state = new();
     private int _deferAwake;
     private bool _listsDirty;
+    // Set whenever a queued component may have become able to start; a pass over a queue of parked components
+    // (pooled tiles, hidden panels) would otherwise run twice every frame and find nothing.
+    private bool _startsDue;
 
     public Engine(EngineOptions? options = null)
     {
@@ -80,10 +83,28 @@ public sealed partial class Engine
     /// </summary>
     public T State<T>() where T : class, new()
     {
-        if (_state.TryGetValue(typeof(T), out var state)) return (T)state;
-        var made = new T();
-        _state.Add(typeof(T), made);
-        return made;
+        // Read on every row every frame (the run's flags): the last engine's object of each type is kept beside
+        // the table, so the usual call is one comparison rather than a lookup by type.
+        if (StateSlot<T>.held is { } held && held.engine == this) return held.value;
+        if (!_state.TryGetValue(typeof(T), out var state))
+        {
+            state = new T();
+            _state.Add(typeof(T), state);
+        }
+        StateSlot<T>.held = new HeldState<T>(this, (T)state);
+        return (T)state;
+    }
+
+    // One object holds both halves, so an engine on another thread never reads one engine's state for another's.
+    private sealed class HeldState<T>(Engine engine, T value)
+    {
+        public readonly Engine engine = engine;
+        public readonly T value = value;
+    }
+
+    private static class StateSlot<T>
+    {
+        public static HeldState<T>? held;
     }
 
     /// <summary>Raised after the scene pass of each frame, before the frame is drawn (UI layout hooks in here).</summary>
@@ -171,7 +192,8 @@ public sealed partial class Engine
 
     private void RunPendingStarts()
     {
-        if (_pendingStart.Count == 0) return;
+        if (_pendingStart.Count == 0 || !_startsDue) return;
+        _startsDue = false;
         // Start may create components; they join the queue and start on this pass or the next. Components that
         // cannot start yet are packed to the front, so a large batch costs one pass, not one shift per start.
         int keep = 0;

@@ -36,6 +36,16 @@ public class Transform : Component
 
     public Transform? parent { get; private set; }
     public int childCount => _childCount;
+
+    /// <summary>Changes whenever a child joins, leaves or moves anywhere below this transform, so a walk over a
+    /// large subtree can keep what it found until then.</summary>
+    public int hierarchyVersion => _hierarchyVersion;
+    private int _hierarchyVersion;
+
+    private void ChildrenChanged()
+    {
+        for (var t = this; t is not null; t = t.parent) t._hierarchyVersion++;
+    }
     public Transform root => parent is null ? this : parent.root;
 
     public Vector3 localPosition
@@ -251,6 +261,7 @@ public class Transform : Component
         _childCount--;
         Array.Copy(_children, i + 1, _children, i, _childCount - i);
         _children[_childCount] = null!;
+        ChildrenChanged();
     }
 
     private void InsertChild(int index, Transform child)
@@ -260,6 +271,7 @@ public class Transform : Component
         _children[index] = child;
         child._siblingIndex = index;
         _childCount++;
+        ChildrenChanged();
     }
 
     internal void DetachFromParent()

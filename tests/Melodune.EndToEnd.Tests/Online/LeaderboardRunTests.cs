@@ -50,10 +50,10 @@ public sealed class LeaderboardRunTests(VirtualScreen screen)
 
         // In the window the demo player plays the song; when its results come tells the next launch when to look.
         var first = await Run(data, [], quitAt: 45);
-        var start = first.First("GETTING SIGN IN DATA");
-        var end = first.First("Missed Score = 0");
         Assert.DoesNotContain("ANONYMOUS SIGN IN", first.lines.Select(l => l.message));
-        double t = (end - start).TotalSeconds;
+        // On the engine's clock, as the script's times are: on a busy machine it falls behind the wall clock
+        // whenever a frame passes its cap, and the demo's results last only seconds.
+        double t = first.At("Missed Score = 0") - first.At("GETTING SIGN IN DATA");
 
         // The same run again; around its results the high-score button is pressed until the panel is open (a press
         // in the last seconds of the run lands on an empty field), and captures are taken all along.
