@@ -29,11 +29,10 @@ public class PlayBenchmarks
         ReadData chart;
         using (host.engine.DeferAwake())
         {
-            var field = PlayField.Build();
+            chart = new GameObject("ReadData").AddComponent<ReadData>();
+            var field = PlayField.Build(chart);
             layout = field.layout;
             bar = field.bar;
-            chart = new GameObject("ReadData").AddComponent<ReadData>();
-            layout.RD = chart;
             new GameObject("GameManager").AddComponent<GameManager>();
             var clock = new GameObject("Timer").AddComponent<Timer>();
             clock.timeBar = new GameObject("TimeBar").AddComponent<Slider>();

@@ -31,6 +31,8 @@ public sealed class RunState
 public sealed class InstanceState
 {
     public Session.ButtonManager? buttonManager;
+    /// <summary>The play field's view of the session controller.</summary>
+    public Play.IRunHost? runHost => buttonManager;
     public Play.GameManager? gameManager;
     public Play.TileManager? tileManager;
     public Play.BarManager? barManager;

@@ -18,11 +18,11 @@ public sealed class LeaderBoard : Component
 
     public static LeaderBoard? instance { get => RunState.Current.online.leaderBoard; set => RunState.Current.online.leaderBoard = value; }
 
-    public Transform rockstarContent = null!;
-    public Transform legendContent = null!;
-    public Prefab userDataPink = null!;
-    public Prefab userDataBlue = null!;
-    public GameObject loadingLeaderboard = null!;
+    public required Transform rockstarContent;
+    public required Transform legendContent;
+    public required Prefab userDataPink;
+    public required Prefab userDataBlue;
+    public required GameObject loadingLeaderboard;
 
     protected override void Awake() => instance = this;
 

@@ -15,10 +15,10 @@ public sealed class ProfileManager : Component
     private static readonly string[] KeptTexts = ["NextRewardTime", "LastLoginDate"];
     private const string RewardClaimedDay = "RewardClaimedDay";
 
-    public Text Name = null!, Email = null!;
-    public GameObject LoginPanel = null!;
-    public GameObject closeBtn = null!, closeBtnThroughGameWin = null!;
-    public GameObject info = null!, login = null!;
+    public required Text Name, Email;
+    public required GameObject LoginPanel;
+    public required GameObject closeBtn, closeBtnThroughGameWin;
+    public required GameObject info, login;
     public GameObject? googleBtn, appleBtn;
 
     protected override void Awake()

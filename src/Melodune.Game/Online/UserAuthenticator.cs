@@ -24,16 +24,16 @@ public sealed partial class UserAuthenticator : Component
     /// <summary>The account of the last login or registration.</summary>
     public EmailAccount? user;
 
-    public InputField emailLoginField = null!, passwordLoginField = null!;
-    public InputField usernameRegisterField = null!, emailRegisterField = null!, passwordRegisterField = null!, passwordRegisterVerifyField = null!;
-    public Dropdown dropdown = null!;
-    public Text confirmLoginText = null!, warningLoginText = null!, warningRegisterText = null!;
-    public Button loginBtn = null!, registerBtn = null!;
+    public required InputField emailLoginField, passwordLoginField;
+    public required InputField usernameRegisterField, emailRegisterField, passwordRegisterField, passwordRegisterVerifyField;
+    public required Dropdown dropdown;
+    public required Text confirmLoginText, warningLoginText, warningRegisterText;
+    public required Button loginBtn, registerBtn;
     public GameObject? LoginScreen, ProfileScreen;
-    public GameObject verifyPanel = null!;
-    public Text verifingText = null!;
-    public InputField forgetEmail = null!;
-    public Text forgetPanelMessage = null!;
+    public required GameObject verifyPanel;
+    public required Text verifingText;
+    public required InputField forgetEmail;
+    public required Text forgetPanelMessage;
 
     protected override void Awake()
     {

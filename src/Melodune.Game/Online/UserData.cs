@@ -3,7 +3,7 @@ namespace Melodune.Game.Online;
 /// <summary>One row of a leaderboard: position, player name, score.</summary>
 public sealed class UserData : Component
 {
-    public Text noText = null!;
-    public Text nameText = null!;
-    public Text scoreTxt = null!;
+    public required Text noText;
+    public required Text nameText;
+    public required Text scoreTxt;
 }

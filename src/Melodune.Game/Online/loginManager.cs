@@ -7,9 +7,9 @@ public sealed class loginManager : Component
 {
     public static loginManager? instance { get => RunState.Current.online.loginManager; set => RunState.Current.online.loginManager = value; }
 
-    public GameObject LoginPanel = null!, RegisterPanel = null!, ForgetPanel = null!;
-    public Text Message = null!;
-    public InputField password = null!;
+    public required GameObject LoginPanel, RegisterPanel, ForgetPanel;
+    public required Text Message;
+    public required InputField password;
 
     protected override void Awake() => instance = this;
 

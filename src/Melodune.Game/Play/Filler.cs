@@ -1,5 +1,4 @@
 using Melodune.Game.Catalogue;
-using Melodune.Game.Session;
 
 namespace Melodune.Game.Play;
 
@@ -26,13 +25,13 @@ public sealed class Filler : Component
     protected override void FixedUpdate()
     {
         float dt = Time.deltaTime;
-        float ms = ButtonManager.ms;
+        float ms = RunState.Current.session.ms;
         var bar = Timer.Instance?.timeBar;
         if (ms > 0)
         {
             float step = dt / (ms / 1000);
             if (bar is not null) bar.value += step;
-            if (ButtonManager.instance?.P_MusicSlider is { } slider) slider.value += step;
+            if (IRunHost.Current?.P_MusicSlider is { } slider) slider.value += step;
         }
 
         bool full = bar is not null && bar.value >= 1;
@@ -82,6 +81,6 @@ public sealed class Filler : Component
     {
         _finished = true;
         database.instance?.UnlockLegendMode(ReadData.instance.mySong.track ?? "");
-        ButtonManager.Report(PlayReport.Finished(noAd: false));
+        IRunHost.Current?.Report(PlayReport.Finished(noAd: false));
     }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Melodune.Game.Progression;
-using Melodune.Game.Session;
 
 namespace Melodune.Game.Play;
 
@@ -37,7 +36,7 @@ public sealed partial class GameManager
     /// </summary>
     public void CalculateStarRating()
     {
-        string key = ButtonManager.track;
+        string key = RunState.Current.session.track;
         int rows = TileManager.instance?.tileCount ?? 0;
         double p = rows == 0 ? 0 : (double)totalPerfectCount / rows * 100;
         Debug.Log("Missed Score = " + missedScore.ToString(CultureInfo.InvariantCulture));

@@ -1,5 +1,4 @@
 using System.Collections;
-using Melodune.Game.Session;
 
 namespace Melodune.Game.Play;
 
@@ -34,7 +33,7 @@ public sealed partial class GameManager
     public IEnumerator SmoothTransition(float targetTimeScale, float targetPitch, float duration)
     {
         float startScale = Time.timeScale;
-        var music = ButtonManager.instance?.music;
+        var music = IRunHost.Current?.music;
         float startPitch = music?.pitch ?? 1;
         float elapsed = 0;
         while (elapsed < duration)

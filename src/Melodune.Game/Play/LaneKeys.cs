@@ -1,4 +1,3 @@
-using Melodune.Game.Session;
 
 namespace Melodune.Game.Play;
 
@@ -37,11 +36,11 @@ public sealed class LaneKeys : Component
         }
         foreach (var key in keys.start)
         {
-            if (Input.GetKeyDown(key) && !PressStartTile()) ButtonManager.instance?.ContinueKey();
+            if (Input.GetKeyDown(key) && !PressStartTile()) IRunHost.Current?.ContinueKey();
             if (Input.GetKeyUp(key)) Release(ref _heldStart);
         }
         foreach (var key in keys.pause)
-            if (Input.GetKeyDown(key)) ButtonManager.instance?.EscapeKey();
+            if (Input.GetKeyDown(key)) IRunHost.Current?.EscapeKey();
     }
 
     /// <summary>Presses the nearest reachable tile of lane 0, 1 or 2, as its key does.</summary>

@@ -1,5 +1,4 @@
 using Melodune.Game.Progression;
-using Melodune.Game.Session;
 
 namespace Melodune.Game.Play;
 
@@ -68,7 +67,7 @@ public sealed partial class OnTouch
         gm.niceCount = 0;
         gm.HideComment();
         Device.Vibrate();
-        ButtonManager.Report(PlayReport.OutOfOrder);
+        IRunHost.Current?.Report(PlayReport.OutOfOrder);
         if (Tutorial.IsOn && Time.timeScale <= 0.8f)
         {
             Debug.Log("Slowed false");
@@ -90,7 +89,7 @@ public sealed partial class OnTouch
         if (isStart)
         {
             gm.BeginRunRecord();
-            ButtonManager.instance?.TapToStartGame();
+            IRunHost.Current?.TapToStartGame();
         }
         else
         {
@@ -157,7 +156,7 @@ public sealed partial class OnTouch
         gm.niceCount = 0;
         gm.HideComment();
         Device.Vibrate();
-        ButtonManager.Report(PlayReport.OutOfOrder);
+        IRunHost.Current?.Report(PlayReport.OutOfOrder);
         gm.Record(HitOutcome.WrongLane, t);
         if (!notDestroy) DestroyTiles(transform.position);
     }

@@ -1,4 +1,3 @@
-using Melodune.Game.Session;
 
 namespace Melodune.Game.Play;
 
@@ -95,7 +94,7 @@ public sealed partial class OnTouch : Component
         gm.HideComment();
         if (orderNo > 3)
         {
-            ButtonManager.Report(PlayReport.Miss);
+            IRunHost.Current?.Report(PlayReport.Miss);
         }
         Device.Vibrate();
         GameManager.score -= 100;
@@ -103,8 +102,8 @@ public sealed partial class OnTouch : Component
         gm.Record(HitOutcome.Missed, time);
     }
 
-    private static bool Rewinding => ButtonManager.instance?.rewinding ?? false;
-    private static bool TapToContinueVisible => ButtonManager.instance?.TapToPlayContinue is { activeInHierarchy: true };
+    private static bool Rewinding => IRunHost.Current?.rewinding ?? false;
+    private static bool TapToContinueVisible => IRunHost.Current?.TapToPlayContinue is { activeInHierarchy: true };
 
     private bool IsPerfectTapTile =>
         !isStart && !isBonus && !isLong && orderNo == GameManager.instance.perfectTileNo;
@@ -137,7 +136,7 @@ public sealed partial class OnTouch : Component
             hint?.SetActive(true);
             GameManager.instance.TooEarlyIntro?.SetActive(false);
             Time.timeScale = slowFactor;
-            if (ButtonManager.instance?.music is { } music) music.pitch = slowFactor;
+            if (IRunHost.Current?.music is { } music) music.pitch = slowFactor;
         }
         else if (time >= 0.45f)
         {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Melodune.Game.Catalogue;
-using Melodune.Game.Session;
 
 namespace Melodune.Game.Play;
 
@@ -12,14 +11,14 @@ public sealed partial class TileManager : Component
 {
     public static TileManager instance { get => RunState.Current.instances.tileManager!; set => RunState.Current.instances.tileManager = value; }
 
-    public ReadData RD = null!;
-    public Prefab tile = null!;
-    public Prefab tile1 = null!;
-    public Prefab B_tile = null!;
-    public Prefab B_tile1 = null!;
-    public Prefab tile_L2 = null!;
+    public required ReadData RD;
+    public required Prefab tile;
+    public required Prefab tile1;
+    public required Prefab B_tile;
+    public required Prefab B_tile1;
+    public required Prefab tile_L2;
     public Prefab? tile_L3;
-    public Prefab tile1_L2 = null!;
+    public required Prefab tile1_L2;
     public Prefab? tile1_L3;
     public GameObject? CountDownPanel;
     public float ZDistance;
@@ -149,7 +148,7 @@ public sealed partial class TileManager : Component
                     var p = bar.transform.position;
                     bar.transform.position = new Vector3(0, 0, p.Z + ahead);
                 }
-                if (ButtonManager.instance?.music is { } music) music.time = z0 - 5;
+                if (IRunHost.Current?.music is { } music) music.time = z0 - 5;
                 CountDown.CT = 5;
                 if (startTile is not null)
                 {

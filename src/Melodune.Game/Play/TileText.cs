@@ -1,4 +1,3 @@
-using Melodune.Game.Session;
 
 namespace Melodune.Game.Play;
 
@@ -10,7 +9,7 @@ public sealed class TileText : Component
 
     protected override void Update()
     {
-        if (!ButtonManager.lrn) return;
+        if (!RunState.Current.session.lrn) return;
         for (int j = 0; j < lyricsText.Length; j++)
         {
             if (j == correct) continue;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Melodune.Game.Session;
 
 namespace Melodune.Game.Play;
 
@@ -36,12 +35,12 @@ public sealed class Timer : Component
             if (startTime >= 60)
             {
                 Tutorial.MarkShown();
-                ButtonManager.Report(PlayReport.Finished(noAd: true));
+                IRunHost.Current?.Report(PlayReport.Finished(noAd: true));
             }
         }
         string text = Label(startTime);
         if (currentTime is not null) currentTime.text = text;
-        if (ButtonManager.instance?.P_CurrentTime is { } paused) paused.text = text;
+        if (IRunHost.Current?.P_CurrentTime is { } paused) paused.text = text;
     }
 
     private static string Label(float seconds)

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Melodune.Game.Session;
 
 namespace Melodune.Game.Play;
 
@@ -43,7 +42,7 @@ public sealed class X321 : Component
             if (!_gaveUp)
             {
                 _gaveUp = true;
-                ButtonManager.Report(PlayReport.GivenUp);
+                IRunHost.Current?.Report(PlayReport.GivenUp);
             }
         }
         if (timer is not null) timer.text = MathF.Round(T).ToString(CultureInfo.InvariantCulture);

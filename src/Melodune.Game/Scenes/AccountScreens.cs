@@ -15,30 +15,56 @@ internal static class AccountScreens
 
     public static void Build(Transform canvas, ButtonManager bm, GameManager gm, GoogleLogin google)
     {
-        var ua = new GameObject("UserAuthenticator").AddComponent<UserAuthenticator>();
-        var lm = new GameObject("loginManager").AddComponent<loginManager>();
+        var authenticator = new GameObject("UserAuthenticator");
+        var switcher = new GameObject("loginManager");
 
         var screen = Ui.Group(canvas, "LoginPanel", active: false);
         var s = screen.transform;
         Ui.Box(s, "Backdrop", Palette.Dim).Fill();
-        var loginForm = LoginForm(s, ua, lm, google);
-        var registerForm = RegisterForm(s, ua, lm);
-        ua.confirmLoginText = Ui.Label(s, "confirmLoginText", "", Palette.Body, Palette.Gold, style: FontStyle.Bold).At(0.5f, 0, 0, 250, 980, 130);
-        ua.confirmLoginText.wrap = true;
-        VerifyPanel(s, ua);
-        var forget = ForgetPanel(s, ua, lm);
+        var login = LoginForm(s, google);
+        var register = RegisterForm(s);
+        var confirm = Ui.Label(s, "confirmLoginText", "", Palette.Body, Palette.Gold, style: FontStyle.Bold).At(0.5f, 0, 0, 250, 980, 130);
+        confirm.wrap = true;
+        var verify = VerifyPanel(s);
+        var forget = ForgetPanel(s);
         var close = Ui.Button(s, "closeBtn", "\u2715", Palette.CardRaised, () =>
         {
             gm.TapSound();
             screen.SetActive(false);
         }, 44, radius: 40).At(1, 1, -90, -120, 100, 100);
 
-        lm.LoginPanel = loginForm;
-        lm.RegisterPanel = registerForm;
-        lm.ForgetPanel = forget;
-        lm.Message = ua.confirmLoginText;
-        ua.warningLoginText = Hidden(loginForm.transform, "warningLoginText");
-        ua.warningRegisterText = Hidden(registerForm.transform, "warningRegisterText");
+        var ua = authenticator.AddComponent(new UserAuthenticator
+        {
+            emailLoginField = login.email,
+            passwordLoginField = login.password,
+            loginBtn = login.submit,
+            usernameRegisterField = register.name,
+            emailRegisterField = register.email,
+            passwordRegisterField = register.password,
+            passwordRegisterVerifyField = register.repeat,
+            dropdown = register.country,
+            registerBtn = register.submit,
+            confirmLoginText = confirm,
+            warningLoginText = Hidden(login.form.transform, "warningLoginText"),
+            warningRegisterText = Hidden(register.form.transform, "warningRegisterText"),
+            verifyPanel = verify.panel,
+            verifingText = verify.text,
+            forgetEmail = forget.email,
+            forgetPanelMessage = forget.message,
+        });
+        Submit(ua, login, register, verify, forget);
+        var lm = switcher.AddComponent(new loginManager
+        {
+            LoginPanel = login.form,
+            RegisterPanel = register.form,
+            ForgetPanel = forget.panel,
+            Message = confirm,
+            password = login.password,
+        });
+        login.toForget.onClick.AddListener(lm.OpenForgetPanel);
+        login.toRegister.onClick.AddListener(lm.OpenRegisterPanel);
+        register.toLogin.onClick.AddListener(lm.OpenLoginPanel);
+        forget.close.onClick.AddListener(lm.CloseForgetPanel);
 
         var profile = ProfilePanel(canvas, bm, gm, ua, google, screen, close.gameObject);
         // The forms open from the profile panel and lie over it.
@@ -56,45 +82,63 @@ internal static class AccountScreens
             .At(1, 1, -130, -90, 200, 90);
     }
 
-    private static GameObject LoginForm(Transform s, UserAuthenticator ua, loginManager lm, GoogleLogin google)
+    private sealed record LoginParts(GameObject form, InputField email, InputField password, Button submit, Button toForget, Button toRegister);
+    private sealed record RegisterParts(GameObject form, InputField name, InputField email, InputField password, InputField repeat,
+        Dropdown country, Button submit, Button toLogin);
+    private sealed record VerifyParts(GameObject panel, Text text, Button check, Button resend, Button close);
+    private sealed record ForgetParts(GameObject panel, InputField email, Text message, Button send, Button close);
+
+    // Enter in a form's field does what its button does.
+    private static void Submit(UserAuthenticator ua, LoginParts login, RegisterParts register, VerifyParts verify, ForgetParts forget)
+    {
+        login.password.onSubmit.AddListener(_ => ua.Login());
+        login.email.onSubmit.AddListener(_ => ua.Login());
+        login.submit.onClick.AddListener(ua.Login);
+        register.country.onSubmit.AddListener(_ => ua.Register());
+        foreach (var f in new[] { register.name, register.email, register.password, register.repeat })
+            f.onSubmit.AddListener(_ => ua.Register());
+        register.submit.onClick.AddListener(ua.Register);
+        verify.check.onClick.AddListener(ua.checkVerification);
+        verify.resend.onClick.AddListener(ua.Verify);
+        verify.close.onClick.AddListener(ua.CloseVerifyPanel);
+        forget.email.onSubmit.AddListener(_ => ua.sendForgetMail());
+        forget.send.onClick.AddListener(ua.sendForgetMail);
+    }
+
+    private static LoginParts LoginForm(Transform s, GoogleLogin google)
     {
         var card = Card(s, "LoginForm", 1000, true);
         var c = card.transform;
         Heading(c, "Log in");
-        ua.emailLoginField = Field(c, "emailLoginField", "Email", 0, InputField.ContentType.Email);
-        ua.passwordLoginField = Field(c, "passwordLoginField", "Password", 1, InputField.ContentType.Password);
-        ua.passwordLoginField.onSubmit.AddListener(_ => ua.Login());
-        ua.emailLoginField.onSubmit.AddListener(_ => ua.Login());
-        ua.loginBtn = Ui.Button(c, "loginBtn", "Log in", Palette.Pink, ua.Login).At(0.5f, 1, 0, -530, 600, 120);
-        Ui.Button(c, "ForgotButton", "Forgot password?", Palette.Card, lm.OpenForgetPanel, Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -650, 600, 80);
-        Ui.Button(c, "RegisterButton", "Create an account", Palette.CardRaised, lm.OpenRegisterPanel, Palette.Small).At(0.5f, 0, 0, 250, 600, 100);
+        var email = Field(c, "emailLoginField", "Email", 0, InputField.ContentType.Email);
+        var password = Field(c, "passwordLoginField", "Password", 1, InputField.ContentType.Password);
+        var submit = Ui.Button(c, "loginBtn", "Log in", Palette.Pink, null).At(0.5f, 1, 0, -530, 600, 120);
+        var toForget = Ui.Button(c, "ForgotButton", "Forgot password?", Palette.Card, null, Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -650, 600, 80);
+        var toRegister = Ui.Button(c, "RegisterButton", "Create an account", Palette.CardRaised, null, Palette.Small).At(0.5f, 0, 0, 250, 600, 100);
         Ui.Button(c, "GoogleButton", "Sign in with Google", Color.white, google.onClickGoogleSignIn, Palette.Small, Palette.Card).At(0.5f, 0, 0, 110, 600, 100);
-        return card;
+        return new LoginParts(card, email, password, submit, toForget, toRegister);
     }
 
-    private static GameObject RegisterForm(Transform s, UserAuthenticator ua, loginManager lm)
+    private static RegisterParts RegisterForm(Transform s)
     {
         var card = Card(s, "RegisterForm", 1240, false);
         var c = card.transform;
         Heading(c, "Create an account");
-        ua.usernameRegisterField = Field(c, "usernameRegisterField", "Name", 0, characterLimit: 40);
-        ua.emailRegisterField = Field(c, "emailRegisterField", "Email", 1, InputField.ContentType.Email);
-        ua.passwordRegisterField = Field(c, "passwordRegisterField", "Password", 2, InputField.ContentType.Password);
-        ua.passwordRegisterVerifyField = Field(c, "passwordRegisterVerifyField", "Repeat the password", 3, InputField.ContentType.Password);
-        ua.dropdown = UIBuilder.Dropdown(c, "dropdown", [], new Vector2(FieldWidth, FieldHeight));
-        ua.dropdown.At(0.5f, 1, 0, RowY(4), FieldWidth, FieldHeight);
-        ua.dropdown.maxVisibleItems = 8;
-        ua.dropdown.onSubmit.AddListener(_ => ua.Register());
+        var name = Field(c, "usernameRegisterField", "Name", 0, characterLimit: 40);
+        var email = Field(c, "emailRegisterField", "Email", 1, InputField.ContentType.Email);
+        var password = Field(c, "passwordRegisterField", "Password", 2, InputField.ContentType.Password);
+        var repeat = Field(c, "passwordRegisterVerifyField", "Repeat the password", 3, InputField.ContentType.Password);
+        var country = UIBuilder.Dropdown(c, "dropdown", [], new Vector2(FieldWidth, FieldHeight));
+        country.At(0.5f, 1, 0, RowY(4), FieldWidth, FieldHeight);
+        country.maxVisibleItems = 8;
         Ui.Label(c, "CountryHint", "Country (type to jump)", Palette.Small - 6, Palette.TextFaint, TextAnchor.MiddleLeft).At(0.5f, 1, 0, RowY(4) + 78, FieldWidth, 40);
-        foreach (var f in new[] { ua.usernameRegisterField, ua.emailRegisterField, ua.passwordRegisterField, ua.passwordRegisterVerifyField })
-            f.onSubmit.AddListener(_ => ua.Register());
-        ua.registerBtn = Ui.Button(c, "registerBtn", "Register", Palette.Pink, ua.Register).At(0.5f, 0, 0, 230, 600, 120);
-        Ui.Button(c, "BackButton", "Back to login", Palette.CardRaised, lm.OpenLoginPanel, Palette.Small).At(0.5f, 0, 0, 90, 600, 90);
-        return card;
+        var submit = Ui.Button(c, "registerBtn", "Register", Palette.Pink, null).At(0.5f, 0, 0, 230, 600, 120);
+        var toLogin = Ui.Button(c, "BackButton", "Back to login", Palette.CardRaised, null, Palette.Small).At(0.5f, 0, 0, 90, 600, 90);
+        return new RegisterParts(card, name, email, password, repeat, country, submit, toLogin);
     }
 
     // Child 2 is shown while the address is still unverified.
-    private static void VerifyPanel(Transform s, UserAuthenticator ua)
+    private static VerifyParts VerifyPanel(Transform s)
     {
         var panel = Ui.Group(s, "verifyPanel", active: false);
         Ui.Box(panel.transform, "Backdrop", Palette.Dim).Fill();
@@ -104,8 +148,8 @@ internal static class AccountScreens
         notYet.wrap = true;
         notYet.gameObject.SetActive(false);
         Heading(card, "Verify your email");
-        ua.verifingText = Ui.Label(card, "verifingText", "", Palette.Body, Palette.TextMain).At(0.5f, 1, 0, -270, 880, 160);
-        ua.verifingText.wrap = true;
+        var text = Ui.Label(card, "verifingText", "", Palette.Body, Palette.TextMain).At(0.5f, 1, 0, -270, 880, 160);
+        text.wrap = true;
         var outbox = RunState.Current.online.mailOutbox;
         var where = outbox is null
             ? "Open the link in the mail, then check the verification and log in."
@@ -113,27 +157,25 @@ internal static class AccountScreens
               "\nOpen it and follow its link in the browser while the game runs, then check the verification and log in.";
         var hint = Ui.Label(card, "MailWhere", where, Palette.Small - 4, Palette.TextSoft).At(0.5f, 1, 0, -500, 880, 260);
         hint.wrap = true;
-        Ui.Button(card, "checkVerification", "Check verification", Palette.Pink, ua.checkVerification).At(0.5f, 0, 0, 260, 640, 120);
-        Ui.Button(card, "Resend", "Send the mail again", Palette.CardRaised, ua.Verify, Palette.Small).At(0.5f, 0, 0, 120, 640, 100);
-        Ui.Button(card, "Close", "\u2715", Palette.CardRaised, ua.CloseVerifyPanel, 44, radius: 40).At(1, 1, -80, -80, 90, 90);
-        ua.verifyPanel = panel;
+        var check = Ui.Button(card, "checkVerification", "Check verification", Palette.Pink, null).At(0.5f, 0, 0, 260, 640, 120);
+        var resend = Ui.Button(card, "Resend", "Send the mail again", Palette.CardRaised, null, Palette.Small).At(0.5f, 0, 0, 120, 640, 100);
+        var close = Ui.Button(card, "Close", "\u2715", Palette.CardRaised, null, 44, radius: 40).At(1, 1, -80, -80, 90, 90);
+        return new VerifyParts(panel, text, check, resend, close);
     }
 
-    private static GameObject ForgetPanel(Transform s, UserAuthenticator ua, loginManager lm)
+    private static ForgetParts ForgetPanel(Transform s)
     {
         var panel = Ui.Group(s, "ForgetPanel", active: false);
         Ui.Box(panel.transform, "Backdrop", Palette.Dim).Fill();
         var card = Ui.Box(panel.transform, "Card", Palette.Card, 48).At(0.5f, 0.5f, 0, 0, 960, 820).transform;
         Heading(card, "Forgot your password?");
         Ui.Label(card, "Hint", "We send a link to choose a new one.", Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -190, 880, 50);
-        ua.forgetEmail = Field(card, "forgetEmail", "Email", 1, InputField.ContentType.Email);
-        ua.forgetEmail.onSubmit.AddListener(_ => ua.sendForgetMail());
-        ua.forgetPanelMessage = Ui.Label(card, "forgetPanelMessage", "", Palette.Small, Palette.Gold).At(0.5f, 1, 0, -500, 880, 120);
-        ua.forgetPanelMessage.wrap = true;
-        Ui.Button(card, "Send", "Send the link", Palette.Pink, ua.sendForgetMail).At(0.5f, 0, 0, 110, 600, 120);
-        Ui.Button(card, "Close", "\u2715", Palette.CardRaised, lm.CloseForgetPanel, 44, radius: 40).At(1, 1, -80, -80, 90, 90);
-        lm.password = ua.passwordLoginField;
-        return panel;
+        var email = Field(card, "forgetEmail", "Email", 1, InputField.ContentType.Email);
+        var message = Ui.Label(card, "forgetPanelMessage", "", Palette.Small, Palette.Gold).At(0.5f, 1, 0, -500, 880, 120);
+        message.wrap = true;
+        var send = Ui.Button(card, "Send", "Send the link", Palette.Pink, null).At(0.5f, 0, 0, 110, 600, 120);
+        var close = Ui.Button(card, "Close", "\u2715", Palette.CardRaised, null, 44, radius: 40).At(1, 1, -80, -80, 90, 90);
+        return new ForgetParts(panel, email, message, send, close);
     }
 
     private static GameObject ProfilePanel(Transform canvas, ButtonManager bm, GameManager gm, UserAuthenticator ua, GoogleLogin google,
@@ -153,13 +195,17 @@ internal static class AccountScreens
         Ui.Label(login.transform, "Invitation", "Log in to keep your songs and scores on every device.", Palette.Body, Palette.TextMain)
             .At(0.5f, 1, 0, -290, 820, 140).wrap = true;
 
-        var pm = panel.AddComponent<ProfileManager>();
-        pm.Name = name;
-        pm.Email = email;
-        pm.info = info;
-        pm.login = login;
-        pm.LoginPanel = screen;
-        pm.closeBtn = closeForms;
+        var back = BackToResults(p, panel, bm, gm);
+        var pm = panel.AddComponent(new ProfileManager
+        {
+            Name = name,
+            Email = email,
+            info = info,
+            login = login,
+            LoginPanel = screen,
+            closeBtn = closeForms,
+            closeBtnThroughGameWin = back,
+        });
         Ui.Button(info.transform, "DeleteAccount", "Delete account", Palette.CardRaised, () =>
         {
             pm.DeleteClicked();
@@ -176,6 +222,12 @@ internal static class AccountScreens
             gm.TapSound();
             panel.SetActive(false);
         }, 44, radius: 40).At(1, 1, -80, -80, 90, 90);
+        return panel;
+    }
+
+    // Shown over the profile when it was opened from the results.
+    private static GameObject BackToResults(Transform p, GameObject panel, ButtonManager bm, GameManager gm)
+    {
         var back = Ui.Button(p, "closeBtnThroughGameWin", "Back to the results", Palette.CardRaised, () => { }, Palette.Small).At(0.5f, 0, 0, 180, 600, 100);
         back.onClick.AddListener(() =>
         {
@@ -186,8 +238,7 @@ internal static class AccountScreens
             bm.GameWin.SetActive(true);
         });
         back.gameObject.SetActive(false);
-        pm.closeBtnThroughGameWin = back.gameObject;
-        return panel;
+        return back.gameObject;
     }
 
     private static GameObject Card(Transform parent, string name, float height, bool active)

@@ -92,6 +92,7 @@ internal static class ComfortPanel
     public static Button OfferButton(Transform results, Action use)
     {
         var b = Ui.Button(results, "useRunOffset", "", Palette.Gold, use, Palette.Small - 6, Palette.Card).At(0.5f, 0, 0, 420, 900, 90);
+        b.gameObject.SetActive(false);
         return b;
     }
 

@@ -23,9 +23,8 @@ internal static class GameplayScene
         ButtonManager.practiceRun = false;
         Comfort.ComfortPrefs.Apply();
 
-        var field = PlayField.Build();
         var chart = new GameObject("ReadData").AddComponent<ReadData>();
-        field.layout.RD = chart;
+        var field = PlayField.Build(chart);
 
         var (gm, song) = Audio(out var rewindSound);
         gm.effect = field.sparkle;
@@ -35,12 +34,14 @@ internal static class GameplayScene
 
         // The controller joins the scene last: it hides the play HUD when it wakes, and the clock on the HUD
         // must have woken (and registered itself) before that.
-        var bm = new ButtonManager();
-        bm.RD = chart;
-        bm.bar = field.bar;
-        bm.tileManager = field.tileParent.transform;
-        bm.music = song;
-        bm.rewindSound = rewindSound;
+        var bm = new ButtonManager
+        {
+            RD = chart,
+            bar = field.bar,
+            tileManager = field.tileParent.transform,
+            music = song,
+            rewindSound = rewindSound,
+        };
 
         Canvas(bm, gm, field, chart, song);
         new GameObject("ButtonManager").AddComponent(bm);
@@ -150,6 +151,7 @@ internal static class GameplayScene
         bm.appVersion = settings.version;
         more = ComfortPanel.Build(canvas).panel;
         ComfortPanel.PracticeMark(hud.root.transform);
+        bm.runOffsetOffer = ComfortPanel.OfferButton(results.panel.transform, bm.UseRunOffset);
         var (oneDayList, keepList) = RewardPanels.Build(canvas, bm, gm);
         // One catalogue manager for the scene: the online panels wire its account fields, the catalogue its lists.
         var db = new GameObject("database").AddComponent<database>();

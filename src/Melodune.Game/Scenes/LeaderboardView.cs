@@ -20,12 +20,14 @@ internal static class LeaderboardView
         loading.gameObject.SetActive(false);
 
         // The panel is hidden most of the time; its component lives on an object that is always there.
-        var panel = new GameObject("LeaderBoard").AddComponent<LeaderBoard>();
-        panel.rockstarContent = rockstar.content!;
-        panel.legendContent = legend.content!;
-        panel.userDataBlue = Row("userDataBlue", Blue);
-        panel.userDataPink = Row("userDataPink", PinkRow);
-        panel.loadingLeaderboard = loading.gameObject;
+        var panel = new GameObject("LeaderBoard").AddComponent(new LeaderBoard
+        {
+            rockstarContent = rockstar.content!,
+            legendContent = legend.content!,
+            userDataBlue = Row("userDataBlue", Blue),
+            userDataPink = Row("userDataPink", PinkRow),
+            loadingLeaderboard = loading.gameObject,
+        });
 
         // Each tab shows its own list.
         bm.rockstarBtn.onClick.AddListener(() => Show(rockstar, legend));
@@ -50,10 +52,12 @@ internal static class LeaderboardView
     {
         var row = Ui.Box(parent!, name, fill, 22);
         row.rectTransform.sizeDelta = new Vector2(820, RowHeight);
-        var data = row.gameObject.AddComponent<UserData>();
-        data.noText = Ui.Label(row.transform, "noText", "", Palette.Body, Palette.Gold, style: FontStyle.Bold).At(0, 0.5f, 70, 0, 110, 70);
-        data.nameText = Ui.Label(row.transform, "nameText", "", Palette.Small + 2, Palette.TextMain, TextAnchor.MiddleLeft).At(0, 0.5f, 380, 0, 480, 70);
-        data.scoreTxt = Ui.Label(row.transform, "scoreTxt", "", Palette.Small + 2, Palette.TextMain, TextAnchor.MiddleRight, FontStyle.Bold).At(1, 0.5f, -120, 0, 200, 70);
+        row.gameObject.AddComponent(new UserData
+        {
+            noText = Ui.Label(row.transform, "noText", "", Palette.Body, Palette.Gold, style: FontStyle.Bold).At(0, 0.5f, 70, 0, 110, 70),
+            nameText = Ui.Label(row.transform, "nameText", "", Palette.Small + 2, Palette.TextMain, TextAnchor.MiddleLeft).At(0, 0.5f, 380, 0, 480, 70),
+            scoreTxt = Ui.Label(row.transform, "scoreTxt", "", Palette.Small + 2, Palette.TextMain, TextAnchor.MiddleRight, FontStyle.Bold).At(1, 0.5f, -120, 0, 200, 70),
+        });
         return row.gameObject;
     });
 }

@@ -37,7 +37,7 @@ internal static class PlayField
 
     public sealed record Parts(GameObject bar, BarManager mover, GameObject tileParent, TileManager layout, ParticleSystem sparkle, Camera camera);
 
-    public static Parts Build()
+    public static Parts Build(ReadData chart)
     {
         var bar = Bar(out var mover, out var sparkle);
         var camera = MainCamera(bar.transform);
@@ -45,8 +45,7 @@ internal static class PlayField
         Lanes(bar.transform);
 
         var tiles = new GameObject("TileManager");
-        var layout = tiles.AddComponent<TileManager>();
-        TileTemplates.Assign(layout, TileTemplates.ClearedEffect());
+        var layout = tiles.AddComponent(TileTemplates.Layout(chart, TileTemplates.ClearedEffect()));
         return new Parts(bar, mover, tiles, layout, sparkle, camera);
     }
 

@@ -48,18 +48,20 @@ internal static class TileTemplates
 
     public enum Kind { Normal, Long, Bonus }
 
-    public static void Assign(TileManager tm, Prefab cleared)
+    /// <summary>The layout component with both tile sets' row templates, laying out the songs of <paramref name="chart"/>.</summary>
+    public static TileManager Layout(ReadData chart, Prefab cleared) => new()
     {
-        tm.tile = Row("tile", Violet, Kind.Normal, cleared);
-        tm.tile1 = Row("tile1", Ember, Kind.Normal, cleared);
-        tm.tile_L2 = Row("tile_L2", Violet, Kind.Long, cleared);
-        tm.tile1_L2 = Row("tile1_L2", Ember, Kind.Long, cleared);
-        tm.tile_L3 = Row("tile_L3", Violet, Kind.Long, cleared);
-        tm.tile1_L3 = Row("tile1_L3", Ember, Kind.Long, cleared);
-        tm.B_tile = Row("B_tile", Violet, Kind.Bonus, cleared);
-        tm.B_tile1 = Row("B_tile1", Ember, Kind.Bonus, cleared);
-        tm.musicNotesColor = new List<Color> { Palette.Pink, Palette.Gold, Palette.Cyan, Palette.Green };
-    }
+        RD = chart,
+        tile = Row("tile", Violet, Kind.Normal, cleared),
+        tile1 = Row("tile1", Ember, Kind.Normal, cleared),
+        tile_L2 = Row("tile_L2", Violet, Kind.Long, cleared),
+        tile1_L2 = Row("tile1_L2", Ember, Kind.Long, cleared),
+        tile_L3 = Row("tile_L3", Violet, Kind.Long, cleared),
+        tile1_L3 = Row("tile1_L3", Ember, Kind.Long, cleared),
+        B_tile = Row("B_tile", Violet, Kind.Bonus, cleared),
+        B_tile1 = Row("B_tile1", Ember, Kind.Bonus, cleared),
+        musicNotesColor = new List<Color> { Palette.Pink, Palette.Gold, Palette.Cyan, Palette.Green },
+    };
 
     public static Prefab Row(string name, TileSet set, Kind kind, Prefab cleared) => new(name, parent =>
     {

@@ -38,14 +38,15 @@ internal static class Ui
     }
 
     /// <summary>A rounded button with a centred caption; the caption is the first child.</summary>
-    public static Button Button(Transform parent, string name, string caption, Color fill, Action onClick,
+    /// <param name="onClick">Null when the caller wires the button once its component exists.</param>
+    public static Button Button(Transform parent, string name, string caption, Color fill, Action? onClick,
         int fontSize = Palette.Body, Color? captionColor = null, float radius = 36)
     {
         var image = Box(parent, name, fill, radius);
         Label(image.transform, "Caption", caption, fontSize, captionColor ?? Palette.TextMain, style: FontStyle.Bold).Fill();
         var button = image.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
-        button.onClick.AddListener(onClick);
+        if (onClick is not null) button.onClick.AddListener(onClick);
         return button;
     }
 

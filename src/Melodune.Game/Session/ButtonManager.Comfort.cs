@@ -15,6 +15,7 @@ public sealed partial class ButtonManager
     /// <summary>Centre of the Perfect window, in seconds the tile has been in the zone.</summary>
     private const float PerfectCentre = 0.35f;
 
+    /// <summary>On the results: offers this run's timing as the offset; the scene builds it hidden.</summary>
     internal Button? runOffsetOffer;
     private int _offeredOffsetMs;
 
@@ -37,16 +38,15 @@ public sealed partial class ButtonManager
     private void OfferRunOffset(Play.GameManager gm)
     {
         runOffsetOffer?.gameObject.SetActive(false);
-        if (practiceRun || GameWin is null) return;
+        if (practiceRun || runOffsetOffer is null) return;
         if (RunOffsetProposal(gm.hitTimings, ComfortPrefs.currentOffsetMs) is not { } ms) return;
         _offeredOffsetMs = ms;
-        runOffsetOffer ??= Scenes.ComfortPanel.OfferButton(GameWin.transform, UseRunOffset);
-        if (runOffsetOffer.GetComponentInChildren<Text>() is { } caption)
+        if (runOffsetOffer.GetComponentInChildren<Text>(includeInactive: true) is { } caption)
             caption.text = $"Use this run's average timing as your offset ({ms.ToString("+0;-0;0", CultureInfo.InvariantCulture)} ms)";
         runOffsetOffer.gameObject.SetActive(true);
     }
 
-    private void UseRunOffset()
+    internal void UseRunOffset()
     {
         ComfortPrefs.SetOffset(_offeredOffsetMs);
         runOffsetOffer?.gameObject.SetActive(false);

@@ -30,9 +30,9 @@ public sealed partial class ButtonManager : Component
     public bool gameWinActive;
 
     // Scene references: the scene builder sets every one that is not nullable.
-    public ReadData RD = null!;
-    public GameObject bar = null!;
-    public Transform tileManager = null!;
+    public required ReadData RD;
+    public required GameObject bar;
+    public required Transform tileManager;
     public GameObject gamePlay = null!;
 
     public GameObject Home = null!, Loading = null!, Settings = null!, Store = null!;
@@ -44,8 +44,8 @@ public sealed partial class ButtonManager : Component
 
     public GameObject TapToPlayTxt = null!, MenuBtnOnPausePanal = null!, highScoreBtn = null!, starRating = null!;
 
-    public AudioSource music = null!;
-    public AudioSource rewindSound = null!;
+    public required AudioSource music;
+    public AudioSource? rewindSound;
 
     public Text? singer, song;
     public Text singer1 = null!, song1 = null!, currentSong = null!, currentArtist = null!;

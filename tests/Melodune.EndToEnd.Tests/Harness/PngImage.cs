@@ -57,6 +57,9 @@ public sealed class PngImage
         return (r / n, g / n, b / n);
     }
 
+    /// <summary>The game's pink buttons, under any shading of the window.</summary>
+    public static bool IsPink((double r, double g, double b) c) => c.r > 200 && c.g < 150 && c.b > 200;
+
     public static PngImage Load(string file)
     {
         var data = File.ReadAllBytes(file);

@@ -71,6 +71,20 @@ public class RunOffsetOfferTests
         hits.AddRange(Hits(4, 0, HitOutcome.Missed).Select(h => h with { zoneTime = 5 }));
         Assert.Equal(offered, ButtonManager.RunOffsetProposal(hits, current));
     }
+
+    [Fact]
+    public void A_run_that_leans_late_ends_on_results_whose_offer_names_the_offset()
+    {
+        using var f = new GameplayFixture();
+        f.OpenSong("Believer").StartRun();
+        Assert.True(f.AutoPlay(60, () => f.gm.hitTimings.Count > 0));
+        f.gm.hitTimings.AddRange(Hits(200, 150));
+        Assert.True(f.AutoPlay(120, () => f.bm.GameWin.activeSelf));
+
+        var offer = f.ButtonNamed(f.bm.GameWin, "useRunOffset");
+        Assert.True(offer.gameObject.activeInHierarchy);
+        Assert.Matches(@"^Use this run's average timing as your offset \(-1\d\d ms\)$", offer.GetComponentInChildren<Text>()!.text);
+    }
 }
 
 public class ComfortRunTests

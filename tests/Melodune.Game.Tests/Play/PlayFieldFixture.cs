@@ -66,9 +66,7 @@ internal sealed class PlayFieldFixture : IDisposable
             panel.SetActive(false);
 
             var layout = new GameObject("TileManager");
-            tiles = layout.AddComponent<TileManager>();
-            tiles.RD = chart;
-            TileTemplates.Assign(tiles, TileTemplates.ClearedEffect());
+            tiles = layout.AddComponent(TileTemplates.Layout(chart, TileTemplates.ClearedEffect()));
             tiles.musicNotesColor = new List<Color> { Color.red, Color.green };
             tiles.CountDownPanel = panel;
 
@@ -77,12 +75,9 @@ internal sealed class PlayFieldFixture : IDisposable
             clock.timeBar = new GameObject("TimeBar").AddComponent<Slider>();
 
             var sessionObject = new GameObject("ButtonManager");
-            session = sessionObject.AddComponent<ButtonManager>();
-            music = sessionObject.AddComponent<AudioSource>();
-            music.clip = new AudioClip("song", 300, (string?)null);
-            session.music = music;
-            session.bar = barObject;
-            session.tileManager = layout.transform;
+            music = new AudioSource { clip = new AudioClip("song", 300, (string?)null) };
+            session = sessionObject.AddComponent(new ButtonManager { music = music, bar = barObject, tileManager = layout.transform, RD = chart });
+            sessionObject.AddComponent(music);
             session.gamePlay = new GameObject("GamePlay");
             session.TapToPlayContinue = new GameObject("TapToPlayContinue");
             session.TapToPlayContinue.SetActive(false);
@@ -90,7 +85,6 @@ internal sealed class PlayFieldFixture : IDisposable
             session.pausePanel.SetActive(false);
             session.P_CurrentTime = new GameObject("P_CurrentTime").AddComponent<Text>();
             session.P_MusicSlider = new GameObject("P_MusicSlider").AddComponent<Slider>();
-            session.RD = chart;
             new GameObject("SaveData").AddComponent<SaveData>();
         }
         Step();
