@@ -9,7 +9,7 @@ public sealed class ComfortSettingsTests(VirtualScreen screen)
     [Fact]
     public async Task Keys_are_rebound_a_taken_key_is_refused_and_a_calibration_offers_its_offset_which_is_kept()
     {
-        using var run = new WindowRun("comfort");
+        using var run = new WindowSession(screen, "comfort", WindowSession.TutorialShown);
         // Window pixels of a 540×960 window: the calendar's claim and close, the settings button, "More
         // settings", the left and middle key rows, "Calibrate timing", then the offer of the calibration.
         var lines = new List<string>
@@ -25,9 +25,8 @@ public sealed class ComfortSettingsTests(VirtualScreen screen)
         lines.Add($"at 11.4 capture {run.Shot("calibration-pulse.png")}");
         lines.Add($"at 24.5 capture {run.Shot("calibration.png")}");
         lines.Add("at 25 click 270 795");
-        lines.Add("at 25.5 quit");
-        await run.PlayAsync(screen, lines);
-        var shots = run.KeepShots("settings.png", "more-settings.png", "calibration-pulse.png", "calibration.png");
+        await run.Play(lines, 25.5);
+        var shots = run.Keep("comfort-", "settings.png", "more-settings.png", "calibration-pulse.png", "calibration.png");
 
         var settings = shots[0];
         Assert.True(PngImage.IsPink(settings.Average(105, 590)), $"more settings button {settings.Average(105, 590)}");

@@ -9,18 +9,17 @@ public sealed class RewardPanelsTests(VirtualScreen screen)
     [Fact]
     public async Task The_calendar_offers_day_1_claimed_by_its_button_then_the_missions_panel_opens_from_the_menu()
     {
-        using var run = new WindowRun("rewards");
+        using var run = new WindowSession(screen, "rewards", WindowSession.TutorialShown);
         // Window pixels of a 540×960 window: the calendar's claim and close buttons, the menu's missions button.
-        await run.PlayAsync(screen, [
+        await run.Play([
             $"at 2.5 capture {run.Shot("calendar.png")}",
             "at 3 click 270 645",
             $"at 3.5 capture {run.Shot("claimed.png")}",
             "at 4 click 270 807",
             $"at 4.5 capture {run.Shot("home.png")}",
             "at 5 click 355 175",
-            $"at 5.5 capture {run.Shot("missions.png")}",
-            "at 6 quit"]);
-        var shots = run.KeepShots("calendar.png", "claimed.png", "home.png", "missions.png");
+            $"at 5.5 capture {run.Shot("missions.png")}"], 6);
+        var shots = run.Keep("rewards-", "calendar.png", "claimed.png", "home.png", "missions.png");
 
         var (calendar, claimed, home, missions) = (shots[0], shots[1], shots[2], shots[3]);
         Assert.True(PngImage.IsPink(calendar.Average(130, 645)), $"claim button {calendar.Average(130, 645)}");
@@ -36,8 +35,8 @@ public sealed class RewardPanelsTests(VirtualScreen screen)
         Assert.Equal(1, prefs.GetValueOrDefault("RewardDay"));
         Assert.Equal(3, Enumerable.Range(1, 3).Count(i => prefs.ContainsKey($"Mission{i}_Completed")));
         var log = run.Log();
-        Assert.Contains("RESET MISSION", log);
-        Assert.DoesNotContain("ERROR", log);
+        Assert.Contains(log.lines, l => l.message.Contains("RESET MISSION"));
+        Assert.Empty(log.Errors);
     }
 
     private static bool IsGreen((double r, double g, double b) c) => c.g > 130 && c.g > c.r + 60 && c.g > c.b + 20;

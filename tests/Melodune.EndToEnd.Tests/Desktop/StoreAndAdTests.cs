@@ -10,17 +10,16 @@ public sealed class StoreAndAdTests(VirtualScreen screen)
     [Fact]
     public async Task The_store_refuses_a_pack_without_diamonds_and_a_video_watched_to_its_end_pays_and_dims_its_button()
     {
-        using var run = new WindowRun("store", tutorialDone: false);
+        using var run = new WindowSession(screen, "store");
         // Window pixels of a 540×960 window: the store button, the 200-coin pack, the video button.
-        await run.PlayAsync(screen, [
+        await run.Play([
             "at 1.5 click 430 55",
             $"at 2.5 capture {run.Shot("store.png")}",
             "at 3 click 160 355",
             "at 3.5 click 270 660",
             $"at 4 capture {run.Shot("rewarded.png")}",
-            $"at 9.5 capture {run.Shot("after.png")}",
-            "at 10 quit"], "--Ads:RewardedSeconds=1");
-        var shots = run.KeepShots("store.png", "rewarded.png", "after.png");
+            $"at 9.5 capture {run.Shot("after.png")}"], 10, "--Ads:RewardedSeconds=1");
+        var shots = run.Keep("store-", "store.png", "rewarded.png", "after.png");
 
         var (store, rewarded, after) = (shots[0], shots[1], shots[2]);
         // The video button in pink; over it the full-window ad with its pink play button lower down; afterwards dimmed.
@@ -37,8 +36,8 @@ public sealed class StoreAndAdTests(VirtualScreen screen)
         Assert.Contains("watch_ad_clicked", events);
         Assert.Single(events, e => e == "ad_impression");
         var log = run.Log();
-        Assert.Contains("Ad Revenue Event: Ad Unit - ", log);
-        Assert.Contains("Reminders are not shown on this desktop: there is no session bus", log);
-        Assert.DoesNotContain("ERROR", log);
+        Assert.Contains(log.lines, l => l.message.Contains("Ad Revenue Event: Ad Unit - "));
+        Assert.Contains(log.lines, l => l.message.Contains("Reminders are not shown on this desktop: there is no session bus"));
+        Assert.Empty(log.Errors);
     }
 }

@@ -17,6 +17,9 @@ public sealed class WindowSession : IDisposable
         if (prefs is not null) SavedPrefs.Write(data, prefs);
     }
 
+    /// <summary>Preferences of a player who has played the tutorial: the game starts on the menu.</summary>
+    public static IReadOnlyDictionary<string, int> TutorialShown { get; } = new Dictionary<string, int> { ["TutorialShown"] = 1 };
+
     public string data { get; }
 
     public string Shot(string name) => Path.Combine(data, name);
