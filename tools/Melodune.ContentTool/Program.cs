@@ -7,6 +7,7 @@ using SkiaSharp;
 //   generate [--out CONTENT_DIR]     regenerate the game's content from the authored songs (deterministic)
 //   render NAME OUT.wav              render a song (track id) or a sound effect (tap, menu, …) to a WAV file
 //   stats                            render every song and print its length, peak, RMS and render time
+//   themes [--out CONTENT_DIR]       draw the menus' theme pictures only (generate draws them too)
 string repo = ContentPaths.RepoRoot();
 string songsDir = Path.Combine(repo, "tools", "Melodune.ContentTool", "Songs");
 string content = Path.Combine(repo, "src", "Melodune.Game", "Content");
@@ -16,6 +17,10 @@ switch (args.FirstOrDefault())
 {
     case "generate":
         Generate(Catalogue.Build(songsDir), content);
+        ThemeArt.Render(Path.Combine(content, "Themes"));
+        return 0;
+    case "themes":
+        ThemeArt.Render(Path.Combine(content, "Themes"));
         return 0;
     case "render" when args.Length == 3:
         var built = Catalogue.Build(songsDir);
@@ -38,7 +43,7 @@ switch (args.FirstOrDefault())
         }
         return 0;
     default:
-        Console.Error.WriteLine("usage: Melodune.ContentTool generate [--out CONTENT_DIR] | render NAME OUT.wav | stats");
+        Console.Error.WriteLine("usage: Melodune.ContentTool generate [--out CONTENT_DIR] | themes [--out CONTENT_DIR] | render NAME OUT.wav | stats");
         return 2;
 }
 

@@ -71,7 +71,11 @@ public sealed class CoinsManager : Component
         // The button is dimmed while cooling; a press that still gets here (a tool, a script) earns nothing twice.
         if (ad) return;
         var ads = AdManager.Instance;
-        if (ads is null || !ads.IsRewardedAdReady()) return;
+        if (ads is null || !ads.IsRewardedAdReady())
+        {
+            ButtonManager.instance.ShowNoAdsPopUp();
+            return;
+        }
         ads.ShowRewardedVideoAd(() =>
         {
             profile.coins += VideoCoins;
