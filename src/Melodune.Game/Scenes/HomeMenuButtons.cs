@@ -5,7 +5,8 @@ internal static class HomeMenuButtons
 {
     public static void Build(Transform home, ButtonManager bm)
     {
-        Ui.Button(home, "ThemeButton", "\u2726", Palette.CardRaised, bm.openThemePanel, 52, Palette.Gold, radius: 50).At(1, 1, -340, -110, 100, 100);
+        // In the wallet's row, clear of the title and the store and settings buttons.
+        Ui.Button(home, "ThemeButton", "\u2726", Palette.CardRaised, bm.openThemePanel, 40, Palette.Gold, radius: 38).At(0, 1, 590, -60, 76, 76);
         // A slim link between the list and the bottom bar.
         var viewAll = Ui.Button(home, "ViewAllSongs", "See all your songs  \u25B6", Color.clear, () => { }, Palette.Small - 4, Palette.Pink)
             .At(0.5f, 0, 0, 205, 600, 60);
