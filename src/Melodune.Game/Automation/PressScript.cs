@@ -1,4 +1,6 @@
 using System.Globalization;
+using Melodune.Game.Play;
+using Melodune.Game.Session;
 
 namespace Melodune.Game.Automation;
 

@@ -1,3 +1,6 @@
+using Melodune.Game.Play;
+using Melodune.Game.Session;
+
 namespace Melodune.Game.Automation;
 
 /// <summary>What a player without hands does between presses: continue after a stop, revive or let go.</summary>

@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Melodune.Game.Play;
+using Melodune.Game.Session;
 
 namespace Melodune.Game.Automation;
 

@@ -1,3 +1,6 @@
+using Melodune.Game.Play;
+using Melodune.Game.Session;
+
 namespace Melodune.Game.Automation;
 
 /// <summary>Opens one chart record on the first frame the session controller is up, then goes away.</summary>

@@ -1,3 +1,7 @@
+using Melodune.Game.Play;
+using Melodune.Game.Scenes;
+using Melodune.Game.Session;
+
 namespace Melodune.Game.Automation;
 
 /// <summary>Options shared by the song-author tools.</summary>

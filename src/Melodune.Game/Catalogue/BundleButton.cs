@@ -1,3 +1,5 @@
+using Melodune.Game.Play;
+
 namespace Melodune.Game.Catalogue;
 
 /// <summary>A bundle row: its songs, price and coins, and its buy button.</summary>

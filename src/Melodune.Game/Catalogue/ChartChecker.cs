@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Melodune.Game.Play;
 
 namespace Melodune.Game.Catalogue;
 

@@ -1,3 +1,5 @@
+using Melodune.Game.Play;
+
 namespace Melodune.Game.Catalogue;
 
 /// <summary>The in-memory copy of the player's profile document; one per app session, held by <see cref="SaveData"/>.</summary>

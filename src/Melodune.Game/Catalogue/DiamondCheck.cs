@@ -1,3 +1,6 @@
+using Melodune.Game.Play;
+using Melodune.Game.Session;
+
 namespace Melodune.Game.Catalogue;
 
 /// <summary>The first step of every purchase with diamonds: enough, with the wallet's success sound, or not, with its refusal and the buy options.</summary>

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Melodune.Game.Ads;
+using Melodune.Game.Play;
+using Melodune.Game.Session;
 
 namespace Melodune.Game.Catalogue;
 

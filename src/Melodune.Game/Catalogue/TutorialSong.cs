@@ -1,3 +1,5 @@
+using Melodune.Game.Play;
+
 namespace Melodune.Game.Catalogue;
 
 /// <summary>A song of the tutorial reward list.</summary>

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Melodune.Game.Online;
+using Melodune.Game.Play;
 using F = Melodune.Game.Catalogue.ProfileFields;
 
 namespace Melodune.Game.Catalogue;

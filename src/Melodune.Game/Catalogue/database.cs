@@ -1,3 +1,5 @@
+using Melodune.Game.Play;
+
 namespace Melodune.Game.Catalogue;
 
 #pragma warning disable CS8981 // the component keeps the game's own lower-case name

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Melodune.Game.Play;
+using Melodune.Game.Scenes;
 
 namespace Melodune.Game.Comfort;
 

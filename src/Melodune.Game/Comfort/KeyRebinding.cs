@@ -1,3 +1,5 @@
+using Melodune.Game.Play;
+
 namespace Melodune.Game.Comfort;
 
 /// <summary>The actions a key can be bound to.</summary>

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Melodune.Game.Catalogue;
+using Melodune.Game.Play;
+using Melodune.Game.Session;
 
 namespace Melodune.Game.Online;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
+using Melodune.Game.Play;
+using Melodune.Game.Session;
 
 namespace Melodune.Game.Online;
 

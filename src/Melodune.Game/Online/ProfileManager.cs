@@ -1,4 +1,7 @@
 using System.Globalization;
+using Melodune.Game.Play;
+using Melodune.Game.Scenes;
+using Melodune.Game.Session;
 
 namespace Melodune.Game.Online;
 

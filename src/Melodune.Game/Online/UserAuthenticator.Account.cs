@@ -1,3 +1,6 @@
+using Melodune.Game.Catalogue;
+using Melodune.Game.Play;
+
 namespace Melodune.Game.Online;
 
 // Verification, password reset, deletion, logout and the country list.

@@ -1,5 +1,8 @@
 using System.Collections;
 using System.Globalization;
+using Melodune.Game.Catalogue;
+using Melodune.Game.Play;
+using Melodune.Game.Session;
 
 namespace Melodune.Game.Online;
 

@@ -1,3 +1,5 @@
+using Melodune.Game.Play;
+
 namespace Melodune.Game.Online;
 
 /// <summary>Switches between the login, registration and forgotten-password panels.</summary>

@@ -1,3 +1,6 @@
+using Melodune.Game.Catalogue;
+using Melodune.Game.Session;
+
 namespace Melodune.Game.Play;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using Melodune.Game.Session;
 
 namespace Melodune.Game.Play;
 

@@ -1,3 +1,5 @@
+using Melodune.Game.Catalogue;
+
 namespace Melodune.Game.Play;
 
 /// <summary>Survives scene loads and holds the one in-memory player profile.</summary>

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Melodune.Game.Catalogue;
+using Melodune.Game.Session;
 
 namespace Melodune.Game.Play;
 

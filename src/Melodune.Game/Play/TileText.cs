@@ -1,3 +1,5 @@
+using Melodune.Game.Session;
+
 namespace Melodune.Game.Play;
 
 /// <summary>The three lane labels of a row; in a Rockstar run only the answer's label shows text.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Melodune.Game.Play;
 
 namespace Melodune.Game.Progression;
 

@@ -1,3 +1,5 @@
+using Melodune.Game.Play;
+
 namespace Melodune.Game.Progression;
 
 /// <summary>One drawn mission: its text with the song title in place, and the song it names.</summary>

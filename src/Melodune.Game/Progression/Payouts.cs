@@ -1,4 +1,6 @@
 using Melodune.Game.Ads;
+using Melodune.Game.Catalogue;
+using Melodune.Game.Play;
 
 namespace Melodune.Game.Progression;
 

@@ -1,3 +1,7 @@
+using Melodune.Game.Catalogue;
+using Melodune.Game.Play;
+using Melodune.Game.Session;
+
 namespace Melodune.Game.Scenes;
 
 /// <summary>

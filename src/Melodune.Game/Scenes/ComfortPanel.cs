@@ -1,5 +1,6 @@
 using System.Globalization;
 using Melodune.Game.Comfort;
+using Melodune.Game.Session;
 
 namespace Melodune.Game.Scenes;
 

@@ -1,3 +1,5 @@
+using Melodune.Game.Session;
+
 namespace Melodune.Game.Scenes;
 
 /// <summary>The home screen's own buttons beside the wallet: the theme picker and the list's "view all".</summary>

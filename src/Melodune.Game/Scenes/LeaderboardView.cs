@@ -1,4 +1,5 @@
 using Melodune.Game.Online;
+using Melodune.Game.Session;
 
 namespace Melodune.Game.Scenes;
 

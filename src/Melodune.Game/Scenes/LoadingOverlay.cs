@@ -1,3 +1,5 @@
+using Melodune.Game.Session;
+
 namespace Melodune.Game.Scenes;
 
 /// <summary>The overlay shown while a song is being opened; until the tutorial is played it also says how to play.</summary>

@@ -1,3 +1,5 @@
+using Melodune.Game.Session;
+
 namespace Melodune.Game.Scenes;
 
 /// <summary>The mode-select panel of a chosen song: its picture and names, Rockstar, Legend and close.</summary>

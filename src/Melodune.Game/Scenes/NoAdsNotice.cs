@@ -1,3 +1,5 @@
+using Melodune.Game.Session;
+
 namespace Melodune.Game.Scenes;
 
 /// <summary>A short notice over the bottom of the screen that no video is ready; it closes itself.</summary>

@@ -1,4 +1,6 @@
+using Melodune.Game.Play;
 using Melodune.Game.Progression;
+using Melodune.Game.Session;
 
 namespace Melodune.Game.Scenes;
 

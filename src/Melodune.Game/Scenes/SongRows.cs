@@ -1,3 +1,5 @@
+using Melodune.Game.Catalogue;
+
 namespace Melodune.Game.Scenes;
 
 /// <summary>

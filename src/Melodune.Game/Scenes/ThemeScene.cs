@@ -1,3 +1,6 @@
+using Melodune.Game.Play;
+using Melodune.Game.Session;
+
 namespace Melodune.Game.Scenes;
 
 /// <summary>

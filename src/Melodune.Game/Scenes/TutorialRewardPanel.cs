@@ -1,3 +1,5 @@
+using Melodune.Game.Session;
+
 namespace Melodune.Game.Scenes;
 
 /// <summary>Shown once, at the end of the tutorial run; its song list (returned) is filled by the catalogue.</summary>

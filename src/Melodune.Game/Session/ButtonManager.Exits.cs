@@ -1,3 +1,6 @@
+using Melodune.Game.Catalogue;
+using Melodune.Game.Play;
+
 namespace Melodune.Game.Session;
 
 public sealed partial class ButtonManager

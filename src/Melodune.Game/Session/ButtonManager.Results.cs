@@ -1,3 +1,5 @@
+using Melodune.Game.Catalogue;
+using Melodune.Game.Play;
 using Melodune.Game.Progression;
 
 namespace Melodune.Game.Session;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Melodune.Game.Play;
 
 namespace Melodune.Game.Session;
 

@@ -1,3 +1,5 @@
+using Melodune.Game.Play;
+
 namespace Melodune.Game.Session;
 
 /// <summary>

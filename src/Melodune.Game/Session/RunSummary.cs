@@ -1,4 +1,5 @@
 using System.Globalization;
+using Melodune.Game.Play;
 
 namespace Melodune.Game.Session;
 

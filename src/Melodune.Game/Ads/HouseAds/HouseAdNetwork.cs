@@ -1,4 +1,5 @@
 using System.Globalization;
+using Melodune.Game.Scenes;
 
 namespace Melodune.Game.Ads;
 

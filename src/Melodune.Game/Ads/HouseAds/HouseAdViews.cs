@@ -1,3 +1,5 @@
+using Melodune.Game.Scenes;
+
 namespace Melodune.Game.Ads;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Melodune.Game.Catalogue;
+
 namespace Melodune.Game.Automation.State;
 
 public static partial class StateActions

@@ -1,5 +1,7 @@
 using System.Globalization;
+using Melodune.Game.Catalogue;
 using Melodune.Game.Online;
+using Melodune.Game.Play;
 
 namespace Melodune.Game.Automation.State;
 

@@ -1,4 +1,5 @@
 using Melodune.Game.Ads;
+using Melodune.Game.Catalogue;
 using Melodune.Game.Progression;
 
 namespace Melodune.Game.Automation.State;

@@ -1,5 +1,7 @@
 using System.Globalization;
+using Melodune.Game.Play;
 using Melodune.Game.Progression;
+using Melodune.Game.Session;
 
 namespace Melodune.Game.Automation.State;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Melodune.Game.Session;
 
 namespace Melodune.Game.Automation.State;
 

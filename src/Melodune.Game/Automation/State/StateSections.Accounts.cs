@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Melodune.Game.Online;
+using Melodune.Game.Session;
 
 namespace Melodune.Game.Automation.State;
 

@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Melodune.Game.Catalogue;
+using Melodune.Game.Play;
 
 namespace Melodune.Game.Automation.State;
 

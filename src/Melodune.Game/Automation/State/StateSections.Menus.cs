@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Melodune.Game.Play;
 
 namespace Melodune.Game.Automation.State;
 

@@ -1,5 +1,8 @@
 using System.Text.Json.Nodes;
+using Melodune.Game.Catalogue;
 using Melodune.Game.Online;
+using Melodune.Game.Play;
+using Melodune.Game.Session;
 
 namespace Melodune.Game.Automation.State;
 

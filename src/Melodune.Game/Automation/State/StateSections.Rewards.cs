@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Melodune.Game.Catalogue;
 
 namespace Melodune.Game.Automation.State;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Melodune.Game.Ads;
+using Melodune.Game.Play;
 using Melodune.Game.Progression;
 
 namespace Melodune.Game.Automation.State;

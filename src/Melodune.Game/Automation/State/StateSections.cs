@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Melodune.Game.Play;
 
 namespace Melodune.Game.Automation.State;
 

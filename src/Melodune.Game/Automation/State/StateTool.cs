@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Melodune.Game.Scenes;
 
 namespace Melodune.Game.Automation.State;
 
