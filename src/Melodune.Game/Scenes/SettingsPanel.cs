@@ -15,7 +15,9 @@ internal static class SettingsPanel
     {
         var panel = Ui.Group(canvas, "Settings", active: false);
         Ui.Box(panel.transform, "Backdrop", Palette.Dim).Fill();
-        var card = Ui.Box(panel.transform, "Card", Palette.Card, 48).At(0.5f, 0.5f, 0, 0, 900, links is null ? 740 : 1040);
+        // With the links the card grows downward: its top and the rows under it stay where they were.
+        float height = links is null ? 740 : 1040;
+        var card = Ui.Box(panel.transform, "Card", Palette.Card, 48).At(0.5f, 0.5f, 0, (740 - height) / 2, 900, height);
         var c = card.transform;
         Ui.Label(c, "Heading", "Settings", Palette.Heading, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -100, 700, 90);
         Ui.Button(c, "Close", "\u2715", Palette.CardRaised, links?.close ?? (() => panel.SetActive(false)), 44, radius: 40).At(1, 1, -80, -80, 90, 90);

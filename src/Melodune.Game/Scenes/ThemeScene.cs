@@ -165,6 +165,11 @@ internal static class ThemeScene
             Ui.Label(e, "Name", Looks[t].name, Palette.Body + 4, accents[t], TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 1, 570, -110, 560, 70);
             Ui.Label(e, "About", Looks[t].about, Palette.Small - 4, Palette.TextSoft, TextAnchor.UpperLeft).At(0, 1, 570, -220, 560, 110);
             Ui.Box(e, "Accent", accents[t], 6).At(0, 1, 260, -160, 12, 150).raycastTarget = false;
+            var inUse = Ui.Box(e, "InUse", accents[t].WithAlpha(0.2f), 28).At(1, 0, -130, 60, 200, 56);
+            inUse.raycastTarget = false;
+            Ui.Label(inUse.transform, "Caption", "\u2713 In use", Palette.Small - 6, accents[t], style: FontStyle.Bold).Fill();
+            inUse.gameObject.SetActive(t == 0);
+            ct.inUseMarks[t] = inUse.gameObject;
             var button = entry.gameObject.AddComponent<Button>();
             button.targetGraphic = entry;
             button.onClick.AddListener(choose[t]);

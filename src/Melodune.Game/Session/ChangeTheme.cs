@@ -18,6 +18,8 @@ public sealed class ChangeTheme : Component
     /// <summary>Decor drawn with a sprite, tinted with the theme's colour.</summary>
     public GameObject? e, e1, e2;
     public Color c = Color.white, c1 = Color.white, c2 = Color.white;
+    /// <summary>The picker's "in use" mark of each theme, by theme.</summary>
+    public readonly GameObject?[] inUseMarks = new GameObject?[3];
     /// <summary>Each theme's copy of the background on the other full-screen panels (My Music, the shop), by theme.</summary>
     public readonly List<GameObject>[] panelBackgrounds = [new(), new(), new()];
 
@@ -58,7 +60,11 @@ public sealed class ChangeTheme : Component
         SetShown(value == 1, BG1, PL1);
         SetShown(value == 2, BG2, PL2);
         SetShown(value != 0, F1);
-        for (int t = 0; t < panelBackgrounds.Length; t++) SetShown(t == value, [.. panelBackgrounds[t]]);
+        for (int t = 0; t < panelBackgrounds.Length; t++)
+        {
+            SetShown(t == value, [.. panelBackgrounds[t]]);
+            SetShown(t == value, inUseMarks[t]);
+        }
         var tint = value switch { 0 => c, 1 => c1, _ => c2 };
         foreach (var decor in new[] { e, e1, e2 })
             if (decor?.GetComponent<Image>() is { } image) image.color = tint;

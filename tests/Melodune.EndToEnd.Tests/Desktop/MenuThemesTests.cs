@@ -32,7 +32,7 @@ public sealed class MenuThemesTests(VirtualScreen screen)
                 "at 6.5 click 50 55",
                 "at 7 click 490 55",
                 $"at 7.5 capture {Shot("settings")}",
-                "at 8 click 455 260",
+                "at 8 click 455 335",
                 "at 8.5 click 295 30",
                 $"at 9 capture {Shot("themes")}",
                 "at 9.5 click 470 155",
@@ -54,7 +54,7 @@ public sealed class MenuThemesTests(VirtualScreen screen)
                 Assert.True(IsThemeColour(theme, sky), $"{name}: sky {sky} is not of theme {theme}");
             }
             var settings = PngImage.Load(Shot("settings"));
-            Assert.True(IsPink(settings.Average(100, 515)), $"settings: the more-settings button {settings.Average(100, 515)}");
+            Assert.True(IsPink(settings.Average(100, 590)), $"settings: the more-settings button {settings.Average(100, 590)}");
             // The picker's golden-hour entry: its gold accent bar.
             var picker = PngImage.Load(Shot("themes")).Average(185, 500);
             Assert.True(picker.r > 200 && picker.g > 150 && picker.b < 90, $"themes: the golden hour accent {picker}");

@@ -39,6 +39,7 @@ public sealed class ThemeTests
         Assert.All(Tints(), t => Assert.Equal(ct.c1, t));
         Assert.False(f.bm.Theme!.activeSelf);
         Assert.Contains("yellow_theme_clicked", f.Events());
+        Assert.Equal([false, true, false], ct.inUseMarks.Select(mark => mark!.activeSelf));
         // My Music and the shop take the same sky.
         Assert.All(ct.panelBackgrounds[1], go => Assert.True(go.activeSelf));
         Assert.All(ct.panelBackgrounds[0], go => Assert.False(go.activeSelf));
