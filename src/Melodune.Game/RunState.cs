@@ -39,6 +39,7 @@ public sealed class InstanceState
     public Play.LaneKeys? laneKeys;
     public Play.Timer? timer;
     public Session.ChangeTheme? changeTheme;
+    public Play.VideoController? videoController;
 }
 
 /// <summary>What the session controller carries from one scene load to the next.</summary>

@@ -17,6 +17,7 @@ public sealed unsafe class TextureCache : IDisposable
         public Task<Raylib_cs.Image?>? decode;
         public long lastDrawn;
         public bool failed;
+        public int streamVersion;
     }
 
     private readonly Dictionary<Texture2D, Entry> _entries = new();
@@ -31,11 +32,17 @@ public sealed unsafe class TextureCache : IDisposable
             e = new Entry();
             _entries[t] = e;
             // Pictures made in code are small: uploaded on the spot.
-            if (t.pixels is not null) e.texture = UploadPixels(t);
+            if (t.stream is { } stream) e.texture = UploadStream(t, stream, e);
+            else if (t.pixels is { } px) e.texture = UploadPixels(t, px);
             else if (t.file is { } file) e.decode = Task.Run(() => Decode(file));
             else e.failed = true;
         }
         e.lastDrawn = _frame;
+        if (t.stream is { } changing && e.texture is { } current && changing.version != e.streamVersion)
+        {
+            e.streamVersion = changing.version;
+            fixed (byte* p = changing.ReadPixels()) RL.UpdateTexture(current, p);
+        }
         if (e.texture is null && e.decode is { IsCompleted: true } done)
         {
             e.decode = null;
@@ -87,9 +94,14 @@ public sealed unsafe class TextureCache : IDisposable
         return image;
     }
 
-    private static Raylib_cs.Texture2D? UploadPixels(Texture2D t)
+    private static Raylib_cs.Texture2D? UploadStream(Texture2D t, ITextureStream stream, Entry e)
     {
-        var px = t.pixels!;
+        e.streamVersion = stream.version;
+        return UploadPixels(t, stream.ReadPixels());
+    }
+
+    private static Raylib_cs.Texture2D? UploadPixels(Texture2D t, ReadOnlySpan<byte> px)
+    {
         if (t.width <= 0 || t.height <= 0 || px.Length < t.width * t.height * 4) return null;
         fixed (byte* p = px)
         {

@@ -23,7 +23,11 @@ public sealed record GameSettings(string dataDir, bool audio, int windowWidth, i
         !noAudioOption && Flag(c, "Audio:Enabled", true),
         Whole(c, "Window:Width", 540, MinWindowSide, MaxWindowSide),
         Whole(c, "Window:Height", 960, MinWindowSide, MaxWindowSide),
-        c);
+        c)
+    { startScene = FirstScene.FromSetting(c[FirstScene.SettingKey]) };
+
+    /// <summary>The scene the window opens with (see <see cref="FirstScene"/>).</summary>
+    public string startScene { get; init; } = FirstScene.Default;
 
     public const int MinWindowSide = 160, MaxWindowSide = 7680;
 

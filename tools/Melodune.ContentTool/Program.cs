@@ -8,6 +8,7 @@ using SkiaSharp;
 //   render NAME OUT.wav              render a song (track id) or a sound effect (tap, menu, …) to a WAV file
 //   stats                            render every song and print its length, peak, RMS and render time
 //   themes [--out CONTENT_DIR]       draw the menus' theme pictures only (generate draws them too)
+//   intro [--out CONTENT_DIR]        make only the intro clip (Video/intro.mdv)
 string repo = ContentPaths.RepoRoot();
 string songsDir = Path.Combine(repo, "tools", "Melodune.ContentTool", "Songs");
 string content = Path.Combine(repo, "src", "Melodune.Game", "Content");
@@ -21,6 +22,11 @@ switch (args.FirstOrDefault())
         return 0;
     case "themes":
         ThemeArt.Render(Path.Combine(content, "Themes"));
+        return 0;
+    case "intro":
+        using (var face = SKTypeface.FromFile(Path.Combine(content, "Fonts", "DejaVuSans-Bold.ttf")))
+            IntroClip.Write(Path.Combine(content, "Video", "intro" + Melodune.Platform.VideoFile.Extension), face);
+        Console.WriteLine("wrote the intro clip");
         return 0;
     case "render" when args.Length == 3:
         var built = Catalogue.Build(songsDir);
@@ -43,7 +49,7 @@ switch (args.FirstOrDefault())
         }
         return 0;
     default:
-        Console.Error.WriteLine("usage: Melodune.ContentTool generate [--out CONTENT_DIR] | themes [--out CONTENT_DIR] | render NAME OUT.wav | stats");
+        Console.Error.WriteLine("usage: Melodune.ContentTool generate [--out CONTENT_DIR] | themes [--out CONTENT_DIR] | intro [--out CONTENT_DIR] | render NAME OUT.wav | stats");
         return 2;
 }
 
@@ -65,5 +71,6 @@ static void Generate(List<Catalogue.Built> built, string content)
         File.WriteAllBytes(Path.Combine(pics, built[i].Record.Track + ".png"), CoverArt.Render(built[i].Record.Track, built[i].Record.Title, i, bold));
     for (int k = 0; k < Catalogue.BundleIds.Length; k++)
         File.WriteAllBytes(Path.Combine(pics, Catalogue.BundleIds[k] + ".png"), CoverArt.Render(Catalogue.BundleIds[k], $"Mix {k + 1}", built.Count + 3 * k + 1, bold));
+    IntroClip.Write(Path.Combine(content, "Video", "intro" + Melodune.Platform.VideoFile.Extension), bold);
     Console.WriteLine($"generated {built.Count} songs, {SoundEffects.Names.Count} sounds and {built.Count + Catalogue.BundleIds.Length} pictures in {content}");
 }

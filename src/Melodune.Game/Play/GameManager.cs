@@ -35,9 +35,7 @@ public sealed partial class GameManager : Component
     protected override void Awake()
     {
         instance = this;
-        var culture = new CultureInfo("en-US");
-        CultureInfo.CurrentCulture = culture;
-        CultureInfo.CurrentUICulture = culture;
+        AppCulture.Apply();
     }
 
     protected override void Start()

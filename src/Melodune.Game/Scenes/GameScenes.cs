@@ -5,10 +5,15 @@ public static class GameScenes
 {
     public const string Gameplay = SceneNames.Gameplay;
 
-    /// <summary>Registers "Gameplay" and returns the name of the scene the game opens with.</summary>
+    /// <summary>
+    /// Registers the scenes and returns "Gameplay", where the tools start; the desktop game may open on the
+    /// intro or the splash instead, which lead to it.
+    /// </summary>
     public static string Register(Engine engine)
     {
         engine.Scenes.Register(Gameplay, GameplayScene.Build);
+        engine.Scenes.Register(SceneNames.Intro, IntroScene.Build);
+        engine.Scenes.Register(SceneNames.Splash, SplashScene.Build);
         return Gameplay;
     }
 }

@@ -130,7 +130,7 @@ public sealed partial class Engine
             try
             {
                 Call<FixedUpdateHook>(_fixedUpdaters);
-                Physics.Step();
+                Physics.Step(t.fixedDeltaTime);
                 Routines.Run(RoutineScheduler.Phase.FixedUpdate);
             }
             finally { t.inFixedTimeStep = false; }

@@ -9,7 +9,7 @@ namespace Melodune.Platform;
 /// colliders when it moves, so a step over thousands of resting tiles reads no collider or transform at all,
 /// and a moving field reads only the transforms.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
     private struct Box
     {
@@ -61,6 +61,7 @@ public sealed class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void OnComponentAdded(Component c)
     {
+        AddBody(c);
         if (c is not Collider col) return;
         int slot = _freeSlots.Count > 0 ? _freeSlots.Pop() : _slotCount++;
         if (slot >= _colliders.Length) Grow();
@@ -100,6 +101,7 @@ public sealed class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void OnComponentRemoved(Component c)
     {
+        RemoveBody(c);
         if (c is not Collider col || col.world != this) return;
         var t = col.transform;
         int slot = col.slot;
@@ -149,9 +151,10 @@ public sealed class PhysicsWorld
         box.max = w.max;
     }
 
-    internal void Step()
+    internal void Step(float dt)
     {
         if (_removed) Compact();
+        if (_bodies.Count > 0) MoveBodies(dt);
         for (int i = 0; i < _staleSlots.Count; i++)
         {
             int s = _staleSlots[i];

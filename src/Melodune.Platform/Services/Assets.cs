@@ -17,6 +17,18 @@ public sealed class Texture2D(string name, string? file, int width, int height)
 
     /// <summary>Pixels made in code (RGBA, row 0 at the top) for textures with no file.</summary>
     public byte[]? pixels { get; init; }
+
+    /// <summary>Pixels that change while the game runs (a playing clip), read only when the picture is drawn.</summary>
+    public ITextureStream? stream { get; init; }
+}
+
+/// <summary>A picture that changes: the backend uploads it anew whenever <see cref="version"/> moves.</summary>
+public interface ITextureStream
+{
+    int version { get; }
+
+    /// <summary>The current pixels, RGBA, row 0 at the top; made on demand, so a picture nobody draws costs nothing.</summary>
+    ReadOnlySpan<byte> ReadPixels();
 }
 
 public sealed class Sprite(Texture2D texture)

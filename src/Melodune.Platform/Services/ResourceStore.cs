@@ -45,6 +45,7 @@ public sealed class ResourceStore
                 : typeof(T) == typeof(AudioClip) ? LoadAudio(path)
                 : typeof(T) == typeof(Texture2D) ? LoadTexture(path)
                 : typeof(T) == typeof(Sprite) ? LoadTexture(path) is { } tex ? new Sprite(tex) : null
+                : typeof(T) == typeof(VideoClip) ? LoadVideo(path)
                 : null;
         }
         // An unreadable resource is a missing one: logged, and the game goes on without it.
@@ -107,6 +108,15 @@ public sealed class ResourceStore
         if (f is null) return null;
         var (w, h) = PngSize(f);
         return new Texture2D(Path.GetFileName(path), f, w, h);
+    }
+
+    private VideoClip? LoadVideo(string path)
+    {
+        var f = FindFile(path, [VideoFile.Extension]);
+        if (f is null) return null;
+        var head = new byte[VideoFile.HeaderBytes];
+        using (var s = File.OpenRead(f)) s.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        return new VideoClip(Path.GetFileName(path), f, VideoFile.ReadHeader(head));
     }
 
     private static float? WavLength(string file)

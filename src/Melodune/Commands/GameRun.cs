@@ -70,7 +70,7 @@ public static class GameRun
         GameConfiguration.Apply(configuration);
         WindowMemory.Restore(backend);
         AdsConfiguration.KeepRemindersAfterQuit(engine);
-        SceneManager.LoadScene(FirstScene.Register(engine));
+        SceneManager.LoadScene(FirstScene.Register(engine, s.startScene));
         if (r.GetValue(GameOptions.Autoplay)) GameConfiguration.StartDemoPlayer(legend: r.GetValue(GameOptions.Mode) == "legend");
         if (r.GetValue(GameOptions.Song) is { } song) GameConfiguration.OpenSongAtStart(song);
 

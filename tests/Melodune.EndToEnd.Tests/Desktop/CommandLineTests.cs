@@ -77,6 +77,7 @@ public sealed class CommandLineTests
         { ["--Window:Width=-5"], "Setting Window:Width: '-5'" },
         { ["--Window:Height=100000"], "Setting Window:Height: '100000'" },
         { ["--Audio:Enabled=maybe"], "Setting Audio:Enabled: 'maybe'" },
+        { ["--Start:Scene=Credits"], "Setting Start:Scene: 'Credits'" },
     };
 
 

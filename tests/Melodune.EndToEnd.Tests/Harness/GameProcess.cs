@@ -33,6 +33,8 @@ public static class GameProcess
         psi.WorkingDirectory = dataDir;
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         psi.Environment["XDG_DATA_HOME"] = dataDir;
+        // Runs start on the menus unless a test asks for a start scene; their scripts count time from there.
+        psi.Environment["MELODUNE__Start__Scene"] = "Gameplay";
         foreach (var (k, v) in environment)
         {
             if (v is null) psi.Environment.Remove(k);

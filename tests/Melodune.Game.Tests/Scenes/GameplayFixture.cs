@@ -27,7 +27,10 @@ internal sealed class GameplayFixture : IDisposable
         Step();
     }
 
-    private HeadlessHost Start(int seed)
+    private HeadlessHost Start(int seed) => NewHost(dataPath, seed);
+
+    /// <summary>A headless engine with the shipped content and the game's scenes registered, no scene loaded.</summary>
+    public static HeadlessHost NewHost(string dataPath, int seed = 7)
     {
         var h = new HeadlessHost(new EngineOptions
         {
