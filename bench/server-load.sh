@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Load run of the backend server on a private PostgreSQL (loopback only; stops by itself).
-# Arguments: seconds of the steady run (default 60), milliseconds between one client's calls (default 50).
+# Arguments: seconds of the steady run (default 60), milliseconds between one client's calls (default 50),
+# number of clients (default 200), extra connection settings for the servers (e.g. "Maximum Pool Size=20").
 set -euo pipefail
 cd "$(dirname "$0")/.."
 source scripts/packages.sh
@@ -8,6 +9,6 @@ source scripts/postgres.sh
 ensure_postgres
 trap stop_private_postgres EXIT
 # a durable server as in production (fsync and synchronous commit on), with room for the million-row seed
-start_private_postgres "-c shared_buffers=512MB -c max_wal_size=4GB"
+start_private_postgres "-c shared_buffers=512MB -c max_wal_size=4GB -c shared_preload_libraries=pg_stat_statements"
 dotnet build src/Melodune.Server -c Release -nologo -clp:ErrorsOnly
 dotnet run --project bench/Melodune.Server.Load -c Release -- "$@"

@@ -9,7 +9,8 @@ var admin = Environment.GetEnvironmentVariable("MELODUNE_TEST_POSTGRES")
     ?? throw new InvalidOperationException("MELODUNE_TEST_POSTGRES is not set; run bench/server-load.sh");
 var seconds = args.Length > 0 ? int.Parse(args[0]) : 60;
 var thinkMs = args.Length > 1 ? int.Parse(args[1]) : 50;
-const int clients = 200, seeded = 1_000_000, maxRequestsPerClient = 100_000;
+var clients = args.Length > 2 ? int.Parse(args[2]) : 200;
+const int seeded = 1_000_000, maxRequestsPerClient = 100_000;
 
 var root = AppContext.BaseDirectory;
 while (!File.Exists(Path.Combine(root, "Melodune.slnx")))
@@ -24,7 +25,8 @@ await using (var c = new NpgsqlConnection(admin))
     await new NpgsqlCommand("DROP DATABASE IF EXISTS melodune_load", c).ExecuteNonQueryAsync();
     await new NpgsqlCommand("CREATE DATABASE melodune_load", c).ExecuteNonQueryAsync();
 }
-var database = new NpgsqlConnectionStringBuilder(admin) { Database = "melodune_load", MaxPoolSize = 100, MaxAutoPrepare = 32 }.ToString();
+// the server's own connection defaults, as an operator gets them, unless the fourth argument adds settings
+var database = new NpgsqlConnectionStringBuilder(admin + (args.Length > 3 ? ";" + args[3] : "")) { Database = "melodune_load" }.ToString();
 var key = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(48));
 var dataDirs = new[] { Directory.CreateTempSubdirectory("melodune-load-a-").FullName, Directory.CreateTempSubdirectory("melodune-load-b-").FullName };
 var servers = new List<ServerProcess>();
@@ -45,8 +47,10 @@ try
                      $"INSERT INTO users (id, display_name, email_verified, anonymous, failed_sign_ins, created_at) SELECT 'seed' || i, 'Seed ' || i, false, true, 0, 0 FROM generate_series(1, {seeded}) i",
                      $"INSERT INTO scores (track_id, mode, user_id, score, achieved_at) SELECT '{trackId}', 'Rockstar', 'seed' || i, floor(random() * 20000)::int, 1700000000000 + i FROM generate_series(1, {seeded}) i",
                      "INSERT INTO score_counts SELECT track_id, mode, score, count(*) FROM scores GROUP BY 1, 2, 3",
-                     "INSERT INTO score_buckets SELECT track_id, mode, score / 1024, count(*) FROM scores GROUP BY 1, 2, 3",
+                     "INSERT INTO score_mids SELECT track_id, mode, score / 32, count(*) FROM scores GROUP BY 1, 2, 3",
+                     "INSERT INTO score_buckets (track_id, mode, bucket, shard, n) SELECT track_id, mode, score / 1024, 0, count(*) FROM scores GROUP BY 1, 2, 3",
                      "VACUUM ANALYZE",
+                     "CREATE EXTENSION IF NOT EXISTS pg_stat_statements",
                  })
             await new NpgsqlCommand(sql, c) { CommandTimeout = 600 }.ExecuteNonQueryAsync();
     }
@@ -56,11 +60,21 @@ try
     foreach (var batch in players.Chunk(20))
         await Task.WhenAll(batch.Select(p => p.JoinAsync()));
 
+    // a server that has run a while: the hot paths compiled by the runtime's later tiers, the caches warm
+    var warmUp = new Recorder();
+    var warmUntil = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+    await Task.WhenAll(players.Select(p => Task.Run(() => p.RunAsync(warmUp, warmUntil, TimeSpan.FromMilliseconds(thinkMs), maxRequestsPerClient))));
+    Console.WriteLine($"warm-up: 10 s, {warmUp.Errors} errors (not counted below)");
+
     var steady = new Recorder();
     var duration = TimeSpan.FromSeconds(seconds);
+    await Statements.ResetAsync(database);
+    var cpu = CpuUse.Take(servers);
     var until = DateTime.UtcNow + duration;
     await Task.WhenAll(players.Select(p => Task.Run(() => p.RunAsync(steady, until, TimeSpan.FromMilliseconds(thinkMs), maxRequestsPerClient))));
     steady.Print($"steady run, {seconds} s", duration);
+    CpuUse.Take(servers).PrintSince(cpu, duration);
+    await Statements.PrintAsync(database);
     var lostSteady = await LostAsync(database, trackId, players);
     Console.WriteLine($"acknowledged best scores not found afterwards: {lostSteady}; counters consistent: {await CountersConsistentAsync(database)}");
 
@@ -117,7 +131,7 @@ static async Task<bool> CountersConsistentAsync(string database)
     await using var c = new NpgsqlConnection(database);
     await c.OpenAsync();
     await using var q = new NpgsqlCommand(
-        "SELECT (SELECT count(*) FROM scores) = (SELECT sum(n) FROM score_counts) AND (SELECT count(*) FROM scores) = (SELECT sum(n) FROM score_buckets)", c);
+        "SELECT (SELECT count(*) FROM scores) = ALL (SELECT sum(n) FROM score_counts UNION ALL SELECT sum(n) FROM score_mids UNION ALL SELECT sum(n) FROM score_buckets)", c);
     return (bool)(await q.ExecuteScalarAsync())!;
 }
 

@@ -16,6 +16,15 @@ public sealed partial class ServerProcess : IAsyncDisposable
 
     public Uri Address { get; }
 
+    public TimeSpan ProcessorTime
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.TotalProcessorTime;
+        }
+    }
+
     public static async Task<ServerProcess> StartAsync(string serverDll, string connectionString, string signingKey, string dataDir)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -23,8 +32,7 @@ public sealed partial class ServerProcess : IAsyncDisposable
                  {
                      serverDll, "--Urls", "http://127.0.0.1:0", "--Storage:Provider", "Postgres", "--Storage:DataDir", dataDir,
                      "--ConnectionStrings:Postgres", connectionString, "--Auth:SigningKey", signingKey,
-                     "--RateLimit:SignInPerMinute", "100000", "--Logging:LogLevel:Default", "Warning",
-                     "--Logging:LogLevel:Microsoft.Hosting.Lifetime", "Information",
+                     "--RateLimit:SignInPerMinute", "100000",
                  })
             info.ArgumentList.Add(arg);
         info.Environment["DOTNET_gcServer"] = "1";

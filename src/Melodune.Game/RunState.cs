@@ -137,4 +137,7 @@ public sealed class CatalogueState
     public bool done;
     /// <summary>Song and bundle pictures by id, loaded once for the app and shared by every row; null when missing.</summary>
     public readonly Dictionary<string, Sprite?> pictures = new(StringComparer.Ordinal);
+
+    /// <summary>How often each picture was read from the resources; more than once means a row missed the cache.</summary>
+    public readonly Dictionary<string, int> pictureReads = new(StringComparer.Ordinal);
 }

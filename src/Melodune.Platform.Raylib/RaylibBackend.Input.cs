@@ -73,7 +73,8 @@ public sealed partial class RaylibBackend
         if (script.pointer is { } sp) { mouse = sp; down = script.pointerDown; }
         f.mousePosition = ToScreen(mouse, h);
         f.mouseDown = down;
-        f.scrollDelta += RL.GetMouseWheelMoveV();
+        f.scrollDelta += RL.GetMouseWheelMoveV() + script.wheel;
+        script.wheel = Vector2.Zero;
 
         int touches = RL.GetTouchPointCount();
         // Under a plain mouse, raylib reports the pressed mouse as a touch point; only several points are real touches.

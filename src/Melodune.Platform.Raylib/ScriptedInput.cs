@@ -8,4 +8,6 @@ public sealed class ScriptedInput
     /// <summary>Pointer in window pixels (origin top left) while the script holds it.</summary>
     public Vector2? pointer { get; set; }
     public bool pointerDown { get; set; }
+    /// <summary>Wheel notches not yet handed to a frame.</summary>
+    public Vector2 wheel { get; set; }
 }

@@ -30,13 +30,16 @@ public static class GameConfiguration
             if (Keys(c[$"Keys:{names[i]}"]) is { } keys) lanes[i] = keys;
     }
 
-    /// <summary>The demo mode's player: plays every run it finds, across scene reloads.</summary>
-    public static void StartDemoPlayer(bool legend)
+    /// <summary>
+    /// The demo mode's player: plays every run it finds, across scene reloads; with <paramref name="choose"/> it
+    /// also picks the song and the mode, else it leaves them to the player.
+    /// </summary>
+    public static void StartDemoPlayer(bool legend, bool choose = true)
     {
         var player = new GameObject("Demo player");
         var autoplay = player.AddComponent<Autoplay>();
         autoplay.revive = true;
-        autoplay.demo = true;
+        autoplay.demo = choose;
         autoplay.demoLegend = legend;
         EngineObject.DontDestroyOnLoad(player);
     }

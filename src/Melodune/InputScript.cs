@@ -8,7 +8,7 @@ namespace Melodune;
 /// Timed input for end-to-end runs, one command a line, times in seconds of the engine's clock since the first frame:
 /// <c>at 2 capture shot.png</c>, <c>at 2.5 click 270 480</c> (window pixels, origin top left),
 /// <c>at 3 key Space</c>, <c>at 4 hold 1.5 key A</c>, <c>at 4 hold 0.5 click 270 480</c>, <c>at 5 type hello</c>,
-/// <c>at 10 quit</c>. Blank lines and lines starting with # are ignored.
+/// <c>at 6 wheel -3 270 480</c> (notches at a window point; negative scrolls down), <c>at 10 quit</c>. Blank lines and lines starting with # are ignored.
 /// </summary>
 public sealed class InputScript
 {
@@ -18,6 +18,7 @@ public sealed class InputScript
     public sealed record Key(double at, KeyCode key, double hold) : Step(at);
     public sealed record TypeText(double at, string text) : Step(at);
     public sealed record Quit(double at) : Step(at);
+    public sealed record Wheel(double at, float notches, Vector2 window) : Step(at);
     private sealed record Release(double at, Action<ScriptedInput> undo) : Step(at);
 
     /// <summary>A script larger than this is not read.</summary>
@@ -75,6 +76,10 @@ public sealed class InputScript
         double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 && double.IsFinite(v)
             ? v : throw new FormatException($"'{s}' is not a non-negative number");
 
+    private static float Notches(string s) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && Math.Abs(v) <= 100
+            ? v : throw new FormatException($"'{s}' is not a number of wheel notches from -100 to 100");
+
     private static Step ParseLine(string line)
     {
         var w = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -97,6 +102,7 @@ public sealed class InputScript
             "key" when args.Length == 1 => new Key(at, KeyMap.Parse(args[0]) ?? throw new FormatException($"unknown key '{args[0]}'"), hold),
             "type" when args.Length >= 1 => new TypeText(at, line[(line.IndexOf(" type ", StringComparison.Ordinal) + 6)..]),
             "quit" when args.Length == 0 => new Quit(at),
+            "wheel" when args.Length == 3 => new Wheel(at, Notches(args[0]), new Vector2((float)Number(args[1]), (float)Number(args[2]))),
             _ => throw new FormatException($"unknown command or wrong arguments '{w[c]}'"),
         };
     }
@@ -129,6 +135,11 @@ public sealed class InputScript
                 case Key key:
                     input.keys.Add(key.key);
                     Later(now, key.hold, i => i.keys.Remove(key.key));
+                    break;
+                case Wheel wheel:
+                    input.pointer = wheel.window;
+                    input.pointerDown = false;
+                    input.wheel += new Vector2(0, wheel.notches);
                     break;
                 case Release rel: rel.undo(input); break;
             }

@@ -5,7 +5,7 @@ namespace Melodune;
 
 /// <summary>
 /// Once per second, one JSON line: frame interval and frame work (update and drawing, without the wait for
-/// the next frame) as median and 99th percentile in ms, and the largest audio drift of that second; at the end
+/// the next frame) as median and 99th percentile in ms (and the longest interval), and the largest audio drift of that second; at the end
 /// one summary line over the whole run with the peak resident memory.
 /// </summary>
 public sealed class PerfLog : IDisposable
@@ -61,6 +61,7 @@ public sealed class PerfLog : IDisposable
             frames = _intervals.Count,
             frameMedianMs = Math.Round(Percentile(_intervals, 0.5), 3),
             frameP99Ms = Math.Round(Percentile(_intervals, 0.99), 3),
+            frameMaxMs = Math.Round(_intervals.Max(), 3),
             workMedianMs = Math.Round(Percentile(_work, 0.5), 3),
             workP99Ms = Math.Round(Percentile(_work, 0.99), 3),
             audioDriftMs = audio?.TakeMaxDriftMs() is { } d ? Math.Round(d, 2) : (double?)null,
@@ -89,6 +90,7 @@ public sealed class PerfLog : IDisposable
                 frames = _allIntervals.Count,
                 frameMedianMs = Math.Round(Percentile(_allIntervals, 0.5), 3),
                 frameP99Ms = Math.Round(Percentile(_allIntervals, 0.99), 3),
+                frameMaxMs = Math.Round(_allIntervals.Max(), 3),
                 maxAudioDriftMs = _maxDrift < 0 ? (double?)null : _maxDrift,
                 peakMemoryMB = Math.Round(System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0, 1),
             }));

@@ -49,4 +49,60 @@ public sealed class EmbeddedServerTests
             Directory.Delete(dataDir, recursive: true);
         }
     }
+
+    [Fact]
+    public async Task Takes_the_port_of_its_last_start_so_earlier_mail_links_still_lead_to_it()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("melodune-embedded-test-").FullName;
+        try
+        {
+            int first;
+            string link;
+            await using (var server = await EmbeddedServer.StartAsync(dataDir))
+            {
+                first = server.BaseAddress.Port;
+                using var client = new HttpClient { BaseAddress = server.BaseAddress };
+                await Api.RegisterAsync(client, "ann@example.com");
+                link = Outbox.LastUrl(Path.Combine(dataDir, "outbox"), "ann@example.com", "verify");
+                Assert.Equal(first, new Uri(link).Port);
+            }
+
+            await using (var again = await EmbeddedServer.StartAsync(dataDir))
+            {
+                Assert.Equal(first, again.BaseAddress.Port);
+                using var browser = new HttpClient();
+                var page = await browser.GetAsync(link);
+                Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+                Assert.Contains("confirmed", await page.Content.ReadAsStringAsync());
+            }
+
+            // another program holds the port now: a new one, remembered for the start after
+            var holder = new TcpListener(IPAddress.Loopback, first);
+            holder.Start();
+            int second;
+            try
+            {
+                await using var moved = await EmbeddedServer.StartAsync(dataDir);
+                second = moved.BaseAddress.Port;
+                Assert.NotEqual(first, second);
+                using var client = new HttpClient { BaseAddress = moved.BaseAddress };
+                Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("/health")).StatusCode);
+            }
+            finally
+            {
+                holder.Stop();
+            }
+            await using (var last = await EmbeddedServer.StartAsync(dataDir))
+                Assert.Equal(second, last.BaseAddress.Port);
+
+            // a damaged port file is no reason not to start
+            await File.WriteAllTextAsync(Path.Combine(dataDir, EmbeddedServer.PortFile), "not a port");
+            await using (var fresh = await EmbeddedServer.StartAsync(dataDir))
+                Assert.NotEqual(0, fresh.BaseAddress.Port);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
 }

@@ -111,7 +111,7 @@ public abstract class LeaderboardTests(Backend backend)
         Assert.Equal(order.Take(50).Select(p => p.Best), rows.Select(r => r.Score));
     }
 
-    private static List<(string Name, int Score)> Rows(JsonElement board) =>
+    internal static List<(string Name, int Score)> Rows(JsonElement board) =>
         board.GetProperty("leaderboard").EnumerateArray()
             .Select(e => (e.GetProperty("user").GetProperty("userName").GetString()!, e.GetProperty("score").GetInt32())).ToList();
 }

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Text.RegularExpressions;
+using Melodune.Server.Mail;
 using Melodune.Server.Tests.Support;
 
 namespace Melodune.Server.Tests;
@@ -35,6 +36,10 @@ public abstract partial class MailLinkTests(Backend backend)
         await using var host = await TestHost.StartAsync(backend);
         var client = host.Client;
         var ann = await Api.RegisterAsync(client, "ann@example.com");
+        // the game asks for the mail right after registering, which sent it already: still one mail
+        Assert.Equal(HttpStatusCode.NoContent, (await Api.SendAsync(client, HttpMethod.Post, "/v1/auth/send-verification", token: ann.IdToken)).StatusCode);
+        Assert.Single(Outbox.Mails(host));
+        host.Clock.Advance(MailLinks.VerifyResendAfter);
         Assert.Equal(HttpStatusCode.NoContent, (await Api.SendAsync(client, HttpMethod.Post, "/v1/auth/send-verification", token: ann.IdToken)).StatusCode);
         Assert.Equal(2, Outbox.Mails(host).Count);
         var link = Outbox.LastLink(host, "ann@example.com", "verify");

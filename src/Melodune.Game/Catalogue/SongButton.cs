@@ -94,6 +94,16 @@ public sealed class SongButton : Component
         bm.isAdSong = isAd;
     }
 
+    /// <summary>Opens the bundle pop-up; the tap is played here, for the pop-up plays none.</summary>
+    public void OnClickPopUp()
+    {
+        GameManager.instance.TapSound();
+        ButtonManager.instance.openPopUp();
+    }
+
+    /// <summary>Closes the first-play panel around the list this row stands in.</summary>
+    public void TurnOffTutParent() => database.instance?.FirstTimeGamePlayParent?.SetActive(false);
+
     /// <summary>Shows the song in the single-song pop-up, whose buy button then buys this row's song only.</summary>
     public void OpenIndividualSongDisplay()
     {

@@ -31,7 +31,9 @@ public sealed partial class database
 
     private int songCount;
     private bool builtForPlayer;
-    private static readonly Vector3 PanelScale = new(0.6f, 0.6f, 0.6f);
+    /// <summary>The scale of the rows of the two unlock panels.</summary>
+    public const float PanelRowScale = 0.6f;
+    private static readonly Vector3 PanelScale = new(PanelRowScale, PanelRowScale, PanelRowScale);
 
     protected override void Start()
     {

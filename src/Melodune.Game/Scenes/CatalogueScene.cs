@@ -20,6 +20,15 @@ internal static class CatalogueScene
         db.LockSong1DayContent = lists.LockSong1DayContent;
         db.TutorialRewardContainer = lists.TutorialRewardContainer;
         db.Loading = bm.Loading;
+        // The unlock panels show their rows at 0.6 scale, and the layout places rows unscaled: each row keeps its
+        // own (wider) width and stands as close as its scaled height.
+        foreach (var list in new[] { lists.LockSongContent, lists.LockSong1DayContent })
+            if (list.GetComponent<VerticalLayoutGroup>() is { } group)
+            {
+                group.childForceExpandWidth = false;
+                group.childAlignment = TextAnchor.UpperCenter;
+                group.spacing -= SongRows.Height * (1 - database.PanelRowScale);
+            }
 
         new GameObject("Search").AddComponent<Search>();
         var (recent, myMusic) = ListPanel(canvas, "Recent", "My Music", gm, searchField: true);
@@ -46,7 +55,9 @@ internal static class CatalogueScene
         db.freeSongContent = Stack(browseList, "freeSongContent");
 
         var (firstPlay, firstPlayList) = ListPanel(canvas, "FirstTimeGamePlayParent", "Pick your first song", gm);
-        firstPlay.SetActive(false);
+        // A first launch opens on the songs the tutorial can be played with.
+        firstPlay.SetActive(PlayerPrefs.GetInt(database.TutorialShownKey, 0) != 1);
+        bm.Home.AddComponent<ClosesWithPanel>().overlay = firstPlay;
         db.FirstTimeGamePlayParent = firstPlay;
         db.FirstTimeGamePlay = firstPlayList;
 
@@ -65,10 +76,10 @@ internal static class CatalogueScene
         db.songButtonTutorial = SongRows.Template("TutorialSongBtn", SongRows.Kind.Score, sb =>
         {
             sb.OnClickButton();
-            db.FirstTimeGamePlayParent?.SetActive(false);
+            sb.TurnOffTutParent();
         });
-        db.LockSong = SongRows.Template("LockSong", SongRows.Kind.Buy, sb => sb.UnlockSong(), width: 880 / 0.6f);
-        db.LockSong1Day = SongRows.Template("LockSong1Day", SongRows.Kind.Buy, sb => sb.UnlockSong1Day(), width: 880 / 0.6f);
+        db.LockSong = SongRows.Template("LockSong", SongRows.Kind.Buy, sb => sb.UnlockSong(), width: 880 / database.PanelRowScale, oneLine: true);
+        db.LockSong1Day = SongRows.Template("LockSong1Day", SongRows.Kind.Buy, sb => sb.UnlockSong1Day(), width: 880 / database.PanelRowScale, oneLine: true);
         // A song taken from the tutorial reward list starts as its home row would start it.
         db.songButtonReward = SongRows.Reward(ts =>
         {

@@ -14,7 +14,7 @@ internal static class SongRows
     public enum Kind { Score, Buy, Ad }
 
     /// <summary>A template whose rows do <paramref name="tap"/> with their own <see cref="SongButton"/> when tapped.</summary>
-    public static Prefab Template(string name, Kind kind, Action<SongButton> tap, float width = Width) => new(name, parent =>
+    public static Prefab Template(string name, Kind kind, Action<SongButton> tap, float width = Width, bool oneLine = false) => new(name, parent =>
     {
         var row = Ui.Box(parent ?? throw new ArgumentNullException(nameof(parent)), name, Palette.Row, 30);
         row.rectTransform.sizeDelta = new Vector2(width, Height);
@@ -25,6 +25,8 @@ internal static class SongRows
         ((RectTransform)texts.transform).Stretch();
         sb.titleTxt = Ui.Label(texts.transform, "Title", "", Palette.Body - 4, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 0.5f, 430, 30, 500, 52);
         sb.artistTxt = Ui.Label(texts.transform, "Artist", "", Palette.Small - 4, Palette.TextSoft, TextAnchor.MiddleLeft).At(0, 0.5f, 430, -20, 500, 40);
+        // Drawn scaled down, a title can measure wider than its label and would wrap onto the artist.
+        sb.titleTxt.wrap = sb.artistTxt.wrap = !oneLine;
         // A tag at the foot of the picture, clear of the title and of the price badge.
         var fresh = Ui.Box(t, "NotPlayed", Palette.SkyBottom.WithAlpha(0.85f), 12).At(0, 0.5f, 95, -52, 96, 34);
         Ui.Label(fresh.transform, "Caption", "NEW", Palette.Small - 12, Palette.Green, style: FontStyle.Bold).Fill();

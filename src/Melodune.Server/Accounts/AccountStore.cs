@@ -1,10 +1,11 @@
 using System.Data.Common;
 using Dapper;
+using Melodune.Server.Scores;
 using Melodune.Server.Storage;
 
 namespace Melodune.Server.Accounts;
 
-public sealed class AccountStore(Database database)
+public sealed class AccountStore(Database database, TopCache tops)
 {
     private const string Columns =
         "id, email, display_name, password_hash, email_verified, anonymous, google_subject, failed_sign_ins, locked_until, created_at";
@@ -58,7 +59,9 @@ public sealed class AccountStore(Database database)
     public async Task<bool> SetDisplayNameAsync(string id, string? name)
     {
         await using var c = await database.OpenAsync();
-        return await c.ExecuteAsync("UPDATE users SET display_name = @name WHERE id = @id", new { id, name }) == 1;
+        var changed = await c.ExecuteAsync("UPDATE users SET display_name = @name WHERE id = @id", new { id, name }) == 1;
+        tops.Changed(); // names show in the top lists
+        return changed;
     }
 
     public async Task MarkVerifiedAsync(string id)

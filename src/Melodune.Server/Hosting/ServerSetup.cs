@@ -63,6 +63,7 @@ public static class ServerSetup
         services.AddHttpClient(GoogleTokenVerifier.HttpClientName, c => c.Timeout = TimeSpan.FromSeconds(10));
         services.AddSingleton<DocumentStore>();
         services.AddSingleton<ScoreStore>();
+        services.AddSingleton<TopCache>();
         services.AddSingleton<TrackCatalog>();
         services.AddSingleton<MailSender>();
         services.AddSingleton<MailTokenStore>();

@@ -25,7 +25,7 @@ public static class MailEndpoints
         if (user?.Email is null)
             return Errors.Auth(AuthCodes.MissingEmail, "The account has no email address.");
         if (!user.EmailVerified)
-            await links.SendVerificationAsync(context, user);
+            await links.ResendVerificationAsync(context, user);
         return Results.NoContent();
     }
 

@@ -14,12 +14,27 @@ public sealed class MailLinks(MailSender sender, MailTokenStore tokens, IOptions
     public static readonly TimeSpan VerifyLifetime = TimeSpan.FromDays(1);
     public static readonly TimeSpan ResetLifetime = TimeSpan.FromHours(1);
 
+    /// <summary>
+    /// Registration sends the verification mail and the game then asks for it again; within this time of the
+    /// last one, still unused, no second mail goes out.
+    /// </summary>
+    public static readonly TimeSpan VerifyResendAfter = TimeSpan.FromMinutes(1);
+
     public async Task SendVerificationAsync(HttpContext context, UserAccount user)
     {
         var secret = await tokens.CreateAsync(user.Id, MailTokenStore.Verify, VerifyLifetime);
         await sender.SendAsync(user.Email!, "Confirm your Melodune email address",
             $"Hello {user.DisplayName ?? "player"},\n\nopen this link to confirm your email address:\n{Link("verify", secret)}\n\n" +
             "If you did not sign up for Melodune, ignore this mail.\n", context.RequestAborted);
+    }
+
+    /// <summary>A verification mail unless one went out moments ago; false when none was sent.</summary>
+    public async Task<bool> ResendVerificationAsync(HttpContext context, UserAccount user)
+    {
+        if (await tokens.SentRecentlyAsync(user.Id, MailTokenStore.Verify, VerifyLifetime, VerifyResendAfter))
+            return false;
+        await SendVerificationAsync(context, user);
+        return true;
     }
 
     public async Task SendResetAsync(HttpContext context, UserAccount user)

@@ -20,6 +20,15 @@ public sealed class MailTokenStore(Database database, TimeProvider time)
         return secret;
     }
 
+    /// <summary>Whether a link of this kind, still good, went to the user less than <paramref name="within"/> ago.</summary>
+    public async Task<bool> SentRecentlyAsync(string userId, string purpose, TimeSpan lifetime, TimeSpan within)
+    {
+        await using var c = await database.OpenAsync();
+        return await c.ExecuteScalarAsync<int>(
+            "SELECT COUNT(*) FROM mail_tokens WHERE user_id = @userId AND purpose = @purpose AND used_at IS NULL AND expires_at > @since",
+            new { userId, purpose, since = Now() + (long)(lifetime - within).TotalMilliseconds }) > 0;
+    }
+
     /// <summary>The user of a link that is still good, without using it up.</summary>
     public Task<string?> PeekAsync(string? secret, string purpose) =>
         FindAsync(secret, purpose, "SELECT user_id FROM mail_tokens WHERE {0}");

@@ -10,9 +10,12 @@ namespace Melodune.Server.Scores;
 /// transaction as the score (players per exact score, and per block of <see cref="BucketWidth"/> points), so a
 /// rank costs a few index range reads however many players a track has.
 /// </summary>
-public sealed class ScoreStore(Database database, TimeProvider time)
+public sealed class ScoreStore(Database database, TimeProvider time, TopCache tops)
 {
     public const int BucketWidth = 1024;
+
+    /// <summary>Each block is split again into runs of this many points, so a rank reads a few dozen rows of its own block.</summary>
+    public const int MidWidth = 32;
     public const string DefaultName = "Guest User";
 
     public sealed record Standing(long RankNo, string Name, int Score);
@@ -20,6 +23,15 @@ public sealed class ScoreStore(Database database, TimeProvider time)
     /// <summary>Keeps the better of the stored and the posted score; returns the best.</summary>
     public async Task<int> PostAsync(string userId, string trackId, string mode, int score)
     {
+        // Most posts do not beat the player's best: answering those from a plain read takes no row lock and
+        // no commit to disk. A committed best is durable before other sessions see it, and a best never drops.
+        await using (var c = await database.OpenAsync())
+        {
+            var stored = await c.ExecuteScalarAsync<int?>(
+                "SELECT score FROM scores WHERE track_id = @trackId AND mode = @mode AND user_id = @userId", new { trackId, mode, userId });
+            if (stored >= score)
+                return stored.Value;
+        }
         for (var attempt = 0; ; attempt++)
         {
             var best = await database.InTransactionAsync(async (c, t) =>
@@ -39,13 +51,20 @@ public sealed class ScoreStore(Database database, TimeProvider time)
                 }
                 else
                 {
-                    await c.ExecuteAsync("UPDATE scores SET score = @score, achieved_at = @now WHERE track_id = @trackId AND mode = @mode AND user_id = @userId", row, t);
+                    // the row is locked: the update and the counter moves go out as one command
+                    await MoveAsync(c, t, [new Change(trackId, mode, old.Score, score)],
+                        "UPDATE scores SET score = @score, achieved_at = @now WHERE track_id = @trackId AND mode = @mode AND user_id = @userId;\n", row);
+                    return score;
                 }
-                await MoveAsync(c, t, [new Change(trackId, mode, old?.Score, score)]);
+                await MoveAsync(c, t, [new Change(trackId, mode, null, score)]);
                 return score;
             });
             if (best is { } b)
+            {
+                if (b == score)
+                    tops.Changed();
                 return b;
+            }
             if (attempt > 3)
                 throw new InvalidOperationException("Score post kept conflicting.");
         }
@@ -53,50 +72,65 @@ public sealed class ScoreStore(Database database, TimeProvider time)
 
     /// <summary>
     /// For each mode, the top <paramref name="count"/> and the player's standing (null without a score), in one
-    /// round trip. A rank is 1 + the players with a higher score or the same score reached earlier.
+    /// round trip at most. A rank is 1 + the players with a higher score or the same score reached earlier; it is
+    /// always read fresh, so a player sees their own acknowledged post in it at once.
     /// </summary>
     public async Task<IReadOnlyList<(Standing? Rank, IReadOnlyList<LeaderboardEntry> Top)>> BoardsAsync(
         string trackId, string? userId, IReadOnlyList<string> modes, int count)
     {
+        var readAt = tops.Version;
+        var held = modes.Select(m => tops.Get(trackId, m, count)).ToList();
         var sql = new StringBuilder();
-        var parameters = new DynamicParameters(new { trackId, userId, count });
+        var parameters = new DynamicParameters(new { trackId, userId });
         for (var i = 0; i < modes.Count; i++)
         {
             parameters.Add("m" + i, modes[i]);
-            sql.Append(TopSql(i));
+            if (held[i] is null)
+                sql.Append(TopSql(i, count));
             if (userId is not null)
                 sql.Append(RankSql(i));
         }
+        if (sql.Length == 0)
+            return held.Select(top => ((Standing?)null, top!)).ToList();
         await using var c = await database.OpenAsync();
         await using var grid = await c.QueryMultipleAsync(sql.ToString(), parameters);
         var boards = new List<(Standing?, IReadOnlyList<LeaderboardEntry>)>();
-        foreach (var _ in modes)
+        for (var i = 0; i < modes.Count; i++)
         {
-            var top = (await grid.ReadAsync<LeaderboardEntry>()).AsList();
+            var top = held[i];
+            if (top is null)
+            {
+                top = (await grid.ReadAsync<LeaderboardEntry>()).AsList();
+                tops.Put(trackId, modes[i], count, top, readAt);
+            }
             var rank = userId is null ? null : await grid.ReadSingleOrDefaultAsync<RankRow>();
             boards.Add((rank is null ? null : new Standing(rank.RankNo, rank.Name, rank.Score), top));
         }
         return boards;
     }
 
-    private static string TopSql(int mode) =>
+    // the count is written into the text: a cached plan made without it could pick a full sort over the index
+    private static string TopSql(int mode, int count) =>
         $"""
         SELECT s.score AS Score, COALESCE(u.display_name, '{DefaultName}') AS UserName
         FROM scores s JOIN users u ON u.id = s.user_id
         WHERE s.track_id = @trackId AND s.mode = @m{mode}
         ORDER BY s.score DESC, s.achieved_at, s.user_id
-        LIMIT @count;
+        LIMIT {count};
 
         """;
 
-    // players ahead = whole blocks above + exact scores above within the own block + equal scores reached earlier
+    // players ahead = whole blocks above + runs above within the own block + exact scores above within the own run
+    // + equal scores reached earlier
     private static string RankSql(int mode) =>
         $"""
         SELECT own.score AS Score, COALESCE(own.display_name, '{DefaultName}') AS Name,
           1 + (SELECT CAST(COALESCE(SUM(b.n), 0) AS BIGINT) FROM score_buckets b
                WHERE b.track_id = @trackId AND b.mode = @m{mode} AND b.bucket > own.score / {BucketWidth})
+            + (SELECT CAST(COALESCE(SUM(r.n), 0) AS BIGINT) FROM score_mids r
+               WHERE r.track_id = @trackId AND r.mode = @m{mode} AND r.mid > own.score / {MidWidth} AND r.mid < (own.score / {BucketWidth} + 1) * {BucketWidth / MidWidth})
             + (SELECT CAST(COALESCE(SUM(k.n), 0) AS BIGINT) FROM score_counts k
-               WHERE k.track_id = @trackId AND k.mode = @m{mode} AND k.score > own.score AND k.score < (own.score / {BucketWidth} + 1) * {BucketWidth})
+               WHERE k.track_id = @trackId AND k.mode = @m{mode} AND k.score > own.score AND k.score < (own.score / {MidWidth} + 1) * {MidWidth})
             + (SELECT COUNT(*) FROM scores t
                WHERE t.track_id = @trackId AND t.mode = @m{mode} AND t.score = own.score
                  AND (t.achieved_at < own.achieved_at OR (t.achieved_at = own.achieved_at AND t.user_id < own.user_id))) AS RankNo
@@ -134,54 +168,72 @@ public sealed class ScoreStore(Database database, TimeProvider time)
 
     private readonly record struct Change(string TrackId, string Mode, int? From, int? To);
 
-    private readonly record struct Counter(string TrackId, string Mode, int Key, int Delta);
+    private readonly record struct Counter(string TrackId, string Mode, int Key, int Delta, int Shard = 0);
 
-    // Counter rows are always changed in one global order (blocks, then exact scores, each by key) so that
+    /// <summary>Rows each block count is spread over, so that concurrent posts seldom wait for one another.</summary>
+    public const int BucketShards = 16;
+
+    // Counter rows are always changed in one global order (blocks, runs, then exact scores, each by key) so that
     // concurrent posts and deletions cannot deadlock.
-    private static async Task MoveAsync(DbConnection c, DbTransaction t, IReadOnlyList<Change> changes)
+    private static async Task MoveAsync(DbConnection c, DbTransaction t, IReadOnlyList<Change> changes, string first = "", object? firstParameters = null)
     {
         var buckets = new List<Counter>();
+        var mids = new List<Counter>();
         var counts = new List<Counter>();
         foreach (var ch in changes)
         {
+            // a level moves only when the score leaves its block or run there; the deltas of one key cancel out
             if (ch.From is { } f)
             {
                 counts.Add(new Counter(ch.TrackId, ch.Mode, f, -1));
-                if (ch.To is not { } t0 || Bucket(t0) != Bucket(f))
-                    buckets.Add(new Counter(ch.TrackId, ch.Mode, Bucket(f), -1));
+                mids.Add(new Counter(ch.TrackId, ch.Mode, f / MidWidth, -1));
+                buckets.Add(new Counter(ch.TrackId, ch.Mode, Bucket(f), -1, Random.Shared.Next(BucketShards)));
             }
             if (ch.To is { } to)
             {
                 counts.Add(new Counter(ch.TrackId, ch.Mode, to, +1));
-                if (ch.From is not { } f0 || Bucket(f0) != Bucket(to))
-                    buckets.Add(new Counter(ch.TrackId, ch.Mode, Bucket(to), +1));
+                mids.Add(new Counter(ch.TrackId, ch.Mode, to / MidWidth, +1));
+                buckets.Add(new Counter(ch.TrackId, ch.Mode, Bucket(to), +1, Random.Shared.Next(BucketShards)));
             }
         }
-        var sql = new StringBuilder();
+        var sql = new StringBuilder(first);
         var parameters = new DynamicParameters();
-        Append(sql, parameters, "score_buckets", "bucket", buckets);
-        Append(sql, parameters, "score_counts", "score", counts);
+        Append(sql, parameters, "score_buckets", "bucket", Unsharded(buckets), sharded: true);
+        Append(sql, parameters, "score_mids", "mid", mids, sharded: false);
+        Append(sql, parameters, "score_counts", "score", counts, sharded: false);
+        if (firstParameters is not null)
+            parameters.AddDynamicParams(firstParameters);
         if (sql.Length > 0)
             await c.ExecuteAsync(sql.ToString(), parameters, t);
     }
 
     // one command for all counter changes of a transaction: one round trip, statements run in the given order
-    private static void Append(StringBuilder sql, DynamicParameters parameters, string table, string column, List<Counter> counters)
+    // A block's shards may go below zero one by one (a player can enter through one and leave through another);
+    // only their sum counts.
+    private static void Append(StringBuilder sql, DynamicParameters parameters, string table, string column, List<Counter> counters, bool sharded)
     {
-        var ordered = counters.GroupBy(x => (x.TrackId, x.Mode, x.Key))
+        var ordered = counters.GroupBy(x => (x.TrackId, x.Mode, x.Key, x.Shard))
             .Select(g => g.First() with { Delta = g.Sum(x => x.Delta) })
             .Where(x => x.Delta != 0)
-            .OrderBy(x => x.TrackId, StringComparer.Ordinal).ThenBy(x => x.Mode, StringComparer.Ordinal).ThenBy(x => x.Key);
+            .OrderBy(x => x.TrackId, StringComparer.Ordinal).ThenBy(x => x.Mode, StringComparer.Ordinal).ThenBy(x => x.Key).ThenBy(x => x.Shard);
+        var (shardColumn, shardValue) = sharded ? (", shard", ", @s") : ("", "");
         foreach (var x in ordered)
         {
-            var i = parameters.ParameterNames.Count() / 4;
+            var i = parameters.ParameterNames.Count();
             parameters.Add("t" + i, x.TrackId);
             parameters.Add("m" + i, x.Mode);
             parameters.Add("k" + i, x.Key);
             parameters.Add("d" + i, x.Delta);
-            sql.Append($"INSERT INTO {table} (track_id, mode, {column}, n) VALUES (@t{i}, @m{i}, @k{i}, @d{i}) ON CONFLICT (track_id, mode, {column}) DO UPDATE SET n = {table}.n + @d{i};\n");
+            if (sharded)
+                parameters.Add("s" + i, x.Shard);
+            sql.Append($"INSERT INTO {table} (track_id, mode, {column}{shardColumn}, n) VALUES (@t{i}, @m{i}, @k{i}{shardValue}{(sharded ? i : "")}, @d{i}) ")
+                .Append($"ON CONFLICT (track_id, mode, {column}{shardColumn}) DO UPDATE SET n = {table}.n + @d{i};\n");
         }
     }
 
     private static int Bucket(int score) => score / BucketWidth;
+
+    // a move within one block must not touch its shards at all: the -1 and +1 would land on two shards
+    private static List<Counter> Unsharded(List<Counter> buckets) =>
+        buckets.GroupBy(x => (x.TrackId, x.Mode, x.Key)).Where(g => g.Sum(x => x.Delta) != 0).SelectMany(g => g).ToList();
 }

@@ -26,7 +26,7 @@ public sealed class Database : IDisposable
         {
             if (string.IsNullOrWhiteSpace(o.PostgresConnectionString))
                 throw new InvalidOperationException("Storage:Provider is Postgres but ConnectionStrings:Postgres is not set.");
-            _postgres = NpgsqlDataSource.Create(o.PostgresConnectionString);
+            _postgres = NpgsqlDataSource.Create(WithServerDefaults(o.PostgresConnectionString));
         }
         else
         {
@@ -42,6 +42,30 @@ public sealed class Database : IDisposable
     }
 
     public StorageProvider Provider { get; }
+
+    /// <summary>
+    /// Settings an operator would otherwise have to know to add: the hot statements are prepared once per
+    /// connection and planned once (they run thousands of times a second and planning costs more than running
+    /// them), and the pool does not reset a connection it hands back, since nothing here changes session state.
+    /// Values given in the connection string win.
+    /// </summary>
+    internal static string WithServerDefaults(string connectionString)
+    {
+        // the plain builder knows only the keys actually written
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        bool Given(string key) => given.ContainsKey(key) || given.ContainsKey(key.Replace(" ", "", StringComparison.Ordinal));
+        var b = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!Given("Max Auto Prepare"))
+            b.MaxAutoPrepare = 64;
+        if (!Given("No Reset On Close"))
+            b.NoResetOnClose = true;
+        // Left to choose, PostgreSQL keeps planning each run of a prepared rank query afresh (its custom plan
+        // looks no dearer than the generic one), and planning costs more than running it. Every statement here
+        // looks rows up by key, so the one generic plan is right for all of them.
+        if (b.Options?.Contains("plan_cache_mode", StringComparison.OrdinalIgnoreCase) != true)
+            b.Options = ((b.Options ?? "") + " -c plan_cache_mode=force_generic_plan").Trim();
+        return b.ConnectionString;
+    }
 
     /// <summary>Row lock for a read-modify-write; SQLite needs none as its write transactions take the file lock.</summary>
     public string ForUpdate => Provider == StorageProvider.Postgres ? " FOR UPDATE" : "";

@@ -10,6 +10,10 @@ public static class GameOptions
     public static readonly Option<string?> PerfLog = new("--perf-log") { Description = "Write frame times and audio drift once per second as JSON lines", HelpName = "FILE" };
     public static readonly Option<string?> SyncLog = new("--sync-log") { Description = "Write per frame the display time and the song's position (sync measurement)", HelpName = "FILE" };
     public static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Demo mode: the game plays every song by itself" };
+    public static readonly Option<bool> AutoplayPicked = new("--autoplay-picked")
+    {
+        Description = "The game presses every tile of each run the player starts, and chooses no song or mode",
+    };
     public static readonly Option<int?> Song = new("--song") { Description = "Open this chart record's mode panel at start", HelpName = "N" };
     public static readonly Option<string> Mode = new("--mode")
     {
@@ -27,6 +31,7 @@ public static class GameOptions
         root.Options.Add(SyncLog);
         root.Options.Add(Script);
         root.Options.Add(Autoplay);
+        root.Options.Add(AutoplayPicked);
         root.Options.Add(Song);
         Mode.AcceptOnlyFromAmong("rockstar", "legend");
         root.Options.Add(Mode);

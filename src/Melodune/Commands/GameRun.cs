@@ -72,6 +72,7 @@ public static class GameRun
         AdsConfiguration.KeepRemindersAfterQuit(engine);
         SceneManager.LoadScene(FirstScene.Register(engine, s.startScene));
         if (r.GetValue(GameOptions.Autoplay)) GameConfiguration.StartDemoPlayer(legend: r.GetValue(GameOptions.Mode) == "legend");
+        else if (r.GetValue(GameOptions.AutoplayPicked)) GameConfiguration.StartDemoPlayer(legend: false, choose: false);
         if (r.GetValue(GameOptions.Song) is { } song) GameConfiguration.OpenSongAtStart(song);
 
         var loop = new GameLoop(engine, backend) { script = script, perf = perf, sync = sync };

@@ -10,7 +10,7 @@ public sealed class CommandLineTests
     {
         var script = InputScript.Parse([
             "# comment", "", "at 2.0 capture shots/a b.png", "at 2.5 click 270 480", "at 3 key Space",
-            "at 4 hold 1.5 key A", "at 4 hold 0.25 click 10 20", "at 5 type hé llo", "at 10 quit",
+            "at 4 hold 1.5 key A", "at 4 hold 0.25 click 10 20", "at 5 type hé llo", "at 6 wheel -2.5 270 480", "at 10 quit",
         ]);
         Assert.Equal(new InputScript.Step[]
         {
@@ -20,6 +20,7 @@ public sealed class CommandLineTests
             new InputScript.Key(4, KeyCode.A, 1.5),
             new InputScript.Click(4, new Vector2(10, 20), 0.25),
             new InputScript.TypeText(5, "hé llo"),
+            new InputScript.Wheel(6, -2.5f, new Vector2(270, 480)),
             new InputScript.Quit(10),
         }, script.steps);
     }
@@ -31,6 +32,8 @@ public sealed class CommandLineTests
     [InlineData("at 1 click 5")]
     [InlineData("at 1 hold 2 quit")]
     [InlineData("at 1 dance")]
+    [InlineData("at 1 wheel 3 270")]
+    [InlineData("at 1 wheel 1e9 270 480")]
     public void A_bad_script_line_names_its_line(string bad)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(["at 0 quit", bad]));

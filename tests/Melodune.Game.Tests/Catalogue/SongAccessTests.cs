@@ -56,13 +56,11 @@ public sealed class SongAccessTests
         Assert.False(bm.browserPopPanel!.activeSelf);
     }
 
-    private static void SpeedUp() => Engine.Current.Time.timeScale = 100;
-
     /// <summary>Runs game time forward until the claim of <paramref name="track"/> ends; returns the game seconds it took.</summary>
-    private static double SecondsUntilClaimEnds(RewardsFixture f, string track)
+    private static double SecondsUntilClaimEnds(RewardsFixture f, string track, float scale = 100)
     {
         double start = Time.timeAsDouble;
-        SpeedUp();
+        Engine.Current.Time.timeScale = scale;
         Assert.True(f.host.StepUntil(() => !db.AdClaimSongs.ContainsKey(track), 200));
         return Time.timeAsDouble - start;
     }
@@ -100,6 +98,25 @@ public sealed class SongAccessTests
         Assert.Contains($"Track {MidnightArcade} removed after 3600 seconds.", f.host.LogLines());
         f.Step();
         Assert.True(Row(db.homeContent!, MidnightArcade).isAd);
+    }
+
+    [Fact]
+    public void A_one_day_unlock_lasts_a_whole_day_of_game_time_while_the_app_keeps_running()
+    {
+        using var f = new RewardsFixture();
+        Row(db.LockSong1DayContent!, NeonCowboy).UnlockSong1Day();
+        f.Step();
+        Assert.Equal(0, Row(db.homeContent!, NeonCowboy).price);
+        double start = Time.timeAsDouble;
+        // Past the hour that an ad claim would last, the unlock still holds.
+        Engine.Current.Time.timeScale = 1000;
+        Assert.True(f.host.StepUntil(() => Time.timeAsDouble - start > 2 * 3600, 20));
+        Assert.True(db.AdClaimSongs.ContainsKey(NeonCowboy));
+        SecondsUntilClaimEnds(f, NeonCowboy, 1000);
+        Assert.InRange(Time.timeAsDouble - start, 86400, 86400 + 20);
+        Assert.Contains($"Track {NeonCowboy} removed after 86400 seconds.", f.host.LogLines());
+        f.Step();
+        Assert.True(Row(db.homeContent!, NeonCowboy).isAd);
     }
 
     [Fact]

@@ -38,6 +38,9 @@ public class EmailAccountTests
 
         g.Register("ann@example.com", Password, "Ann", "Canada");
         Assert.True(Accounts.ua.verifyPanel.activeSelf);
+        // registering sends the mail and the panel asks for it again: the player gets one
+        Assert.Contains("Verification email sent", Accounts.ua.verifingText.text);
+        Assert.Equal(1, Accounts.MailCount(data.path));
         g.Register("ANN@example.com", Password, "Ann again", "France");
         Assert.Equal("Email Already In Use", Accounts.ua.confirmLoginText.text);
     }

@@ -1,0 +1,59 @@
+using BenchmarkDotNet.Attributes;
+using Melodune.Game;
+using Melodune.Game.Catalogue;
+using Melodune.Game.Scenes;
+using Melodune.Platform;
+
+namespace Melodune.Bench;
+
+/// <summary>
+/// Target: the frame that rebuilds every song list of the real "Gameplay" scene (before the tutorial, when the
+/// lists hold the most rows: up to four per record, pictures included), together with the next frame in which the
+/// new rows start, takes at most 4 ms; and no picture is read from the resources twice. <see cref="PlainFrames"/>
+/// is the same two frames without a rebuild.
+/// </summary>
+[MemoryDiagnoser]
+public class CatalogueBenchmarks
+{
+    private HeadlessHost host = null!;
+    private string data = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        data = Directory.CreateTempSubdirectory("melodune-bench-catalogue-").FullName;
+        host = new HeadlessHost(new EngineOptions
+        {
+            dataPath = data,
+            contentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
+            randomSeed = 7,
+        });
+        GameScenes.Register(host.engine);
+        PlayerPrefs.DeleteKey("TutorialShown");
+        host.engine.Scenes.LoadNow(GameScenes.Gameplay);
+        if (!host.StepUntil(() => database.instance is { rebuilds: > 0 }, 5)) throw new InvalidOperationException("the lists were never built");
+        host.Step(60);
+        var db = database.instance!;
+        var lists = new[] { db.homeContent, db.myMusicContent, db.browseSoloContent, db.LockSongContent, db.LockSong1DayContent, db.FirstTimeGamePlay, db.TutorialRewardContainer };
+        Console.WriteLine($"// Rows per rebuild: {lists.Sum(l => l!.childCount)}");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        var twice = RunState.Current.catalogue.pictureReads.Where(p => p.Value > 1).Select(p => p.Key).ToList();
+        Console.WriteLine($"// Pictures read: {RunState.Current.catalogue.pictureReads.Count}, read more than once: {twice.Count} {string.Join(' ', twice)}");
+        host.Dispose();
+        Directory.Delete(data, recursive: true);
+    }
+
+    [Benchmark]
+    public void Rebuild()
+    {
+        database.done = true;
+        host.Step(2);
+    }
+
+    [Benchmark(Baseline = true)]
+    public void PlainFrames() => host.Step(2);
+}

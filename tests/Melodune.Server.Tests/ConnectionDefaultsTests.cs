@@ -1,0 +1,25 @@
+using Melodune.Server.Storage;
+using Npgsql;
+
+namespace Melodune.Server.Tests;
+
+/// <summary>An operator's PostgreSQL connection string gets prepared, generically planned statements and no pool reset unless it says otherwise.</summary>
+public sealed class ConnectionDefaultsTests
+{
+    private const string Generic = "-c plan_cache_mode=force_generic_plan";
+
+    [Theory]
+    [InlineData("Host=db;Database=melodune", 64, true, Generic)]
+    [InlineData("Host=db;Max Auto Prepare=0", 0, true, Generic)]
+    [InlineData("Host=db;MaxAutoPrepare=5;No Reset On Close=false", 5, false, Generic)]
+    [InlineData("Host=db;max auto prepare=8;noresetonclose=false;Options=-c work_mem=8MB", 8, false, "-c work_mem=8MB " + Generic)]
+    [InlineData("Host=db;Options=-c plan_cache_mode=auto", 64, true, "-c plan_cache_mode=auto")]
+    public void Given_values_win_over_the_servers_defaults(string given, int autoPrepare, bool noReset, string options)
+    {
+        var b = new NpgsqlConnectionStringBuilder(Database.WithServerDefaults(given));
+        Assert.Equal(autoPrepare, b.MaxAutoPrepare);
+        Assert.Equal(noReset, b.NoResetOnClose);
+        Assert.Equal(options, b.Options);
+        Assert.Equal("db", b.Host);
+    }
+}
