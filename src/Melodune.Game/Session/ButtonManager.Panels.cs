@@ -9,8 +9,6 @@ namespace Melodune.Game.Session;
 /// </summary>
 public sealed partial class ButtonManager
 {
-    /// <summary>The container of the bundle pop-up's rows.</summary>
-    public Transform? popUpContent;
     /// <summary>The notice that no video is ready; it closes itself.</summary>
     public GameObject? noAdsPopUp;
 
@@ -131,14 +129,6 @@ public sealed partial class ButtonManager
     {
         Tap();
         Hide(Login);
-    }
-
-    /// <summary>Empties the bundle pop-up and shows it; the caller plays the tap.</summary>
-    public void openPopUp()
-    {
-        if (popUpContent is not null)
-            for (int i = popUpContent.childCount - 1; i >= 0; i--) Destroy(popUpContent.GetChild(i).gameObject);
-        Show(bundlePopPanel);
     }
 
     public void closePopUp()
