@@ -40,6 +40,7 @@ public sealed class InstanceState
     public Play.ReadData? readData;
     public Play.LaneKeys? laneKeys;
     public Play.Timer? timer;
+    public Session.ChangeTheme? changeTheme;
     public Play.VideoController? videoController;
 }
 
@@ -83,6 +84,8 @@ public sealed class SettingsState
     public Play.LaneKeyBindings? defaultKeys;
     /// <summary>The game's store page, appended to the share text.</summary>
     public string storePageUrl = "https://melodune.example/store";
+    public string privacyPolicyUrl = "https://melodune.example/privacy-policy";
+    public string termsOfUseUrl = "https://melodune.example/terms-and-conditions";
 }
 
 /// <summary>The online panels' class-wide values.</summary>

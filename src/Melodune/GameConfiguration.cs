@@ -11,7 +11,10 @@ public static class GameConfiguration
 {
     public static void Apply(IConfiguration c)
     {
-        if (c["Sites:StorePage"] is { Length: > 0 } store) SiteSettings.storePageUrl = store;
+        // Set empty, a site is absent: the store page then gives a warning instead of opening.
+        if (c["Sites:StorePage"] is { } store) SiteSettings.storePageUrl = store;
+        if (c["Sites:PrivacyPolicy"] is { Length: > 0 } privacy) SiteSettings.privacyPolicyUrl = privacy;
+        if (c["Sites:TermsOfUse"] is { Length: > 0 } terms) SiteSettings.termsOfUseUrl = terms;
         AdsConfiguration.Apply(c);
         // The offset the player sets in the game, kept in the preferences, wins over this one when the scene starts.
         if (c["Audio:OffsetMs"] is { Length: > 0 } offset)

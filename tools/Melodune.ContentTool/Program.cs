@@ -7,6 +7,7 @@ using SkiaSharp;
 //   generate [--out CONTENT_DIR]     regenerate the game's content from the authored songs (deterministic)
 //   render NAME OUT.wav              render a song (track id) or a sound effect (tap, menu, …) to a WAV file
 //   stats                            render every song and print its length, peak, RMS and render time
+//   themes [--out CONTENT_DIR]       draw the menus' theme pictures only (generate draws them too)
 //   intro [--out CONTENT_DIR]        make only the intro clip (Video/intro.mdv)
 string repo = ContentPaths.RepoRoot();
 string songsDir = Path.Combine(repo, "tools", "Melodune.ContentTool", "Songs");
@@ -17,6 +18,10 @@ switch (args.FirstOrDefault())
 {
     case "generate":
         Generate(Catalogue.Build(songsDir), content);
+        ThemeArt.Render(Path.Combine(content, "Themes"));
+        return 0;
+    case "themes":
+        ThemeArt.Render(Path.Combine(content, "Themes"));
         return 0;
     case "intro":
         using (var face = SKTypeface.FromFile(Path.Combine(content, "Fonts", "DejaVuSans-Bold.ttf")))
@@ -44,7 +49,7 @@ switch (args.FirstOrDefault())
         }
         return 0;
     default:
-        Console.Error.WriteLine("usage: Melodune.ContentTool generate [--out CONTENT_DIR] | intro [--out CONTENT_DIR] | render NAME OUT.wav | stats");
+        Console.Error.WriteLine("usage: Melodune.ContentTool generate [--out CONTENT_DIR] | themes [--out CONTENT_DIR] | intro [--out CONTENT_DIR] | render NAME OUT.wav | stats");
         return 2;
 }
 

@@ -139,7 +139,11 @@ public sealed class SongButton : Component
         }
         if (isAd)
         {
-            if (AdManager.Instance is not { } ads || !ads.IsRewardedAdReady()) return;
+            if (AdManager.Instance is not { } ads || !ads.IsRewardedAdReady())
+            {
+                ButtonManager.instance.ShowNoAdsPopUp();
+                return;
+            }
             ads.ShowRewardedVideoAd(() =>
             {
                 if (db is null) return;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Melodune.Game.Ads;
 using Melodune.Game.Catalogue;
 using Melodune.Game.Play;
+using Melodune.Game.Session;
 
 namespace Melodune.Game.Progression;
 
@@ -73,7 +74,11 @@ public sealed class CoinsManager : Component
         // The button is dimmed while cooling; a press that still gets here (a tool, a script) earns nothing twice.
         if (ad) return;
         var ads = AdManager.Instance;
-        if (ads is null || !ads.IsRewardedAdReady()) return;
+        if (ads is null || !ads.IsRewardedAdReady())
+        {
+            ButtonManager.instance.ShowNoAdsPopUp();
+            return;
+        }
         ads.ShowRewardedVideoAd(() =>
         {
             profile.coins += VideoCoins;

@@ -72,11 +72,7 @@ internal static class AccountScreens
         ua.LoginScreen = google.LoginScreen = bm.Login = screen;
         ua.ProfileScreen = google.ProfileScreen = bm.Profile = profile;
 
-        Ui.Button(bm.Home.transform, "AccountButton", "Account", Palette.CardRaised, () =>
-        {
-            gm.TapSound();
-            profile.SetActive(true);
-        }, Palette.Small, radius: 40).At(0, 1, 400, -350, 190, 80);
+        Ui.Button(bm.Home.transform, "AccountButton", "Account", Palette.CardRaised, bm.openProfile, Palette.Small, radius: 40).At(0, 1, 400, -350, 190, 80);
         var pm = profile.GetComponent<ProfileManager>()!;
         Ui.Button(bm.GameWin.transform, "SignUpButton", "Account", Palette.CardRaised, pm.openSignUp, Palette.Small, radius: 50)
             .At(1, 1, -130, -90, 200, 90);

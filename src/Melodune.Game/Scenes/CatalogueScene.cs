@@ -45,6 +45,8 @@ internal static class CatalogueScene
 
         var (browse, browseList) = ListPanel(canvas, "Browse", "Song shop", gm);
         bm.Browse = browse;
+        Rebind(recent, bm.closeRecentPanel);
+        Rebind(browse, bm.closeBrowsePanel);
         Section(browseList, "BundlesHeading", "Bundles");
         db.content = Stack(browseList, "content");
         Section(browseList, "SongsHeading", "Songs");
@@ -110,6 +112,14 @@ internal static class CatalogueScene
         return (panel, list.content!);
     }
 
+    // The back button of a panel the router knows closes it through the router.
+    private static void Rebind(GameObject panel, Action close)
+    {
+        var back = panel.transform.Find("Back")!.GetComponent<Button>()!;
+        back.onClick.RemoveAllListeners();
+        back.onClick.AddListener(close);
+    }
+
     private static void Section(Transform list, string name, string text) =>
         Ui.Label(list, name, text, Palette.Body, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold).rectTransform.sizeDelta = new Vector2(SongRows.Width, 70);
 
@@ -151,10 +161,11 @@ internal static class CatalogueScene
         Ui.Label(card, "Diamond", "\u25C6", 180, Palette.Cyan).At(0.5f, 0.5f, 0, 60, 300, 220);
         Ui.Button(card, "OpenStore", "Open the store", Palette.Pink, () =>
         {
-            gm.TapSound();
+            bm.PopupStoreClicked();
             panel.SetActive(false);
             bm.openStorePanel();
         }, Palette.Body).At(0.5f, 0, 0, 240, 600, 120);
+        card.Find("Close")?.GetComponent<Button>()?.onClick.AddListener(bm.PopupCloseClicked);
         return panel;
     }
 }

@@ -107,10 +107,13 @@ internal static class GameplayScene
         var wallet = AdsScene.Wallet();
         (bm.Home, var homeList) = HomePanel.Build(canvas, () =>
         {
-            gm.TapSound();
             gm.MenuSettingClicked();
-            bm.Settings.SetActive(true);
-        }, () => OpenPanel(gm, bm.Recent), () => OpenPanel(gm, bm.Browse), home => WalletHeader.Build(home, bm, wallet));
+            bm.openSettingPanel();
+        }, bm.openRecentPanel, bm.openBrowsePanel, home =>
+        {
+            WalletHeader.Build(home, bm, wallet);
+            HomeMenuButtons.Build(home, bm);
+        });
         AdsScene.Build(songs, entry => OpenSong(ButtonManager.instance, GameManager.instance, entry));
         ModeSelectPanel.Build(canvas, bm);
         PausePanel.Build(canvas, bm);
@@ -144,7 +147,8 @@ internal static class GameplayScene
         var rewardList = TutorialRewardPanel.Build(canvas, bm);
         bm.Store = StorePanel.Build(canvas, bm, wallet);
         GameObject? more = null;
-        var settings = SettingsPanel.Build(canvas, gm.SwitchMenuMusic, gm.SwitchMenuSound, () => more?.SetActive(true));
+        var settings = SettingsPanel.Build(canvas, gm.SwitchMenuMusic, gm.SwitchMenuSound, () => more?.SetActive(true),
+            new SettingsPanel.Links(bm.closeSettingPanel, bm.OpenPrivacyPolicy, bm.OpenTermsOfUse, bm.OpenRateUs));
         bm.Settings = settings.panel;
         gm.musicToggle = settings.music;
         gm.soundToggle = settings.sound;
@@ -158,6 +162,8 @@ internal static class GameplayScene
         OnlinePanels.Build(canvas, bm, gm, db);
         LoadingOverlay.Build(canvas, bm);
         CatalogueScene.Build(canvas, bm, gm, chart, db, new CatalogueScene.Lists(homeList, keepList, oneDayList, rewardList));
+        ThemeScene.Build(canvas, bm, homeList, bm.Recent!, bm.Browse!, db.FirstTimeGamePlayParent!);
+        bm.noAdsPopUp = NoAdsNotice.Build(canvas);
     }
 
     private static List<SongEntry> Catalogue(ReadData chart)
@@ -173,12 +179,6 @@ internal static class GameplayScene
         }
         chart.mySong = new ReadData.Song();
         return songs;
-    }
-
-    private static void OpenPanel(GameManager gm, GameObject? panel)
-    {
-        gm.TapSound();
-        panel?.SetActive(true);
     }
 
     // What a song row does when tapped: tap sound, the song's picture on the panels, open the song.

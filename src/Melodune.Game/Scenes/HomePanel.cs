@@ -6,11 +6,15 @@ internal static class HomePanel
     public const float RowHeight = 170, RowGap = 18;
 
     /// <summary>The home panel and the container of its song list, which the catalogue fills.</summary>
+    /// <remarks>
+    /// The list's scroll view covers the whole panel and clips its rows to an inner viewport: the theme's
+    /// backgrounds lie inside the scroll view, behind the viewport, and follow the list at their own pace.
+    /// </remarks>
     public static (GameObject home, Transform list) Build(Transform canvas, Action openSettings, Action openMyMusic, Action openBrowse,
         Action<Transform>? header = null)
     {
         var home = Ui.Group(canvas, "Home");
-        Ui.Gradient(home.transform, "Background", Palette.SkyTop, Palette.SkyBottom);
+        var list = ScrollView(home.transform, "SongList", 60, 250, 60, 400);
 
         Ui.Label(home.transform, "Logo", "Melodune", Palette.Title + 20, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -150, 900, 130);
         Ui.Label(home.transform, "Tagline", "Play the words. Feel the beat.", Palette.Small, Palette.Pink).At(0.5f, 1, 0, -240, 900, 50);
@@ -21,9 +25,30 @@ internal static class HomePanel
         Ui.Button(home.transform, "MyMusicButton", "\u266B  My Music", Palette.CardRaised, openMyMusic, Palette.Body - 4, radius: 44).At(0.5f, 0, -245, 90, 470, 120);
         Ui.Button(home.transform, "BrowseButton", "\u25C6  Shop", Palette.Pink, openBrowse, Palette.Body - 4, radius: 44).At(0.5f, 0, 245, 90, 470, 120);
         header?.Invoke(home.transform);
+        return (home, list);
+    }
 
-        var list = UIBuilder.ScrollList(home.transform, "SongList", new Vector2(960, 1400), spacing: RowGap);
-        list.Fill(60, 180, 60, 400);
-        return (home, list.content!);
+    /// <summary>A vertical list whose scroll view fills <paramref name="parent"/>; the rows show inside the margins.</summary>
+    public static Transform ScrollView(Transform parent, string name, float left, float bottom, float right, float top, float spacing = RowGap)
+    {
+        var view = Ui.Node(parent, name);
+        view.rectTransform.Stretch();
+        view.AddComponent<Image>().color = Color.clear;
+        var viewport = Ui.Node(view.transform, "Viewport");
+        viewport.rectTransform.Stretch(left, bottom, right, top);
+        viewport.AddComponent<RectMask>();
+        var content = Ui.Node(viewport.transform, "Content");
+        var rt = content.rectTransform;
+        (rt.anchorMin, rt.anchorMax, rt.pivot) = (new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1));
+        (rt.anchoredPosition, rt.sizeDelta) = (Vector2.Zero, Vector2.Zero);
+        var group = content.AddComponent<VerticalLayoutGroup>();
+        group.spacing = spacing;
+        group.childForceExpandWidth = true;
+        content.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        scroll.content = content.rectTransform;
+        scroll.viewport = viewport.rectTransform;
+        return content.transform;
     }
 }

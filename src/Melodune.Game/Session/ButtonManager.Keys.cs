@@ -42,6 +42,7 @@ public sealed partial class ButtonManager
         (GameObject? panel, Action close)[] panels =
         {
             (Settings, () => Hide(Settings)),
+            (Theme, () => Hide(Theme)),
             (highScorePanel, closeHighScore),
             (TutorialRewadPanal, () => Hide(TutorialRewadPanal)),
             (TapToPlay, CloseSelectGame),

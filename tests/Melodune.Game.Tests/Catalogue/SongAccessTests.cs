@@ -30,7 +30,8 @@ public sealed class SongAccessTests
         Row(db.browseSoloContent!, KiteString).OnClickPurchaseButton();
         f.Step();
         Assert.Equal((bought, left), (Owned(f, KiteString), f.profile.diamonds));
-        Assert.Equal(sound, f.sounds.Last());
+        // The wallet's sound; a bought song's display then closes with its tap.
+        Assert.Equal(sound, f.sounds.Last(s => s is "purchase" or "refusal"));
         Assert.Equal(!bought, ButtonManager.instance.buyOptPanel!.activeSelf);
         // Bought, the song is played from the lists like a free one and sold no more.
         Assert.Equal(bought, Row(db.myMusicContent!, KiteString).price == 0);

@@ -42,6 +42,8 @@ public static partial class StateActions
         ["ad-play"] = new(1, 1, "ad-play TRACK", (c, a) => AdPlay(c, a[0])),
         ["search"] = new(1, 1, "search TEXT", (_, a) => ButtonManager.instance.Recent?.GetComponent<Catalogue.MyMusic>()?.SearchSongs(a[0])),
         ["open"] = new(1, 1, "open TRACK", (_, a) => RowTap(Catalogue.database.instance?.homeContent, a[0], "home")),
+        ["theme"] = new(1, 1, "theme 0|1|2", (_, a) => PickTheme(a[0])) { check = a => CheckTheme(a[0]) },
+        ["panel"] = new(1, 1, "panel OPERATION", (_, a) => RouterOperation(a[0])) { check = a => CheckRouterOperation(a[0]) },
         ["register"] = new(4, 4, "register EMAIL PASSWORD NAME COUNTRY", (_, a) => Register(a[0], a[1], a[2], a[3])),
         ["login"] = new(2, 2, "login EMAIL PASSWORD", (_, a) => Login(a[0], a[1])),
         ["verify-mail"] = new(0, 0, "verify-mail", (c, _) => VerifyMail(c)),

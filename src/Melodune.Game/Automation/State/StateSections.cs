@@ -25,6 +25,8 @@ public static partial class StateSections
         ("calendar", Calendar),
         ("reminders", Reminders),
         ("ads", Ads),
+        ("theme", Theme),
+        ("panels", Panels),
         ("sounds", c => new JsonArray(c.sounds.Select(s => (JsonNode)s).ToArray())),
         ("log", Log),
     ];
