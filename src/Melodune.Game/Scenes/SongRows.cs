@@ -14,7 +14,9 @@ internal static class SongRows
     public enum Kind { Score, Buy, Ad }
 
     /// <summary>A template whose rows do <paramref name="tap"/> with their own <see cref="SongButton"/> when tapped.</summary>
-    public static Prefab Template(string name, Kind kind, Action<SongButton> tap, float width = Width, bool oneLine = false) => new(name, parent =>
+    /// <param name="bundles">When set, the row also offers a small bundles button that does this.</param>
+    public static Prefab Template(string name, Kind kind, Action<SongButton> tap, float width = Width, bool oneLine = false,
+        Action<SongButton>? bundles = null) => new(name, parent =>
     {
         var row = Ui.Box(parent ?? throw new ArgumentNullException(nameof(parent)), name, Palette.Row, 30);
         row.rectTransform.sizeDelta = new Vector2(width, Height);
@@ -35,6 +37,13 @@ internal static class SongRows
             kind == Kind.Buy ? Palette.Cyan : Palette.TextMain).Fill();
         if (kind == Kind.Score) Stars(t);
         else sb.priceTxt = PriceBadge(t, kind == Kind.Ad);
+        if (bundles is not null)
+        {
+            // The badge moves up to make room for the button under it.
+            ((RectTransform)sb.priceTxt!.transform.parent!).anchoredPosition = new Vector2(-230, 24);
+            Ui.Button(t, "BundlesBtn", "Bundles", Palette.Gold.WithAlpha(0.25f), () => bundles(sb), Palette.Small - 12, Palette.Gold, 18)
+                .At(1, 0.5f, -230, -50, 170, 44);
+        }
         Score(t, "RockstarScore", -740);
         Score(t, "LegendScore", -560);
         Caption(t, "RockstarCaption", "ROCKSTAR", -740);
