@@ -76,7 +76,7 @@ public sealed class SongRowTests
         Assert.NotNull(bm.popUpContent.GetComponentInParent<ScrollRect>());
         // Every row that sells a song points to the bundles: home's paid rows, My Music's buy rows (not its ad rows).
         foreach (var (list, sells) in new (Transform, Func<SongButton, bool>)[] { (db.homeContent!, r => r.price > 0), (db.myMusicContent!, r => r.price > 0 && !r.isAd) })
-            Assert.All(list.gameObject.GetComponentsInChildren<SongButton>(), r => Assert.Equal(sells(r), r.transform.Find("BundlesBtn") is not null));
+            Assert.All(list.gameObject.GetComponentsInChildren<SongButton>(), r => Assert.Equal(sells(r), r.transform.Find("BundlesBtn") is { gameObject.activeSelf: true }));
         new GameObject("Stale", bm.popUpContent);
         f.sounds.Clear();
 
