@@ -61,6 +61,7 @@ public sealed class EventSystem : Component
         ProcessHover();
         ProcessWheel();
         ProcessKeyboard();
+        ProcessScrollKeys();
     }
 
     // --- pointer ---
@@ -197,6 +198,32 @@ public sealed class EventSystem : Component
     }
 
     // --- keyboard ---
+
+    // Page keys, Home/End and the arrows scroll the list under the pointer, else the list shown last; a focused
+    // field keeps those keys for itself.
+    private void ProcessScrollKeys()
+    {
+        if (currentSelected is not null) return;
+        int pages = Input.GetKeyDown(KeyCode.PageDown) ? 1 : Input.GetKeyDown(KeyCode.PageUp) ? -1 : 0;
+        int notches = Input.GetKeyDown(KeyCode.UpArrow) ? 1 : Input.GetKeyDown(KeyCode.DownArrow) ? -1 : 0;
+        bool home = Input.GetKeyDown(KeyCode.Home), end = Input.GetKeyDown(KeyCode.End);
+        if (pages == 0 && notches == 0 && !home && !end) return;
+        if (KeyboardScrollTarget() is not { } s) return;
+        if (home) s.verticalNormalizedPosition = 1;
+        else if (end) s.verticalNormalizedPosition = 0;
+        else if (pages != 0) s.ScrollPages(pages);
+        else s.OnScroll(new Vector2(0, notches));
+    }
+
+    private static ScrollRect? KeyboardScrollTarget()
+    {
+        var (graphic, _) = Raycast(Input.mousePosition);
+        if (graphic is not null && ScrollRectOf(graphic) is { vertical: true } under) return under;
+        var shown = UISystem.For(Engine.Current).scrollRects;
+        for (int i = shown.Count - 1; i >= 0; i--)
+            if (shown[i] is { vertical: true, isActiveAndEnabled: true } s && s.scrollRange.Y > 0) return s;
+        return null;
+    }
 
     private void ProcessKeyboard()
     {

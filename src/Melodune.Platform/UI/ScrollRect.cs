@@ -70,6 +70,11 @@ public sealed class ScrollRect : Component
         MoveBy(new Vector2(d.X * scrollSensitivity, -d.Y * scrollSensitivity));
     }
 
+    /// <summary>Moves by whole viewports (less an overlap that keeps a row in sight): positive scrolls down.</summary>
+    public void ScrollPages(float pages) => MoveBy(new Vector2(0, pages * viewport.layoutRect.height * PageOverlap));
+
+    private const float PageOverlap = 0.9f;
+
     internal void OnBeginDrag() => isDragging = true;
 
     /// <summary>The content follows the pointer: <paramref name="canvasDelta"/> in canvas units.</summary>

@@ -51,6 +51,21 @@ public class ScrollRectTests
         Assert.Equal(1 - expectedOffset / 900, l.scroll.verticalNormalizedPosition, 3);
     }
 
+    [Theory]
+    [InlineData(new[] { KeyCode.PageDown }, 540)]
+    [InlineData(new[] { KeyCode.PageDown, KeyCode.PageDown, KeyCode.PageUp }, 360)]
+    [InlineData(new[] { KeyCode.End }, 900)]
+    [InlineData(new[] { KeyCode.End, KeyCode.Home }, 0)]
+    [InlineData(new[] { KeyCode.DownArrow, KeyCode.DownArrow }, 160)]
+    [InlineData(new[] { KeyCode.End, KeyCode.UpArrow }, 820)]
+    public void Keys_scroll_the_list_even_with_the_pointer_elsewhere(KeyCode[] keys, float expectedOffset)
+    {
+        using var l = new List();
+        l.ui.backend.MouseMove(l.ui.Screen(new Vector2(540, 1800)));
+        foreach (var k in keys) l.ui.Keys(k);
+        Assert.Equal(expectedOffset, l.offset, 2);
+    }
+
     [Fact]
     public void The_wheel_outside_the_view_does_nothing()
     {
