@@ -14,6 +14,7 @@ public sealed partial class database
     public const string TutorialShownKey = "TutorialShown";
     public static readonly string[] BundleTracks1 = ["6aa31723f7884d31b467", "3a7f1f757fad4588aa9c", "579d117d8ae34fdbba40", "b7fd0204c38642659faf"];
     public static readonly string[] BundleTracks2 = ["7106e427cf5d4e65a6f9", "31330d3436f14949a966", "2f7b2c569cc0423cbcae", "1f8f2e6b103b492cb88c"];
+    private const string Bundle1Id = "1712165764", Bundle2Id = "1712311401";
     private static readonly string[] TutorialLeaders = ["Let It Go", "Cheap Thrills", "Believer"];
 
     // Scene references, set by the scene builder.
@@ -40,8 +41,8 @@ public sealed partial class database
         Loading?.SetActive(true);
         songCount = SongCount;
         done = true;
-        MakeBundle(BundleTracks1, "1712165764");
-        MakeBundle(BundleTracks2, "1712311401");
+        MakeBundle(BundleTracks1, Bundle1Id);
+        MakeBundle(BundleTracks2, Bundle2Id);
         LoadClaims();
     }
 
@@ -69,10 +70,20 @@ public sealed partial class database
         }
     }
 
-    private void MakeBundle(string[] tracks, string id)
+    /// <summary>Fills <paramref name="list"/> with a row for each bundle the player has not bought yet.</summary>
+    public void OfferBundles(Transform list)
     {
-        if (bbb is null || content is null) return;
-        var row = bbb.Instantiate(content);
+        var bought = SaveData.instance.cloudProfile.purchasedBundles;
+        // Made in reverse so they stand in the shop's order.
+        foreach (var (tracks, id) in new[] { (BundleTracks1, Bundle1Id), (BundleTracks2, Bundle2Id) })
+            if (!bought.TryGetValue(id, out bool b) || !b) MakeBundle(tracks, id, list);
+    }
+
+    private void MakeBundle(string[] tracks, string id, Transform? list = null)
+    {
+        list ??= content;
+        if (bbb is null || list is null) return;
+        var row = bbb.Instantiate(list);
         row.transform.SetAsFirstSibling();
         row.transform.localScale = Vector3.One;
         row.GetComponent<BundleButton>()?.SetupBundle(new Dictionary<string, object>

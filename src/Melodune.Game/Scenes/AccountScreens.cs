@@ -72,7 +72,10 @@ internal static class AccountScreens
         ua.LoginScreen = google.LoginScreen = bm.Login = screen;
         ua.ProfileScreen = google.ProfileScreen = bm.Profile = profile;
 
-        Ui.Button(bm.Home.transform, "AccountButton", "Account", Palette.CardRaised, bm.openProfile, Palette.Small, radius: 40).At(0, 1, 400, -350, 190, 80);
+        var home = bm.Home.transform;
+        var account = Ui.Button(home, "AccountButton", "Account", Palette.CardRaised, bm.openProfile, Palette.Small, radius: 40).At(0, 1, 400, -350, 190, 80);
+        // Next to the list's heading, under the home's pop-ups (calendar, missions, day-7 gift) that are made before it.
+        account.transform.SetSiblingIndex(home.Find("ListHeading")!.GetSiblingIndex() + 1);
         var pm = profile.GetComponent<ProfileManager>()!;
         Ui.Button(bm.GameWin.transform, "SignUpButton", "Account", Palette.CardRaised, pm.openSignUp, Palette.Small, radius: 50)
             .At(1, 1, -130, -90, 200, 90);

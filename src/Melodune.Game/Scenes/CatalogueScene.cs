@@ -67,7 +67,13 @@ internal static class CatalogueScene
         db.songButton = SongRows.Template("SongBtn", SongRows.Kind.Score, sb => sb.OnClickButton());
         db.songButtonHome = SongRows.Template("SongBtnHome", SongRows.Kind.Score, sb => sb.OnClickButton());
         db.songButtonAd = SongRows.Template("AdSong", SongRows.Kind.Ad, sb => sb.OnClickPurchaseButton());
-        db.buySong = SongRows.Template("BuySong", SongRows.Kind.Buy, sb => sb.OnClickPurchaseButton());
+        bm.bundlePopPanel = BundlePopUp(canvas, bm);
+        // A locked song's row points to the bundles still for sale, filled in once the pop-up has emptied its list.
+        db.buySong = SongRows.Template("BuySong", SongRows.Kind.Buy, sb => sb.OnClickPurchaseButton(), bundles: sb =>
+        {
+            sb.OnClickPopUp();
+            db.OfferBundles(bm.popUpContent!);
+        });
         db.soloSong = SongRows.Template("SoloSong", SongRows.Kind.Buy, sb =>
         {
             gm.TapSound();
@@ -152,6 +158,19 @@ internal static class CatalogueScene
             panel.SetActive(false);
         }).At(0.5f, 0, 0, 100, 460, 100);
         return (panel, display);
+    }
+
+    /// <summary>The bundles still for sale, over whatever list the player opened it from.</summary>
+    private static GameObject BundlePopUp(Transform canvas, ButtonManager bm)
+    {
+        var (panel, card) = RewardCards.Popup(canvas, "bundlePopPanel", 1040, 1560);
+        Ui.Label(card, "Heading", "Bundles", Palette.Heading - 4, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -90, 960, 90);
+        Ui.Label(card, "Body", "More songs for fewer diamonds, with coins on top.", Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -165, 960, 50);
+        var list = UIBuilder.ScrollList(card, "List", new Vector2(960, 1100), spacing: 18);
+        list.Fill(40, 180, 40, 220);
+        bm.popUpContent = list.content;
+        Ui.Button(card, "Close", "Close", Palette.CardRaised, bm.closePopUp).At(0.5f, 0, 0, 95, 500, 105);
+        return panel;
     }
 
     /// <summary>Offered when a purchase lacks diamonds: the way to the store.</summary>

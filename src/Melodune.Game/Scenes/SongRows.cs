@@ -5,7 +5,7 @@ namespace Melodune.Game.Scenes;
 /// <summary>
 /// The row templates of the song lists. Children of a row by position: 0 picture, 1 title and artist,
 /// 2 not-played marker, 3 action glyph, 4 stars (score rows) or price badge (buy rows), 5 and 6 best Rockstar
-/// and Legend scores, 7 and 8 their captions, 9 the ad marker.
+/// and Legend scores, 7 and 8 their captions, 9 the ad marker, 10 the bundles button of rows that offer it.
 /// </summary>
 internal static class SongRows
 {
@@ -14,7 +14,9 @@ internal static class SongRows
     public enum Kind { Score, Buy, Ad }
 
     /// <summary>A template whose rows do <paramref name="tap"/> with their own <see cref="SongButton"/> when tapped.</summary>
-    public static Prefab Template(string name, Kind kind, Action<SongButton> tap, float width = Width, bool oneLine = false) => new(name, parent =>
+    /// <param name="bundles">When set, the row also offers a small bundles button that does this.</param>
+    public static Prefab Template(string name, Kind kind, Action<SongButton> tap, float width = Width, bool oneLine = false,
+        Action<SongButton>? bundles = null) => new(name, parent =>
     {
         var row = Ui.Box(parent ?? throw new ArgumentNullException(nameof(parent)), name, Palette.Row, 30);
         row.rectTransform.sizeDelta = new Vector2(width, Height);
@@ -43,6 +45,13 @@ internal static class SongRows
         Ui.Label(ad.transform, "Caption", "AD", Palette.Small - 12, Palette.SkyBottom, style: FontStyle.Bold).Fill();
         ad.gameObject.SetActive(false);
         sb.adIcon = ad.gameObject;
+        if (bundles is not null)
+        {
+            // Last, for the row finds its other parts by position. The badge moves up to make room for the button under it.
+            ((RectTransform)sb.priceTxt!.transform.parent!).anchoredPosition = new Vector2(-230, 24);
+            Ui.Button(t, "BundlesBtn", "Bundles", Palette.Gold.WithAlpha(0.25f), () => bundles(sb), Palette.Small - 12, Palette.Gold, 18)
+                .At(1, 0.5f, -230, -50, 170, 44);
+        }
         var button = row.gameObject.AddComponent<Button>();
         button.targetGraphic = row;
         button.onClick.AddListener(() => tap(sb));

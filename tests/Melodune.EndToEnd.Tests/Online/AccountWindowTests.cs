@@ -10,9 +10,9 @@ namespace Melodune.EndToEnd.Tests.Online;
 [Collection(ScreenCollection.Name)]
 public sealed class AccountWindowTests(VirtualScreen screen)
 {
-    // Window pixels (origin top left) of the home's account button, the profile panel's register button, the
+    // Window pixels (origin top left) of the calendar's close button, the home's account button, the profile panel's register button, the
     // registration's first field, the verification panel's check button and the login's first field.
-    private const string Account = "200 175", OpenRegister = "270 575", NameField = "270 225", Check = "270 600", EmailField = "270 285";
+    private const string CloseCalendar = "270 807", Account = "200 175", OpenRegister = "270 575", NameField = "270 225", Check = "270 600", EmailField = "270 285";
     private const string Password = "Secret-pass-9";
 
     [Fact]
@@ -21,8 +21,9 @@ public sealed class AccountWindowTests(VirtualScreen screen)
         var data = Directory.CreateTempSubdirectory("melodune-e2e-").FullName;
         SavedPrefs.Write(data, new Dictionary<string, int> { ["TutorialShown"] = 1, ["TutorialRewardGranted"] = 1 });
         string Shot(string name) => Path.Combine(data, name);
+        // A fresh day opens on the calendar, which covers the account button until it is closed.
         var script = GameProcess.Script(data,
-            $"at 3.0 click {Account}", $"at 3.8 click {OpenRegister}", $"at 4.4 click {NameField}",
+            $"at 2.6 click {CloseCalendar}", $"at 3.0 click {Account}", $"at 3.8 click {OpenRegister}", $"at 4.4 click {NameField}",
             "at 4.8 type Ivy", "at 5.0 key Tab", "at 5.2 type ivy@example.com", "at 5.5 key Tab", $"at 5.7 type {Password}",
             "at 6.0 key Tab", $"at 6.2 type {Password}", "at 6.5 key Tab", "at 6.7 type Can",
             $"at 7.2 capture {Shot("register.png")}", "at 7.5 key Return",

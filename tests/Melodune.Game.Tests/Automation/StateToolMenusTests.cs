@@ -17,6 +17,7 @@ public sealed class StateToolMenusTests
             var panels = first["panels"]!.AsObject().ToDictionary(p => p.Key, p => p.Value!.GetValue<bool>());
             Assert.Equal(["Settings", "Store"], panels.Where(p => p.Value).Select(p => p.Key).Order());
             Assert.Contains("Recent", panels.Keys);
+            Assert.False(panels["bundlePopPanel"]);
             Assert.Contains(Events(dir), line => line.Contains("\"red_theme_clicked\"", StringComparison.Ordinal));
 
             var next = StateTool.Run(Options(dir, "2026-03-02T13:00:00Z"));

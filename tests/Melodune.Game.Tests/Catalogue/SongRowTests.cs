@@ -58,6 +58,73 @@ public sealed class SongRowTests
         Assert.Equal(["tap"], f.sounds);
     }
 
+    private static Button BundlesButtonOfALockedRow() =>
+        db.homeContent!.gameObject.GetComponentsInChildren<SongButton>().First(r => r.transform.Find("BundlesBtn") is not null && r.price > 0)
+            .transform.Find("BundlesBtn")!.GetComponent<Button>()!;
+
+    private static List<BundleButton> Offered() =>
+        Enumerable.Range(0, ButtonManager.instance.popUpContent!.childCount)
+            .Select(i => ButtonManager.instance.popUpContent!.GetChild(i).GetComponent<BundleButton>()!).ToList();
+
+    [Fact]
+    public void A_locked_rows_bundles_button_opens_the_scenes_pop_up_with_the_unbought_bundles_in_the_shops_order_and_closes_it()
+    {
+        using var f = new RewardsFixture();
+        var bm = ButtonManager.instance;
+        Assert.False(bm.bundlePopPanel!.activeSelf);
+        Assert.True(bm.popUpContent!.IsChildOf(bm.bundlePopPanel.transform));
+        Assert.NotNull(bm.popUpContent.GetComponentInParent<ScrollRect>());
+        // Every row that sells a song points to the bundles: home's paid rows, My Music's buy rows (not its ad rows).
+        foreach (var (list, sells) in new (Transform, Func<SongButton, bool>)[] { (db.homeContent!, r => r.price > 0), (db.myMusicContent!, r => r.price > 0 && !r.isAd) })
+            Assert.All(list.gameObject.GetComponentsInChildren<SongButton>(), r => Assert.Equal(sells(r), r.transform.Find("BundlesBtn") is { gameObject.activeSelf: true }));
+        new GameObject("Stale", bm.popUpContent);
+        f.sounds.Clear();
+
+        BundlesButtonOfALockedRow().onClick.Invoke();
+        f.Step();
+        Assert.True(bm.bundlePopPanel.activeSelf);
+        Assert.Equal(["1712311401", "1712165764"], Offered().Select(b => b.bundlesID));
+        Assert.Equal(db.content!.gameObject.GetComponentsInChildren<BundleButton>(true).Select(b => (b.bundleName!.text, b.pricetxt!.text, string.Join(",", b.trackSSS))),
+            Offered().Select(b => (b.bundleName!.text, b.pricetxt!.text, string.Join(",", b.trackSSS))));
+        Assert.Equal(["tap"], f.sounds);
+
+        // Opened again, it holds each bundle once.
+        BundlesButtonOfALockedRow().onClick.Invoke();
+        f.Step();
+        Assert.Equal(2, Offered().Count);
+
+        bm.bundlePopPanel.transform.Find("Card/Close")!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.False(bm.bundlePopPanel.activeSelf);
+        Assert.Equal("tap", f.sounds.Last());
+    }
+
+    [Fact]
+    public void A_bundle_bought_from_the_pop_up_is_bought_once_as_from_the_shop_and_is_not_offered_again()
+    {
+        using var f = new RewardsFixture();
+        f.profile.diamonds = 50;
+        f.profile.coins = 10;
+        BundlesButtonOfALockedRow().onClick.Invoke();
+        f.Step();
+        var row = Offered().Single(b => b.bundlesID == "1712165764");
+        row.buyBtn!.GetComponent<Button>()!.onClick.Invoke();
+        f.Step();
+        Assert.Equal((10, 110), (f.profile.diamonds, f.profile.coins));
+        Assert.True(f.profile.purchasedBundles["1712165764"]);
+        Assert.All(database.BundleTracks1, t => Assert.True(f.profile.purchasedSongs[t]));
+        Assert.False(row.buyBtn.activeSelf);
+        Assert.Equal("purchase", f.sounds.Last());
+        // A second tap on the same row, or on the shop's row, buys nothing more.
+        row.OnClickButton();
+        db.content!.gameObject.GetComponentsInChildren<BundleButton>(true).Single(b => b.bundlesID == "1712165764").OnClickButton();
+        f.Step();
+        Assert.Equal((10, 110), (f.profile.diamonds, f.profile.coins));
+
+        BundlesButtonOfALockedRow().onClick.Invoke();
+        f.Step();
+        Assert.Equal(["1712311401"], Offered().Select(b => b.bundlesID));
+    }
+
     [Fact]
     public void Each_picture_is_read_once_and_shared_by_every_row_of_its_song_across_rebuilds()
     {

@@ -64,6 +64,7 @@ public sealed class MenuPanelTests
         { "openLogin", "Login", true, null },
         { "closeLogin", "Login", false, null },
         { "closeBrowserPopUp", "browserPopPanel", false, null },
+        { "closePopUp", "bundlePopPanel", false, null },
     };
 
     [Theory]
