@@ -5,7 +5,7 @@ namespace Melodune.Platform.Raylib;
 /// <summary>
 /// The UI pass: every active canvas in sorting order, each tree depth first in child order; images and
 /// texts drawn in their rectangles, children of a <see cref="RectMask"/> clipped to it. What a mask hides
-/// entirely is not drawn at all (nor are its pictures decoded).
+/// entirely is not drawn at all (nor are its pictures decoded), nor what a full-canvas <see cref="OpaqueBackdrop"/> covers.
 /// </summary>
 public sealed class UiPass
 {
@@ -39,11 +39,11 @@ public sealed class UiPass
         foreach (var canvas in _canvases)
         {
             _map = CanvasMapping.Fit(canvas.referenceResolution, width, height);
-            DrawNode(canvas.gameObject);
+            DrawNode(canvas.gameObject, OpaqueBackdrop.FirstShownChild(canvas.transform));
         }
     }
 
-    private void DrawNode(GameObject go)
+    private void DrawNode(GameObject go, int firstChild = 0)
     {
         if (!go.activeInHierarchy) return;
         var rt = go.transform as RectTransform;
@@ -61,7 +61,7 @@ public sealed class UiPass
         bool masked = rt is not null && go.GetComponent<RectMask>() is { enabled: true };
         if (masked) PushClip(_map.ToWindow(rt!.canvasRect));
         var t = go.transform;
-        for (int i = 0; i < t.childCount; i++) DrawNode(t.GetChild(i).gameObject);
+        for (int i = firstChild; i < t.childCount; i++) DrawNode(t.GetChild(i).gameObject);
         if (masked) PopClip();
     }
 

@@ -104,6 +104,7 @@ internal static class CatalogueScene
     private static (GameObject panel, Transform list) ListPanel(Transform canvas, string name, string heading, GameManager gm, bool searchField = false)
     {
         var panel = Ui.Group(canvas, name, active: false);
+        panel.AddComponent<OpaqueBackdrop>();
         Ui.Gradient(panel.transform, "Background", Palette.SkyTop, Palette.SkyBottom);
         Ui.Button(panel.transform, "Back", "\u25C0", Palette.CardRaised, () =>
         {
