@@ -97,8 +97,10 @@ internal static class SongRows
             label.gameObject.SetActive(false);
             bb.tracks.Add(label);
         }
-        bb.description = Ui.Label(t, "Description", "", Palette.Small - 4, Palette.TextSoft, TextAnchor.MiddleLeft).At(0, 0, 190, 60, 320, 50);
-        bb.coinstxt = Ui.Label(t, "Coins", "", Palette.Small - 4, Palette.Gold, TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 0, 470, 60, 240, 50);
+        // "N songs for" leads into the price button; the coins come with the bundle, so they sit apart under the picture.
+        bb.description = Ui.Label(t, "Description", "", Palette.Small - 4, Palette.TextSoft, TextAnchor.MiddleRight).At(1, 0, -450, 60, 300, 50);
+        bb.coinstxt = Ui.Label(t, "Coins", "", Palette.Small - 4, Palette.Gold, TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 0, 220, 60, 240, 50);
+        Ui.Label(bb.coinstxt.transform, "Plus", "+ \u25CF", Palette.Small - 4, Palette.Gold, TextAnchor.MiddleRight, FontStyle.Bold).At(0, 0.5f, -60, 0, 90, 50);
         bb.coinstxt.gameObject.SetActive(false);
         var buyBtn = Ui.Box(t, "BuyButton", Palette.Pink, 36).At(1, 0, -150, 60, 240, 84);
         bb.pricetxt = Ui.Label(buyBtn.transform, "Price", "", Palette.Small - 2, Palette.TextMain, style: FontStyle.Bold).Fill();
