@@ -190,4 +190,27 @@ public sealed class SongListTests
         Assert.True(Shown(other, 2));
         Assert.False(Shown(other, 5));
     }
+    [Fact]
+    public void A_played_rows_title_artist_bests_and_stars_do_not_overlap()
+    {
+        var played = Song("Garden of Small Things");
+        using var f = new RewardsFixture(tutorialDone: true, prefs: () =>
+        {
+            PlayerPrefs.SetInt("played" + played.track, 1);
+            PlayerPrefs.SetInt(played.track, 3);
+        });
+        f.profile.learnHighScore[played.track] = 123456;
+        f.profile.challengeHighScore[played.track] = 98765;
+        database.done = true;
+        f.Step(2);
+        var row = RowsOf(db.homeContent, played).Single();
+        var parts = new[] { row.titleTxt!.transform, row.artistTxt!.transform }
+            .Concat(new[] { 4, 5, 6, 7, 8 }.Select(row.transform.GetChild))
+            .Where(t => t.gameObject.activeInHierarchy).Select(t => (t.gameObject.name, r: ((RectTransform)t).canvasRect)).ToList();
+        Assert.Equal(7, parts.Count);
+        foreach (var a in parts)
+            foreach (var b in parts.Where(b => b.name != a.name))
+                Assert.False(a.r.x < b.r.x + b.r.width && b.r.x < a.r.x + a.r.width && a.r.y < b.r.y + b.r.height && b.r.y < a.r.y + a.r.height,
+                    $"{a.name} overlaps {b.name}");
+    }
 }
