@@ -90,7 +90,6 @@ public sealed partial class Engine
         go.activeInHierarchy = now;
         if (now != was)
         {
-            if (now) _startsDue = true;
             if (!now) Routines.StopAllOn(go);
             // The hooks may add or destroy components: walk a copy, kept on a shared stack.
             int from = PushComponents(go);
@@ -115,7 +114,8 @@ public sealed partial class Engine
     {
         if (!c.awoken || c.destroyed) return;
         bool should = c.enabled && c.gameObject.activeInHierarchy;
-        if (should) _startsDue = true;
+        // Only a component still waiting for its Start can need a start pass (a pooled row shown again cannot).
+        if (should && !c.started) _startsDue = true;
         if (should == c.enabledCalled) return;
         c.enabledCalled = should;
         try
