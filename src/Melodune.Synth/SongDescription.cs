@@ -53,7 +53,7 @@ public sealed record SongDescription
 
     public static SongDescription Parse(string json)
     {
-        var d = JsonSerializer.Deserialize<SongDescription>(json, JsonOptions) ?? throw new JsonException("empty song description");
+        var d = JsonSerializer.Deserialize(json, SongJson.Default.SongDescription) ?? throw new JsonException("empty song description");
         if (d.DurationMs <= 0 || d.DurationMs > MaxDurationMs) throw new InvalidDataException($"song length {d.DurationMs} ms is not between 1 ms and one hour");
         if (!double.IsFinite(d.Bpm) || d.Bpm is < 20 or > 400) throw new InvalidDataException($"tempo {d.Bpm} is not between 20 and 400 beats a minute");
         if (d.Progression is null || d.Progression.Count == 0 || d.Progression.Any(p => p is < 1 or > 7))
@@ -66,3 +66,9 @@ public sealed record SongDescription
 
     public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
 }
+
+// Mapping code made at build time (camel-case names, as JsonOptions): the first read through reflection builds
+// metadata and compiles converters, a large part of a tool run's start-up.
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+[JsonSerializable(typeof(SongDescription))]
+internal sealed partial class SongJson : JsonSerializerContext;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Melodune.Game.Play;
 
@@ -37,8 +38,6 @@ public sealed class ReadData : Component
     public Component? DB;
     public Song mySong = new();
     public TextAsset? dataFile;
-
-    private static readonly JsonSerializerOptions MappingOptions = new() { IncludeFields = true };
 
     private TextAsset? _parsedFrom;
     private JsonElement _records;
@@ -120,7 +119,7 @@ public sealed class ReadData : Component
         Song? song;
         try
         {
-            song = element.Deserialize<Song>(MappingOptions);
+            song = element.Deserialize(ChartJson.Default.Song);
         }
         catch (JsonException e)
         {
@@ -203,3 +202,9 @@ public sealed class ReadData : Component
         return song with { lyrics = kept };
     }
 }
+
+// Mapping code made at build time: reading the first record through reflection cost a tool run about 40 ms of
+// start-up (metadata, emitted setters, compiled converters).
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(ReadData.Song))]
+internal sealed partial class ChartJson : JsonSerializerContext;
