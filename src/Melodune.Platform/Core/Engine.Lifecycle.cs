@@ -200,6 +200,7 @@ public sealed partial class Engine
         PopComponents(from);
         go.transform.destroyed = true;
         go.destroyed = true;
+        _deadObjects++;
         Routines.StopAllOn(go);
         Scenes.OnDestroyed(go);
         if (detach) t.DetachFromParent();
@@ -228,12 +229,24 @@ public sealed partial class Engine
         }
     }
 
-    // Runs on every frame that destroyed something, over every object of the scene.
+    // Runs on every frame that destroyed something. The list of every object is packed only once a good share of
+    // it is dead (or when it is read): a cleared tile each frame would otherwise walk thousands of objects.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CompactLists()
     {
         _listsDirty = false;
         Scenes.CompactRoots();
+        if (_deadObjects >= Math.Max(256, _objects.Count / 4)) CompactObjects();
+        _updaters.RemoveDestroyed();
+        _fixedUpdaters.RemoveDestroyed();
+        _lateUpdaters.RemoveDestroyed();
+        _pendingStart.RemoveDestroyed();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void CompactObjects()
+    {
+        _deadObjects = 0;
         int keep = 0;
         for (int i = 0; i < _objects.Count; i++)
         {
@@ -241,10 +254,6 @@ public sealed partial class Engine
             if (!go.destroyed) _objects[keep++] = go;
         }
         _objects.RemoveRange(keep, _objects.Count - keep);
-        _updaters.RemoveDestroyed();
-        _fixedUpdaters.RemoveDestroyed();
-        _lateUpdaters.RemoveDestroyed();
-        _pendingStart.RemoveDestroyed();
     }
 
     /// <summary>Destroys every object not marked to survive scene loads (used by scene loading).</summary>
@@ -256,5 +265,6 @@ public sealed partial class Engine
         _delayedDestroys.RemoveAll(static d => d.obj.destroyed);
         _endOfFrameDestroys.RemoveAll(static o => o.destroyed);
         CompactLists();
+        CompactObjects();
     }
 }
