@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Melodune.Platform;
 
 public sealed partial class Engine
@@ -28,16 +26,15 @@ public sealed partial class Engine
         }
     }
 
-    // Objects are made and destroyed in bursts (a layout, a scene) soon after start-up, before tiered compilation
-    // has optimised anything; the bookkeeping paths marked like this one are compiled optimised from the first call.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // Objects are made and destroyed in bursts (a layout, a scene) soon after start-up. The release build ships this
+    // bookkeeping precompiled, optimised from the first call; marking it for optimisation at run time would opt it
+    // out of that and compile it again at every start.
     internal void Register(GameObject go)
     {
         _objects.Add(go);
         Scenes.OnCreated(go);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void OnComponentAdded(Component c)
     {
         var h = c.hooks;
@@ -140,7 +137,6 @@ public sealed partial class Engine
     private readonly RefList<Component> _componentStack = new();
 
     /// <summary>Copies the object's components but its transform onto the stack; returns where they begin.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int PushComponents(GameObject go)
     {
         int from = _componentStack.Count;
@@ -173,7 +169,6 @@ public sealed partial class Engine
         _endOfFrameDestroys.Clear();
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void DestroyNow(EngineObject obj)
     {
         if (obj.destroyed) return;
@@ -189,7 +184,6 @@ public sealed partial class Engine
         _listsDirty = true;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DestroyTree(GameObject go, bool detach)
     {
         var t = go.transform;
@@ -231,7 +225,6 @@ public sealed partial class Engine
 
     // Runs on every frame that destroyed something. The list of every object is packed only once a good share of
     // it is dead (or when it is read): a cleared tile each frame would otherwise walk thousands of objects.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CompactLists()
     {
         _listsDirty = false;
@@ -243,7 +236,6 @@ public sealed partial class Engine
         _pendingStart.RemoveDestroyed();
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CompactObjects()
     {
         _deadObjects = 0;
