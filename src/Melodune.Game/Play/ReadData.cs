@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Melodune.Game.Play;
 
@@ -38,6 +37,8 @@ public sealed class ReadData : Component
     public Component? DB;
     public Song mySong = new();
     public TextAsset? dataFile;
+
+    private static readonly JsonSerializerOptions MappingOptions = new() { IncludeFields = true };
 
     private TextAsset? _parsedFrom;
     private JsonElement _records;
@@ -119,7 +120,7 @@ public sealed class ReadData : Component
         Song? song;
         try
         {
-            song = ReadPlain(element) ?? element.Deserialize(ChartJson.Default.Song);
+            song = ReadPlain(element) ?? element.Deserialize<Song>(MappingOptions);
         }
         catch (JsonException e)
         {
@@ -283,9 +284,3 @@ public sealed class ReadData : Component
         return song with { lyrics = kept };
     }
 }
-
-// Mapping code made at build time: reading the first record through reflection cost a tool run about 40 ms of
-// start-up (metadata, emitted setters, compiled converters).
-[JsonSourceGenerationOptions(IncludeFields = true)]
-[JsonSerializable(typeof(ReadData.Song))]
-internal sealed partial class ChartJson : JsonSerializerContext;
