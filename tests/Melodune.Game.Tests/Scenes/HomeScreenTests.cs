@@ -8,8 +8,7 @@ namespace Melodune.Game.Tests.Scenes;
 /// <summary>The home screen as a first-time player meets it: every button in reach, none off the list's edges.</summary>
 public class HomeScreenTests
 {
-    private static Rect OnScreen(Component ui) => CanvasScaler.CanvasToScreen(((RectTransform)ui.transform).canvasRect,
-        CanvasScaler.screenSize, CanvasScaler.defaultReferenceResolution);
+    private static Rect OnScreen(Component ui) => GameplayFixture.OnScreen(ui.gameObject);
 
     private static GameplayFixture FirstLaunchHome()
     {
