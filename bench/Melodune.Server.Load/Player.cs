@@ -44,7 +44,7 @@ public sealed class Player(int index, IReadOnlyList<HttpClient> instances, strin
                         new { userId = _userId, trackId, musicMode = "Rockstar", score });
                     if (!response.IsSuccessStatusCode)
                         throw new HttpRequestException(response.StatusCode.ToString());
-                    recorder.Ok("score post", Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                    recorder.Ok("score post", Stopwatch.GetElapsedTime(started).TotalMilliseconds, response.Headers);
                     AcknowledgedBest = Math.Max(AcknowledgedBest, score);
                 }
                 else
@@ -53,7 +53,7 @@ public sealed class Player(int index, IReadOnlyList<HttpClient> instances, strin
                     if (!response.IsSuccessStatusCode)
                         throw new HttpRequestException(response.StatusCode.ToString());
                     await response.Content.ReadAsByteArrayAsync();
-                    recorder.Ok("leaderboard read", Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                    recorder.Ok("leaderboard read", Stopwatch.GetElapsedTime(started).TotalMilliseconds, response.Headers);
                 }
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)

@@ -78,6 +78,9 @@ try
     var lostSteady = await LostAsync(database, trackId, players);
     Console.WriteLine($"acknowledged best scores not found afterwards: {lostSteady}; counters consistent: {await CountersConsistentAsync(database)}");
 
+    if (Environment.GetEnvironmentVariable("MELODUNE_LOAD_RESTART") == "0")
+        return steady.Errors == 0 && lostSteady == 0 ? 0 : 1;
+
     // the same load again, with PostgreSQL stopped hard and started again after a third of the time
     var restart = new Recorder();
     var restartDuration = TimeSpan.FromSeconds(Math.Max(15, seconds / 2));
