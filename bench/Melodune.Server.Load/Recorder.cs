@@ -8,15 +8,15 @@ namespace Melodune.Server.Load;
 public sealed class Recorder
 {
     /// <summary>One answered call: as the client saw it, as the server timed it, and the collector's pauses within it.</summary>
-    private readonly record struct Sample(double Ms, double ServerMs, double GcMs);
+    private readonly record struct Sample(double Ms, double ServerMs, double GcMs, double ClientGcMs);
 
     private readonly ConcurrentDictionary<string, ConcurrentBag<Sample>> _samples = new();
     private readonly ConcurrentDictionary<string, int> _errors = new();
 
-    public void Ok(string call, double ms, HttpResponseHeaders headers)
+    public void Ok(string call, double ms, HttpResponseHeaders headers, TimeSpan clientPause)
     {
         var (server, gc) = ServerTiming(headers);
-        _samples.GetOrAdd(call, _ => []).Add(new Sample(ms, server, gc));
+        _samples.GetOrAdd(call, _ => []).Add(new Sample(ms, server, gc, clientPause.TotalMilliseconds));
     }
 
     public void Error(string call) => _errors.AddOrUpdate(call, 1, (_, n) => n + 1);
@@ -37,8 +37,8 @@ public sealed class Recorder
         if (!_samples.Values.SelectMany(b => b).Any(s => s.ServerMs >= 0))
             return;
         // where the time went: inside the server's pipeline, or outside it (sockets, queues, both sides' scheduling)
-        Console.WriteLine("| call | server p50 / p99 / max ms | outside p50 / p99 / max ms | calls met by a collection | their p99 ms | collector pause p99 / max ms |");
-        Console.WriteLine("|---|---|---|---|---|---|");
+        Console.WriteLine("| call | server p50 / p99 / max ms | outside p50 / p99 / max ms | calls met by a server collection | their p99 ms | its pause p99 / max ms | calls met by a client collection | their p99 ms |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
         foreach (var call in calls.Where(_samples.ContainsKey))
         {
             var server = Sorted(call, s => s.ServerMs);
@@ -46,8 +46,9 @@ public sealed class Recorder
             var paused = _samples[call].Where(s => s.GcMs > 0).ToList();
             var pausedMs = paused.Select(s => s.Ms).Order().ToArray();
             var pauses = paused.Select(s => s.GcMs).Order().ToArray();
+            var clientPaused = _samples[call].Where(s => s.ClientGcMs > 0).Select(s => s.Ms).Order().ToArray();
             Console.WriteLine($"| {call} | {P(server, 0.5)} / {P(server, 0.99)} / {Max(server)} | {P(outside, 0.5)} / {P(outside, 0.99)} / {Max(outside)} | " +
-                              $"{paused.Count} | {P(pausedMs, 0.99)} | {P(pauses, 0.99)} / {Max(pauses)} |");
+                              $"{paused.Count} | {P(pausedMs, 0.99)} | {P(pauses, 0.99)} / {Max(pauses)} | {clientPaused.Length} | {P(clientPaused, 0.99)} |");
         }
     }
 
