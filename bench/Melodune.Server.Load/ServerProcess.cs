@@ -38,8 +38,8 @@ public sealed partial class ServerProcess : IAsyncDisposable
                  })
             info.ArgumentList.Add(arg);
         info.Environment["DOTNET_gcServer"] = "1";
-        // socket completions run on the socket threads instead of hopping to the pool: one wake-up less per read
-        // and write (everything on the server's request path is asynchronous, so nothing blocks those threads)
+        // socket completions, and with them Kestrel's requests, run on the socket threads instead of hopping to the
+        // pool: fewer wake-ups per call (the request path on PostgreSQL is asynchronous, nothing blocks those threads)
         info.Environment["DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS"] = "1";
         // MELODUNE_SERVER_X=v sets X=v for the servers only (runtime settings to compare, e.g. the collector's)
         foreach (var (name, value) in Environment.GetEnvironmentVariables().Cast<System.Collections.DictionaryEntry>()
