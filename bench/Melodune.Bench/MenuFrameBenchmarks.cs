@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Melodune.Game.Catalogue;
 using Melodune.Game.Progression;
-using Melodune.Game.Scenes;
 using Melodune.Platform;
 
 namespace Melodune.Bench;
@@ -15,27 +14,20 @@ namespace Melodune.Bench;
 [MemoryDiagnoser]
 public class MenuFrameBenchmarks
 {
+    private GameplayBench bench = null!;
     private HeadlessHost host = null!;
-    private string data = null!;
     private ScrollRect home = null!;
     private int notch = 1;
 
     [GlobalSetup]
     public void Setup()
     {
-        data = Directory.CreateTempSubdirectory("melodune-bench-menu-").FullName;
-        host = new HeadlessHost(new EngineOptions
+        bench = new GameplayBench("menu", () =>
         {
-            dataPath = data,
-            contentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
-            randomSeed = 7,
+            PlayerPrefs.SetInt("TutorialShown", 1);
+            PlayerPrefs.SetInt("TutorialRewardGranted", 1);
         });
-        GameScenes.Register(host.engine);
-        PlayerPrefs.SetInt("TutorialShown", 1);
-        PlayerPrefs.SetInt("TutorialRewardGranted", 1);
-        host.engine.Scenes.LoadNow(GameScenes.Gameplay);
-        if (!host.StepUntil(() => database.instance is { rebuilds: > 0 }, 5)) throw new InvalidOperationException("the lists were never built");
-        host.Step(60);
+        host = bench.host;
         // A new day's calendar opens over the home screen; the player closes it.
         DailyRewards.instance?.dailyRewardPanel?.SetActive(false);
         home = database.instance!.homeContent!.GetComponentInParent<ScrollRect>()!;
@@ -46,11 +38,7 @@ public class MenuFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        Directory.Delete(data, recursive: true);
-    }
+    public void Cleanup() => bench.Dispose();
 
     [Benchmark(Baseline = true)]
     public void IdleFrame() => host.Step();
