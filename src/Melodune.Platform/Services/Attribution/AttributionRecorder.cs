@@ -1,4 +1,4 @@
-using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Melodune.Platform;
 
@@ -40,13 +40,14 @@ public sealed class AttributionRecorder
         try
         {
             Directory.CreateDirectory(data);
-            var line = JsonSerializer.Serialize(new Dictionary<string, object>
+            // A node, not the reflection serializer: that one cost every start of the game about 10 ms of set-up.
+            var line = new JsonObject
             {
                 ["installId"] = InstallId(data),
                 ["time"] = _engine.WallClock.UtcNow.ToString("O"),
                 ["store"] = appStoreType.ToString(),
                 ["key"] = key,
-            });
+            }.ToJsonString();
             File.AppendAllText(Path.Combine(data, FileName), line + "\n");
             _engine.Log.Write(LogLevel.Info, key.Length > 0 ? $"Attribution session recorded (key {key})" : "Attribution session recorded (no key set)");
         }
