@@ -72,7 +72,7 @@ internal static class AccountScreens
         ua.LoginScreen = google.LoginScreen = screen;
         ua.ProfileScreen = google.ProfileScreen = profile;
 
-        var account = wire.On(Ui.Button(home, "AccountButton", "Account", Palette.CardRaised, null, Palette.Small, radius: 40), bm => bm.openProfile).At(0, 1, 400, -350, 190, 80);
+        var account = wire.On(Ui.Button(home, "AccountButton", "Account", Palette.CardRaised, null, Palette.Small, radius: 40), bm => bm.openProfile).At(0, 1, 435, -350, 190, 80);
         // Next to the list's heading, under the home's pop-ups (calendar, missions, day-7 gift) that are made before it.
         account.transform.SetSiblingIndex(home.Find("ListHeading")!.GetSiblingIndex() + 1);
         var pm = profile.GetComponent<ProfileManager>()!;

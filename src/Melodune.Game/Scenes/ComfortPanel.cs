@@ -131,6 +131,7 @@ internal sealed class ComfortView : Component
 
     protected override void OnEnable() => Refresh();
 
+    // Runs while the panel is built hidden and from its OnEnable: the captions are looked up inactive ones included.
     public void Refresh()
     {
         music?.SetValueWithoutNotify(ComfortPrefs.musicVolume);
@@ -139,12 +140,12 @@ internal sealed class ComfortView : Component
         SetValueText(effects, ComfortPrefs.effectsVolume);
         if (offset is not null)
             offset.text = "Timing offset: " + ComfortPrefs.currentOffsetMs.ToString("+0;-0;0", CultureInfo.InvariantCulture) + " ms";
-        if (practice?.GetComponentInChildren<Text>() is { } p)
+        if (practice?.GetComponentInChildren<Text>(true) is { } p)
             p.text = ComfortPrefs.practice ? $"Practice runs at {ComfortPrefs.practiceSpeed} % speed" : "Practice: off (full speed)";
         fullscreen?.SetIsOnWithoutNotify(Screen.fullScreen);
         var actions = KeyRebinding.Actions;
         for (int i = 0; i < keyRows.Length && i < actions.Length; i++)
-            if (keyRows[i].GetComponentInChildren<Text>() is { } t)
+            if (keyRows[i].GetComponentInChildren<Text>(true) is { } t)
                 t.text = _capturing == actions[i]
                     ? $"{KeyRebinding.Label(actions[i])}: press a key\u2026"
                     : $"{KeyRebinding.Label(actions[i])}: {KeyRebinding.Describe(actions[i])}";

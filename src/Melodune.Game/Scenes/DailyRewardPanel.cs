@@ -38,7 +38,7 @@ internal static class DailyRewardPanel
         {
             tap();
             (PlayerPrefs.GetInt(DailyRewards.TutorialShownKey) == 1 ? panel : dr.FirstTimeGame).SetActive(true);
-        }, Palette.Small).At(1, 1, -120, -350, 200, 84);
+        }, Palette.Small).At(1, 1, -160, -350, 200, 84);
     }
 
     // The entry is the day's card; child 0 lights the day on offer, child 1 is the claimed tick, the labels follow.
@@ -59,10 +59,11 @@ internal static class DailyRewardPanel
         return entry.gameObject;
     }
 
-    // A note at the foot of the menu rather than a pop-up: a first-time player is never kept from the menu by it.
+    // A note at the foot of the list rather than a pop-up, above the bottom bar: a first-time player is never kept
+    // from the menu by it.
     private static GameObject FirstTime(Transform home, Action tap)
     {
-        var note = Ui.Box(home, "FirstTimeGame", Palette.CardRaised, 36).At(0.5f, 0, 0, 150, 980, 190);
+        var note = Ui.Box(home, "FirstTimeGame", Palette.CardRaised, 36).At(0.5f, 0, 0, 360, 980, 190);
         note.gameObject.SetActive(false);
         var n = note.transform;
         Ui.Label(n, "Glyph", "\u266B", 90, Palette.Pink).At(0, 0.5f, 90, 0, 120, 140);

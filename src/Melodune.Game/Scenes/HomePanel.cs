@@ -18,6 +18,9 @@ internal static class HomePanel
         var list = ScrollView(home.transform, "SongList", 60, 250, 60, 400);
 
         Ui.Label(home.transform, "Logo", "Melodune", Palette.Title + 20, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -150, 900, 130);
+        // A dark pill under the tagline: the themes' suns and spotlights sit right behind it.
+        var taglineBack = Ui.Box(home.transform, "TaglineBack", Palette.Card.WithAlpha(0.72f), 29).At(0.5f, 1, 0, -240, 600, 58);
+        taglineBack.raycastTarget = false;
         Ui.Label(home.transform, "Tagline", "Play the words. Feel the beat.", Palette.Small, Palette.Pink).At(0.5f, 1, 0, -240, 900, 50);
         var settings = Ui.Button(home.transform, "SettingsButton", "\u2699", Palette.CardRaised, null, 56, radius: 50).At(1, 1, -100, -110, 100, 100);
         Ui.Label(home.transform, "ListHeading", "Songs", Palette.Heading - 12, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold)

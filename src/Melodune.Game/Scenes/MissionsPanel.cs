@@ -42,7 +42,7 @@ internal static class MissionsPanel
         {
             tap();
             panel.SetActive(true);
-        }, Palette.Small).At(1, 1, -370, -350, 230, 84);
+        }, Palette.Small).At(1, 1, -405, -350, 230, 84);
         var badge = Ui.Box(open.transform, "Badge", Palette.Red, 26).At(1, 1, -6, -6, 52, 52);
         mm.Count = Ui.Label(badge.transform, "Count", "3", Palette.Small - 4, Palette.TextMain, style: FontStyle.Bold).Fill();
         badge.gameObject.SetActive(false);

@@ -26,7 +26,7 @@ internal static class SongRows
         var texts = Ui.Node(t, "Texts");
         ((RectTransform)texts.transform).Stretch();
         sb.titleTxt = Ui.Label(texts.transform, "Title", "", Palette.Body - 4, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 0.5f, 430, 30, 500, 52);
-        sb.artistTxt = Ui.Label(texts.transform, "Artist", "", Palette.Small - 4, Palette.TextSoft, TextAnchor.MiddleLeft).At(0, 0.5f, 430, -20, 500, 40);
+        sb.artistTxt = Ui.Label(texts.transform, "Artist", "", Palette.Small - 4, Palette.TextSoft, TextAnchor.MiddleLeft).At(0, 0.5f, 430, -16, 500, 36);
         // Drawn scaled down, a title can measure wider than its label and would wrap onto the artist.
         sb.titleTxt.wrap = sb.artistTxt.wrap = !oneLine;
         // A tag at the foot of the picture, clear of the title and of the price badge.
@@ -37,10 +37,11 @@ internal static class SongRows
             kind == Kind.Buy ? Palette.Cyan : Palette.TextMain).Fill();
         if (kind == Kind.Score) Stars(t);
         else sb.priceTxt = PriceBadge(t, kind == Kind.Ad);
-        Score(t, "RockstarScore", -740);
-        Score(t, "LegendScore", -560);
-        Caption(t, "RockstarCaption", "ROCKSTAR", -740);
-        Caption(t, "LegendCaption", "LEGEND", -560);
+        // The bests share a line under the artist, each after its caption, so they never cross a long title.
+        Score(t, "RockstarScore", -620);
+        Score(t, "LegendScore", -430);
+        Caption(t, "RockstarCaption", "ROCKSTAR", -725, 110);
+        Caption(t, "LegendCaption", "LEGEND", -520, 80);
         var ad = Ui.Box(t, "AdIcon", Palette.Gold, 14).At(0, 1, 150, -30, 70, 40);
         Ui.Label(ad.transform, "Caption", "AD", Palette.Small - 12, Palette.SkyBottom, style: FontStyle.Bold).Fill();
         ad.gameObject.SetActive(false);
@@ -61,7 +62,7 @@ internal static class SongRows
     private static void Stars(Transform row)
     {
         var stars = Ui.Node(row, "Stars");
-        ((RectTransform)stars.transform).At(1, 0.5f, -380, -48, 180, 44);
+        ((RectTransform)stars.transform).At(1, 0.5f, -270, -58, 180, 44);
         stars.SetActive(false);
         for (int k = 0; k < 3; k++)
         {
@@ -77,10 +78,10 @@ internal static class SongRows
     }
 
     private static void Score(Transform row, string name, float x) =>
-        Ui.Label(row, name, "0", Palette.Small - 6, Palette.TextMain, style: FontStyle.Bold).At(1, 0.5f, x, 20, 170, 40).gameObject.SetActive(false);
+        Ui.Label(row, name, "0", Palette.Small - 6, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold).At(1, 0.5f, x, -58, 100, 30).gameObject.SetActive(false);
 
-    private static void Caption(Transform row, string name, string text, float x) =>
-        Ui.Label(row, name, text, Palette.Small - 16, Palette.TextFaint).At(1, 0.5f, x, -16, 170, 30).gameObject.SetActive(false);
+    private static void Caption(Transform row, string name, string text, float x, float width) =>
+        Ui.Label(row, name, text, Palette.Small - 12, Palette.TextSoft, TextAnchor.MiddleLeft).At(1, 0.5f, x, -58, width, 30).gameObject.SetActive(false);
 
     /// <summary>A bundle row: picture, name, its songs, what it gives and its buy button.</summary>
     public static Prefab Bundle(Action<BundleButton> buy) => new("BundleRow", parent =>
@@ -97,8 +98,10 @@ internal static class SongRows
             label.gameObject.SetActive(false);
             bb.tracks.Add(label);
         }
-        bb.description = Ui.Label(t, "Description", "", Palette.Small - 4, Palette.TextSoft, TextAnchor.MiddleLeft).At(0, 0, 190, 60, 320, 50);
-        bb.coinstxt = Ui.Label(t, "Coins", "", Palette.Small - 4, Palette.Gold, TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 0, 470, 60, 240, 50);
+        // "N songs for" leads into the price button; the coins come with the bundle, so they sit apart under the picture.
+        bb.description = Ui.Label(t, "Description", "", Palette.Small - 4, Palette.TextSoft, TextAnchor.MiddleRight).At(1, 0, -450, 60, 300, 50);
+        bb.coinstxt = Ui.Label(t, "Coins", "", Palette.Small - 4, Palette.Gold, TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 0, 220, 60, 240, 50);
+        Ui.Label(bb.coinstxt.transform, "Plus", "+ \u25CF", Palette.Small - 4, Palette.Gold, TextAnchor.MiddleRight, FontStyle.Bold).At(0, 0.5f, -60, 0, 90, 50);
         bb.coinstxt.gameObject.SetActive(false);
         var buyBtn = Ui.Box(t, "BuyButton", Palette.Pink, 36).At(1, 0, -150, 60, 240, 84);
         bb.pricetxt = Ui.Label(buyBtn.transform, "Price", "", Palette.Small - 2, Palette.TextMain, style: FontStyle.Bold).Fill();

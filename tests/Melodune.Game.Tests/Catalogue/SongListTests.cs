@@ -162,6 +162,21 @@ public sealed class SongListTests
         Assert.Equal("Believer", ReadData.instance.mySong.title);
     }
 
+    // A profile that has played the song once: its stars and its best Rockstar and Legend scores; the lists rebuilt.
+    private static RewardsFixture Played(Rec song, int stars, int rockstarBest, int legendBest, bool tutorialDone)
+    {
+        var f = new RewardsFixture(tutorialDone: tutorialDone, prefs: () =>
+        {
+            PlayerPrefs.SetInt("played" + song.track, 1);
+            PlayerPrefs.SetInt(song.track, stars);
+        });
+        f.profile.learnHighScore[song.track] = rockstarBest;
+        f.profile.challengeHighScore[song.track] = legendBest;
+        database.done = true;
+        f.Step(2);
+        return f;
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -169,15 +184,7 @@ public sealed class SongListTests
     {
         var played = Song("Believer");
         var fresh = Song("Let It Go");
-        using var f = new RewardsFixture(tutorialDone: tutorialDone, prefs: () =>
-        {
-            PlayerPrefs.SetInt("played" + played.track, 1);
-            PlayerPrefs.SetInt(played.track, 2);
-        });
-        f.profile.learnHighScore[played.track] = 1234;
-        f.profile.challengeHighScore[played.track] = 567;
-        database.done = true;
-        f.Step(2);
+        using var f = Played(played, 2, 1234, 567, tutorialDone);
         bool Shown(SongButton row, int child) => row.transform.GetChild(child).gameObject.activeSelf;
         var row = RowsOf(db.homeContent, played).Single();
         Assert.Equal(tutorialDone, Shown(row, 5) && Shown(row, 6) && Shown(row, 7) && Shown(row, 8));
@@ -189,5 +196,20 @@ public sealed class SongListTests
         var other = RowsOf(db.homeContent, fresh).Single();
         Assert.True(Shown(other, 2));
         Assert.False(Shown(other, 5));
+    }
+    [Fact]
+    public void A_played_rows_title_artist_bests_and_stars_do_not_overlap()
+    {
+        var played = Song("Garden of Small Things");
+        using var f = Played(played, 3, 123456, 98765, tutorialDone: true);
+        var row = RowsOf(db.homeContent, played).Single();
+        var parts = new[] { row.titleTxt!.transform, row.artistTxt!.transform }
+            .Concat(new[] { 4, 5, 6, 7, 8 }.Select(row.transform.GetChild))
+            .Where(t => t.gameObject.activeInHierarchy).Select(t => (t.gameObject.name, r: ((RectTransform)t).canvasRect)).ToList();
+        Assert.Equal(7, parts.Count);
+        foreach (var a in parts)
+            foreach (var b in parts.Where(b => b.name != a.name))
+                Assert.False(a.r.x < b.r.x + b.r.width && b.r.x < a.r.x + a.r.width && a.r.y < b.r.y + b.r.height && b.r.y < a.r.y + a.r.height,
+                    $"{a.name} overlaps {b.name}");
     }
 }

@@ -182,3 +182,23 @@ public class ComfortRunTests
         Assert.Equal(0.4f, f.host.engine.Audio.musicVolume, 3);
     }
 }
+
+public class ComfortPanelTests
+{
+    [Fact]
+    public void More_settings_opened_from_the_settings_panel_names_the_practice_speed_and_every_key_row()
+    {
+        using var f = new GameplayFixture();
+        f.bm.openSettingPanel();
+        f.ButtonNamed(f.bm.Settings, "moreSettings").onClick.Invoke();
+        f.Step();
+        var panel = f.bm.Settings.transform.parent!.Find("ComfortSettings")!.gameObject;
+        Assert.True(panel.activeInHierarchy);
+        string Caption(string name) => f.ButtonNamed(panel, name).GetComponentInChildren<Text>()!.text;
+
+        Assert.Equal("Practice: off (full speed)", Caption("practiceSpeed"));
+        foreach (var action in KeyRebinding.Actions)
+            Assert.StartsWith(KeyRebinding.Label(action) + ": ", Caption("key" + action));
+        Assert.Contains("A", Caption("key" + KeyRebinding.Actions[0]));
+    }
+}

@@ -96,6 +96,10 @@ internal sealed class GameplayFixture : IDisposable
 
     public static void Click(Button b) => b.onClick.Invoke();
 
+    /// <summary>Where a UI element is drawn in the window, in screen pixels.</summary>
+    public static Rect OnScreen(GameObject ui) => CanvasScaler.CanvasToScreen(((RectTransform)ui.transform).canvasRect,
+        CanvasScaler.screenSize, CanvasScaler.defaultReferenceResolution);
+
     public Button ButtonNamed(GameObject root, string name) =>
         root.GetComponentsInChildren<Button>(true).Single(b => b.gameObject.name == name);
 

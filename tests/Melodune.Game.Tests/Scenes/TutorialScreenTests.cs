@@ -8,8 +8,7 @@ namespace Melodune.Game.Tests.Scenes;
 /// <summary>What a newcomer sees of the tutorial: a skip that works, hints clear of the lanes, a prompt before the first tile.</summary>
 public class TutorialScreenTests
 {
-    private static Rect OnScreen(GameObject ui) => CanvasScaler.CanvasToScreen(((RectTransform)ui.transform).canvasRect,
-        CanvasScaler.screenSize, CanvasScaler.defaultReferenceResolution);
+    private static Rect OnScreen(GameObject ui) => GameplayFixture.OnScreen(ui);
 
     private static float Top(GameObject ui) => OnScreen(ui).y + OnScreen(ui).height;
 

@@ -85,4 +85,33 @@ public class KeyboardControlTests
         Assert.True(f.bm.Home.activeSelf);
         Assert.False(f.bm.pausePanel.activeSelf);
     }
+    [Theory]
+    [InlineData(nameof(ButtonManager.openRecentPanel))]
+    [InlineData(nameof(ButtonManager.openBrowsePanel))]
+    [InlineData(nameof(ButtonManager.openStorePanel))]
+    [InlineData(nameof(ButtonManager.openProfile))]
+    public void Escape_closes_each_menu_screen_opened_from_home(string open)
+    {
+        using var f = new GameplayFixture();
+        typeof(ButtonManager).GetMethod(open)!.Invoke(f.bm, null);
+        f.Step();
+        var shown = new[] { f.bm.Recent, f.bm.Browse, f.bm.Store, f.bm.Profile }.Single(p => p!.activeSelf)!;
+        f.host.KeyPress(KeyCode.Escape);
+        Assert.False(shown.activeSelf);
+        Assert.True(f.bm.Home.activeSelf);
+    }
+
+    [Fact]
+    public void Escape_closes_a_song_pop_up_before_the_shop_under_it()
+    {
+        using var f = new GameplayFixture();
+        f.bm.openBrowsePanel();
+        f.Step();
+        f.bm.browserPopPanel!.SetActive(true);
+        f.host.KeyPress(KeyCode.Escape);
+        Assert.False(f.bm.browserPopPanel.activeSelf);
+        Assert.True(f.bm.Browse!.activeSelf);
+        f.host.KeyPress(KeyCode.Escape);
+        Assert.False(f.bm.Browse.activeSelf);
+    }
 }
