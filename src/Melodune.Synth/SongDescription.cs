@@ -62,6 +62,11 @@ public sealed record SongDescription
         return d;
     }
 
+    /// <summary>Reads and writes one description on the calling thread: the serializer builds its accessors
+    /// (generated code) there, not in the frame that opens the first song.</summary>
+    public static void WarmUp() =>
+        Parse(new SongDescription { Track = "", Seed = 1, Bpm = 120, Key = "C", Mode = "major", Progression = [1], DurationMs = 1000, Lead = [new LeadNote(0, 1, 60)] }.ToJson());
+
     public static SongDescription Load(string path) => Parse(File.ReadAllText(path));
 
     public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);

@@ -1,6 +1,11 @@
 using System.Diagnostics;
+using Melodune.Game.Online;
+using Melodune.Game.Play;
+using Melodune.Game.Progression;
+using Melodune.Game.Session;
 using Melodune.Platform;
 using Melodune.Platform.Raylib;
+using Melodune.Synth;
 
 namespace Melodune;
 
@@ -15,9 +20,17 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
     public PerfLog? perf { get; init; }
     public SyncLog? sync { get; init; }
 
+    // What serializers, expressions and queries build on first use, which no method list reaches; each was
+    // measured inside the frame that first needed it (a song's opening, the results).
+    private static readonly Action[] FirstUseWork =
+    [
+        ReadData.WarmUp, SongDescription.WarmUp, MissionPatterns.WarmUp, NetworkAPImanager.WarmUp,
+        () => ButtonManager.RunOffsetProposal([new HitTiming(1, 0.35f, HitOutcome.Perfect)], 0),
+    ];
+
     public void Run()
     {
-        MethodWarmUp.Start(MethodWarmUp.GameAssemblies());
+        MethodWarmUp.Start(MethodWarmUp.GameAssemblies(), FirstUseWork);
         var clock = Stopwatch.StartNew();
         double last = -1;
         while (!backend.closeRequested && !engine.App.quitRequested)

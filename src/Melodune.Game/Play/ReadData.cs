@@ -115,6 +115,11 @@ public sealed class ReadData : Component
         return song;
     }
 
+    /// <summary>Builds the serializer's accessors for a record (generated code, compiled on first use) on the
+    /// calling thread, so that the first song opened does not do it inside a frame.</summary>
+    public static void WarmUp() =>
+        JsonSerializer.Deserialize<Song>(JsonSerializer.Serialize(new Song { lyrics = [new Element { e = "" }] }, MappingOptions), MappingOptions);
+
     private static Song Map(JsonElement element, int i)
     {
         Song? song;
