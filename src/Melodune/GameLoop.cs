@@ -20,9 +20,9 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
     public PerfLog? perf { get; init; }
     public SyncLog? sync { get; init; }
 
-    // What serializers, expressions and queries build on first use, which no method list reaches; each was
-    // measured inside the frame that first needed it (a song's opening, the results).
-    private static readonly Action[] FirstUseWork =
+    /// <summary>What serializers, expressions and queries build on first use, which no method list reaches; each
+    /// was measured inside the frame that first needed it (a song's opening, the results).</summary>
+    public static readonly IReadOnlyList<Action> FirstUseWork =
     [
         ReadData.WarmUp, SongDescription.WarmUp, MissionPatterns.WarmUp, NetworkAPImanager.WarmUp,
         () => ButtonManager.RunOffsetProposal([new HitTiming(1, 0.35f, HitOutcome.Perfect)], 0),
@@ -30,7 +30,7 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
 
     public void Run()
     {
-        MethodWarmUp.Start(MethodWarmUp.GameAssemblies(), FirstUseWork);
+        MethodWarmUp.Start(MethodWarmUp.GameAssemblies(), [.. FirstUseWork]);
         var clock = Stopwatch.StartNew();
         double last = -1;
         while (!backend.closeRequested && !engine.App.quitRequested)
