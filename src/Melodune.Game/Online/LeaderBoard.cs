@@ -95,7 +95,7 @@ public sealed class LeaderBoard : Component
             int legendNo = Section(data is { } d2 ? Member(d2, "legendLeaderboard") : null, legendContent);
             if (ButtonManager.instance is { } bm)
             {
-                if (bm.H_No is not null) bm.H_No.text = (ButtonManager.lrn ? rockstarNo : legendNo).ToString(CultureInfo.InvariantCulture);
+                bm.H_No.text = (ButtonManager.lrn ? rockstarNo : legendNo).ToString(CultureInfo.InvariantCulture);
                 bm.H_rockstarNo = rockstarNo;
                 bm.H_legendNo = legendNo;
             }

@@ -1,6 +1,5 @@
 using Melodune.Game.Online;
 using Melodune.Game.Play;
-using Melodune.Game.Session;
 
 namespace Melodune.Game.Scenes;
 
@@ -13,7 +12,8 @@ internal static class AccountScreens
 {
     private const float FieldWidth = 760, FieldHeight = 110;
 
-    public static void Build(Transform canvas, ButtonManager bm, GameManager gm, GoogleLogin google)
+    /// <summary>Returns the account screen (`Login`) and the profile panel (`Profile`).</summary>
+    public static (GameObject login, GameObject profile) Build(Transform canvas, ControllerWiring wire, Transform home, Transform results, GameManager gm, GoogleLogin google)
     {
         var authenticator = new GameObject("UserAuthenticator");
         var switcher = new GameObject("loginManager");
@@ -66,19 +66,19 @@ internal static class AccountScreens
         register.toLogin.onClick.AddListener(lm.OpenLoginPanel);
         forget.close.onClick.AddListener(lm.CloseForgetPanel);
 
-        var profile = ProfilePanel(canvas, bm, gm, ua, google, screen, close.gameObject);
+        var profile = ProfilePanel(canvas, wire, gm, ua, google, screen, close.gameObject);
         // The forms open from the profile panel and lie over it.
         s.SetAsLastSibling();
-        ua.LoginScreen = google.LoginScreen = bm.Login = screen;
-        ua.ProfileScreen = google.ProfileScreen = bm.Profile = profile;
+        ua.LoginScreen = google.LoginScreen = screen;
+        ua.ProfileScreen = google.ProfileScreen = profile;
 
-        var home = bm.Home.transform;
-        var account = Ui.Button(home, "AccountButton", "Account", Palette.CardRaised, bm.openProfile, Palette.Small, radius: 40).At(0, 1, 400, -350, 190, 80);
+        var account = wire.On(Ui.Button(home, "AccountButton", "Account", Palette.CardRaised, null, Palette.Small, radius: 40), bm => bm.openProfile).At(0, 1, 400, -350, 190, 80);
         // Next to the list's heading, under the home's pop-ups (calendar, missions, day-7 gift) that are made before it.
         account.transform.SetSiblingIndex(home.Find("ListHeading")!.GetSiblingIndex() + 1);
         var pm = profile.GetComponent<ProfileManager>()!;
-        Ui.Button(bm.GameWin.transform, "SignUpButton", "Account", Palette.CardRaised, pm.openSignUp, Palette.Small, radius: 50)
+        Ui.Button(results, "SignUpButton", "Account", Palette.CardRaised, pm.openSignUp, Palette.Small, radius: 50)
             .At(1, 1, -130, -90, 200, 90);
+        return (screen, profile);
     }
 
     private sealed record LoginParts(GameObject form, InputField email, InputField password, Button submit, Button toForget, Button toRegister);
@@ -177,7 +177,7 @@ internal static class AccountScreens
         return new ForgetParts(panel, email, message, send, close);
     }
 
-    private static GameObject ProfilePanel(Transform canvas, ButtonManager bm, GameManager gm, UserAuthenticator ua, GoogleLogin google,
+    private static GameObject ProfilePanel(Transform canvas, ControllerWiring wire, GameManager gm, UserAuthenticator ua, GoogleLogin google,
         GameObject screen, GameObject closeForms)
     {
         var panel = Ui.Group(canvas, "ProfilePanel", active: false);
@@ -194,7 +194,7 @@ internal static class AccountScreens
         Ui.Label(login.transform, "Invitation", "Log in to keep your songs and scores on every device.", Palette.Body, Palette.TextMain)
             .At(0.5f, 1, 0, -290, 820, 140).wrap = true;
 
-        var back = BackToResults(p, panel, bm, gm);
+        var back = BackToResults(p, panel, wire, gm);
         var pm = panel.AddComponent(new ProfileManager
         {
             Name = name,
@@ -225,10 +225,10 @@ internal static class AccountScreens
     }
 
     // Shown over the profile when it was opened from the results.
-    private static GameObject BackToResults(Transform p, GameObject panel, ButtonManager bm, GameManager gm)
+    private static GameObject BackToResults(Transform p, GameObject panel, ControllerWiring wire, GameManager gm)
     {
         var back = Ui.Button(p, "closeBtnThroughGameWin", "Back to the results", Palette.CardRaised, () => { }, Palette.Small).At(0.5f, 0, 0, 180, 600, 100);
-        back.onClick.AddListener(() =>
+        wire.On(back, bm => () =>
         {
             gm.TapSound();
             panel.SetActive(false);

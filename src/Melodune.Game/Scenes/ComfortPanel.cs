@@ -89,9 +89,9 @@ internal static class ComfortPanel
     }
 
     /// <summary>The results' offer to take a run's average timing as the offset.</summary>
-    public static Button OfferButton(Transform results, Action use)
+    public static Button OfferButton(Transform results)
     {
-        var b = Ui.Button(results, "useRunOffset", "", Palette.Gold, use, Palette.Small - 6, Palette.Card).At(0.5f, 0, 0, 420, 900, 90);
+        var b = Ui.Button(results, "useRunOffset", "", Palette.Gold, null, Palette.Small - 6, Palette.Card).At(0.5f, 0, 0, 420, 900, 90);
         b.gameObject.SetActive(false);
         return b;
     }

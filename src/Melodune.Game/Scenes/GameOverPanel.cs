@@ -1,5 +1,3 @@
-using Melodune.Game.Session;
-
 namespace Melodune.Game.Scenes;
 
 /// <summary>The game-over panel of a failed run: the free revive and its five-second countdown.</summary>
@@ -7,7 +5,7 @@ internal static class GameOverPanel
 {
     public sealed record Parts(GameObject panel, Text timer, Image filler, GameObject continueButton, GameObject price, GameObject adBtn);
 
-    public static Parts Build(Transform canvas, ButtonManager bm)
+    public static Parts Build(Transform canvas, ControllerWiring wire)
     {
         var panel = Ui.Group(canvas, "GameOver", active: false);
         Ui.Box(panel.transform, "Backdrop", Palette.Dim).Fill();
@@ -24,14 +22,13 @@ internal static class GameOverPanel
         Ui.Box(c, "Hole", Palette.Card, 160).At(0.5f, 1, 0, -560, 320, 320);
         var timer = Ui.Label(c, "timer", "5", 150, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -560, 300, 200);
 
-        var revive = Ui.Button(c, "Continue", "Revive", Palette.Green, bm.Continue, Palette.Body + 6, Palette.SkyBottom).At(0.5f, 1, 0, -880, 700, 150);
+        var revive = wire.On(Ui.Button(c, "Continue", "Revive", Palette.Green, null, Palette.Body + 6, Palette.SkyBottom), bm => bm.Continue).At(0.5f, 1, 0, -880, 700, 150);
         var price = Ui.Label(revive.transform, "price", "Free", Palette.Small, Palette.SkyBottom).At(1, 0.5f, -90, 0, 140, 60).gameObject;
         price.SetActive(false);
         var ad = Ui.Button(c, "adBtn", "Watch an ad", Palette.CardRaised, () => { }).At(0.5f, 1, 0, -1040, 700, 120).gameObject;
         ad.SetActive(false);
-        Ui.Button(c, "NoThanks", "No thanks", Color.clear, () => bm.noThanks(false, false), Palette.Body - 4, Palette.TextSoft).At(0.5f, 0, 0, 90, 500, 100);
+        wire.On(Ui.Button(c, "NoThanks", "No thanks", Color.clear, null, Palette.Body - 4, Palette.TextSoft), bm => () => bm.noThanks(false, false)).At(0.5f, 0, 0, 90, 500, 100);
 
-        bm.GameOver = panel;
         return new Parts(panel, timer, filler, revive.gameObject, price, ad);
     }
 }

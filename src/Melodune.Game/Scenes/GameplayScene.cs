@@ -32,18 +32,9 @@ internal static class GameplayScene
         gm.perfectLongTileNo = PerfectLongTileNo;
         gm.gameObject.AddComponent<LaneKeys>();
 
+        var bm = Canvas(gm, field, chart, song, rewindSound);
         // The controller joins the scene last: it hides the play HUD when it wakes, and the clock on the HUD
         // must have woken (and registered itself) before that.
-        var bm = new ButtonManager
-        {
-            RD = chart,
-            bar = field.bar,
-            tileManager = field.tileParent.transform,
-            music = song,
-            rewindSound = rewindSound,
-        };
-
-        Canvas(bm, gm, field, chart, song);
         new GameObject("ButtonManager").AddComponent(bm);
     }
 
@@ -74,12 +65,13 @@ internal static class GameplayScene
         return source;
     }
 
-    private static void Canvas(ButtonManager bm, GameManager gm, PlayField.Parts field, ReadData chart, AudioSource song)
+    // The panels come first, the controller is made from them, and then their buttons are wired to it.
+    private static ButtonManager Canvas(GameManager gm, PlayField.Parts field, ReadData chart, AudioSource song, AudioSource rewindSound)
     {
         var canvas = UIBuilder.Canvas("Canvas").transform;
+        var wire = new ControllerWiring();
 
-        var hud = PlayHud.Build(canvas, bm, gm.Skip);
-        bm.gamePlay = hud.root;
+        var hud = PlayHud.Build(canvas, wire, gm.Skip);
         gm.scoreText = hud.score;
         gm.Comment = hud.comment;
         gm.CommentCount = hud.commentCount;
@@ -94,7 +86,7 @@ internal static class GameplayScene
         var (countDownPanel, _) = RunOverlays.BuildCountDown(canvas);
         countDownPanel.AddComponent<CountDown>();
         field.layout.CountDownPanel = countDownPanel;
-        RunOverlays.BuildContinueLayer(canvas, bm);
+        var continueLayer = RunOverlays.BuildContinueLayer(canvas, wire);
 
         // Over the continue layer, which covers the whole field while the run waits for its start tile: the
         // welcome card's skip button must take its clicks.
@@ -105,20 +97,23 @@ internal static class GameplayScene
 
         var songs = Catalogue(chart);
         var wallet = AdsScene.Wallet();
-        (bm.Home, var homeList) = HomePanel.Build(canvas, () =>
+        var home = HomePanel.Build(canvas, header =>
+        {
+            WalletHeader.Build(header, wire, wallet);
+            HomeMenuButtons.Build(header, wire);
+        });
+        wire.On(home.settings, bm => () =>
         {
             gm.MenuSettingClicked();
             bm.openSettingPanel();
-        }, bm.openRecentPanel, bm.openBrowsePanel, home =>
-        {
-            WalletHeader.Build(home, bm, wallet);
-            HomeMenuButtons.Build(home, bm);
         });
+        wire.On(home.myMusic, bm => bm.openRecentPanel);
+        wire.On(home.browse, bm => bm.openBrowsePanel);
         AdsScene.Build(songs, entry => OpenSong(ButtonManager.instance, GameManager.instance, entry));
-        ModeSelectPanel.Build(canvas, bm);
-        PausePanel.Build(canvas, bm);
+        var select = ModeSelectPanel.Build(canvas, wire);
+        var pause = PausePanel.Build(canvas, wire);
 
-        var over = GameOverPanel.Build(canvas, bm);
+        var over = GameOverPanel.Build(canvas, wire);
         var revive = over.panel.AddComponent<X321>();
         revive.timer = over.timer;
         revive.filler = over.filler;
@@ -126,7 +121,7 @@ internal static class GameplayScene
         revive.price = over.price;
         revive.adBtn = over.adBtn;
 
-        var results = ResultsPanel.Build(canvas, bm);
+        var results = ResultsPanel.Build(canvas, wire);
         gm.modeText = results.modeText;
         gm.userNameTxt = results.userName;
         gm.perfectScoreTxt = results.perfectScore;
@@ -141,29 +136,89 @@ internal static class GameplayScene
         summary.graph = results.graph;
         summary.accuracy = results.accuracy;
         summary.longestStreak = results.longestStreak;
-        bm.summary = summary;
 
-        HighScorePanel.Build(canvas, bm);
-        var rewardList = TutorialRewardPanel.Build(canvas, bm);
-        bm.Store = StorePanel.Build(canvas, bm, wallet);
+        var high = HighScorePanel.Build(canvas, wire);
+        var (tutorialReward, rewardList) = TutorialRewardPanel.Build(canvas);
+        var store = StorePanel.Build(canvas, wire, wallet);
         GameObject? more = null;
-        var settings = SettingsPanel.Build(canvas, gm.SwitchMenuMusic, gm.SwitchMenuSound, () => more?.SetActive(true),
-            new SettingsPanel.Links(bm.closeSettingPanel, bm.OpenPrivacyPolicy, bm.OpenTermsOfUse, bm.OpenRateUs));
-        bm.Settings = settings.panel;
+        var settings = SettingsPanel.Build(canvas, gm.SwitchMenuMusic, gm.SwitchMenuSound, () => more?.SetActive(true), links: true);
+        var pages = settings.links!;
+        wire.On(pages.close, bm => bm.closeSettingPanel);
+        wire.On(pages.privacyPolicy, bm => bm.OpenPrivacyPolicy);
+        wire.On(pages.termsOfUse, bm => bm.OpenTermsOfUse);
+        wire.On(pages.rateUs, bm => bm.OpenRateUs);
         gm.musicToggle = settings.music;
         gm.soundToggle = settings.sound;
-        bm.appVersion = settings.version;
         more = ComfortPanel.Build(canvas).panel;
         ComfortPanel.PracticeMark(hud.root.transform);
-        bm.runOffsetOffer = ComfortPanel.OfferButton(results.panel.transform, bm.UseRunOffset);
-        var (oneDayList, keepList) = RewardPanels.Build(canvas, bm, gm);
+        var offsetOffer = wire.On(ComfortPanel.OfferButton(results.panel.transform), bm => bm.UseRunOffset);
+        var (oneDayList, keepList) = RewardPanels.Build(canvas, home.home.transform, over.panel.transform, gm);
         // One catalogue manager for the scene: the online panels wire its account fields, the catalogue its lists.
         var db = new GameObject("database").AddComponent<database>();
-        OnlinePanels.Build(canvas, bm, gm, db);
-        LoadingOverlay.Build(canvas, bm);
-        CatalogueScene.Build(canvas, bm, gm, chart, db, new CatalogueScene.Lists(homeList, keepList, oneDayList, rewardList));
-        ThemeScene.Build(canvas, bm, homeList, bm.Recent!, bm.Browse!, db.FirstTimeGamePlayParent!);
-        bm.noAdsPopUp = NoAdsNotice.Build(canvas);
+        var account = OnlinePanels.Build(canvas, wire, home.home.transform, results.panel.transform, gm, db);
+        var loading = LoadingOverlay.Build(canvas);
+
+        var controller = new ButtonManager
+        {
+            RD = chart,
+            bar = field.bar,
+            tileManager = field.tileParent.transform,
+            music = song,
+            rewindSound = rewindSound,
+            gamePlay = hud.root,
+            currentSong = hud.currentSong,
+            currentArtist = hud.currentArtist,
+            TapToPlayContinue = continueLayer.layer,
+            TapToPlayTxt = continueLayer.band,
+            stopReason = continueLayer.stopReason,
+            Home = home.home,
+            TapToPlay = select.panel,
+            S_SongImage = select.songImage,
+            S_Song = select.song,
+            S_Artist = select.artist,
+            pausePanel = pause.panel,
+            P_Song = pause.song,
+            P_Artist = pause.artist,
+            P_MusicSlider = pause.musicSlider,
+            P_CurrentTime = pause.currentTime,
+            P_EndTime = pause.endTime,
+            MenuBtnOnPausePanal = pause.menuButton,
+            GameOver = over.panel,
+            GameWin = results.panel,
+            G_SongImage = results.songImage,
+            song1 = results.song,
+            singer1 = results.singer,
+            starRating = results.starRating,
+            yourScore = results.yourScore,
+            highScore = results.highScore,
+            shareBtn = results.shareBtn,
+            highScoreBtn = results.highScoreBtn,
+            shareStatus = results.shareStatus,
+            summary = summary,
+            highScorePanel = high.panel,
+            H_SongImage = high.songImage,
+            H_Song = high.song,
+            H_Artist = high.artist,
+            rockstarBtn = high.rockstarBtn,
+            legendBtn = high.legendBtn,
+            selectedBtn = high.selectedBtn,
+            normalBtn = high.normalBtn,
+            H_No = high.rank,
+            TutorialRewadPanal = tutorialReward,
+            Store = store,
+            Settings = settings.panel,
+            appVersion = settings.version,
+            runOffsetOffer = offsetOffer,
+            Login = account.login,
+            Profile = account.profile,
+            Loading = loading,
+        };
+        wire.Apply(controller);
+
+        CatalogueScene.Build(canvas, controller, gm, chart, db, new CatalogueScene.Lists(home.list, keepList, oneDayList, rewardList));
+        ThemeScene.Build(canvas, controller, home.list, controller.Recent!, controller.Browse!, db.FirstTimeGamePlayParent!);
+        controller.noAdsPopUp = NoAdsNotice.Build(canvas);
+        return controller;
     }
 
     private static List<SongEntry> Catalogue(ReadData chart)

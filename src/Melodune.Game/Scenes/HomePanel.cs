@@ -5,27 +5,28 @@ internal static class HomePanel
 {
     public const float RowHeight = 170, RowGap = 18;
 
-    /// <summary>The home panel and the container of its song list, which the catalogue fills.</summary>
+    /// <summary>The home panel, the container of its song list (which the catalogue fills) and its three buttons.</summary>
+    public sealed record Parts(GameObject home, Transform list, Button settings, Button myMusic, Button browse);
+
     /// <remarks>
     /// The list's scroll view covers the whole panel and clips its rows to an inner viewport: the theme's
     /// backgrounds lie inside the scroll view, behind the viewport, and follow the list at their own pace.
     /// </remarks>
-    public static (GameObject home, Transform list) Build(Transform canvas, Action openSettings, Action openMyMusic, Action openBrowse,
-        Action<Transform>? header = null)
+    public static Parts Build(Transform canvas, Action<Transform>? header = null)
     {
         var home = Ui.Group(canvas, "Home");
         var list = ScrollView(home.transform, "SongList", 60, 250, 60, 400);
 
         Ui.Label(home.transform, "Logo", "Melodune", Palette.Title + 20, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -150, 900, 130);
         Ui.Label(home.transform, "Tagline", "Play the words. Feel the beat.", Palette.Small, Palette.Pink).At(0.5f, 1, 0, -240, 900, 50);
-        Ui.Button(home.transform, "SettingsButton", "\u2699", Palette.CardRaised, openSettings, 56, radius: 50).At(1, 1, -100, -110, 100, 100);
+        var settings = Ui.Button(home.transform, "SettingsButton", "\u2699", Palette.CardRaised, null, 56, radius: 50).At(1, 1, -100, -110, 100, 100);
         Ui.Label(home.transform, "ListHeading", "Songs", Palette.Heading - 12, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold)
             .At(0.5f, 1, 0, -350, 960, 70);
         // The way to the player's own songs and to the shop, as a bar under the list.
-        Ui.Button(home.transform, "MyMusicButton", "\u266B  My Music", Palette.CardRaised, openMyMusic, Palette.Body - 4, radius: 44).At(0.5f, 0, -245, 90, 470, 120);
-        Ui.Button(home.transform, "BrowseButton", "\u25C6  Shop", Palette.Pink, openBrowse, Palette.Body - 4, radius: 44).At(0.5f, 0, 245, 90, 470, 120);
+        var myMusic = Ui.Button(home.transform, "MyMusicButton", "\u266B  My Music", Palette.CardRaised, null, Palette.Body - 4, radius: 44).At(0.5f, 0, -245, 90, 470, 120);
+        var browse = Ui.Button(home.transform, "BrowseButton", "\u25C6  Shop", Palette.Pink, null, Palette.Body - 4, radius: 44).At(0.5f, 0, 245, 90, 470, 120);
         header?.Invoke(home.transform);
-        return (home, list);
+        return new Parts(home, list, settings, myMusic, browse);
     }
 
     /// <summary>A vertical list whose scroll view fills <paramref name="parent"/>; the rows show inside the margins.</summary>

@@ -1,5 +1,4 @@
 using Melodune.Game.Online;
-using Melodune.Game.Session;
 
 namespace Melodune.Game.Scenes;
 
@@ -10,7 +9,7 @@ internal static class LeaderboardView
     private static readonly Color Blue = Color.FromHex("#2E3F8FE6");
     private static readonly Color PinkRow = Color.FromHex("#7A2E8CE6");
 
-    public static LeaderBoard Build(Transform card, ButtonManager bm)
+    public static LeaderBoard Build(Transform card, Button rockstarTab, Button legendTab)
     {
         var board = Ui.Box(card, "Board", Palette.Row, 30).At(0.5f, 0.5f, 0, -170, 860, 820);
         var rockstar = List(board.transform, "rockstarContent");
@@ -30,8 +29,8 @@ internal static class LeaderboardView
         });
 
         // Each tab shows its own list.
-        bm.rockstarBtn.onClick.AddListener(() => Show(rockstar, legend));
-        bm.legendBtn.onClick.AddListener(() => Show(legend, rockstar));
+        rockstarTab.onClick.AddListener(() => Show(rockstar, legend));
+        legendTab.onClick.AddListener(() => Show(legend, rockstar));
         return panel;
     }
 

@@ -1,7 +1,6 @@
 using Melodune.Game.Catalogue;
 using Melodune.Game.Online;
 using Melodune.Game.Play;
-using Melodune.Game.Session;
 
 namespace Melodune.Game.Scenes;
 
@@ -11,13 +10,14 @@ namespace Melodune.Game.Scenes;
 /// </summary>
 internal static class OnlinePanels
 {
-    public static void Build(Transform canvas, ButtonManager bm, GameManager gm, database db)
+    /// <summary>Returns the account screen and the profile panel.</summary>
+    public static (GameObject login, GameObject profile) Build(Transform canvas, ControllerWiring wire, Transform home, Transform results, GameManager gm, database db)
     {
         new GameObject("NetworkAPImanager").AddComponent<NetworkAPImanager>();
         var login = new GameObject("GoogleLogin").AddComponent<GoogleLogin>();
 
         NamePanel(canvas, db);
-        AccountScreens.Build(canvas, bm, gm, login);
+        return AccountScreens.Build(canvas, wire, home, results, gm, login);
     }
 
     private static void NamePanel(Transform canvas, database db)

@@ -1,5 +1,3 @@
-using Melodune.Game.Session;
-
 namespace Melodune.Game.Scenes;
 
 /// <summary>
@@ -10,17 +8,17 @@ namespace Melodune.Game.Scenes;
 internal static class PlayHud
 {
     public sealed record Parts(GameObject root, Text score, GameObject comment, GameObject commentCount,
-        Text currentTime, Text endTime, Slider timeBar, GameObject skipButton);
+        Text currentTime, Text endTime, Slider timeBar, GameObject skipButton, Text currentSong, Text currentArtist);
 
-    public static Parts Build(Transform canvas, ButtonManager bm, Action skip)
+    public static Parts Build(Transform canvas, ControllerWiring wire, Action skip)
     {
         var hud = Ui.Group(canvas, "gamePlay");
         var h = hud.transform;
 
         Ui.Gradient(h, "TopShade", Palette.SkyBottom.WithAlpha(0.9f), Palette.SkyBottom.WithAlpha(0), 8).transform.Fill(0, 1600, 0, 0);
-        Ui.Button(h, "PauseButton", "II", Palette.CardRaised, bm.pause, 44, radius: 50).At(0, 1, 100, -110, 110, 110);
-        bm.currentSong = Ui.Label(h, "currentSong", "", Palette.Body, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -85, 640, 60);
-        bm.currentArtist = Ui.Label(h, "currentArtist", "", Palette.Small - 4, Palette.TextSoft).At(0.5f, 1, 0, -140, 640, 44);
+        wire.On(Ui.Button(h, "PauseButton", "II", Palette.CardRaised, null, 44, radius: 50), bm => bm.pause).At(0, 1, 100, -110, 110, 110);
+        var song = Ui.Label(h, "currentSong", "", Palette.Body, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -85, 640, 60);
+        var artist = Ui.Label(h, "currentArtist", "", Palette.Small - 4, Palette.TextSoft).At(0.5f, 1, 0, -140, 640, 44);
         Ui.Label(h, "ScoreCaption", "SCORE", Palette.Small - 10, Palette.TextFaint).At(1, 1, -130, -60, 220, 36);
         var score = Ui.Label(h, "scoreText", "0", Palette.Heading + 4, Palette.Gold, style: FontStyle.Bold).At(1, 1, -130, -115, 240, 76);
 
@@ -36,6 +34,6 @@ internal static class PlayHud
 
         // Under the clock, above where the lanes begin: it never covers a tile.
         var skipButton = Ui.Button(h, "skipBtn", "Skip \u00BB", Palette.CardRaised, skip, Palette.Body - 6, radius: 36).At(1, 1, -150, -330, 240, 90);
-        return new Parts(hud, score, comment.gameObject, count.gameObject, current, end, timeBar, skipButton.gameObject);
+        return new Parts(hud, score, comment.gameObject, count.gameObject, current, end, timeBar, skipButton.gameObject, song, artist);
     }
 }

@@ -1,5 +1,3 @@
-using Melodune.Game.Session;
-
 namespace Melodune.Game.Scenes;
 
 /// <summary>The results panel: stars, score and best, the tallies, the run's counts and timing, and the exits.</summary>
@@ -7,23 +5,25 @@ internal static class ResultsPanel
 {
     public sealed record Parts(GameObject panel, Text modeText, Text userName,
         Text perfectScore, Text greatScore, Text goodScore, Text missedScore,
-        Text perfectCount, Text zoneCount, Text nearCount, Text missedCount, RectTransform graph, Text accuracy, Text longestStreak);
+        Text perfectCount, Text zoneCount, Text nearCount, Text missedCount, RectTransform graph, Text accuracy, Text longestStreak,
+        Image songImage, Text song, Text singer, GameObject starRating, Text yourScore, Text highScore,
+        Button shareBtn, GameObject highScoreBtn, Text shareStatus);
 
-    public static Parts Build(Transform canvas, ButtonManager bm)
+    public static Parts Build(Transform canvas, ControllerWiring wire)
     {
         var panel = Ui.Group(canvas, "GameWin", active: false);
         Ui.Gradient(panel.transform, "Background", Palette.SkyTop, Palette.SkyBottom);
         var p = panel.transform;
 
         var modeText = Ui.Label(p, "modeText", "Rockstar Score", Palette.Body, Palette.Pink, style: FontStyle.Bold).At(0.5f, 1, 0, -90, 900, 60);
-        bm.G_SongImage = Ui.Box(p, "G_SongImage", Palette.CardRaised, 30).At(0.5f, 1, 0, -270, 260, 260);
-        bm.song1 = Ui.Label(p, "song1", "", Palette.Heading - 8, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -450, 960, 70);
-        bm.singer1 = Ui.Label(p, "singer1", "", Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -510, 960, 46);
+        var songImage = Ui.Box(p, "G_SongImage", Palette.CardRaised, 30).At(0.5f, 1, 0, -270, 260, 260);
+        var song = Ui.Label(p, "song1", "", Palette.Heading - 8, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -450, 960, 70);
+        var singer = Ui.Label(p, "singer1", "", Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -510, 960, 46);
 
-        bm.starRating = Stars(p);
-        bm.yourScore = Ui.Label(p, "yourScore", "0", 140, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -760, 900, 160);
+        var stars = Stars(p);
+        var yourScore = Ui.Label(p, "yourScore", "0", 140, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -760, 900, 160);
         Ui.Label(p, "BestCaption", "BEST", Palette.Small - 4, Palette.TextFaint).At(0.5f, 1, -90, -860, 160, 44);
-        bm.highScore = Ui.Label(p, "highScore", "0", Palette.Body, Palette.Gold, TextAnchor.MiddleLeft, FontStyle.Bold).At(0.5f, 1, 90, -860, 220, 50);
+        var highScore = Ui.Label(p, "highScore", "0", Palette.Body, Palette.Gold, TextAnchor.MiddleLeft, FontStyle.Bold).At(0.5f, 1, 90, -860, 220, 50);
         var userName = Ui.Label(p, "userNameTxt", "", Palette.Small - 4, Palette.TextFaint).At(0.5f, 1, 0, -910, 900, 40);
 
         var tallies = Ui.Box(p, "Tallies", Palette.Card, 36).At(0.5f, 1, 0, -1080, 980, 250).transform;
@@ -42,22 +42,21 @@ internal static class ResultsPanel
         var graph = Ui.Node(g, "Graph").rectTransform;
         graph.Stretch(120, 30, 40, 70);
 
-        bm.shareBtn = Ui.Button(p, "shareBtn", "Share", Palette.CardRaised, bm.ShareHighScore).At(0.5f, 0, -250, 360, 460, 120);
-        bm.highScoreBtn = Ui.Button(p, "highScoreBtn", "High scores", Palette.CardRaised, bm.openHighScore).At(0.5f, 0, 250, 360, 460, 120).gameObject;
-        Ui.Button(p, "Restart", "Restart", Palette.CardRaised, bm.restart).At(0.5f, 0, -320, 200, 300, 120);
-        Ui.Button(p, "Next", "Next song", Palette.Pink, bm.NextSong).At(0.5f, 0, 0, 200, 300, 120);
-        Ui.Button(p, "HomeButton", "Home", Palette.CardRaised, () =>
+        var share = wire.On(Ui.Button(p, "shareBtn", "Share", Palette.CardRaised, null), bm => bm.ShareHighScore).At(0.5f, 0, -250, 360, 460, 120);
+        var highScoreBtn = wire.On(Ui.Button(p, "highScoreBtn", "High scores", Palette.CardRaised, null), bm => bm.openHighScore).At(0.5f, 0, 250, 360, 460, 120).gameObject;
+        wire.On(Ui.Button(p, "Restart", "Restart", Palette.CardRaised, null), bm => bm.restart).At(0.5f, 0, -320, 200, 300, 120);
+        wire.On(Ui.Button(p, "Next", "Next song", Palette.Pink, null), bm => bm.NextSong).At(0.5f, 0, 0, 200, 300, 120);
+        wire.On(Ui.Button(p, "HomeButton", "Home", Palette.CardRaised, null), bm => () =>
         {
             bm.HomeClicked();
             bm.closeGameWinPanel();
         }).At(0.5f, 0, 320, 200, 300, 120);
         var status = Ui.Label(p, "ShareStatus", "", Palette.Small - 6, Palette.TextSoft).At(0.5f, 0, 0, 90, 980, 70);
         status.gameObject.SetActive(false);
-        bm.shareStatus = status;
 
-        bm.GameWin = panel;
         return new Parts(panel, modeText, userName, perfectScore, greatScore, goodScore, missedScore,
-            perfectCount, zoneCount, nearCount, missedCount, graph, accuracy, streak);
+            perfectCount, zoneCount, nearCount, missedCount, graph, accuracy, streak,
+            songImage, song, singer, stars, yourScore, highScore, share, highScoreBtn, status);
     }
 
     // Child i is star i; the first child of a star is its lit image, dark until the rating lights it.

@@ -1,6 +1,5 @@
 using Melodune.Game.Play;
 using Melodune.Game.Progression;
-using Melodune.Game.Session;
 
 namespace Melodune.Game.Scenes;
 
@@ -8,7 +7,7 @@ namespace Melodune.Game.Scenes;
 internal static class RewardPanels
 {
     /// <summary>Returns the song lists of the one-day unlock panel and the calendar's unlock panel, which the catalogue fills.</summary>
-    public static (Transform oneDay, Transform keep) Build(Transform canvas, ButtonManager bm, GameManager gm)
+    public static (Transform oneDay, Transform keep) Build(Transform canvas, Transform home, Transform gameOver, GameManager gm)
     {
         var mm = new GameObject("MissionManager").AddComponent<MissionManager>();
         mm.task1Descriptions = [.. MissionTemplates.Task1];
@@ -16,13 +15,13 @@ internal static class RewardPanels
         mm.task3Descriptions = [.. MissionTemplates.Task3];
         var dr = new GameObject("DailyRewards").AddComponent<DailyRewards>();
 
-        MissionsPanel.GameOverStrip(bm.GameOver.transform, mm);
-        var missions = MissionsPanel.Build(canvas, bm.Home.transform, mm, gm.TapSound);
-        var (oneDay, oneDayContent) = MissionsPanel.UnlockSong1DayPanel(bm.Home.transform, gm.TapSound);
+        MissionsPanel.GameOverStrip(gameOver, mm);
+        var missions = MissionsPanel.Build(canvas, home, mm, gm.TapSound);
+        var (oneDay, oneDayContent) = MissionsPanel.UnlockSong1DayPanel(home, gm.TapSound);
         mm.UnlockSong1DayPanel = oneDay;
 
-        DailyRewardPanel.Build(bm.Home.transform, dr, gm.TapSound);
-        var (keep, keepContent) = MissionsPanel.SongPickPanel(bm.Home.transform, "UnlockSongPanel", "Your day-7 gift", "Pick a song to keep for good.", gm.TapSound);
+        DailyRewardPanel.Build(home, dr, gm.TapSound);
+        var (keep, keepContent) = MissionsPanel.SongPickPanel(home, "UnlockSongPanel", "Your day-7 gift", "Pick a song to keep for good.", gm.TapSound);
         dr.UnlockSongPanel = keep;
 
         // The menu's pop-ups lie over everything else of the menu, its buttons too.

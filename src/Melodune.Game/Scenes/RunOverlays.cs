@@ -1,11 +1,12 @@
-using Melodune.Game.Session;
-
 namespace Melodune.Game.Scenes;
 
 /// <summary>The full-screen tap-to-continue layer and the Get Ready countdown over the play field.</summary>
 internal static class RunOverlays
 {
-    public static void BuildContinueLayer(Transform canvas, ButtonManager bm)
+    /// <summary>The layer (`TapToPlayContinue`), its band (`TapToPlayTxt`) and the line under it (`stopReason`).</summary>
+    public sealed record ContinueLayer(GameObject layer, GameObject band, Text stopReason);
+
+    public static ContinueLayer BuildContinueLayer(Transform canvas, ControllerWiring wire)
     {
         var layer = Ui.Box(canvas, "TapToPlayContinue", new Color(0, 0, 0, 0.01f));
         layer.Fill();
@@ -16,14 +17,12 @@ internal static class RunOverlays
         // Why the song stopped, under the band, after a miss or a wrong tap.
         var reason = Ui.Label(layer.transform, "StopReason", "", Palette.Small - 2, Palette.Gold, style: FontStyle.Bold).At(0.5f, 0.5f, 0, 470, 900, 60);
         reason.outlineColor = Palette.SkyBottom;
-        bm.stopReason = reason;
         var button = layer.gameObject.AddComponent<Button>();
         button.targetGraphic = layer;
-        button.onClick.AddListener(bm.tapToContinue);
+        wire.On(button, bm => bm.tapToContinue);
         layer.gameObject.SetActive(false);
-        bm.TapToPlayContinue = layer.gameObject;
-        bm.TapToPlayTxt = band.gameObject;
         _ = hint;
+        return new ContinueLayer(layer.gameObject, band.gameObject, reason);
     }
 
     public static (GameObject panel, Text label) BuildCountDown(Transform canvas)

@@ -1,20 +1,19 @@
 using System.Globalization;
 using Melodune.Game.Progression;
-using Melodune.Game.Session;
 
 namespace Melodune.Game.Scenes;
 
 /// <summary>The store: the balances, the four coin packs bought with diamonds, the video coins and the collect gift.</summary>
 internal static class StorePanel
 {
-    public static GameObject Build(Transform canvas, ButtonManager bm, CoinsManager wallet)
+    public static GameObject Build(Transform canvas, ControllerWiring wire, CoinsManager wallet)
     {
         var panel = Ui.Group(canvas, "Store", active: false);
         Ui.Box(panel.transform, "Backdrop", Palette.Dim).Fill();
         var card = Ui.Box(panel.transform, "Card", Palette.Card, 48).At(0.5f, 0.5f, 0, 0, 960, 1320);
         var c = card.transform;
         Ui.Label(c, "Heading", "Store", Palette.Heading, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -100, 700, 90);
-        Ui.Button(c, "Close", "\u2715", Palette.CardRaised, bm.closeStorePanel, 44, radius: 40).At(1, 1, -80, -80, 90, 90);
+        wire.On(Ui.Button(c, "Close", "\u2715", Palette.CardRaised, null, 44, radius: 40), bm => bm.closeStorePanel).At(1, 1, -80, -80, 90, 90);
         Ui.Label(c, "Hint", "Trade diamonds for coins", Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -180, 800, 50);
 
         (int coins, int price, Action buy)[] packs =

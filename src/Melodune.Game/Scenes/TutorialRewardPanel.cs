@@ -1,11 +1,9 @@
-using Melodune.Game.Session;
-
 namespace Melodune.Game.Scenes;
 
-/// <summary>Shown once, at the end of the tutorial run; its song list (returned) is filled by the catalogue.</summary>
+/// <summary>Shown once, at the end of the tutorial run; its song list is filled by the catalogue.</summary>
 internal static class TutorialRewardPanel
 {
-    public static Transform Build(Transform canvas, ButtonManager bm)
+    public static (GameObject panel, Transform songs) Build(Transform canvas)
     {
         var panel = Ui.Group(canvas, "TutorialRewadPanal", active: false);
         Ui.Box(panel.transform, "Backdrop", Palette.Dim).Fill();
@@ -17,7 +15,6 @@ internal static class TutorialRewardPanel
         var songs = UIBuilder.ScrollList(c, "Songs", new Vector2(800, 440), spacing: 14);
         songs.Fill(60, 220, 60, 540);
         Ui.Button(c, "Close", "Let's go", Palette.Pink, () => panel.SetActive(false), Palette.Body + 4).At(0.5f, 0, 0, 120, 600, 130);
-        bm.TutorialRewadPanal = panel;
-        return songs.content!;
+        return (panel, songs.content!);
     }
 }

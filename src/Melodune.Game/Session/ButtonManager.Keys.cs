@@ -11,7 +11,7 @@ public sealed partial class ButtonManager
     /// </summary>
     public void EscapeKey()
     {
-        if (pausePanel is { activeInHierarchy: true })
+        if (pausePanel.activeInHierarchy)
         {
             resume();
             tapToContinue();
@@ -23,19 +23,19 @@ public sealed partial class ButtonManager
     /// <summary>Space or Enter: continues whatever a click would continue (a paused or stopped run, a revive).</summary>
     public void ContinueKey()
     {
-        if (pausePanel is { activeInHierarchy: true })
+        if (pausePanel.activeInHierarchy)
         {
             resume();
             tapToContinue();
         }
-        else if (GameOver is { activeInHierarchy: true } && X321.GO) Continue();
-        else if (TapToPlayContinue is { activeInHierarchy: true } && !rewinding
+        else if (GameOver.activeInHierarchy && X321.GO) Continue();
+        else if (TapToPlayContinue.activeInHierarchy && !rewinding
                  && TapToPlayContinue.GetComponent<Button>() is { enabled: true }) tapToContinue();
     }
 
     private bool IsPlaying =>
-        gamePlay is { activeInHierarchy: true } && TapToPlayContinue is not { activeInHierarchy: true } && !rewinding
-        && GameOver is not { activeInHierarchy: true } && GameWin is not { activeInHierarchy: true } && Time.timeScale > 0;
+        gamePlay.activeInHierarchy && !TapToPlayContinue.activeInHierarchy && !rewinding
+        && !GameOver.activeInHierarchy && !GameWin.activeInHierarchy && Time.timeScale > 0;
 
     private void CloseTopPanel()
     {

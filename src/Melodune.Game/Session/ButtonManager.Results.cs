@@ -50,7 +50,7 @@ public sealed partial class ButtonManager
 
         gm.TapSound();
         for (int i = tileManager.childCount - 1; i >= 0; i--) Destroy(tileManager.GetChild(i).gameObject);
-        (lrn ? rockstarBtn : legendBtn)?.onClick.Invoke();
+        (lrn ? rockstarBtn : legendBtn).onClick.Invoke();
         if (completed) MissionManager.ReportFinishedRun(lrn, track, gm.missedScore <= 0);
 
         if ((profile.userName.Length == 0 || profile.userName == ProfileFields.GuestName) && tutorialShown && tutorialCompleted)
@@ -62,7 +62,7 @@ public sealed partial class ButtonManager
 
     private void LightStars()
     {
-        if (starRating is null || !PlayerPrefs.HasKey(track)) return;
+        if (!PlayerPrefs.HasKey(track)) return;
         int n = Math.Min(PlayerPrefs.GetInt(track), starRating.transform.childCount);
         for (int i = 0; i < n; i++) starRating.transform.GetChild(i).GetChild(0).gameObject.SetActive(true);
     }
@@ -97,9 +97,9 @@ public sealed partial class ButtonManager
 
     public void LegendView() => SelectTab(legendBtn, rockstarBtn);
 
-    private void SelectTab(Button? selected, Button? other)
+    private void SelectTab(Button selected, Button other)
     {
-        if (selected?.image is { } s) s.sprite = selectedBtn;
-        if (other?.image is { } o) o.sprite = normalBtn;
+        if (selected.image is { } s) s.sprite = selectedBtn;
+        if (other.image is { } o) o.sprite = normalBtn;
     }
 }

@@ -18,7 +18,7 @@ public sealed partial class ButtonManager
         float elapsedTime = 0.0f;
         // Within the first second of the song there is less than a second to go back: the song stops at its
         // start and the bar goes back by the same amount, so the two stay together.
-        float back = music?.clip is null ? rewindSpeed : Math.Min(rewindSpeed, music.time);
+        float back = music.clip is null ? rewindSpeed : Math.Min(rewindSpeed, music.time);
         Vector3 startPos = bar.transform.position;
         Vector3 endPos = new(startPos.X, startPos.Y, startPos.Z - 3.0f * back);
 
@@ -30,7 +30,7 @@ public sealed partial class ButtonManager
             yield return null;
         }
         bar.transform.position = endPos;
-        if (music is not null) music.time = Math.Max(0f, music.time - back);
+        music.time = Math.Max(0f, music.time - back);
 
         Show(TapToPlayContinue);
         rewinding = false;

@@ -15,9 +15,9 @@ public sealed partial class ButtonManager
         // A practice run plays the whole game slower, the song's pitch with it.
         Time.speed = Comfort.ComfortPrefs.practiceSpeed / 100f;
         practiceRun = Comfort.ComfortPrefs.practice;
-        music?.Play();
+        music.Play();
         Hide(TapToPlayContinue);
-        if (TapToPlayContinue?.GetComponent<Button>() is { } b) b.enabled = true;
+        if (TapToPlayContinue.GetComponent<Button>() is { } b) b.enabled = true;
         SetBarMoving(true);
         Show(gamePlay);
     }
@@ -26,10 +26,10 @@ public sealed partial class ButtonManager
     {
         GameManager.instance.TapSound();
         Time.timeScale = 0;
-        music?.Pause();
+        music.Pause();
         SetText(P_Artist, RD.mySong.artist);
         SetText(P_Song, RD.mySong.title);
-        MenuBtnOnPausePanal?.SetActive(tutorialShown);
+        MenuBtnOnPausePanal.SetActive(tutorialShown);
         Show(pausePanel);
     }
 
@@ -45,7 +45,7 @@ public sealed partial class ButtonManager
     public void tapToContinue()
     {
         Time.timeScale = GameManager.instance.skip ? 3 : Timer.Instance.currentTimeScale;
-        music?.UnPause();
+        music.UnPause();
         Hide(TapToPlayContinue);
         SetText(stopReason, "");
         SetBarMoving(true);
@@ -55,7 +55,7 @@ public sealed partial class ButtonManager
     /// <summary>Freezes the play field.</summary>
     public void stopGamePlay()
     {
-        music?.Pause();
+        music.Pause();
         SetBarMoving(false);
         Hide(gamePlay);
     }
@@ -141,6 +141,6 @@ public sealed partial class ButtonManager
 
     private void SetBarMoving(bool moving)
     {
-        if (bar?.GetComponent<BarManager>() is { } mover) mover.enabled = moving;
+        if (bar.GetComponent<BarManager>() is { } mover) mover.enabled = moving;
     }
 }

@@ -30,8 +30,8 @@ public sealed partial class ButtonManager
         ms = tutorialShown ? ParseFloat(record.songDurationms) : 88500;
         var clip = Resources.Load<AudioClip>("Songs/" + track);
         if (clip is null) Debug.LogWarning("Song audio not found: Songs/" + track);
-        if (music is not null) music.clip = clip;
-        if (GameOver?.GetComponent<X321>() is { } revive) revive.gameOverCount = 0;
+        music.clip = clip;
+        if (GameOver.GetComponent<X321>() is { } revive) revive.gameOverCount = 0;
 
         startGamePlay();
         Online.LeaderBoard.instance?.GetLeaderboard(track, SaveData.instance.cloudProfile.userID);
@@ -106,11 +106,8 @@ public sealed partial class ButtonManager
         TileManager.instance.WriteLegend();
         lrn = false;
         Hide(TapToPlay);
-        if (music is not null)
-        {
-            music.Play();
-            music.Pause();
-        }
+        music.Play();
+        music.Pause();
         ShowStartLayer();
         BeginRun(record.songDurationms);
     }
@@ -124,7 +121,7 @@ public sealed partial class ButtonManager
     private void ShowStartLayer()
     {
         Show(TapToPlayContinue);
-        if (TapToPlayContinue?.GetComponent<Button>() is { } b) b.enabled = false;
+        if (TapToPlayContinue.GetComponent<Button>() is { } b) b.enabled = false;
     }
 
     private void BeginRun(string runLength)

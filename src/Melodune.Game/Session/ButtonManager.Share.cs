@@ -10,7 +10,7 @@ public sealed partial class ButtonManager
     /// <summary>Captures the results screen and hands it to the share sheet once the file is written.</summary>
     public void ShareHighScore()
     {
-        if (shareBtn is not null) shareBtn.interactable = false;
+        shareBtn.interactable = false;
         string fileName = "screenshot_" + Clock.Now.ToString("yyyy-MM-dd-HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture) + ".png";
         string path = Path.Combine(Application.persistentDataPath, fileName);
         Application.CaptureScreenshot(fileName);
@@ -27,6 +27,6 @@ public sealed partial class ButtonManager
             shareStatus.text = said;
             shareStatus.gameObject.SetActive(true);
         }
-        if (shareBtn is not null) shareBtn.interactable = true;
+        shareBtn.interactable = true;
     }
 }

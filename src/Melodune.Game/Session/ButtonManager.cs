@@ -33,33 +33,33 @@ public sealed partial class ButtonManager : Component
     public required ReadData RD;
     public required GameObject bar;
     public required Transform tileManager;
-    public GameObject gamePlay = null!;
+    public required GameObject gamePlay;
 
-    public GameObject Home = null!, Loading = null!, Settings = null!, Store = null!;
+    public required GameObject Home, Loading, Settings, Store;
     // Panels of the menus still to come; absent from the scene until then.
     public GameObject? Language, Browse, Recent, Theme, Profile, Login;
-    public GameObject GameWin = null!, GameOver = null!, TapToPlay = null!, TapToPlayContinue = null!;
-    public GameObject pausePanel = null!, highScorePanel = null!, TutorialRewadPanal = null!;
+    public required GameObject GameWin, GameOver, TapToPlay, TapToPlayContinue;
+    public required GameObject pausePanel, highScorePanel, TutorialRewadPanal;
     public GameObject? bundlePopPanel, browserPopPanel, buyOptPanel;
 
-    public GameObject TapToPlayTxt = null!, MenuBtnOnPausePanal = null!, highScoreBtn = null!, starRating = null!;
+    public required GameObject TapToPlayTxt, MenuBtnOnPausePanal, highScoreBtn, starRating;
 
     public required AudioSource music;
     public AudioSource? rewindSound;
 
     public Text? singer, song;
-    public Text singer1 = null!, song1 = null!, currentSong = null!, currentArtist = null!;
-    public Text S_Artist = null!, S_Song = null!, H_Artist = null!, H_Song = null!;
-    public Text P_Artist = null!, P_Song = null!, P_EndTime = null!, P_CurrentTime = null!;
+    public required Text singer1, song1, currentSong, currentArtist;
+    public required Text S_Artist, S_Song, H_Artist, H_Song;
+    public required Text P_Artist, P_Song, P_EndTime, P_CurrentTime;
     public Text? appVersion;
-    public Text yourScore = null!, highScore = null!, H_No = null!;
+    public required Text yourScore, highScore, H_No;
     /// <summary>On the continue layer: why the run stopped (the mistakes so far), empty otherwise.</summary>
     public Text? stopReason;
     public int H_rockstarNo, H_legendNo;
-    public Image S_SongImage = null!, H_SongImage = null!, G_SongImage = null!;
-    public Slider P_MusicSlider = null!;
+    public required Image S_SongImage, H_SongImage, G_SongImage;
+    public required Slider P_MusicSlider;
 
-    public Button rockstarBtn = null!, legendBtn = null!, shareBtn = null!;
+    public required Button rockstarBtn, legendBtn, shareBtn;
     public Sprite? selectedBtn, normalBtn;
 
     private static bool tutorialShown => !Tutorial.IsOn;

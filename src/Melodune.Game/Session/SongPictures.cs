@@ -7,7 +7,6 @@ public static class SongPictures
     {
         foreach (var slot in new[] { bm.S_SongImage, bm.H_SongImage, bm.G_SongImage })
         {
-            if (slot is null) continue;
             slot.gameObject.SetActive(picture is not null);
             slot.sprite = picture;
             // A picture shows in its own colours.

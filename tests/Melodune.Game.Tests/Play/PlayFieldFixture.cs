@@ -76,15 +76,58 @@ internal sealed class PlayFieldFixture : IDisposable
 
             var sessionObject = new GameObject("ButtonManager");
             music = new AudioSource { clip = new AudioClip("song", 300, (string?)null) };
-            session = sessionObject.AddComponent(new ButtonManager { music = music, bar = barObject, tileManager = layout.transform, RD = chart });
+            var gamePlay = new GameObject("GamePlay");
+            var tapToPlayContinue = Hidden("TapToPlayContinue");
+            var pausePanel = Hidden("PausePanel");
+            var currentTime = new GameObject("P_CurrentTime").AddComponent<Text>();
+            var musicSlider = new GameObject("P_MusicSlider").AddComponent<Slider>();
+            // The menus are not part of the play field: hidden stand-ins, so a run that opens one changes nothing here.
+            session = sessionObject.AddComponent(new ButtonManager
+            {
+                music = music,
+                bar = barObject,
+                tileManager = layout.transform,
+                RD = chart,
+                gamePlay = gamePlay,
+                TapToPlayContinue = tapToPlayContinue,
+                pausePanel = pausePanel,
+                P_CurrentTime = currentTime,
+                P_MusicSlider = musicSlider,
+                Home = Hidden("Home"),
+                Loading = Hidden("Loading"),
+                Settings = Hidden("Settings"),
+                Store = Hidden("Store"),
+                GameWin = Hidden("GameWin"),
+                GameOver = Hidden("GameOver"),
+                TapToPlay = Hidden("TapToPlay"),
+                highScorePanel = Hidden("highScorePanel"),
+                TutorialRewadPanal = Hidden("TutorialRewadPanal"),
+                TapToPlayTxt = Hidden("TapToPlayTxt"),
+                MenuBtnOnPausePanal = Hidden("MenuBtnOnPausePanal"),
+                highScoreBtn = Hidden("highScoreBtn"),
+                starRating = Hidden("starRating"),
+                singer1 = Hidden<Text>("singer1"),
+                song1 = Hidden<Text>("song1"),
+                currentSong = Hidden<Text>("currentSong"),
+                currentArtist = Hidden<Text>("currentArtist"),
+                S_Artist = Hidden<Text>("S_Artist"),
+                S_Song = Hidden<Text>("S_Song"),
+                H_Artist = Hidden<Text>("H_Artist"),
+                H_Song = Hidden<Text>("H_Song"),
+                P_Artist = Hidden<Text>("P_Artist"),
+                P_Song = Hidden<Text>("P_Song"),
+                P_EndTime = Hidden<Text>("P_EndTime"),
+                yourScore = Hidden<Text>("yourScore"),
+                highScore = Hidden<Text>("highScore"),
+                H_No = Hidden<Text>("H_No"),
+                S_SongImage = Hidden<Image>("S_SongImage"),
+                H_SongImage = Hidden<Image>("H_SongImage"),
+                G_SongImage = Hidden<Image>("G_SongImage"),
+                rockstarBtn = Hidden<Button>("rockstarBtn"),
+                legendBtn = Hidden<Button>("legendBtn"),
+                shareBtn = Hidden<Button>("shareBtn"),
+            });
             sessionObject.AddComponent(music);
-            session.gamePlay = new GameObject("GamePlay");
-            session.TapToPlayContinue = new GameObject("TapToPlayContinue");
-            session.TapToPlayContinue.SetActive(false);
-            session.pausePanel = new GameObject("PausePanel");
-            session.pausePanel.SetActive(false);
-            session.P_CurrentTime = new GameObject("P_CurrentTime").AddComponent<Text>();
-            session.P_MusicSlider = new GameObject("P_MusicSlider").AddComponent<Slider>();
             new GameObject("SaveData").AddComponent<SaveData>();
         }
         Step();
@@ -186,6 +229,15 @@ internal sealed class PlayFieldFixture : IDisposable
         go.SetActive(false);
         return go;
     }
+
+    private static GameObject Hidden(string name)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        return go;
+    }
+
+    private static T Hidden<T>(string name) where T : Component, new() => Hidden(name).AddComponent<T>();
 
     private static GameObject Label(string name)
     {

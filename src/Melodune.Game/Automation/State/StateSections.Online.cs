@@ -48,7 +48,7 @@ public static partial class StateSections
         {
             ["rockstar"] = Rows(panel.rockstarContent),
             ["legend"] = Rows(panel.legendContent),
-            ["H_No"] = ButtonManager.instance?.H_No?.text,
+            ["H_No"] = ButtonManager.instance?.H_No.text,
         };
     }
 
