@@ -14,7 +14,32 @@ namespace Melodune.Game;
 public sealed class RunState
 {
     /// <summary>The state of the running engine, made the first time it is asked for.</summary>
-    public static RunState Current => Engine.Current.State<RunState>();
+    public static RunState Current
+    {
+        get
+        {
+            // Read by every row every frame. The engine's generic lookup goes through shared generic code (a
+            // runtime dictionary look-up per call); the last engine's state kept here is one comparison.
+            var engine = Engine.Current;
+            return s_last is { } last && last.engine == engine ? last.state : Remember(engine);
+        }
+    }
+
+    // One object holds both halves, so an engine on another thread never reads one engine's state for another's.
+    private sealed class Held(Engine engine, RunState state)
+    {
+        public readonly Engine engine = engine;
+        public readonly RunState state = state;
+    }
+
+    private static Held? s_last;
+
+    private static RunState Remember(Engine engine)
+    {
+        var state = engine.State<RunState>();
+        s_last = new Held(engine, state);
+        return state;
+    }
 
     public readonly InstanceState instances = new();
     public readonly SessionState session = new();

@@ -53,19 +53,128 @@ public sealed record SongDescription
 
     public static SongDescription Parse(string json)
     {
-        var d = JsonSerializer.Deserialize<SongDescription>(json, JsonOptions) ?? throw new JsonException("empty song description");
+        var d = ReadPlain(json) ?? JsonSerializer.Deserialize<SongDescription>(json, JsonOptions) ?? throw new JsonException("empty song description");
         if (d.DurationMs <= 0 || d.DurationMs > MaxDurationMs) throw new InvalidDataException($"song length {d.DurationMs} ms is not between 1 ms and one hour");
         if (!double.IsFinite(d.Bpm) || d.Bpm is < 20 or > 400) throw new InvalidDataException($"tempo {d.Bpm} is not between 20 and 400 beats a minute");
-        if (d.Progression is null || d.Progression.Count == 0 || d.Progression.Any(p => p is < 1 or > 7))
+        if (d.Progression is null || d.Progression.Count == 0 || !AllDegrees(d.Progression))
             throw new InvalidDataException("the chord progression must be scale degrees 1 to 7");
         if (d.BarsPerChord < 1 || !double.IsFinite(d.GridOffset) || d.Lead is null) throw new InvalidDataException("bars per chord, grid offset or lead is not valid");
         return d;
     }
 
-    /// <summary>Reads and writes one description on the calling thread: the serializer builds its accessors
-    /// (generated code) there, not in the frame that opens the first song.</summary>
-    public static void WarmUp() =>
-        Parse(new SongDescription { Track = "", Seed = 1, Bpm = 120, Key = "C", Mode = "major", Progression = [1], DurationMs = 1000, Lead = [new LeadNote(0, 1, 60)] }.ToJson());
+    private static bool AllDegrees(IReadOnlyList<int> progression)
+    {
+        for (int i = 0; i < progression.Count; i++)
+            if (progression[i] is < 1 or > 7) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// A description in the plain shape the tools write (every member once, numbers in range, no nulls), read
+    /// straight from the parsed text as the serializer would read it. Null for anything else, which the serializer
+    /// then reads and reports: its set-up was a large part of a tool run's start, for the song's length only.
+    /// </summary>
+    private static SongDescription? ReadPlain(string json)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return null;
+            string? track = null, key = null, mode = null;
+            uint? seed = null;
+            double? bpm = null, gridOffset = null;
+            int? barsPerChord = null, durationMs = null;
+            List<int>? progression = null;
+            List<LeadNote>? lead = null;
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in root.EnumerateObject())
+            {
+                if (!seen.Add(p.Name)) return null;
+                var v = p.Value;
+                switch (p.Name)
+                {
+                    case "track": if ((track = PlainText(v)) is null) return null; break;
+                    case "key": if ((key = PlainText(v)) is null) return null; break;
+                    case "mode": if ((mode = PlainText(v)) is null) return null; break;
+                    case "seed": if (v.ValueKind != JsonValueKind.Number || !v.TryGetUInt32(out var s)) return null; seed = s; break;
+                    case "bpm": if ((bpm = PlainNumber(v)) is null) return null; break;
+                    case "gridOffset": if ((gridOffset = PlainNumber(v)) is null) return null; break;
+                    case "barsPerChord": if ((barsPerChord = PlainInt(v)) is null) return null; break;
+                    case "durationMs": if ((durationMs = PlainInt(v)) is null) return null; break;
+                    case "progression":
+                        if (v.ValueKind != JsonValueKind.Array) return null;
+                        progression = new List<int>(v.GetArrayLength());
+                        foreach (var e in v.EnumerateArray())
+                        {
+                            if (PlainInt(e) is not { } degree) return null;
+                            progression.Add(degree);
+                        }
+                        break;
+                    case "lead":
+                        if (v.ValueKind != JsonValueKind.Array) return null;
+                        lead = new List<LeadNote>(v.GetArrayLength());
+                        foreach (var e in v.EnumerateArray())
+                        {
+                            if (PlainNote(e) is not { } note) return null;
+                            lead.Add(note);
+                        }
+                        break;
+                    default:
+                        // Names the serializer may treat as its own are left to it.
+                        if (p.Name.StartsWith('$')) return null;
+                        break;
+                }
+            }
+            if (track is null || seed is null || bpm is null || key is null || mode is null || progression is null
+                || durationMs is null || lead is null)
+                return null;
+            return new SongDescription
+            {
+                Track = track,
+                Seed = seed.Value,
+                Bpm = bpm.Value,
+                Key = key,
+                Mode = mode,
+                Progression = progression,
+                BarsPerChord = barsPerChord ?? 1,
+                GridOffset = gridOffset ?? 0,
+                DurationMs = durationMs.Value,
+                Lead = lead,
+            };
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static string? PlainText(JsonElement v) => v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    private static double? PlainNumber(JsonElement v) =>
+        v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d) ? d : null;
+
+    private static int? PlainInt(JsonElement v) => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : null;
+
+    private static LeadNote? PlainNote(JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Object) return null;
+        double? start = null, length = null;
+        int? pitch = null;
+        int members = 0;
+        foreach (var p in v.EnumerateObject())
+        {
+            members++;
+            switch (p.Name)
+            {
+                case "start" when start is null: start = PlainNumber(p.Value); if (start is null) return null; break;
+                case "length" when length is null: length = PlainNumber(p.Value); if (length is null) return null; break;
+                case "pitch" when pitch is null: pitch = PlainInt(p.Value); if (pitch is null) return null; break;
+                default: return null;
+            }
+        }
+        return members == 3 && start is { } s && length is { } l && pitch is { } n ? new LeadNote(s, l, n) : null;
+    }
 
     public static SongDescription Load(string path) => Parse(File.ReadAllText(path));
 

@@ -5,7 +5,6 @@ using Melodune.Game.Progression;
 using Melodune.Game.Session;
 using Melodune.Platform;
 using Melodune.Platform.Raylib;
-using Melodune.Synth;
 
 namespace Melodune;
 
@@ -24,7 +23,7 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
     /// was measured inside the frame that first needed it (a song's opening, the results).</summary>
     public static readonly IReadOnlyList<Action> FirstUseWork =
     [
-        ReadData.WarmUp, SongDescription.WarmUp, MissionPatterns.WarmUp, NetworkAPImanager.WarmUp, AttributionRecorder.WarmUp,
+        MissionPatterns.WarmUp, NetworkAPImanager.WarmUp,
         // A list as the run keeps it, long and late enough for the whole query to run.
         () => ButtonManager.RunOffsetProposal(Enumerable.Repeat(new HitTiming(1, 0.45f, HitOutcome.Perfect), ButtonManager.OfferAfterPresses).ToList(), 0),
         SortLikeTheFirstFieldFrame,

@@ -30,6 +30,26 @@ public class DestroyTests
         Assert.Equal(2, victim.updates);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(600)]
+    public void The_object_list_holds_the_live_objects_in_creation_order_after_destroys_over_many_frames(int count)
+    {
+        using var g = new TestGame();
+        var made = Enumerable.Range(0, count).Select(i => new GameObject("o" + i)).ToList();
+        g.Step();
+        // Every other one goes, one per frame, with objects made in between.
+        for (int i = 0; i < count; i += 2)
+        {
+            EngineObject.Destroy(made[i]);
+            if (i % 10 == 0) made.Add(new GameObject("late" + i));
+            g.Step();
+        }
+        var live = made.Where(o => !o.destroyed).ToList();
+        Assert.Equal(live, g.engine.objects.Where(o => made.Contains(o)).ToList());
+        Assert.DoesNotContain(g.engine.objects, o => o.destroyed);
+    }
+
     [Fact]
     public void DestroyImmediate_destroys_before_it_returns()
     {

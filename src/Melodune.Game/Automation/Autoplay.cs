@@ -39,7 +39,8 @@ public sealed class Autoplay : Component
         if (RunControl.HandleWaits(bm, revive)) return;
 
         var rows = tm.transform;
-        if (rows != _rows || rows.hierarchyVersion != _rowsVersion)
+        bool walked = rows != _rows || rows.hierarchyVersion != _rowsVersion;
+        if (walked)
         {
             _rows = rows;
             _rowsVersion = rows.hierarchyVersion;
@@ -52,17 +53,36 @@ public sealed class Autoplay : Component
                     if (LaneOf(seen++, row.GetChild(l)) is { } lane) _layoutLanes.Add(lane);
             }
         }
-        _lanes.Clear();
-        foreach (var lane in _layoutLanes)
-            if (!lane.destroyed) _lanes.Add(lane);
-        foreach (var lane in _lanes)
+        // Most frames press nothing: the lanes are only read until the first one due. From there on the lanes
+        // alive now are pressed in order, each judged after the presses before it, as a press may change the field.
+        int first = FirstDue(bm);
+        if (first >= 0)
         {
-            bool due = lane.isStart ? RunControl.IsArmed(bm) : lane.correct && lane.perfect && lane.time > PressAt;
-            if (!due || _pressed.Contains(lane)) continue;
-            _pressed.Add(lane);
-            lane.OnTouchDown();
+            _lanes.Clear();
+            for (int i = first; i < _layoutLanes.Count; i++)
+                if (!_layoutLanes[i].destroyed) _lanes.Add(_layoutLanes[i]);
+            foreach (var lane in _lanes)
+            {
+                if (!Due(lane, bm) || _pressed.Contains(lane)) continue;
+                _pressed.Add(lane);
+                lane.OnTouchDown();
+            }
         }
-        _pressed.RemoveWhere(static l => l.destroyed);
+        // Lanes go when their rows change; a pressed lane that went is never looked up again.
+        if (walked || first >= 0) _pressed.RemoveWhere(static l => l.destroyed);
+    }
+
+    private static bool Due(OnTouch lane, ButtonManager bm) =>
+        lane.isStart ? RunControl.IsArmed(bm) : lane.correct && lane.perfect && lane.time > PressAt;
+
+    private int FirstDue(ButtonManager bm)
+    {
+        for (int i = 0; i < _layoutLanes.Count; i++)
+        {
+            var lane = _layoutLanes[i];
+            if (!lane.destroyed && Due(lane, bm) && !_pressed.Contains(lane)) return i;
+        }
+        return -1;
     }
 
     // The lanes of the layout in row order, walked again only when rows or their children change; on such a

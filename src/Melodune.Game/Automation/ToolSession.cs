@@ -118,7 +118,7 @@ public sealed class ToolSession : IDisposable
     {
         host.Dispose();
         if (_tempDir is null) return;
-        try { Directory.Delete(_tempDir, recursive: true); }
+        try { FolderTree.Delete(_tempDir); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }

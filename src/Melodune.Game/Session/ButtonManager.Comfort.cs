@@ -25,10 +25,20 @@ public sealed partial class ButtonManager
     /// </summary>
     public static int? RunOffsetProposal(IReadOnlyList<Play.HitTiming> hits, int currentOffsetMs)
     {
-        var leans = hits.Where(h => h.outcome is Play.HitOutcome.Perfect or Play.HitOutcome.InTheZone or Play.HitOutcome.NearHit)
-            .Select(h => (h.zoneTime - PerfectCentre) * 1000.0).Where(ms => Math.Abs(ms) < 500).ToList();
-        if (leans.Count < OfferAfterPresses) return null;
-        double mean = leans.Average();
+        // A plain loop: the query form compiled its generic iterators at the end of every tool run.
+        double sum = 0;
+        int count = 0;
+        for (int i = 0; i < hits.Count; i++)
+        {
+            var h = hits[i];
+            if (h.outcome is not (Play.HitOutcome.Perfect or Play.HitOutcome.InTheZone or Play.HitOutcome.NearHit)) continue;
+            double ms = (h.zoneTime - PerfectCentre) * 1000.0;
+            if (!(Math.Abs(ms) < 500)) continue;
+            sum += ms;
+            count++;
+        }
+        if (count < OfferAfterPresses) return null;
+        double mean = sum / count;
         if (Math.Abs(mean) < ClearlyOffMs) return null;
         // Late presses mean the song reaches the player late: play it that much earlier.
         int proposed = Math.Clamp((int)Math.Round(currentOffsetMs - mean), -ComfortPrefs.MaxOffsetMs, ComfortPrefs.MaxOffsetMs);

@@ -5,7 +5,7 @@ namespace Melodune.Platform;
 /// </summary>
 public sealed class HeadlessBackend : IBackend
 {
-    private readonly InputFrame _frame = new();
+    private readonly InputFrame _frame = new() { hasMouse = false };
     private string _clipboard = "";
 
     public Engine? engine { get; private set; }
@@ -16,8 +16,8 @@ public sealed class HeadlessBackend : IBackend
     public void KeyDown(KeyCode k) => _frame.keysDown.Add(k);
     public void KeyUp(KeyCode k) => _frame.keysDown.Remove(k);
     public void Type(string text) => _frame.typed.AddRange(text);
-    public void MouseMove(Vector2 screen) => _frame.mousePosition = screen;
-    public void MouseDown(Vector2 screen) { _frame.mousePosition = screen; _frame.mouseDown = true; }
+    public void MouseMove(Vector2 screen) { _frame.mousePosition = screen; _frame.hasMouse = true; }
+    public void MouseDown(Vector2 screen) { _frame.mousePosition = screen; _frame.hasMouse = true; _frame.mouseDown = true; }
     public void MouseUp() => _frame.mouseDown = false;
     public void Scroll(Vector2 delta) => _frame.scrollDelta += delta;
 

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Melodune.Platform;
 
 public sealed partial class Engine
@@ -28,16 +26,15 @@ public sealed partial class Engine
         }
     }
 
-    // Objects are made and destroyed in bursts (a layout, a scene) soon after start-up, before tiered compilation
-    // has optimised anything; the bookkeeping paths marked like this one are compiled optimised from the first call.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // Objects are made and destroyed in bursts (a layout, a scene) soon after start-up. The release build ships this
+    // bookkeeping precompiled, optimised from the first call; marking it for optimisation at run time would opt it
+    // out of that and compile it again at every start.
     internal void Register(GameObject go)
     {
         _objects.Add(go);
         Scenes.OnCreated(go);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void OnComponentAdded(Component c)
     {
         var h = c.hooks;
@@ -90,7 +87,6 @@ public sealed partial class Engine
         go.activeInHierarchy = now;
         if (now != was)
         {
-            if (now) _startsDue = true;
             if (!now) Routines.StopAllOn(go);
             // The hooks may add or destroy components: walk a copy, kept on a shared stack.
             int from = PushComponents(go);
@@ -115,7 +111,8 @@ public sealed partial class Engine
     {
         if (!c.awoken || c.destroyed) return;
         bool should = c.enabled && c.gameObject.activeInHierarchy;
-        if (should) _startsDue = true;
+        // Only a component still waiting for its Start can need a start pass (a pooled row shown again cannot).
+        if (should && !c.started) _startsDue = true;
         if (should == c.enabledCalled) return;
         c.enabledCalled = should;
         try
@@ -140,7 +137,6 @@ public sealed partial class Engine
     private readonly RefList<Component> _componentStack = new();
 
     /// <summary>Copies the object's components but its transform onto the stack; returns where they begin.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int PushComponents(GameObject go)
     {
         int from = _componentStack.Count;
@@ -173,7 +169,6 @@ public sealed partial class Engine
         _endOfFrameDestroys.Clear();
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void DestroyNow(EngineObject obj)
     {
         if (obj.destroyed) return;
@@ -189,7 +184,6 @@ public sealed partial class Engine
         _listsDirty = true;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DestroyTree(GameObject go, bool detach)
     {
         var t = go.transform;
@@ -200,6 +194,7 @@ public sealed partial class Engine
         PopComponents(from);
         go.transform.destroyed = true;
         go.destroyed = true;
+        _deadObjects++;
         Routines.StopAllOn(go);
         Scenes.OnDestroyed(go);
         if (detach) t.DetachFromParent();
@@ -228,12 +223,22 @@ public sealed partial class Engine
         }
     }
 
-    // Runs on every frame that destroyed something, over every object of the scene.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // Runs on every frame that destroyed something. The list of every object is packed only once a good share of
+    // it is dead (or when it is read): a cleared tile each frame would otherwise walk thousands of objects.
     private void CompactLists()
     {
         _listsDirty = false;
         Scenes.CompactRoots();
+        if (_deadObjects >= Math.Max(256, _objects.Count / 4)) CompactObjects();
+        _updaters.RemoveDestroyed();
+        _fixedUpdaters.RemoveDestroyed();
+        _lateUpdaters.RemoveDestroyed();
+        _pendingStart.RemoveDestroyed();
+    }
+
+    private void CompactObjects()
+    {
+        _deadObjects = 0;
         int keep = 0;
         for (int i = 0; i < _objects.Count; i++)
         {
@@ -241,10 +246,6 @@ public sealed partial class Engine
             if (!go.destroyed) _objects[keep++] = go;
         }
         _objects.RemoveRange(keep, _objects.Count - keep);
-        _updaters.RemoveDestroyed();
-        _fixedUpdaters.RemoveDestroyed();
-        _lateUpdaters.RemoveDestroyed();
-        _pendingStart.RemoveDestroyed();
     }
 
     /// <summary>Destroys every object not marked to survive scene loads (used by scene loading).</summary>
@@ -256,5 +257,6 @@ public sealed partial class Engine
         _delayedDestroys.RemoveAll(static d => d.obj.destroyed);
         _endOfFrameDestroys.RemoveAll(static o => o.destroyed);
         CompactLists();
+        CompactObjects();
     }
 }

@@ -26,6 +26,8 @@ public sealed partial class Engine
     private readonly Dictionary<Type, object> _state = new();
     private int _deferAwake;
     private bool _listsDirty;
+    // Destroyed objects still in _objects.
+    private int _deadObjects;
     // Set whenever a queued component may have become able to start; a pass over a queue of parked components
     // (pooled tiles, hidden panels) would otherwise run twice every frame and find nothing.
     private bool _startsDue;
@@ -72,7 +74,15 @@ public sealed partial class Engine
     /// <summary>Completions of background work, delivered on this engine's thread each frame.</summary>
     public MainThreadQueue MainThread { get; } = new();
 
-    public IReadOnlyList<GameObject> objects => _objects;
+    /// <summary>Every live object, in order of creation.</summary>
+    public IReadOnlyList<GameObject> objects
+    {
+        get
+        {
+            if (_deadObjects > 0) CompactObjects();
+            return _objects;
+        }
+    }
 
     /// <summary>Measures text as the backend draws it; the backend sets it when it attaches.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = TextMetrics.Estimate;

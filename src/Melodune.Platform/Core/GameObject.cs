@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Melodune.Platform;
 
 public sealed class GameObject : EngineObject
@@ -21,8 +19,6 @@ public sealed class GameObject : EngineObject
 
     public GameObject(string name = "GameObject", bool ui = false) : this(name, null, ui) { }
 
-    // Made in bursts soon after start-up: compiled optimised from the first call rather than tiered.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public GameObject(string name, Transform? parent, bool ui = false)
     {
         _name = name;

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Melodune.Platform;
 
 /// <summary>Position, rotation and scale relative to a parent, with ordered children.</summary>
@@ -227,8 +225,6 @@ public class Transform : Component
     }
 
     /// <summary>Places a transform that is being made under its parent, as its last child.</summary>
-    // Creation-time paths: compiled optimised from the first call rather than tiered.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void AttachOnCreation(Transform newParent)
     {
         parent = newParent;

@@ -11,6 +11,7 @@ public sealed class InputFrame
     public readonly HashSet<KeyCode> keysDown = new();
     /// <summary>Typed text, in order (for input fields).</summary>
     public readonly List<char> typed = new();
+    /// <summary>A mouse pointer is on the screen; a headless run has none until it moves or presses one.</summary>
     public bool hasMouse = true;
 
     public void Clear()

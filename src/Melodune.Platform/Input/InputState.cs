@@ -18,6 +18,8 @@ public sealed class InputState
     public IReadOnlyList<Touch> touches => _touches;
     public int touchCount => _touches.Count;
     public Vector2 mousePosition { get; private set; }
+    /// <summary>False while no mouse pointer is on the screen (a headless run that has not moved one).</summary>
+    public bool mousePresent { get; private set; } = true;
     public Vector2 mouseScrollDelta { get; private set; }
     public bool mouseHeld { get; private set; }
     public bool mousePressedThisFrame { get; private set; }
@@ -53,6 +55,7 @@ public sealed class InputState
         _typed.AddRange(frame.typed);
 
         mousePosition = frame.mousePosition;
+        mousePresent = frame.hasMouse;
         mouseScrollDelta = frame.scrollDelta;
         mousePressedThisFrame = frame.mouseDown && !_mouseWasDown;
         mouseReleasedThisFrame = !frame.mouseDown && _mouseWasDown;

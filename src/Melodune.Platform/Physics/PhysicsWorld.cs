@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Melodune.Platform;
 
 /// <summary>
@@ -57,8 +55,6 @@ public sealed partial class PhysicsWorld
 
     public int colliderCount => _live;
 
-    // Registration runs in the same bursts as object creation: compiled optimised from the first call.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void OnComponentAdded(Component c)
     {
         AddBody(c);
@@ -98,7 +94,6 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _nextOnObject, n);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void OnComponentRemoved(Component c)
     {
         RemoveBody(c);
@@ -125,7 +120,6 @@ public sealed partial class PhysicsWorld
         _staleSlots.Add(slot);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ShapeChanged(Collider c)
     {
         _shapes[c.slot] = new Shape { center = c.center, size = c.size };

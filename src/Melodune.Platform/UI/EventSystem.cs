@@ -181,7 +181,9 @@ public sealed class EventSystem : Component
 
     private void ProcessHover()
     {
-        var (graphic, _) = Raycast(PointerPosition());
+        // With no pointer on the screen nothing is under it: a headless run skips a walk of every canvas a frame.
+        var (graphic, _) = FingerZero() is { } t ? Raycast(t.position)
+            : Engine.Current.Input.mousePresent ? Raycast(Input.mousePosition) : default;
         var now = graphic is null ? null : TargetOf(graphic);
         if (now == _hovered) return;
         if (_hovered is not null) { _hovered.isPointerInside = false; _hovered.ApplyTint(); }

@@ -49,7 +49,13 @@ public abstract class LayoutGroup : Component
 
     // What the group last wrote into each child and the child's own size then; a child stretched by the
     // group keeps reporting its own size, not the stretched one, until someone else resizes it.
-    private readonly Dictionary<RectTransform, (Vector2 written, Vector2 natural)> _written = new();
+    // Entries are objects updated in place: a table of value pairs is generic code compiled at every start.
+    private readonly Dictionary<RectTransform, Written> _written = new();
+
+    private sealed class Written
+    {
+        public Vector2 written, natural;
+    }
 
     /// <summary>A child's size on one axis before the group stretched it.</summary>
     protected float NaturalSize(RectTransform child, int axis)
@@ -67,7 +73,9 @@ public abstract class LayoutGroup : Component
         var p = child.pivot;
         child.SetLayout(new Vector2(0, 1), new Vector2(0, 1),
             new Vector2(x + width * p.X, -(y + height * (1 - p.Y))), new Vector2(width, height));
-        _written[child] = (child.sizeDelta, natural);
+        if (!_written.TryGetValue(child, out var entry)) _written[child] = entry = new Written();
+        entry.written = child.sizeDelta;
+        entry.natural = natural;
     }
 
     protected void ForgetDestroyedChildren()

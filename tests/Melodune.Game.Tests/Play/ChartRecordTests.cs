@@ -52,6 +52,41 @@ public class ChartRecordTests
         Assert.Empty(f.Log(LogLevel.Error));
     }
 
+    // Records as the serializer reads them: names exact, unknown members skipped, null kept, the last of a
+    // repeated member wins; anything else is the serializer's to report.
+    public static TheoryData<string, string> RecordShapes => new()
+    {
+        { "every field", "{\"track\":\"t\",\"background\":\"b\",\"title\":\"T\",\"artist\":\"A\",\"introLength\":\"1\",\"songDurationms\":\"2000\",\"cost\":\"5\",\"combine\":\"true\",\"lyricsId\":\"l\",\"version\":\"2\",\"playwithad\":\"false\",\"vip\":\"no\",\"lyrics\":[{\"t\":\"0:01\",\"e\":\"0:02\",\"x\":\"one\"}]}" },
+        { "unknown members of every kind", "{\"n\":1,\"o\":{\"track\":\"inner\"},\"a\":[1,{}],\"b\":true,\"Track\":\"case\",\"track\":\"t\",\"lyrics\":[{\"t\":\"0:01\",\"x\":\"one\",\"y\":[null]}]}" },
+        { "null texts", "{\"track\":\"t\",\"title\":null,\"artist\":null,\"lyrics\":[{\"t\":\"0:01\",\"e\":null,\"x\":\"one\"}]}" },
+        { "repeated members", "{\"track\":\"first\",\"track\":\"last\",\"lyrics\":[{\"t\":\"0:09\",\"t\":\"0:01\",\"x\":\"one\"}],\"title\":\"x\",\"title\":\"y\"}" },
+        { "escaped names and texts", "{\"tr\\u0061ck\":\"\\u00e9t\\u00e9\",\"lyrics\":[{\"\\u0074\":\"0:01\",\"x\":\"a\\\"b\\\\c\\n\"}]}" },
+        { "metadata-like name", "{\"$id\":\"1\",\"track\":\"t\",\"lyrics\":[]}" },
+        { "number for a text", "{\"track\":\"t\",\"cost\":5,\"lyrics\":[]}" },
+        { "object for a line", "{\"track\":\"t\",\"lyrics\":[[\"0:01\"]]}" },
+        { "text for the lyrics", "{\"track\":\"t\",\"lyrics\":\"none\"}" },
+        { "boolean in a line", "{\"track\":\"t\",\"lyrics\":[{\"t\":\"0:01\",\"x\":true}]}" },
+        { "lone surrogate", "{\"track\":\"\\ud800\",\"lyrics\":[]}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RecordShapes))]
+    public void A_record_reads_as_the_serializer_reads_it(string name, string record)
+    {
+        _ = name;
+        var options = new System.Text.Json.JsonSerializerOptions { IncludeFields = true };
+        ReadData.Song? expected;
+        try { expected = System.Text.Json.JsonSerializer.Deserialize<ReadData.Song>(record, options); }
+        catch (System.Text.Json.JsonException) { expected = new ReadData.Song(); }
+        catch (InvalidOperationException) { expected = new ReadData.Song(); }
+        using var f = new PlayFieldFixture("[" + record + "]");
+        f.chart.read(0);
+        var read = f.chart.mySong;
+        var e = expected!;
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(e with { lyrics = e.lyrics ?? new() }, options),
+            System.Text.Json.JsonSerializer.Serialize(read, options));
+    }
+
     [Fact]
     public void A_missing_chart_file_logs_its_error_and_leaves_an_empty_record()
     {

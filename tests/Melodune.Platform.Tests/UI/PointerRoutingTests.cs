@@ -115,6 +115,18 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void A_headless_run_hovers_nothing_until_a_mouse_is_on_the_screen()
+    {
+        using var ui = new UiScene();
+        var cover = UIBuilder.Button(ui.root, "Cover", "Cover", new Vector2(4000, 4000));
+        ui.Step(3);
+        // The mouse position reads as the origin, but no pointer is there yet.
+        Assert.Equal(cover.colors.normalColor, cover.image!.tint);
+        ui.backend.MouseMove(Vector2.Zero); ui.Step();
+        Assert.Equal(cover.colors.highlightedColor, cover.image.tint);
+    }
+
+    [Fact]
     public void Button_tint_follows_hover_press_and_interactable()
     {
         using var o = new Overlap();
