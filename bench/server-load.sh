@@ -11,4 +11,5 @@ trap stop_private_postgres EXIT
 # a durable server as in production (fsync and synchronous commit on), with room for the million-row seed
 start_private_postgres "-c shared_buffers=512MB -c max_wal_size=4GB -c shared_preload_libraries=pg_stat_statements"
 dotnet build src/Melodune.Server -c Release -nologo -clp:ErrorsOnly
-dotnet run --project bench/Melodune.Server.Load -c Release -- "$@"
+# the client as the servers: socket completions on the socket threads (see ServerProcess)
+DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS=1 dotnet run --project bench/Melodune.Server.Load -c Release -- "$@"

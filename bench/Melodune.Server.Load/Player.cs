@@ -35,6 +35,7 @@ public sealed class Player(int index, IReadOnlyList<HttpClient> instances, strin
             var post = _random.Next(2) == 0;
             var client = Next();
             var started = Stopwatch.GetTimestamp();
+            var paused = GC.GetTotalPauseDuration();
             try
             {
                 if (post)
@@ -44,7 +45,7 @@ public sealed class Player(int index, IReadOnlyList<HttpClient> instances, strin
                         new { userId = _userId, trackId, musicMode = "Rockstar", score });
                     if (!response.IsSuccessStatusCode)
                         throw new HttpRequestException(response.StatusCode.ToString());
-                    recorder.Ok("score post", Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                    recorder.Ok("score post", Stopwatch.GetElapsedTime(started).TotalMilliseconds, response.Headers, GC.GetTotalPauseDuration() - paused);
                     AcknowledgedBest = Math.Max(AcknowledgedBest, score);
                 }
                 else
@@ -53,7 +54,7 @@ public sealed class Player(int index, IReadOnlyList<HttpClient> instances, strin
                     if (!response.IsSuccessStatusCode)
                         throw new HttpRequestException(response.StatusCode.ToString());
                     await response.Content.ReadAsByteArrayAsync();
-                    recorder.Ok("leaderboard read", Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                    recorder.Ok("leaderboard read", Stopwatch.GetElapsedTime(started).TotalMilliseconds, response.Headers, GC.GetTotalPauseDuration() - paused);
                 }
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)

@@ -37,6 +37,9 @@ try
     var http = servers.Select(s => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
     { BaseAddress = s.Address, Timeout = TimeSpan.FromSeconds(10) }).ToList();
     Console.WriteLine($"instances: {string.Join(", ", servers.Select(s => s.Address))}; {clients} clients, {thinkMs} ms between a client's calls");
+    // what the figures depend on: the processors this run may use and how busy the machine was
+    var loadAverage = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "?";
+    Console.WriteLine($"processors usable: {Environment.ProcessorCount}; load average at start: {loadAverage}; {System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription}");
 
     var seed = Stopwatch.StartNew();
     await using (var c = new NpgsqlConnection(database))
@@ -77,6 +80,9 @@ try
     await Statements.PrintAsync(database);
     var lostSteady = await LostAsync(database, trackId, players);
     Console.WriteLine($"acknowledged best scores not found afterwards: {lostSteady}; counters consistent: {await CountersConsistentAsync(database)}");
+
+    if (Environment.GetEnvironmentVariable("MELODUNE_LOAD_RESTART") == "0")
+        return steady.Errors == 0 && lostSteady == 0 ? 0 : 1;
 
     // the same load again, with PostgreSQL stopped hard and started again after a third of the time
     var restart = new Recorder();

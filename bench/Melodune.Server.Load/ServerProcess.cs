@@ -16,6 +16,8 @@ public sealed partial class ServerProcess : IAsyncDisposable
 
     public Uri Address { get; }
 
+    private const string Prefix = "MELODUNE_SERVER_";
+
     public TimeSpan ProcessorTime
     {
         get
@@ -32,10 +34,17 @@ public sealed partial class ServerProcess : IAsyncDisposable
                  {
                      serverDll, "--Urls", "http://127.0.0.1:0", "--Storage:Provider", "Postgres", "--Storage:DataDir", dataDir,
                      "--ConnectionStrings:Postgres", connectionString, "--Auth:SigningKey", signingKey,
-                     "--RateLimit:SignInPerMinute", "100000",
+                     "--RateLimit:SignInPerMinute", "100000", "--Diagnostics:ServerTiming", "true",
                  })
             info.ArgumentList.Add(arg);
         info.Environment["DOTNET_gcServer"] = "1";
+        // socket completions, and with them Kestrel's requests, run on the socket threads instead of hopping to the
+        // pool: fewer wake-ups per call (the request path on PostgreSQL is asynchronous, nothing blocks those threads)
+        info.Environment["DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS"] = "1";
+        // MELODUNE_SERVER_X=v sets X=v for the servers only (runtime settings to compare, e.g. the collector's)
+        foreach (var (name, value) in Environment.GetEnvironmentVariables().Cast<System.Collections.DictionaryEntry>()
+                     .Select(e => ((string)e.Key, (string?)e.Value)).Where(e => e.Item1.StartsWith(Prefix, StringComparison.Ordinal)))
+            info.Environment[name[Prefix.Length..]] = value;
         var process = Process.Start(info)!;
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(process); // also when the run is stopped from outside
         var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);

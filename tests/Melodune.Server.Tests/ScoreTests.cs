@@ -27,6 +27,32 @@ public abstract class ScoreTests(Backend backend)
         Assert.Equal("Ann", (await Board(client, Tracks.First, ann.UserId)).GetProperty("rockstarLeaderboard").GetProperty("rank").GetProperty("name").GetString());
     }
 
+    [Fact]
+    public async Task A_post_on_an_ended_session_gets_401_whatever_its_body_and_changes_nothing()
+    {
+        await using var host = await TestHost.StartAsync(backend);
+        var client = host.Client;
+        var me = await Players.JoinAsync(client, "Ann");
+        var other = await Api.AnonymousAsync(client);
+        await Players.PostAsync(client, me, Tracks.First, "Rockstar", 500);
+        Assert.Equal(HttpStatusCode.NoContent, (await Api.SendAsync(client, HttpMethod.Post, "/v1/auth/logout", token: me.IdToken)).StatusCode);
+
+        // a better score, a lower one, another player's id, a bad mode and a body that is not JSON
+        foreach (var body in new object[]
+                 {
+                     new { userId = me.UserId, trackId = Tracks.First, musicMode = "Rockstar", score = 900 },
+                     new { userId = me.UserId, trackId = Tracks.First, musicMode = "Rockstar", score = 100 },
+                     new { userId = other.UserId, trackId = Tracks.First, musicMode = "Rockstar", score = 900 },
+                     new { userId = me.UserId, trackId = Tracks.First, musicMode = "Easy", score = 900 },
+                     "{\"userId\": ",
+                 })
+            await Api.AssertError(await Api.SendAsync(client, HttpMethod.Post, "/api/music/update-progress", body, me.IdToken), HttpStatusCode.Unauthorized);
+
+        var rockstar = (await Board(client, Tracks.First, me.UserId)).GetProperty("rockstarLeaderboard");
+        Assert.Equal(500, rockstar.GetProperty("rank").GetProperty("score").GetInt32());
+        Assert.Equal(1, rockstar.GetProperty("leaderboard").GetArrayLength());
+    }
+
     public static TheoryData<string> BadPosts => new()
     {
         """{"userId":"{me}","trackId":"{track}","musicMode":"Easy","score":10}""",

@@ -29,7 +29,7 @@ public static class BearerSetup
         {
             OnTokenValidated = async context =>
             {
-                if (!checkSession)
+                if (!checkSession || context.HttpContext.GetEndpoint()?.Metadata.GetMetadata<SessionCheckedByEndpoint>() is not null)
                     return;
                 var sessions = context.HttpContext.RequestServices.GetRequiredService<SessionStore>();
                 if (!await sessions.IsActiveAsync(context.Principal!.SessionId(), context.Principal!.UserId()))
@@ -43,3 +43,9 @@ public static class BearerSetup
         };
     }
 }
+
+/// <summary>
+/// Endpoint metadata: the endpoint checks the token's session itself, in the same round trip as its own first
+/// read, and answers 401 before anything else when the session has ended.
+/// </summary>
+public sealed class SessionCheckedByEndpoint;

@@ -5,14 +5,28 @@ namespace Melodune.Server.Http;
 /// <summary>
 /// One log line a request: the path without its query, which may carry mail-link tokens. At thousands of
 /// requests a second a line each would cost more than the requests, so the line is Debug; a slow one is a Warning.
+/// With <c>Diagnostics:ServerTiming</c> on, each reply says how long the server spent on it and how much of that
+/// the collector paused it, so a load client can tell server time from queueing outside it.
 /// </summary>
-public sealed partial class RequestLog(RequestDelegate next, ILogger<RequestLog> logger)
+public sealed partial class RequestLog(RequestDelegate next, ILogger<RequestLog> logger, IConfiguration config)
 {
     public static readonly TimeSpan Slow = TimeSpan.FromSeconds(1);
+
+    private readonly bool _timing = config.GetValue("Diagnostics:ServerTiming", false);
 
     public async Task InvokeAsync(HttpContext context)
     {
         var started = Stopwatch.GetTimestamp();
+        if (_timing)
+        {
+            var paused = GC.GetTotalPauseDuration();
+            context.Response.OnStarting(() =>
+            {
+                var gc = GC.GetTotalPauseDuration() - paused;
+                context.Response.Headers["Server-Timing"] = $"app;dur={Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.000}, gc;dur={gc.TotalMilliseconds:0.000}";
+                return Task.CompletedTask;
+            });
+        }
         try
         {
             await next(context);

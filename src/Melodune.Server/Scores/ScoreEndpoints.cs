@@ -25,7 +25,8 @@ public static class ScoreEndpoints
     public static void MapScores(this IEndpointRouteBuilder routes)
     {
         routes.MapPost("/api/user/update-name", UpdateName).RequireAuthorization();
-        routes.MapPost("/api/music/update-progress", UpdateProgress).RequireAuthorization();
+        // the hot post: its session check rides with its first read
+        routes.MapPost("/api/music/update-progress", UpdateProgress).RequireAuthorization().WithMetadata(new SessionCheckedByEndpoint());
         routes.MapGet("/api/music/leaderboard", Leaderboard);
     }
 
@@ -42,9 +43,18 @@ public static class ScoreEndpoints
         return Results.Ok(new Reply("ok"));
     }
 
-    private static async Task<IResult> UpdateProgress(HttpRequest request, ClaimsPrincipal principal, ScoreStore scores, TrackCatalog tracks)
+    private static async Task<IResult> UpdateProgress(HttpRequest request, ClaimsPrincipal principal, ScoreStore scores, TrackCatalog tracks, SessionStore sessions)
     {
         var body = await JsonBody.ReadAsync<ProgressRequest>(request);
+        var refused = Refusal(body, principal, tracks);
+        if (refused is not null)
+            return await sessions.IsActiveAsync(principal.SessionId(), principal.UserId()) ? refused : Errors.Unauthorized();
+        var best = await scores.PostAsync(principal.SessionId(), body!.UserId!, body.TrackId!, body.MusicMode!, body.Score!.Value);
+        return best is { } b ? Results.Ok(new Reply("ok", b)) : Errors.Unauthorized();
+    }
+
+    private static IResult? Refusal(ProgressRequest? body, ClaimsPrincipal principal, TrackCatalog tracks)
+    {
         if (body?.UserId is null || body.TrackId is null || body.MusicMode is null || body.Score is not { } score)
             return Errors.BadJson();
         if (body.UserId != principal.UserId())
@@ -55,7 +65,7 @@ public static class ScoreEndpoints
             return Errors.BadRequest("score must not be negative.");
         if (!tracks.Contains(body.TrackId))
             return Errors.BadRequest("Unknown trackId.");
-        return Results.Ok(new Reply("ok", await scores.PostAsync(body.UserId, body.TrackId, body.MusicMode, score)));
+        return null;
     }
 
     private static async Task<IResult> Leaderboard(string? trackId, string? userId, ScoreStore scores, TrackCatalog tracks)

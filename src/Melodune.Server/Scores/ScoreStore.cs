@@ -20,17 +20,26 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
 
     public sealed record Standing(long RankNo, string Name, int Score);
 
-    /// <summary>Keeps the better of the stored and the posted score; returns the best.</summary>
-    public async Task<int> PostAsync(string userId, string trackId, string mode, int score)
+    /// <summary>
+    /// Keeps the better of the stored and the posted score; returns the best, or null (and changes nothing) when
+    /// the session <paramref name="sessionId"/> of <paramref name="userId"/> has ended.
+    /// </summary>
+    public async Task<int?> PostAsync(string sessionId, string userId, string trackId, string mode, int score)
     {
         // Most posts do not beat the player's best: answering those from a plain read takes no row lock and
         // no commit to disk. A committed best is durable before other sessions see it, and a best never drops.
+        // The session check is part of that read: one round trip for the common post.
         await using (var c = await database.OpenAsync())
         {
-            var stored = await c.ExecuteScalarAsync<int?>(
-                "SELECT score FROM scores WHERE track_id = @trackId AND mode = @mode AND user_id = @userId", new { trackId, mode, userId });
-            if (stored >= score)
-                return stored.Value;
+            var first = await c.QuerySingleAsync<SessionAndBest>(
+                """
+                SELECT (SELECT COUNT(*) FROM sessions WHERE id = @sessionId AND user_id = @userId AND revoked_at IS NULL) AS Active,
+                  (SELECT score FROM scores WHERE track_id = @trackId AND mode = @mode AND user_id = @userId) AS Score
+                """, new { sessionId, trackId, mode, userId });
+            if (first.Active != 1)
+                return null;
+            if (first.Score >= score)
+                return first.Score;
         }
         for (var attempt = 0; ; attempt++)
         {
@@ -146,6 +155,12 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
             "SELECT track_id, mode, score FROM scores WHERE user_id = @userId" + database.ForUpdate, new { userId }, t);
         await MoveAsync(c, t, rows.Select(r => new Change(r.TrackId, r.Mode, r.Score, null)).ToList());
         await c.ExecuteAsync("DELETE FROM scores WHERE user_id = @userId", new { userId }, t);
+    }
+
+    private sealed class SessionAndBest
+    {
+        public long Active { get; set; }
+        public int? Score { get; set; }
     }
 
     /// <summary>A player's standing as read back.</summary>
