@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Melodune.Game;
 using Melodune.Game.Catalogue;
-using Melodune.Game.Scenes;
 using Melodune.Platform;
 
 namespace Melodune.Bench;
@@ -15,24 +14,14 @@ namespace Melodune.Bench;
 [MemoryDiagnoser]
 public class CatalogueBenchmarks
 {
+    private GameplayBench bench = null!;
     private HeadlessHost host = null!;
-    private string data = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        data = Directory.CreateTempSubdirectory("melodune-bench-catalogue-").FullName;
-        host = new HeadlessHost(new EngineOptions
-        {
-            dataPath = data,
-            contentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
-            randomSeed = 7,
-        });
-        GameScenes.Register(host.engine);
-        PlayerPrefs.DeleteKey("TutorialShown");
-        host.engine.Scenes.LoadNow(GameScenes.Gameplay);
-        if (!host.StepUntil(() => database.instance is { rebuilds: > 0 }, 5)) throw new InvalidOperationException("the lists were never built");
-        host.Step(60);
+        bench = new GameplayBench("catalogue", () => PlayerPrefs.DeleteKey("TutorialShown"));
+        host = bench.host;
         var db = database.instance!;
         var lists = new[] { db.homeContent, db.myMusicContent, db.browseSoloContent, db.LockSongContent, db.LockSong1DayContent, db.FirstTimeGamePlay, db.TutorialRewardContainer };
         Console.WriteLine($"// Rows per rebuild: {lists.Sum(l => l!.childCount)}");
@@ -43,8 +32,7 @@ public class CatalogueBenchmarks
     {
         var twice = RunState.Current.catalogue.pictureReads.Where(p => p.Value > 1).Select(p => p.Key).ToList();
         Console.WriteLine($"// Pictures read: {RunState.Current.catalogue.pictureReads.Count}, read more than once: {twice.Count} {string.Join(' ', twice)}");
-        host.Dispose();
-        Directory.Delete(data, recursive: true);
+        bench.Dispose();
     }
 
     [Benchmark]

@@ -57,9 +57,11 @@ public sealed partial class RaylibBackend
 
         var f = _frame;
         f.keysDown.Clear();
-        foreach (var (key, rk) in KeyMap.Keys)
-            if (RL.IsKeyDown(rk)) f.keysDown.Add(key);
-        f.keysDown.UnionWith(script.keys);
+        // By index and by the set's own enumerator: interface enumerators would be allocations every frame.
+        var keys = KeyMap.Keys;
+        for (int i = 0; i < keys.Count; i++)
+            if (RL.IsKeyDown(keys[i].raylib)) f.keysDown.Add(keys[i].key);
+        foreach (var key in script.keys) f.keysDown.Add(key);
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
         {
             if (c < 0x20) continue;

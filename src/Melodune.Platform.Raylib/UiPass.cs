@@ -194,8 +194,11 @@ public sealed class UiPass
             };
             var lineTop = _map.CanvasToScreen(new Vector2(left, top - i * lineH));
             var windowTop = new Vector2(lineTop.X, _map.windowHeight - lineTop.Y);
-            foreach (var pr in line.runs)
+            // By index: a foreach over the interface would box its enumerator for every line of every frame.
+            var runs = line.runs;
+            for (int j = 0; j < runs.Count; j++)
             {
+                var pr = runs[j];
                 var pos = windowTop + new Vector2(pr.x * _map.scale, 0);
                 if (txt.outlineColor is { } oc) TextPainter.Outline(_fonts, pr.run, pos, px, oc);
                 _fonts.Draw(pr.run.text, pos, px, pr.run.bold, pr.run.color.ToRaylib());

@@ -67,6 +67,7 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
             // A sync measurement compares the sound with the wall clock, so its scripted run keeps real frames.
             bool fixedStep = script is not null && sync is null;
             engine.Tick(fixedStep ? FrameStep : dt);
+            if (engine.App.TakeCollectionRequest()) GC.Collect();
             long end = Stopwatch.GetTimestamp();
             double workMs = Stopwatch.GetElapsedTime(start, backend.lastPresentTimestamp).TotalMilliseconds;
             perf?.Frame(fixedStep ? gameClock : last, dt * 1000, workMs, PhasesOf(start, end, backend.lastPhases, System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit), backend.audio);

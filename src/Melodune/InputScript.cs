@@ -107,10 +107,14 @@ public sealed class InputScript
         };
     }
 
+    // Kept: a scripted run that measures frames should not allocate a list in every one.
+    private readonly List<Step> _due = new();
+
     /// <summary>Applies every step due at <paramref name="now"/>; a press lasts at least one frame.</summary>
     public void Apply(double now, ScriptedInput input)
     {
-        var due = new List<Step>();
+        var due = _due;
+        due.Clear();
         // Time order across both; a release due at the same time as a step comes after it.
         while (true)
         {

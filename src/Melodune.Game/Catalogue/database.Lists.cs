@@ -31,7 +31,7 @@ public sealed partial class database
     public int rebuilds { get; private set; }
 
     private int songCount;
-    private bool builtForPlayer;
+    private bool builtForPlayer, settled;
     /// <summary>The scale of the rows of the two unlock panels.</summary>
     public const float PanelRowScale = 0.6f;
     private static readonly Vector3 PanelScale = new(PanelRowScale, PanelRowScale, PanelRowScale);
@@ -54,7 +54,16 @@ public sealed partial class database
             builtForPlayer = true;
             done = true;
         }
-        if (done && signedIn()) Rebuild();
+        if (done && signedIn())
+        {
+            Rebuild();
+            // The lists for the signed-in player are the start-up's last large build.
+            if (builtForPlayer && !settled)
+            {
+                settled = true;
+                Application.CollectAfterStartUp();
+            }
+        }
     }
 
     public static bool IsSongInAnyBundle(string songId) => BundleTracks1.Contains(songId) || BundleTracks2.Contains(songId);

@@ -193,6 +193,8 @@ public sealed partial class DailyRewards : Component
         _countdown = StartCoroutine(Countdown());
     }
 
+    private (int hours, int minutes) _countdownShown = (-1, -1);
+
     private IEnumerator Countdown()
     {
         var second = new WaitForSecondsRealtime(1);
@@ -206,10 +208,16 @@ public sealed partial class DailyRewards : Component
         if (left.TotalSeconds > 0)
         {
             watchIcon?.SetActive(true);
-            if (rewardCountdownText is not null) rewardCountdownText.text = CountdownText(left);
+            // The text shows minutes: made anew only when they change, not every second.
+            if (rewardCountdownText is not null && (left.Hours, left.Minutes) != _countdownShown)
+            {
+                _countdownShown = (left.Hours, left.Minutes);
+                rewardCountdownText.text = CountdownText(left);
+            }
             return true;
         }
         watchIcon?.SetActive(false);
+        _countdownShown = (-1, -1);
         if (rewardCountdownText is not null) rewardCountdownText.text = ReadyText;
         CheckDailyReward();
         return false;

@@ -48,9 +48,13 @@ public sealed class InputState
         foreach (var k in frame.keysDown) if (!_previous.Contains(k)) _down.Add(k);
         foreach (var k in _previous) if (!frame.keysDown.Contains(k)) _up.Add(k);
         _held.Clear();
-        _held.UnionWith(frame.keysDown);
         _previous.Clear();
-        _previous.UnionWith(frame.keysDown);
+        // The set's own enumerator: UnionWith takes any sequence and would box one every frame.
+        foreach (var k in frame.keysDown)
+        {
+            _held.Add(k);
+            _previous.Add(k);
+        }
         _typed.Clear();
         _typed.AddRange(frame.typed);
 

@@ -58,4 +58,17 @@ public sealed class ApplicationState
     }
 
     internal void RequestQuit() => quitRequested = true;
+
+    /// <summary>Whether the game has asked for a full collection after this frame (see <see cref="Application.CollectAfterStartUp"/>).</summary>
+    public bool collectionRequested { get; private set; }
+
+    internal void RequestCollection() => collectionRequested = true;
+
+    /// <summary>The host that collects takes the request; a host that does not (headless) leaves it.</summary>
+    public bool TakeCollectionRequest()
+    {
+        bool requested = collectionRequested;
+        collectionRequested = false;
+        return requested;
+    }
 }

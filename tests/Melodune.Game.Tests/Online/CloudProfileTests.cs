@@ -67,6 +67,25 @@ public class CloudProfileTests
     }
 
     [Fact]
+    public void The_signed_in_players_first_lists_ask_for_one_collection_and_later_rebuilds_ask_for_none()
+    {
+        // A full collection in every rebuild's frame would stall each purchase; none would leave the start-up's
+        // objects to the first collection in a later menu or song frame.
+        using var data = new TempFolder();
+        using var game = new OnlineGame(data.path);
+        var app = game.host.engine.App;
+        Assert.False(app.collectionRequested);
+        game.Settle(1);
+        Assert.True(GoogleLogin.instance!.signIn);
+        Assert.True(app.TakeCollectionRequest());
+        int before = game.db.rebuilds;
+        database.done = true;
+        game.Settle();
+        Assert.Equal(before + 1, game.db.rebuilds);
+        Assert.False(app.collectionRequested);
+    }
+
+    [Fact]
     public void A_document_of_only_email_and_name_loads_as_an_empty_profile_with_that_name()
     {
         using var data = new TempFolder();

@@ -139,4 +139,22 @@ public class CalendarTests
         Assert.True(f.calendar.claimButton.interactable);
         Assert.Equal(DailyRewards.ReadyText, f.calendar.rewardCountdownText!.text);
     }
+
+    [Fact]
+    public void The_countdown_follows_the_clock_minute_by_minute_and_starts_again_after_midnight()
+    {
+        using var f = new RewardsFixture(Noon.AddHours(11).AddMinutes(58).AddSeconds(30));
+        var dr = f.calendar;
+        string Left(string hm) => "Next reward in" + new string(' ', 9) + hm;
+        dr.claimButton!.onClick.Invoke();
+        Assert.Equal(Left("00h 01m"), dr.rewardCountdownText!.text);
+        f.Advance(TimeSpan.FromSeconds(20)).Step(60);
+        Assert.Equal(Left("00h 01m"), dr.rewardCountdownText.text);
+        f.Advance(TimeSpan.FromSeconds(20)).Step(60);
+        Assert.Equal(Left("00h 00m"), dr.rewardCountdownText.text);
+        f.Advance(TimeSpan.FromMinutes(1)).Step(60);
+        Assert.Equal(DailyRewards.ReadyText, dr.rewardCountdownText.text);
+        dr.claimButton.onClick.Invoke();
+        Assert.Equal(Left("23h 59m"), dr.rewardCountdownText.text);
+    }
 }

@@ -144,11 +144,14 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
         {
             if (unit.state != UnitState.Loading) continue;
             unit.loadLeft -= dt;
-            if (unit.loadLeft <= 0) _events.Enqueue(() => FinishLoad(unit));
+            if (unit.loadLeft <= 0) QueueFinishLoad(unit);
         }
         if (_showing is { } showing) TickFullscreen(showing, dt);
         while (_events.TryDequeue(out var e)) e();
     }
+
+    // Apart from the loop: a lambda there would make its captured unit a closure on every pass, every frame.
+    private void QueueFinishLoad(Unit unit) => _events.Enqueue(() => FinishLoad(unit));
 
     protected override void OnDestroy()
     {

@@ -1,0 +1,56 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Melodune.Game.Catalogue;
+using Melodune.Game.Progression;
+using Melodune.Platform;
+
+namespace Melodune.Bench;
+
+/// <summary>
+/// Target: a frame of the home screen of the real "Gameplay" scene (a returning player, the lists built) allocates
+/// nothing, left alone or while the wheel scrolls the home list. An allocation in every menu frame brings the
+/// collector into the menus. The window's drawing is measured by bench/menu-frames.sh.
+/// </summary>
+[MemoryDiagnoser]
+public class MenuFrameBenchmarks
+{
+    private GameplayBench bench = null!;
+    private HeadlessHost host = null!;
+    private ScrollRect home = null!;
+    private int notch = 1;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        bench = new GameplayBench("menu", () =>
+        {
+            PlayerPrefs.SetInt("TutorialShown", 1);
+            PlayerPrefs.SetInt("TutorialRewardGranted", 1);
+        });
+        host = bench.host;
+        // A new day's calendar opens over the home screen; the player closes it.
+        DailyRewards.instance?.dailyRewardPanel?.SetActive(false);
+        home = database.instance!.homeContent!.GetComponentInParent<ScrollRect>()!;
+        host.backend.MouseMove(new Vector2(host.engine.Screen.width / 2f, host.engine.Screen.height / 2f));
+        float before = home.content!.anchoredPosition.Y;
+        for (int i = 0; i < 10; i++) ScrollFrame();
+        Console.WriteLine($"// Home list moved {home.content.anchoredPosition.Y - before} units over 10 notches");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => bench.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public void IdleFrame() => host.Step();
+
+    /// <summary>One notch of the wheel over the home list each frame, down to its end and back.</summary>
+    [Benchmark]
+    public void ScrollFrame()
+    {
+        float y = home.content!.anchoredPosition.Y;
+        if (notch < 0 && y <= 0) notch = 1;
+        else if (notch > 0 && y >= home.scrollRange.Y) notch = -1;
+        host.backend.Scroll(new Vector2(0, -notch));
+        host.Step();
+    }
+}
