@@ -1,4 +1,8 @@
 using System.Diagnostics;
+using Melodune.Game.Online;
+using Melodune.Game.Play;
+using Melodune.Game.Progression;
+using Melodune.Game.Session;
 using Melodune.Platform;
 using Melodune.Platform.Raylib;
 
@@ -15,9 +19,37 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
     public PerfLog? perf { get; init; }
     public SyncLog? sync { get; init; }
 
+    /// <summary>What serializers, expressions and queries build on first use, which no method list reaches; each
+    /// was measured inside the frame that first needed it (a song's opening, the results).</summary>
+    public static readonly IReadOnlyList<Action> FirstUseWork =
+    [
+        MissionPatterns.WarmUp, NetworkAPImanager.WarmUp,
+        // A list as the run keeps it, long and late enough for the whole query to run.
+        () => ButtonManager.RunOffsetProposal(Enumerable.Repeat(new HitTiming(1, 0.45f, HitOutcome.Perfect), ButtonManager.OfferAfterPresses).ToList(), 0),
+        SortLikeTheFirstFieldFrame,
+    ];
+
+    // The physics step's key sort and the 3D pass's depth sorts of (depth, object) pairs: generic code over value
+    // types that is compiled on first use. Forty items take the sort past its small-array path.
+    private static void SortLikeTheFirstFieldFrame()
+    {
+        const int N = 40;
+        var keys = new float[N];
+        var order = new int[N];
+        var pairs = new List<(float depth, object? item)>(N);
+        for (int i = 0; i < N; i++)
+        {
+            keys[i] = (i * 7919) % N;
+            order[i] = i;
+            pairs.Add((keys[i], null));
+        }
+        Array.Sort(keys, order, 0, N);
+        pairs.Sort(static (a, b) => b.depth.CompareTo(a.depth));
+    }
+
     public void Run()
     {
-        MethodWarmUp.Start(MethodWarmUp.GameAssemblies());
+        MethodWarmUp.Start(MethodWarmUp.GameAssemblies(), [.. FirstUseWork]);
         var clock = Stopwatch.StartNew();
         double last = -1;
         while (!backend.closeRequested && !engine.App.quitRequested)

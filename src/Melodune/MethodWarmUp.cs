@@ -20,12 +20,19 @@ public static class MethodWarmUp
     /// <summary>How long the warm-up took, once it is done.</summary>
     public static double? seconds => Volatile.Read(ref s_seconds) is var s && s >= 0 ? s : null;
 
-    public static Thread Start(IEnumerable<Assembly> assemblies)
+    /// <param name="first">Work that compiles what reflection builds at run time (serializer accessors, expressions),
+    /// which no method list reaches; done before the methods.</param>
+    public static Thread Start(IEnumerable<Assembly> assemblies, params Action[] first)
     {
         var list = assemblies.ToList();
         var thread = new Thread(() =>
         {
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            foreach (var work in first)
+            {
+                try { work(); }
+                catch (Exception e) { Console.Error.WriteLine($"Warm-up step failed: {e.Message}"); }
+            }
             Run(list);
             Volatile.Write(ref s_seconds, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds);
         })
@@ -54,6 +61,9 @@ public static class MethodWarmUp
     {
         int compiled = 0;
         long burst = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Generic collections over the game's own value types have no precompiled code: the first frame that
+        // used them compiled them (the field's lists and sorts at a run's start).
+        var constructed = new HashSet<Type>();
         foreach (var a in assemblies)
         {
             Type[] types;
@@ -62,25 +72,48 @@ public static class MethodWarmUp
             foreach (var type in types)
             {
                 if (type.ContainsGenericParameters) continue;
-                const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-                foreach (var m in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
-                {
-                    if (m.IsAbstract || m.ContainsGenericParameters || (m.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
-                    try
-                    {
-                        RuntimeHelpers.PrepareMethod(m.MethodHandle);
-                        compiled++;
-                        Interlocked.Increment(ref s_compiled);
-                    }
-                    catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException
-                                                  or TypeLoadException or MissingMethodException)
-                    { }
-                    if (System.Diagnostics.Stopwatch.GetElapsedTime(burst).TotalMilliseconds >= BurstMs)
-                    {
-                        Thread.Sleep(TimeSpan.FromMilliseconds(PauseMs));
-                        burst = System.Diagnostics.Stopwatch.GetTimestamp();
-                    }
-                }
+                foreach (var f in type.GetFields(All))
+                    if (f.FieldType is { IsConstructedGenericType: true, ContainsGenericParameters: false } g) AddWithEnumerators(constructed, g);
+                compiled += Prepare(type, ref burst);
+            }
+        }
+        foreach (var type in constructed) compiled += Prepare(type, ref burst);
+        return compiled;
+    }
+
+    private static void AddWithEnumerators(HashSet<Type> set, Type g)
+    {
+        if (!set.Add(g)) return;
+        var args = g.GenericTypeArguments;
+        foreach (var nested in g.GetGenericTypeDefinition().GetNestedTypes(All))
+        {
+            if (!nested.IsGenericTypeDefinition || nested.GetGenericArguments().Length != args.Length) continue;
+            try { set.Add(nested.MakeGenericType(args)); }
+            catch (ArgumentException) { }
+        }
+    }
+
+    private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    private static int Prepare(Type type, ref long burst)
+    {
+        int compiled = 0;
+        foreach (var m in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
+        {
+            if (m.IsAbstract || m.ContainsGenericParameters || (m.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
+            try
+            {
+                RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                compiled++;
+                Interlocked.Increment(ref s_compiled);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException
+                                          or TypeLoadException or MissingMethodException)
+            { }
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(burst).TotalMilliseconds >= BurstMs)
+            {
+                Thread.Sleep(TimeSpan.FromMilliseconds(PauseMs));
+                burst = System.Diagnostics.Stopwatch.GetTimestamp();
             }
         }
         return compiled;

@@ -104,6 +104,7 @@ public class PreferencesTests
         Assert.False(PlayerPrefs.HasKey("a"));
         Assert.Equal(2, PlayerPrefs.GetInt("b"));
         PlayerPrefs.Save();
+        g.engine.Prefs.Flush();
         Assert.DoesNotContain("\"a\"", File.ReadAllText(PrefsFile(g)));
 
         PlayerPrefs.DeleteAll();
@@ -143,6 +144,7 @@ public class PreferencesTests
         using var g = new TestGame();
         PlayerPrefs.SetString("userID", "keep me");
         PlayerPrefs.Save();
+        g.engine.Prefs.Flush();
         var before = File.ReadAllText(PrefsFile(g));
 
         Assert.Throws<IOException>(() => AtomicFile.Write(PrefsFile(g), s =>
@@ -161,6 +163,7 @@ public class PreferencesTests
         using var g = new TestGame();
         PlayerPrefs.SetString("userID", "old");
         PlayerPrefs.Save();
+        g.engine.Prefs.Flush();
         var before = File.ReadAllText(PrefsFile(g));
         // A folder where the save's temporary file must go makes the write fail.
         var blocker = Directory.CreateDirectory(Path.Combine(g.dataPath, $".prefs.json.{Environment.ProcessId}.tmp"));
@@ -186,6 +189,7 @@ public class PreferencesTests
         using var g = new TestGame();
         PlayerPrefs.SetString("userID", "u1");
         PlayerPrefs.Save();
+        g.engine.Prefs.Flush();
         // No process has this number: the save that wrote it is gone.
         var leftover = Path.Combine(g.dataPath, $".prefs.json.{int.MaxValue - 7}.tmp");
         var ours = Path.Combine(g.dataPath, $".prefs.json.{Environment.ProcessId}.tmp");

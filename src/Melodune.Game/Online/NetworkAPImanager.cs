@@ -27,6 +27,9 @@ public sealed class NetworkAPImanager : Component
         WithToken(token => _ = new WebRequest(this, new { name, userId }, ServerURL + UpdateNameURL, token, RequestMethod.POST, EncodeMethod.JSON, done, failed));
     }
 
+    /// <summary>Prepares the score post's body off the frame: it is sent from the results' first frame.</summary>
+    public static void WarmUp() => WebRequest.WarmUp(new { userId = "", trackId = "", musicMode = "", score = 0 });
+
     public void UpdateScore(string userId, string trackId, string musicMode, int score, Action<string>? OnDone, Action? OnError)
     {
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "UpdateScore Request: userId={0}, trackId={1}, musicMode={2}, score={3}", userId, trackId, musicMode, score));

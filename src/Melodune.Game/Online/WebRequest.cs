@@ -16,6 +16,10 @@ public sealed class WebRequest
 {
     public const string NoNetwork = "Internet not connected";
 
+    /// <summary>Writes a body like <paramref name="sample"/> once on the calling thread: the serializer builds
+    /// its accessors for the body's type there (generated code), not inside the frame that posts it.</summary>
+    internal static void WarmUp(object sample) => _ = JsonSerializer.Serialize(sample, sample.GetType(), CompactJson);
+
     private static readonly JsonSerializerOptions CompactJson = new()
     {
         ReferenceHandler = ReferenceHandler.IgnoreCycles,

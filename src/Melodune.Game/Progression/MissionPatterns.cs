@@ -23,6 +23,9 @@ public static class MissionPatterns
     public static bool NeedsSong(MissionType type) =>
         type is not (MissionType.perfect10RockStar or MissionType.perfect25Rockstar);
 
+    /// <summary>Builds the expressions and runs each once on the calling thread, away from a frame.</summary>
+    public static void WarmUp() => _ = Match("").Count();
+
     /// <summary>The types whose expression the text matches, in table order.</summary>
     public static IEnumerable<MissionType> Match(string text) =>
         All.Where(p => p.pattern.IsMatch(text)).Select(p => p.type);

@@ -124,7 +124,7 @@ public sealed partial class Engine
     public void Shutdown()
     {
         ForEachComponent(c => c.OnApplicationQuit());
-        Prefs.Save();
+        Prefs.Flush();
         Backend.Detach();
         Log.Dispose();
         if (_current == this) _current = null;
