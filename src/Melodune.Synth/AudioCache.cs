@@ -85,8 +85,30 @@ public static class AudioCache
             WavFile.Write(stream, SoundEffects.Render(effect, SampleRate), SampleRate, 2);
             return;
         }
-        var (l, r) = SongRenderer.RenderChannels(SongDescription.Parse(System.Text.Encoding.UTF8.GetString(content)), SampleRate);
+        var song = SongDescription.Parse(System.Text.Encoding.UTF8.GetString(content));
+        int frames = SongRenderer.FrameCount(song, SampleRate);
+        using var channels = new NativeSamples(2 * frames);
+        var l = channels.Span[..frames];
+        var r = channels.Span[frames..];
+        SongRenderer.RenderChannelsInto(song, l, r, SampleRate);
         WavFile.WriteStereo(stream, l, r, SampleRate);
+    }
+
+    /// <summary>
+    /// Zeroed samples outside the managed heap. A song's channels are tens of megabytes; as arrays they would be
+    /// large objects whose allocation sets off full, blocking collections while the player is watching.
+    /// </summary>
+    private sealed unsafe class NativeSamples(int count) : IDisposable
+    {
+        private float* _samples = (float*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)count, sizeof(float));
+
+        public Span<float> Span => new(_samples, count);
+
+        public void Dispose()
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(_samples);
+            _samples = null;
+        }
     }
 
     /// <summary>Interleaved stereo samples at <see cref="SampleRate"/> of a description's content.</summary>

@@ -14,7 +14,7 @@ internal static class Mastering
     }
 
     /// <summary>As <see cref="Finish"/>, leaving the two channels apart (long songs need no third copy).</summary>
-    public static void FinishInPlace(float[] l, float[] r, int sr, float targetRms, double fadeOut)
+    public static void FinishInPlace(Span<float> l, Span<float> r, int sr, float targetRms, double fadeOut)
     {
         int n = l.Length;
         int fadeIn = Math.Min(n, sr / 100), fadeLen = Math.Min(n, (int)(fadeOut * sr));

@@ -19,9 +19,22 @@ public static class SongRenderer
     /// <summary>The whole song as its left and right channels, mastered.</summary>
     public static (float[] Left, float[] Right) RenderChannels(SongDescription d, int sampleRate = 44100)
     {
-        int frames = (int)((long)d.DurationMs * sampleRate / 1000);
+        int frames = FrameCount(d, sampleRate);
         var l = new float[frames];
         var r = new float[frames];
+        RenderChannelsInto(d, l, r, sampleRate);
+        return (l, r);
+    }
+
+    /// <summary>Frames (samples per channel) the song renders to.</summary>
+    public static int FrameCount(SongDescription d, int sampleRate = 44100) => (int)((long)d.DurationMs * sampleRate / 1000);
+
+    /// <summary>
+    /// Renders into two zeroed channels of <see cref="FrameCount"/> frames each, which the caller owns: the game
+    /// renders into memory the collector never scans, so a first play does not set off full collections.
+    /// </summary>
+    public static void RenderChannelsInto(SongDescription d, Span<float> l, Span<float> r, int sampleRate = 44100)
+    {
         var rng = new Rng(d.Seed);
         var style = new Style(rng);
         var scale = MusicTheory.Scale(d.Mode);
@@ -69,16 +82,19 @@ public static class SongRenderer
             Voices.AddAt(r, dr, at, 1f);
         }
 
-        int timbre = style.Lead;
+        // One note buffer for the whole lead: a note per lyric line would otherwise be a large object each.
+        int timbre = style.Lead, longest = 0;
+        foreach (var n in d.Lead) longest = Math.Max(longest, Voices.LeadLength(n.Length, sampleRate));
+        var scratch = new float[longest];
         foreach (var n in d.Lead)
         {
-            var note = Voices.Lead(n.Pitch, n.Length, timbre, sampleRate);
+            var note = scratch.AsSpan(0, Voices.LeadLength(n.Length, sampleRate));
+            Voices.LeadInto(note, n.Pitch, timbre, sampleRate);
             long at = (long)Math.Round(n.Start * sampleRate);
             Voices.AddAt(l, note, at, 0.30f);
             Voices.AddAt(r, note, at, 0.28f);
         }
         Mastering.FinishInPlace(l, r, sampleRate, TargetRms, FadeOutSeconds);
-        return (l, r);
     }
 
     /// <summary>The lead voice alone, mono and unmastered: one note per lyric line, starting on the line.</summary>

@@ -118,9 +118,18 @@ internal static class Voices
     /// </summary>
     public static float[] Lead(int midi, double seconds, int timbre, int sr)
     {
+        var buf = new float[LeadLength(seconds, sr)];
+        LeadInto(buf, midi, timbre, sr);
+        return buf;
+    }
+
+    public static int LeadLength(double seconds, int sr) => Math.Max(1, (int)(seconds * sr));
+
+    /// <summary>As <see cref="Lead"/>, written over the whole of <paramref name="buf"/> (its length is the note's).</summary>
+    public static void LeadInto(Span<float> buf, int midi, int timbre, int sr)
+    {
         const double attack = 0.003, release = 0.025;
-        int n = Math.Max(1, (int)(seconds * sr));
-        var buf = new float[n];
+        int n = buf.Length;
         var wave = LeadWaves[timbre % LeadWaves.Length];
         double f = MusicTheory.Frequency(midi), inc = f / sr, ph = 0, vib = 0;
         double vibInc = 5.2 / sr;
@@ -144,7 +153,6 @@ internal static class Voices
             if (ph >= 1) ph -= 1;
             vib += vibInc; if (vib >= 1) vib -= 1;
         }
-        return buf;
     }
 
     public static void OnePoleLowpass(float[] buf, double cutoff, int sr)
@@ -158,9 +166,9 @@ internal static class Voices
     }
 
     /// <summary>Adds <paramref name="src"/> × <paramref name="gain"/> into <paramref name="dst"/> from frame <paramref name="at"/>, clipped to the buffer.</summary>
-    public static void AddAt(float[] dst, float[] src, long at, float gain)
+    public static void AddAt(Span<float> dst, ReadOnlySpan<float> src, long at, float gain)
     {
         long from = Math.Max(0, -at), to = Math.Min(src.Length, dst.Length - at);
-        for (long i = from; i < to; i++) dst[at + i] += src[i] * gain;
+        for (long i = from; i < to; i++) dst[(int)(at + i)] += src[(int)i] * gain;
     }
 }

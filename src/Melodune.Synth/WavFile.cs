@@ -14,7 +14,7 @@ public static class WavFile
     }
 
     /// <summary>Writes two channels without interleaving them in memory first.</summary>
-    public static void WriteStereo(Stream stream, float[] left, float[] right, int sampleRate)
+    public static void WriteStereo(Stream stream, ReadOnlySpan<float> left, ReadOnlySpan<float> right, int sampleRate)
     {
         WriteHeader(stream, left.Length * 4, sampleRate, 2);
         var pcm = new Pcm16(stream);

@@ -48,6 +48,20 @@ public sealed class AudioCacheTests : IDisposable
     }
 
     [Fact]
+    public void The_cached_file_holds_exactly_the_songs_render()
+    {
+        // Notes of different lengths, one longer than the rest, and one that runs past the end.
+        var song = SongDescription.Parse(SongJson(4000)) with { Lead = [new(0.2, 1.5, 72), new(1.8, 0.3, 76), new(2.4, 0.9, 67), new(3.7, 1.0, 74)] };
+        string description = Description("exact.song.json", song.ToJson());
+
+        string cached = AudioCache.GetOrRender(description, Path.Combine(dir, "cache"));
+
+        using var expected = new MemoryStream();
+        WavFile.Write(expected, SongRenderer.Render(song, AudioCache.SampleRate), AudioCache.SampleRate, 2);
+        Assert.Equal(expected.ToArray(), File.ReadAllBytes(cached));
+    }
+
+    [Fact]
     public void A_changed_description_gets_a_new_cache_file()
     {
         string description = Description("cachetest.song.json", SongJson(2000));

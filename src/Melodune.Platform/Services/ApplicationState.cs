@@ -62,7 +62,14 @@ public sealed class ApplicationState
     /// <summary>Whether the game has asked for a full collection after this frame (see <see cref="Application.CollectAfterStartUp"/>).</summary>
     public bool collectionRequested { get; private set; }
 
-    internal void RequestCollection() => collectionRequested = true;
+    private bool _collectionAsked;
+
+    // Once an app run: a reloaded scene builds its lists again, but what start-up left has long settled by then.
+    internal void RequestCollection()
+    {
+        if (_collectionAsked) return;
+        _collectionAsked = collectionRequested = true;
+    }
 
     /// <summary>The host that collects takes the request; a host that does not (headless) leaves it.</summary>
     public bool TakeCollectionRequest()

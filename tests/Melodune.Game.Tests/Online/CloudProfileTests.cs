@@ -67,7 +67,7 @@ public class CloudProfileTests
     }
 
     [Fact]
-    public void The_signed_in_players_first_lists_ask_for_one_collection_and_later_rebuilds_ask_for_none()
+    public void The_signed_in_players_first_lists_ask_for_one_collection_and_later_rebuilds_and_reloads_ask_for_none()
     {
         // A full collection in every rebuild's frame would stall each purchase; none would leave the start-up's
         // objects to the first collection in a later menu or song frame.
@@ -82,6 +82,12 @@ public class CloudProfileTests
         database.done = true;
         game.Settle();
         Assert.Equal(before + 1, game.db.rebuilds);
+        Assert.False(app.collectionRequested);
+
+        // The scene is loaded again after every run: its new lists must not stall that frame with another one.
+        SceneManager.LoadScene("Gameplay");
+        game.Settle(1);
+        Assert.True(GoogleLogin.instance!.signIn);
         Assert.False(app.collectionRequested);
     }
 
