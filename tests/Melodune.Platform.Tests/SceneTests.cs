@@ -88,6 +88,32 @@ public class SceneTests
         Assert.Null(g.engine.Find("Loading"));
     }
 
+    // A window builds a scene in a frame that draws nothing; headless, the build shares the frame with the start.
+    [Theory]
+    [InlineData(false, new[] { "Row.Awake", "Row.OnEnable", "Row.Start", "Row.Update", "Row.LateUpdate", "drawn" }, new[] { "Row.Update", "Row.LateUpdate", "drawn" })]
+    [InlineData(true, new[] { "Row.Awake", "Row.OnEnable" }, new[] { "Row.Start", "Row.Update", "Row.LateUpdate", "drawn" })]
+    public void A_scene_built_in_a_frame_of_its_own_starts_and_draws_in_the_next(bool ownFrame, string[] firstFrame, string[] secondFrame)
+    {
+        using var host = new HeadlessHost(new EngineOptions { buildScenesInOwnFrame = ownFrame });
+        var calls = new List<string>();
+        host.engine.Scenes.Register("Field", () => new GameObject("Row").AddComponent(new Probe { calls = calls }));
+        host.engine.BeforeRender += () => calls.Add("drawn");
+        SceneManager.LoadScene("Field");
+        // Fixed steps do not fall in every frame; the order of the rest is what is checked.
+        string[] Frame()
+        {
+            host.Step();
+            var seen = calls.Where(c => !c.EndsWith(".FixedUpdate", StringComparison.Ordinal)).ToArray();
+            calls.Clear();
+            return seen;
+        }
+
+        Assert.Equal(firstFrame, Frame());
+        Assert.Equal(!ownFrame, host.engine.frameDrawn);
+        Assert.Equal(secondFrame, Frame());
+        Assert.True(host.engine.frameDrawn);
+    }
+
     [Fact]
     public void A_background_load_waits_at_nine_tenths_until_activation_is_allowed()
     {

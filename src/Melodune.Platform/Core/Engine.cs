@@ -130,6 +130,9 @@ public sealed partial class Engine
         if (_current == this) _current = null;
     }
 
+    /// <summary>Whether the last <see cref="Tick"/> ran the frame through to drawing it (see <see cref="EngineOptions.buildScenesInOwnFrame"/>).</summary>
+    public bool frameDrawn { get; private set; }
+
     /// <summary>Advances the game by one frame of <paramref name="realSeconds"/> real time.</summary>
     public void Tick(double realSeconds)
     {
@@ -142,7 +145,9 @@ public sealed partial class Engine
         t.deltaTime = real * t.timeScale;
         t.timeExact += t.deltaTime;
 
-        Scenes.ProcessPendingLoad();
+        frameDrawn = false;
+        if (Scenes.ProcessPendingLoad() && Options.buildScenesInOwnFrame) return;
+        frameDrawn = true;
         Input.BeginFrame(Backend.PollInput(), t.frameCount);
         App.ProcessEvents(this);
         MainThread.Deliver();

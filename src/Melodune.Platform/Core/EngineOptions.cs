@@ -10,6 +10,12 @@ public sealed class EngineOptions
     public int? randomSeed { get; init; }
     public IWallClock? wallClock { get; init; }
     public IBackend? backend { get; init; }
+    /// <summary>
+    /// A scene is built in a frame of its own, which draws nothing: the screen keeps its last picture while the
+    /// build runs, and the new scene starts, updates and draws first in the next frame. A window wants this, so
+    /// that no one frame holds both a whole scene's build and its first drawing.
+    /// </summary>
+    public bool buildScenesInOwnFrame { get; init; }
     public int screenWidth { get; init; } = 1080;
     public int screenHeight { get; init; } = 1920;
     public string version { get; init; } = "1.0.0";
