@@ -16,9 +16,13 @@ internal static class PipelineWarmUp
     {
         var opaque = new RColor(200, 100, 50, 255);
         var translucent = new RColor(200, 100, 50, 128);
-        // As the picture cache makes them: decoded pictures with mipmaps, pixels made in code without.
-        var picture = Texture(mipmaps: true, TextureFilter.Trilinear);
-        var pixels = Texture(mipmaps: false, TextureFilter.Bilinear);
+        // As the picture cache makes them: decoded pictures with mipmaps, pixels made in code without; each in a
+        // power-of-two size and in another (the driver compiles those apart: song pictures are 320 across).
+        Raylib_cs.Texture2D[] made =
+        [
+            Texture(Side, mipmaps: true, TextureFilter.Trilinear), Texture(Side - 4, mipmaps: true, TextureFilter.Trilinear),
+            Texture(Side, mipmaps: false, TextureFilter.Bilinear), Texture(Side - 4, mipmaps: false, TextureFilter.Bilinear),
+        ];
         var rect = new Rectangle(0, 0, Side, Side);
         foreach (bool masked in new[] { false, true })
         {
@@ -29,7 +33,7 @@ internal static class PipelineWarmUp
                 RL.DrawRectangleRounded(rect, 0.3f, 10, c);
                 RL.DrawCircleSector(new Vector2(Side / 2, Side / 2), Side / 2, -90, 90, 48, c);
                 RL.DrawRectangleGradientV(0, 0, Side, Side, c, opaque);
-                foreach (var t in new[] { picture, pixels, textures.Disc() })
+                foreach (var t in made.Append(textures.Disc()))
                     RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), rect, Vector2.Zero, 0, c);
                 Text(fonts, c);
             }
@@ -53,13 +57,12 @@ internal static class PipelineWarmUp
         // The 3D objects' labels come after the 3D pass.
         Text(fonts, translucent);
         Rlgl.DrawRenderBatchActive();
-        RL.UnloadTexture(picture);
-        RL.UnloadTexture(pixels);
+        foreach (var t in made) RL.UnloadTexture(t);
     }
 
-    private static Raylib_cs.Texture2D Texture(bool mipmaps, TextureFilter filter)
+    private static Raylib_cs.Texture2D Texture(int side, bool mipmaps, TextureFilter filter)
     {
-        var image = RL.GenImageColor(Side, Side, RColor.White);
+        var image = RL.GenImageColor(side, side, RColor.White);
         if (mipmaps) RL.ImageMipmaps(ref image);
         var texture = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);

@@ -88,30 +88,31 @@ public class SceneTests
         Assert.Null(g.engine.Find("Loading"));
     }
 
-    // A window builds a scene in a frame that draws nothing; headless, the build shares the frame with the start.
-    [Theory]
-    [InlineData(false, new[] { "Row.Awake", "Row.OnEnable", "Row.Start", "Row.Update", "Row.LateUpdate", "drawn" }, new[] { "Row.Update", "Row.LateUpdate", "drawn" })]
-    [InlineData(true, new[] { "Row.Awake", "Row.OnEnable" }, new[] { "Row.Start", "Row.Update", "Row.LateUpdate", "drawn" })]
-    public void A_scene_built_in_a_frame_of_its_own_starts_and_draws_in_the_next(bool ownFrame, string[] firstFrame, string[] secondFrame)
+    // A window spreads a scene change over frames that draw nothing; headless, one frame builds, starts and draws.
+    public static TheoryData<bool, string[][]> SceneChangeFrames => new()
     {
-        using var host = new HeadlessHost(new EngineOptions { buildScenesInOwnFrame = ownFrame });
+        { false, [["Row.Awake", "Row.OnEnable", "Row.Start", "Row.Update", "Row.LateUpdate", "drawn"], ["Row.Update", "Row.LateUpdate", "drawn"]] },
+        { true, [["Row.Awake", "Row.OnEnable"], ["Row.Start"], ["Row.Update", "Row.LateUpdate", "drawn"]] },
+    };
+
+    [Theory]
+    [MemberData(nameof(SceneChangeFrames))]
+    public void A_scene_change_in_a_window_builds_starts_and_draws_in_frames_of_their_own(bool window, string[][] frames)
+    {
+        using var host = new HeadlessHost(new EngineOptions { buildScenesInOwnFrame = window });
         var calls = new List<string>();
         host.engine.Scenes.Register("Field", () => new GameObject("Row").AddComponent(new Probe { calls = calls }));
         host.engine.BeforeRender += () => calls.Add("drawn");
         SceneManager.LoadScene("Field");
-        // Fixed steps do not fall in every frame; the order of the rest is what is checked.
-        string[] Frame()
+
+        for (int i = 0; i < frames.Length; i++)
         {
             host.Step();
-            var seen = calls.Where(c => !c.EndsWith(".FixedUpdate", StringComparison.Ordinal)).ToArray();
+            // Fixed steps do not fall in every frame; the order of the rest is what is checked.
+            Assert.Equal(frames[i], calls.Where(c => !c.EndsWith(".FixedUpdate", StringComparison.Ordinal)));
+            Assert.Equal(!window || i == frames.Length - 1, host.engine.frameDrawn);
             calls.Clear();
-            return seen;
         }
-
-        Assert.Equal(firstFrame, Frame());
-        Assert.Equal(!ownFrame, host.engine.frameDrawn);
-        Assert.Equal(secondFrame, Frame());
-        Assert.True(host.engine.frameDrawn);
     }
 
     [Fact]

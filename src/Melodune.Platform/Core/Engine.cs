@@ -31,6 +31,8 @@ public sealed partial class Engine
     // Set whenever a queued component may have become able to start; a pass over a queue of parked components
     // (pooled tiles, hidden panels) would otherwise run twice every frame and find nothing.
     private bool _startsDue;
+    // A scene built in a frame of its own starts in the next (see EngineOptions.buildScenesInOwnFrame).
+    private bool _sceneToStart;
 
     public Engine(EngineOptions? options = null)
     {
@@ -146,7 +148,21 @@ public sealed partial class Engine
         t.timeExact += t.deltaTime;
 
         frameDrawn = false;
-        if (Scenes.ProcessPendingLoad() && Options.buildScenesInOwnFrame) return;
+        if (Options.buildScenesInOwnFrame)
+        {
+            if (Scenes.ProcessPendingLoad())
+            {
+                _sceneToStart = true;
+                return;
+            }
+            if (_sceneToStart)
+            {
+                _sceneToStart = false;
+                RunPendingStarts();
+                return;
+            }
+        }
+        else Scenes.ProcessPendingLoad();
         frameDrawn = true;
         Input.BeginFrame(Backend.PollInput(), t.frameCount);
         App.ProcessEvents(this);

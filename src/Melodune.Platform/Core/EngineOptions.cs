@@ -11,9 +11,9 @@ public sealed class EngineOptions
     public IWallClock? wallClock { get; init; }
     public IBackend? backend { get; init; }
     /// <summary>
-    /// A scene is built in a frame of its own, which draws nothing: the screen keeps its last picture while the
-    /// build runs, and the new scene starts, updates and draws first in the next frame. A window wants this, so
-    /// that no one frame holds both a whole scene's build and its first drawing.
+    /// A scene change is spread over two frames that draw nothing: the screen keeps its last picture while the
+    /// scene is built in one and started in the next, and the scene is first updated and drawn in the third. A
+    /// window wants this, so that no one frame holds a whole scene's build, its start and its first drawing.
     /// </summary>
     public bool buildScenesInOwnFrame { get; init; }
     public int screenWidth { get; init; } = 1080;
