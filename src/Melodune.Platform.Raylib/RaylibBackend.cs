@@ -20,6 +20,7 @@ public sealed partial class RaylibBackend : IBackend
     private string? _audioWarning;
     private int _fps = -1;
     private bool _open;
+    private bool _pipelineWarm;
 
     public RaylibBackend(WindowOptions? options = null) => _options = options ?? new WindowOptions();
 
@@ -113,6 +114,11 @@ public sealed partial class RaylibBackend : IBackend
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         var cam = Camera.main;
         RL.BeginDrawing();
+        if (!_pipelineWarm)
+        {
+            _pipelineWarm = true;
+            PipelineWarmUp.Draw(_fonts!, _textures!, w, h);
+        }
         RL.ClearBackground((cam?.backgroundColor ?? Color.black).ToRaylib());
         if (cam is not null) _scene!.Draw(e, cam, Shake(e), w, h);
         long scene = Stopwatch.GetTimestamp();

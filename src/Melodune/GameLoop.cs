@@ -64,13 +64,18 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
             script?.Apply(gameClock, backend.script);
             var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             long start = Stopwatch.GetTimestamp();
+            // Taken before the frame's work, not after its present: the wait for the frame's slot then absorbs
+            // the collection instead of adding all of it to the interval.
+            if (engine.App.TakeCollectionRequest()) GC.Collect();
             // A sync measurement compares the sound with the wall clock, so its scripted run keeps real frames.
             bool fixedStep = script is not null && sync is null;
             engine.Tick(fixedStep ? FrameStep : dt);
-            if (engine.App.TakeCollectionRequest()) GC.Collect();
             long end = Stopwatch.GetTimestamp();
-            double workMs = Stopwatch.GetElapsedTime(start, backend.lastPresentTimestamp).TotalMilliseconds;
-            perf?.Frame(fixedStep ? gameClock : last, dt * 1000, workMs, PhasesOf(start, end, backend.lastPhases, System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit), backend.audio);
+            var jitSpent = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit;
+            // A frame that only built a scene drew nothing: all of it was update.
+            var phases = engine.frameDrawn ? backend.lastPhases : new FramePhases(end, end, end, end, 0, 0);
+            double workMs = Stopwatch.GetElapsedTime(start, phases.ui).TotalMilliseconds;
+            perf?.Frame(fixedStep ? gameClock : last, dt * 1000, workMs, PhasesOf(start, end, phases, jitSpent), backend.audio);
             sync?.Frame(engine, backend);
         }
     }

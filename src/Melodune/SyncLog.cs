@@ -26,6 +26,8 @@ public sealed class SyncLog : IDisposable
 
     public void Frame(Engine engine, RaylibBackend backend)
     {
+        // A frame that drew nothing showed no song position.
+        if (!engine.frameDrawn) return;
         AudioSource? song = null;
         var sources = engine.Audio.sources;
         for (int i = 0; i < sources.Count; i++)

@@ -88,6 +88,33 @@ public class SceneTests
         Assert.Null(g.engine.Find("Loading"));
     }
 
+    // A window spreads a scene change over frames that draw nothing; headless, one frame builds, starts and draws.
+    public static TheoryData<bool, string[][]> SceneChangeFrames => new()
+    {
+        { false, [["Row.Awake", "Row.OnEnable", "Row.Start", "Row.Update", "Row.LateUpdate", "drawn"], ["Row.Update", "Row.LateUpdate", "drawn"]] },
+        { true, [["Row.Awake", "Row.OnEnable"], ["Row.Start"], ["Row.Update", "Row.LateUpdate", "drawn"]] },
+    };
+
+    [Theory]
+    [MemberData(nameof(SceneChangeFrames))]
+    public void A_scene_change_in_a_window_builds_starts_and_draws_in_frames_of_their_own(bool window, string[][] frames)
+    {
+        using var host = new HeadlessHost(new EngineOptions { buildScenesInOwnFrame = window });
+        var calls = new List<string>();
+        host.engine.Scenes.Register("Field", () => new GameObject("Row").AddComponent(new Probe { calls = calls }));
+        host.engine.BeforeRender += () => calls.Add("drawn");
+        SceneManager.LoadScene("Field");
+
+        for (int i = 0; i < frames.Length; i++)
+        {
+            host.Step();
+            // Fixed steps do not fall in every frame; the order of the rest is what is checked.
+            Assert.Equal(frames[i], calls.Where(c => !c.EndsWith(".FixedUpdate", StringComparison.Ordinal)));
+            Assert.Equal(!window || i == frames.Length - 1, host.engine.frameDrawn);
+            calls.Clear();
+        }
+    }
+
     [Fact]
     public void A_background_load_waits_at_nine_tenths_until_activation_is_allowed()
     {

@@ -103,8 +103,9 @@ public sealed class Autoplay : Component
 
     private bool DemoStep(ButtonManager bm)
     {
-        // Started without a song, the demo plays the first one of the list.
-        if (bm.Home.activeInHierarchy && !bm.TapToPlay.activeInHierarchy && ReadData.instance is { } chart)
+        // Started without a song, the demo plays the first one of the list; a song asked for at start opens itself.
+        if (bm.Home.activeInHierarchy && !bm.TapToPlay.activeInHierarchy && ReadData.instance is { } chart
+            && FindObjectOfType<SongAtStart>() is null)
         {
             SongAtStart.Open(bm, chart, 0);
             return true;

@@ -7,10 +7,18 @@ namespace Melodune.Game.Automation;
 public sealed class SongAtStart : Component
 {
     public int record;
+    private bool _sceneSeen;
 
     protected override void Update()
     {
         if (ButtonManager.instance is not { } bm || ReadData.instance is not { } chart) return;
+        // A row can be tapped only once the scene is on screen: the song opens a frame after the scene's first,
+        // not in the frame that starts the whole scene.
+        if (!_sceneSeen)
+        {
+            _sceneSeen = true;
+            return;
+        }
         Open(bm, chart, record);
         Destroy(gameObject);
     }

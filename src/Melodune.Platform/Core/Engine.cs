@@ -31,6 +31,8 @@ public sealed partial class Engine
     // Set whenever a queued component may have become able to start; a pass over a queue of parked components
     // (pooled tiles, hidden panels) would otherwise run twice every frame and find nothing.
     private bool _startsDue;
+    // A scene built in a frame of its own starts in the next (see EngineOptions.buildScenesInOwnFrame).
+    private bool _sceneToStart;
 
     public Engine(EngineOptions? options = null)
     {
@@ -130,6 +132,9 @@ public sealed partial class Engine
         if (_current == this) _current = null;
     }
 
+    /// <summary>Whether the last <see cref="Tick"/> ran the frame through to drawing it (see <see cref="EngineOptions.buildScenesInOwnFrame"/>).</summary>
+    public bool frameDrawn { get; private set; }
+
     /// <summary>Advances the game by one frame of <paramref name="realSeconds"/> real time.</summary>
     public void Tick(double realSeconds)
     {
@@ -142,7 +147,23 @@ public sealed partial class Engine
         t.deltaTime = real * t.timeScale;
         t.timeExact += t.deltaTime;
 
-        Scenes.ProcessPendingLoad();
+        frameDrawn = false;
+        if (Options.buildScenesInOwnFrame)
+        {
+            if (Scenes.ProcessPendingLoad())
+            {
+                _sceneToStart = true;
+                return;
+            }
+            if (_sceneToStart)
+            {
+                _sceneToStart = false;
+                RunPendingStarts();
+                return;
+            }
+        }
+        else Scenes.ProcessPendingLoad();
+        frameDrawn = true;
         Input.BeginFrame(Backend.PollInput(), t.frameCount);
         App.ProcessEvents(this);
         MainThread.Deliver();

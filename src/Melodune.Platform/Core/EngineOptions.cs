@@ -10,6 +10,12 @@ public sealed class EngineOptions
     public int? randomSeed { get; init; }
     public IWallClock? wallClock { get; init; }
     public IBackend? backend { get; init; }
+    /// <summary>
+    /// A scene change is spread over two frames that draw nothing: the screen keeps its last picture while the
+    /// scene is built in one and started in the next, and the scene is first updated and drawn in the third. A
+    /// window wants this, so that no one frame holds a whole scene's build, its start and its first drawing.
+    /// </summary>
+    public bool buildScenesInOwnFrame { get; init; }
     public int screenWidth { get; init; } = 1080;
     public int screenHeight { get; init; } = 1920;
     public string version { get; init; } = "1.0.0";

@@ -19,6 +19,7 @@ public sealed class HeadlessHost : IDisposable
             randomSeed = o.randomSeed ?? 12345,
             wallClock = o.wallClock ?? new ManualWallClock(new DateTime(2026, 1, 5, 12, 0, 0, DateTimeKind.Utc)),
             backend = backend,
+            buildScenesInOwnFrame = o.buildScenesInOwnFrame,
             screenWidth = o.screenWidth,
             screenHeight = o.screenHeight,
             version = o.version,

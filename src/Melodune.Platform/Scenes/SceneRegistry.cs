@@ -62,7 +62,8 @@ public sealed class SceneRegistry
         return op;
     }
 
-    internal void ProcessPendingLoad()
+    /// <summary>Builds the scene asked for, if any; true when one was built.</summary>
+    internal bool ProcessPendingLoad()
     {
         if (_pendingAsync is { } op)
         {
@@ -74,10 +75,12 @@ public sealed class SceneRegistry
                 LoadNow(op.sceneName);
                 op.progress = 1f;
                 op.isDone = true;
-                return;
+                return true;
             }
         }
-        if (_pending is { } name) LoadNow(name);
+        if (_pending is not { } name) return false;
+        LoadNow(name);
+        return true;
     }
 
     internal void MarkPersistent(GameObject root)

@@ -26,7 +26,7 @@ public static class Application
     public static void Quit() => A.RequestQuit();
 
     /// <summary>
-    /// Asks the window's host for one full collection after this frame, once the start-up's lasting objects are
+    /// Asks the window's host for one full collection before the next frame, once the start-up's lasting objects are
     /// built. The first collection of a run moves every one of them out of the youngest generation; left to
     /// happen by itself it falls in a later frame of the menus or of a song and takes 12-18 ms there. Only the
     /// first request of an app run counts.

@@ -59,7 +59,7 @@ public sealed class ApplicationState
 
     internal void RequestQuit() => quitRequested = true;
 
-    /// <summary>Whether the game has asked for a full collection after this frame (see <see cref="Application.CollectAfterStartUp"/>).</summary>
+    /// <summary>Whether the game has asked for a full collection before the next frame (see <see cref="Application.CollectAfterStartUp"/>).</summary>
     public bool collectionRequested { get; private set; }
 
     private bool _collectionAsked;

@@ -61,6 +61,7 @@ public static class GameRun
             logDirectory = Path.Combine(s.dataDir, "logs"),
             echoLogToConsole = true,
             backend = backend,
+            buildScenesInOwnFrame = true,
         });
         SynthAudio.Register(engine, Path.Combine(s.dataDir, "cache", "audio"));
         online.Attach(engine);

@@ -50,8 +50,11 @@ public class ReminderTests
         using var f = Scene(bus.address);
         Focus(f, false);
         Clock.Advance(TimeSpan.FromHours(8));
-        Assert.True(f.StepUntil(() => bus.notifications.shown.Count > 0 && f.Log().Any(l => l.StartsWith("Reminder shown", StringComparison.Ordinal)), 30));
+        Assert.True(f.StepUntil(() => Service.delivered.Count > 0, 30));
+        // The service answers on its own time, not the game's: wait for its answer, then let a frame log it.
+        await Service.showing.WaitAsync(TimeSpan.FromSeconds(30));
         f.StepSeconds(2);
+        Assert.Contains(f.Log(), l => l.StartsWith("Reminder shown", StringComparison.Ordinal));
         var shown = Assert.Single(bus.notifications.shown);
         Assert.Equal(new PrivateSessionBus.Shown("Melodune", "Melodune", "Rockstar or Legend, which will you choose?", -1), shown);
 

@@ -33,6 +33,9 @@ public sealed class DesktopNotifications : ILocalNotifications
     /// <summary>Notifications handed to the desktop, in order.</summary>
     public List<ScheduledNotification> delivered { get; } = new();
 
+    /// <summary>The last hand-over to the desktop's service: done once its answer is in, to be logged the next frame.</summary>
+    public Task showing { get; private set; } = Task.CompletedTask;
+
     public static DesktopNotifications For(Engine engine) => engine.State<Slot>().service ??= new DesktopNotifications(engine);
 
     private sealed class Slot { public DesktopNotifications? service; }
@@ -97,7 +100,7 @@ public sealed class DesktopNotifications : ILocalNotifications
             NoBus("there is no session bus");
             return;
         }
-        _ = ShowAsync(_connecting, n);
+        showing = ShowAsync(_connecting, n);
     }
 
     private async Task ShowAsync(Task<FreedesktopNotifier> connecting, ScheduledNotification n)
