@@ -60,6 +60,7 @@ internal static class CatalogueScene
         bm.Home.AddComponent<ClosesWithPanel>().overlay = firstPlay;
         db.FirstTimeGamePlayParent = firstPlay;
         db.FirstTimeGamePlay = firstPlayList;
+        bm.closeButtons.Add((firstPlay, firstPlay.transform.Find("Back")!.GetComponent<Button>()!));
 
         (bm.browserPopPanel, bm.individualDisplay) = SongDisplay(canvas, gm);
         bm.buyOptPanel = BuyOptions(canvas, bm, gm);

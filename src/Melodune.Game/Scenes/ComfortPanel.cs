@@ -10,7 +10,7 @@ namespace Melodune.Game.Scenes;
 /// </summary>
 internal static class ComfortPanel
 {
-    public sealed record Parts(GameObject panel, GameObject calibration);
+    public sealed record Parts(GameObject panel, Button close, GameObject calibration, Button calibrationClose);
 
     public static Parts Build(Transform canvas)
     {
@@ -19,7 +19,7 @@ internal static class ComfortPanel
         var card = Ui.Box(panel.transform, "Card", Palette.Card, 48).At(0.5f, 0.5f, 0, 0, 960, 1680);
         var c = card.transform;
         Ui.Label(c, "Heading", "More settings", Palette.Heading, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -90, 700, 90);
-        Ui.Button(c, "Close", "\u2715", Palette.CardRaised, () => panel.SetActive(false), 44, radius: 40).At(1, 1, -80, -80, 90, 90);
+        var close = Ui.Button(c, "Close", "\u2715", Palette.CardRaised, () => panel.SetActive(false), 44, radius: 40).At(1, 1, -80, -80, 90, 90);
 
         var view = panel.AddComponent<ComfortView>();
         view.music = VolumeRow(c, "musicVolume", "Music", -200, v => ComfortPrefs.musicVolume = v);
@@ -29,7 +29,7 @@ internal static class ComfortPanel
         Ui.Button(c, "offsetDown", "\u2212", Palette.CardRaised, () => view.StepOffset(-5), 44).At(0.5f, 1, 200, -460, 100, 90);
         Ui.Button(c, "offsetUp", "+", Palette.CardRaised, () => view.StepOffset(5), 44).At(0.5f, 1, 320, -460, 100, 90);
 
-        var calibration = BuildCalibration(canvas);
+        var (calibration, calibrationClose) = BuildCalibration(canvas);
         Ui.Button(c, "calibrate", "Calibrate timing", Palette.Pink, () => calibration.SetActive(true), Palette.Small).At(0.5f, 1, 0, -570, 760, 100);
 
         view.practice = Ui.Button(c, "practiceSpeed", "", Palette.CardRaised, view.NextPracticeSpeed, Palette.Small).At(0.5f, 1, 0, -690, 760, 100);
@@ -47,7 +47,7 @@ internal static class ComfortPanel
         view.keyMessage = Ui.Label(c, "keyMessage", "", Palette.Small, Palette.Gold).At(0.5f, 1, 0, -1470, 860, 60);
         Ui.Button(c, "resetKeys", "Default keys", Palette.CardRaised, view.ResetKeys, Palette.Small).At(0.5f, 1, 0, -1570, 420, 90);
         view.Refresh();
-        return new Parts(panel, calibration);
+        return new Parts(panel, close, calibration, calibrationClose);
     }
 
     private static Slider VolumeRow(Transform c, string name, string caption, float y, Action<int> set)
@@ -68,14 +68,14 @@ internal static class ComfortPanel
     }
 
     /// <summary>The calibration screen: the pulse, the count and the offer.</summary>
-    private static GameObject BuildCalibration(Transform canvas)
+    private static (GameObject panel, Button close) BuildCalibration(Transform canvas)
     {
         var panel = Ui.Group(canvas, "Calibration", active: false);
         Ui.Box(panel.transform, "Backdrop", Palette.Card).Fill();
         var p = panel.transform;
         Ui.Label(p, "Heading", "Timing calibration", Palette.Heading, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -160, 900, 90);
         Ui.Label(p, "Hint", "Press on each beat you hear", Palette.Body, Palette.TextSoft).At(0.5f, 1, 0, -260, 900, 70);
-        Ui.Button(p, "Close", "\u2715", Palette.CardRaised, () => panel.SetActive(false), 44, radius: 40).At(1, 1, -90, -90, 90, 90);
+        var close = Ui.Button(p, "Close", "\u2715", Palette.CardRaised, () => panel.SetActive(false), 44, radius: 40).At(1, 1, -90, -90, 90, 90);
         var screen = panel.AddComponent<CalibrationScreen>();
         screen.pad = Ui.Button(p, "Pad", "", new Color(0, 0, 0, 0), () => screen.Press(screen.clock), radius: 0).At(0.5f, 0.5f, 0, 60, 900, 700);
         screen.pulse = Ui.Box(p, "Pulse", Palette.Pink, 170).At(0.5f, 0.5f, 0, 60, 220, 220);
@@ -85,7 +85,7 @@ internal static class ComfortPanel
         screen.useButton = Ui.Button(p, "UseOffset", "", Palette.Pink, screen.UseProposal, Palette.Small).At(0.5f, 0, 0, 330, 760, 110);
         Ui.Button(p, "Again", "Start again", Palette.CardRaised, screen.Restart, Palette.Small).At(0.5f, 0, 0, 190, 420, 100);
         screen.tick = GameplayScene.Source(p, "Tick", "Sounds/tap");
-        return panel;
+        return (panel, close);
     }
 
     /// <summary>The results' offer to take a run's average timing as the offset.</summary>
@@ -130,6 +130,9 @@ internal sealed class ComfortView : Component
     private KeyAction? _capturing;
 
     protected override void OnEnable() => Refresh();
+
+    // A row still waiting for its key gives up when the panel closes, so the next key pressed is no binding.
+    protected override void OnDisable() => _capturing = null;
 
     // Runs while the panel is built hidden and from its OnEnable: the captions are looked up inactive ones included.
     public void Refresh()

@@ -140,8 +140,8 @@ internal static class GameplayScene
         var high = HighScorePanel.Build(canvas, wire);
         var (tutorialReward, rewardList) = TutorialRewardPanel.Build(canvas);
         var store = StorePanel.Build(canvas, wire, wallet);
-        GameObject? more = null;
-        var settings = SettingsPanel.Build(canvas, gm.SwitchMenuMusic, gm.SwitchMenuSound, () => more?.SetActive(true), links: true);
+        ComfortPanel.Parts? more = null;
+        var settings = SettingsPanel.Build(canvas, gm.SwitchMenuMusic, gm.SwitchMenuSound, () => more?.panel.SetActive(true), links: true);
         var pages = settings.links!;
         wire.On(pages.close, bm => bm.closeSettingPanel);
         wire.On(pages.privacyPolicy, bm => bm.OpenPrivacyPolicy);
@@ -149,10 +149,10 @@ internal static class GameplayScene
         wire.On(pages.rateUs, bm => bm.OpenRateUs);
         gm.musicToggle = settings.music;
         gm.soundToggle = settings.sound;
-        more = ComfortPanel.Build(canvas).panel;
+        more = ComfortPanel.Build(canvas);
         ComfortPanel.PracticeMark(hud.root.transform);
         var offsetOffer = wire.On(ComfortPanel.OfferButton(results.panel.transform), bm => bm.UseRunOffset);
-        var (oneDayList, keepList) = RewardPanels.Build(canvas, home.home.transform, over.panel.transform, gm);
+        var rewards = RewardPanels.Build(canvas, home.home.transform, over.panel.transform, gm);
         // One catalogue manager for the scene: the online panels wire its account fields, the catalogue its lists.
         var db = new GameObject("database").AddComponent<database>();
         var account = OnlinePanels.Build(canvas, wire, home.home.transform, results.panel.transform, gm, db);
@@ -214,8 +214,11 @@ internal static class GameplayScene
             Loading = loading,
         };
         wire.Apply(controller);
+        controller.closeButtons.AddRange(rewards.closable);
+        controller.closeButtons.Add((more.panel, more.close));
+        controller.closeButtons.Add((more.calibration, more.calibrationClose));
 
-        CatalogueScene.Build(canvas, controller, gm, chart, db, new CatalogueScene.Lists(home.list, keepList, oneDayList, rewardList));
+        CatalogueScene.Build(canvas, controller, gm, chart, db, new CatalogueScene.Lists(home.list, rewards.keep, rewards.oneDay, rewardList));
         ThemeScene.Build(canvas, controller, home.list, controller.Recent!, controller.Browse!, db.FirstTimeGamePlayParent!);
         controller.noAdsPopUp = NoAdsNotice.Build(canvas);
         return controller;

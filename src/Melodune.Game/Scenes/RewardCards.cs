@@ -27,6 +27,10 @@ internal static class RewardCards
         return (panel, card);
     }
 
+    /// <summary>The button named <paramref name="name"/> on the pop-up's card.</summary>
+    public static Button CardButton(GameObject panel, string name = "Close") =>
+        panel.transform.Find("Card/" + name)!.GetComponent<Button>()!;
+
     /// <summary>A button on a card that closes its pop-up.</summary>
     public static void Dismiss(Transform card, GameObject panel, string caption, Action tap) =>
         Ui.Button(card, "Ok", caption, Palette.Pink, () =>

@@ -6,8 +6,13 @@ namespace Melodune.Game.Scenes;
 /// <summary>Adds the daily missions, the login calendar and their unlock panels to "Gameplay" and wires them.</summary>
 internal static class RewardPanels
 {
-    /// <summary>Returns the song lists of the one-day unlock panel and the calendar's unlock panel, which the catalogue fills.</summary>
-    public static (Transform oneDay, Transform keep) Build(Transform canvas, Transform home, Transform gameOver, GameManager gm)
+    /// <summary>
+    /// The song lists of the one-day unlock panel and the calendar's unlock panel, which the catalogue fills, and
+    /// every pop-up of the missions and the calendar with its own close button.
+    /// </summary>
+    public sealed record Parts(Transform oneDay, Transform keep, (GameObject panel, Button close)[] closable);
+
+    public static Parts Build(Transform canvas, Transform home, Transform gameOver, GameManager gm)
     {
         var mm = new GameObject("MissionManager").AddComponent<MissionManager>();
         mm.task1Descriptions = [.. MissionTemplates.Task1];
@@ -25,7 +30,10 @@ internal static class RewardPanels
         dr.UnlockSongPanel = keep;
 
         // The menu's pop-ups lie over everything else of the menu, its buttons too.
-        foreach (var popup in new[] { missions, oneDay, dr.dailyRewardPanel!, keep }) popup.transform.SetAsLastSibling();
-        return (oneDayContent, keepContent);
+        var popups = new[] { missions, oneDay, dr.dailyRewardPanel!, keep };
+        foreach (var popup in popups) popup.transform.SetAsLastSibling();
+        var closable = popups.Select(p => (p, RewardCards.CardButton(p)))
+            .Append((mm.missionCompletePopup!, RewardCards.CardButton(mm.missionCompletePopup!, "Ok")));
+        return new Parts(oneDayContent, keepContent, [.. closable]);
     }
 }

@@ -37,9 +37,15 @@ public sealed partial class ButtonManager
         gamePlay.activeInHierarchy && !TapToPlayContinue.activeInHierarchy && !rewinding
         && !GameOver.activeInHierarchy && !GameWin.activeInHierarchy && Time.timeScale > 0;
 
+    /// <summary>
+    /// Menu panels the router has no operation for, each with its own close button: Escape presses that button,
+    /// so the panel closes with the button's sound and side effects. The scene fills it.
+    /// </summary>
+    internal List<(GameObject panel, Button close)> closeButtons { get; } = [];
+
     private void CloseTopPanel()
     {
-        (GameObject? panel, Action close)[] panels =
+        var panels = new List<(GameObject? panel, Action close)>
         {
             (Settings, () => Hide(Settings)),
             (Theme, () => Hide(Theme)),
@@ -56,8 +62,9 @@ public sealed partial class ButtonManager
             (TutorialRewadPanal, () => Hide(TutorialRewadPanal)),
             (TapToPlay, CloseSelectGame),
         };
+        foreach (var (panel, close) in closeButtons) panels.Add((panel, () => Press(close)));
         int top = -1;
-        for (int i = 0; i < panels.Length; i++)
+        for (int i = 0; i < panels.Count; i++)
         {
             if (panels[i].panel is not { activeInHierarchy: true } p) continue;
             if (top < 0 || Above(p, panels[top].panel!)) top = i;
@@ -65,7 +72,29 @@ public sealed partial class ButtonManager
         if (top >= 0) panels[top].close();
     }
 
-    // Drawn later is on top: compare the two panels' places among the canvas's children.
-    private static bool Above(GameObject a, GameObject b) =>
-        a.transform.parent == b.transform.parent && a.transform.GetSiblingIndex() > b.transform.GetSiblingIndex();
+    private static void Press(Button close)
+    {
+        if (close.interactable && close.gameObject.activeInHierarchy) close.onClick.Invoke();
+    }
+
+    // Drawn later is on top: a panel inside another lies over it; otherwise the later of the two branches where
+    // their paths from the canvas part. Panels under different roots keep the order of the table.
+    private static bool Above(GameObject a, GameObject b)
+    {
+        var pathA = PathFromRoot(a.transform);
+        var pathB = PathFromRoot(b.transform);
+        if (pathA[0] != pathB[0]) return false;
+        int i = 1;
+        while (i < pathA.Count && i < pathB.Count && pathA[i] == pathB[i]) i++;
+        if (i == pathA.Count || i == pathB.Count) return pathA.Count > pathB.Count;
+        return pathA[i].GetSiblingIndex() > pathB[i].GetSiblingIndex();
+    }
+
+    private static List<Transform> PathFromRoot(Transform t)
+    {
+        var path = new List<Transform>();
+        for (var node = t; node is not null; node = node.parent) path.Add(node);
+        path.Reverse();
+        return path;
+    }
 }

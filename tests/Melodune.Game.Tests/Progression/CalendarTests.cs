@@ -21,6 +21,8 @@ public class CalendarTests
         Assert.False(dr.FirstTimeGame!.activeSelf);
         Assert.True(dr.claimButton!.interactable && dr.claim2xButton!.interactable);
         Assert.Equal(("1000000", "0000000"), (Marks(dr, 0), Marks(dr, 1)));
+        // With no claim stored yet, the countdown already runs to the next UTC midnight beside the open gift.
+        Assert.Equal("Next reward in" + new string(' ', 9) + "05h 07m", dr.rewardCountdownText!.text);
         int coins = f.profile.coins;
 
         dr.claimButton.onClick.Invoke();

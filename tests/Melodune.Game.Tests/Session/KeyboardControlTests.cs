@@ -1,3 +1,7 @@
+using Melodune.Game.Catalogue;
+using Melodune.Game.Comfort;
+using Melodune.Game.Play;
+using Melodune.Game.Progression;
 using Melodune.Game.Session;
 using Melodune.Game.Tests.Scenes;
 using Melodune.Platform;
@@ -113,5 +117,129 @@ public class KeyboardControlTests
         Assert.True(f.bm.Browse!.activeSelf);
         f.host.KeyPress(KeyCode.Escape);
         Assert.False(f.bm.Browse.activeSelf);
+    }
+
+    private static GameObject Calendar => DailyRewards.instance.dailyRewardPanel!;
+    private static GameObject Missions(GameplayFixture f) => f.bm.Home.transform.Find("MissionsPanel")!.gameObject;
+    private static GameObject OnCanvas(GameplayFixture f, string name) => f.bm.Settings.transform.parent!.Find(name)!.gameObject;
+
+    private static void Click(GameplayFixture f, GameObject root, string button) => GameplayFixture.Click(f.ButtonNamed(root, button));
+
+    // The calendar greets the first start after the tutorial, over the rest of the menu.
+    private static void CloseCalendar(GameplayFixture f) => Click(f, Calendar, "Close");
+
+    private static void OpenMissions(GameplayFixture f)
+    {
+        CloseCalendar(f);
+        Click(f, f.bm.Home, "MissionsButton");
+    }
+
+    private static void OpenComfort(GameplayFixture f)
+    {
+        f.bm.openSettingPanel();
+        Click(f, f.bm.Settings, "moreSettings");
+    }
+
+    /// <summary>
+    /// Opens the case's panels as a player reaches them and returns them bottom first, each with the taps its own
+    /// close button plays, and the panel left open under them (none: the bare home panel).
+    /// </summary>
+    private static ((GameObject panel, int taps)[] stack, GameObject? beneath) Open(GameplayFixture f, string name)
+    {
+        var mm = MissionManager.instance;
+        var dr = DailyRewards.instance;
+        switch (name)
+        {
+            case "calendar":
+                return ([(Calendar, 1)], null);
+            case "day-7 song pick over the calendar":
+                dr.UnlockSongPanel!.SetActive(true);
+                return ([(Calendar, 1), (dr.UnlockSongPanel, 1)], null);
+            case "missions":
+                OpenMissions(f);
+                return ([(Missions(f), 1)], null);
+            case "one-day song pick over the missions":
+                OpenMissions(f);
+                mm.UnlockSong1DayPanel!.SetActive(true);
+                return ([(Missions(f), 1), (mm.UnlockSong1DayPanel, 1)], null);
+            case "all-done pop-up over the missions":
+                OpenMissions(f);
+                mm.ShowMissionCompletePopup();
+                return ([(Missions(f), 1), (mm.missionCompletePopup!, 1)], null);
+            case "more settings over the settings":
+                OpenComfort(f);
+                return ([(OnCanvas(f, "ComfortSettings"), 0)], f.bm.Settings);
+            case "calibration over more settings":
+                OpenComfort(f);
+                Click(f, OnCanvas(f, "ComfortSettings"), "calibrate");
+                return ([(OnCanvas(f, "ComfortSettings"), 0), (OnCanvas(f, "Calibration"), 0)], f.bm.Settings);
+            case "first song list":
+                return ([(database.instance!.FirstTimeGamePlayParent!, 1)], null);
+            default:
+                throw new ArgumentException(name);
+        }
+    }
+
+    [Theory]
+    [InlineData("calendar")]
+    [InlineData("day-7 song pick over the calendar")]
+    [InlineData("missions")]
+    [InlineData("one-day song pick over the missions")]
+    [InlineData("all-done pop-up over the missions")]
+    [InlineData("more settings over the settings")]
+    [InlineData("calibration over more settings")]
+    [InlineData("first song list", false)]
+    public void Escape_closes_the_reward_and_comfort_panels_topmost_first_as_their_close_buttons_do(string name, bool tutorialDone = true)
+    {
+        using var f = new GameplayFixture(tutorialDone);
+        var sounds = new List<string>();
+        f.host.engine.Audio.played += clip => sounds.Add(clip.name);
+        var (stack, beneath) = Open(f, name);
+        f.Step();
+        for (int top = stack.Length - 1; top >= 0; top--)
+        {
+            Assert.All(stack.Take(top + 1), p => Assert.True(p.panel.activeInHierarchy, p.panel.name));
+            sounds.Clear();
+            f.host.KeyPress(KeyCode.Escape);
+            Assert.False(stack[top].panel.activeSelf, stack[top].panel.name);
+            Assert.Equal(stack[top].taps, sounds.Count(s => s == "tap"));
+        }
+        Assert.True((beneath ?? f.bm.Home).activeInHierarchy);
+        Assert.False(f.bm.pausePanel.activeSelf);
+    }
+
+    [Fact]
+    public void Escape_ends_a_calibration_in_progress_and_a_key_row_waiting_for_its_key()
+    {
+        using var f = new GameplayFixture();
+        var sounds = new List<string>();
+        f.host.engine.Audio.played += clip => sounds.Add(clip.name);
+        OpenComfort(f);
+        var comfort = OnCanvas(f, "ComfortSettings");
+        var calibration = OnCanvas(f, "Calibration");
+        var screen = calibration.GetComponent<CalibrationScreen>()!;
+        Click(f, comfort, "calibrate");
+        f.StepSeconds(Calibration.FirstBeatSeconds + 0.05);
+        f.host.KeyPress(KeyCode.Space);
+        Assert.Equal(1, screen.calibration.Result().presses);
+
+        f.host.KeyPress(KeyCode.Escape);
+        Assert.False(calibration.activeSelf);
+        sounds.Clear();
+        f.StepSeconds(3 * Calibration.BeatSeconds);
+        Assert.Empty(sounds);
+        Click(f, comfort, "calibrate");
+        f.Step();
+        Assert.Equal(0, screen.calibration.Result().presses);
+        f.host.KeyPress(KeyCode.Escape);
+
+        var left = LaneKeys.bindings.lanes[0].ToList();
+        Click(f, comfort, "key" + KeyAction.Left);
+        f.host.KeyPress(KeyCode.Escape);
+        Assert.False(comfort.activeSelf);
+        Click(f, f.bm.Settings, "moreSettings");
+        f.host.KeyPress(KeyCode.Q);
+        Assert.Equal(left, LaneKeys.bindings.lanes[0]);
+        Assert.Contains(": " + KeyRebinding.Describe(KeyAction.Left), f.ButtonNamed(comfort, "key" + KeyAction.Left).GetComponentInChildren<Text>()!.text);
     }
 }
