@@ -72,7 +72,7 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
             engine.Tick(fixedStep ? FrameStep : dt);
             long end = Stopwatch.GetTimestamp();
             var jitSpent = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit;
-            // A frame that only built a scene drew nothing: all of it was update.
+            // A frame of a scene change (its build, its start) drew nothing: all of it was update.
             var phases = engine.frameDrawn ? backend.lastPhases : new FramePhases(end, end, end, end, 0, 0);
             double workMs = Stopwatch.GetElapsedTime(start, phases.ui).TotalMilliseconds;
             perf?.Frame(fixedStep ? gameClock : last, dt * 1000, workMs, PhasesOf(start, end, phases, jitSpent), backend.audio);
