@@ -52,6 +52,8 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
         MethodWarmUp.Start(MethodWarmUp.GameAssemblies(), [.. FirstUseWork]);
         var clock = Stopwatch.StartNew();
         double last = -1;
+        int loadsSeen = engine.Scenes.loadCount;
+        bool collectYoung = false;
         while (!backend.closeRequested && !engine.App.quitRequested)
         {
             long stamp = Stopwatch.GetTimestamp();
@@ -67,9 +69,23 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
             // Taken before the frame's work, not after its present: the wait for the frame's slot then absorbs
             // the collection instead of adding all of it to the interval.
             if (engine.App.TakeCollectionRequest()) GC.Collect();
+            else if (collectYoung)
+            {
+                collectYoung = false;
+                GC.Collect(1);
+            }
+            int youngCollections = GC.CollectionCount(0);
             // A sync measurement compares the sound with the wall clock, so its scripted run keeps real frames.
             bool fixedStep = script is not null && sync is null;
             engine.Tick(fixedStep ? FrameStep : dt);
+            // A scene's build leaves megabytes in the young generation. When the build did not set off their
+            // collection itself, it is taken at the head of the next frame, which only starts the scene and draws
+            // nothing; left to itself it fell in the scene's first drawn frame.
+            if (engine.Scenes.loadCount != loadsSeen)
+            {
+                loadsSeen = engine.Scenes.loadCount;
+                collectYoung = !engine.frameDrawn && GC.CollectionCount(0) == youngCollections;
+            }
             long end = Stopwatch.GetTimestamp();
             var jitSpent = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit;
             // A frame of a scene change (its build, its start) drew nothing: all of it was update.
