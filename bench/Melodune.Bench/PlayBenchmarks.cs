@@ -19,6 +19,7 @@ public class PlayBenchmarks
     private HeadlessHost host = null!;
     private TileManager layout = null!;
     private GameObject bar = null!;
+    private Timer clock = null!;
     private int longest;
 
     [GlobalSetup]
@@ -34,7 +35,7 @@ public class PlayBenchmarks
             layout = field.layout;
             bar = field.bar;
             new GameObject("GameManager").AddComponent<GameManager>();
-            var clock = new GameObject("Timer").AddComponent<Timer>();
+            clock = new GameObject("Timer").AddComponent<Timer>();
             clock.timeBar = new GameObject("TimeBar").AddComponent<Slider>();
             new GameObject("Filler").AddComponent<Filler>();
         }
@@ -79,6 +80,9 @@ public class PlayBenchmarks
     {
         ClearField();
         layout.WriteLegend();
+        // Each iteration is a new run: its clock starts at zero, as a new scene's does. Kept running, it passed
+        // the ten minutes of labels made up front after a few iterations and formatted one every frame.
+        clock.startTime = 0;
         bar.GetComponent<BarManager>()!.enabled = true;
         // Into the song, so rows are entering and leaving the zones.
         host.StepSeconds(20);
