@@ -216,11 +216,18 @@ internal static class AccountScreens
         pm.googleBtn = Ui.Button(login.transform, "googleBtn", "Sign in with Google", Color.white, google.onClickGoogleSignIn, Palette.Small, Palette.Card)
             .At(0.5f, 0, 0, 120, 600, 100).gameObject;
 
-        Ui.Button(card, "closeBtn", "\u2715", Palette.CardRaised, () =>
+        // Opened from the results, the cross goes back to them as well: hiding only the panel left an empty screen.
+        var close = Ui.Button(card, "closeBtn", "\u2715", Palette.CardRaised, () =>
         {
+            if (back.activeSelf)
+            {
+                back.GetComponent<Button>()!.onClick.Invoke();
+                return;
+            }
             gm.TapSound();
             panel.SetActive(false);
         }, 44, radius: 40).At(1, 1, -80, -80, 90, 90);
+        wire.Closes(panel, close);
         return panel;
     }
 

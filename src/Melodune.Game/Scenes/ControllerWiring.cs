@@ -17,6 +17,9 @@ internal sealed class ControllerWiring
         return button;
     }
 
+    /// <summary>Lets Escape close <paramref name="panel"/> by pressing <paramref name="close"/>.</summary>
+    public void Closes(GameObject panel, Button close) => _clicks.Add(bm => bm.closeButtons.Add((panel, close)));
+
     public void Apply(ButtonManager bm)
     {
         foreach (var add in _clicks) add(bm);

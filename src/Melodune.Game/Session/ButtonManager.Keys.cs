@@ -38,26 +38,26 @@ public sealed partial class ButtonManager
         && !GameOver.activeInHierarchy && !GameWin.activeInHierarchy && Time.timeScale > 0;
 
     /// <summary>
-    /// Menu panels the router has no operation for, each with its own close button: Escape presses that button,
+    /// Menu panels that close through a button of their own rather than a router operation: Escape presses it,
     /// so the panel closes with the button's sound and side effects. The scene fills it.
     /// </summary>
     internal List<(GameObject panel, Button close)> closeButtons { get; } = [];
 
+    // Each panel closes as its own close button or the router's close operation would, sound included.
     private void CloseTopPanel()
     {
         var panels = new List<(GameObject? panel, Action close)>
         {
-            (Settings, () => Hide(Settings)),
-            (Theme, () => Hide(Theme)),
-            (Language, () => Hide(Language)),
+            (Settings, closeSettingPanel),
+            (Theme, closeThemePanel),
+            (Language, closeLanguagePanel),
             (buyOptPanel, () => Hide(buyOptPanel)),
-            (browserPopPanel, () => Hide(browserPopPanel)),
-            (bundlePopPanel, () => Hide(bundlePopPanel)),
-            (Login, () => Hide(Login)),
-            (Profile, () => Hide(Profile)),
-            (Store, () => Hide(Store)),
-            (Browse, () => Hide(Browse)),
-            (Recent, () => Hide(Recent)),
+            (browserPopPanel, closeBrowserPopUp),
+            (bundlePopPanel, closePopUp),
+            (Login, closeLogin),
+            (Store, closeStorePanel),
+            (Browse, closeBrowsePanel),
+            (Recent, closeRecentPanel),
             (highScorePanel, closeHighScore),
             (TutorialRewadPanal, () => Hide(TutorialRewadPanal)),
             (TapToPlay, CloseSelectGame),

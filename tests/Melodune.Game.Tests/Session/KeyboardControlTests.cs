@@ -1,5 +1,6 @@
 using Melodune.Game.Catalogue;
 using Melodune.Game.Comfort;
+using Melodune.Game.Online;
 using Melodune.Game.Play;
 using Melodune.Game.Progression;
 using Melodune.Game.Session;
@@ -134,6 +135,8 @@ public class KeyboardControlTests
         Click(f, f.bm.Home, "MissionsButton");
     }
 
+    private static ProfileManager Profile(GameplayFixture f) => f.bm.Profile!.GetComponent<ProfileManager>()!;
+
     private static void OpenComfort(GameplayFixture f)
     {
         f.bm.openSettingPanel();
@@ -175,6 +178,25 @@ public class KeyboardControlTests
                 return ([(OnCanvas(f, "ComfortSettings"), 0), (OnCanvas(f, "Calibration"), 0)], f.bm.Settings);
             case "first song list":
                 return ([(database.instance!.FirstTimeGamePlayParent!, 1)], null);
+            case "song pop-up over the shop":
+                CloseCalendar(f);
+                f.bm.openBrowsePanel();
+                f.Step();
+                f.bm.browserPopPanel!.SetActive(true);
+                return ([(f.bm.Browse!, 1), (f.bm.browserPopPanel, 1)], null);
+            case "login form over the profile":
+                CloseCalendar(f);
+                f.bm.openProfile();
+                Profile(f).openLogin();
+                return ([(f.bm.Profile!, 1), (f.bm.Login!, 1)], null);
+            case "profile opened from the results":
+                CloseCalendar(f);
+                f.OpenSong(Song).StartRun().StepSeconds(1);
+                f.bm.gameEnd();
+                f.bm.noThanks(false, false);
+                f.Step();
+                Profile(f).openSignUp();
+                return ([(f.bm.Profile!, 1)], f.bm.GameWin);
             default:
                 throw new ArgumentException(name);
         }
@@ -189,7 +211,10 @@ public class KeyboardControlTests
     [InlineData("more settings over the settings")]
     [InlineData("calibration over more settings")]
     [InlineData("first song list", false)]
-    public void Escape_closes_the_reward_and_comfort_panels_topmost_first_as_their_close_buttons_do(string name, bool tutorialDone = true)
+    [InlineData("song pop-up over the shop")]
+    [InlineData("login form over the profile")]
+    [InlineData("profile opened from the results")]
+    public void Escape_closes_menu_panels_topmost_first_as_their_close_buttons_do(string name, bool tutorialDone = true)
     {
         using var f = new GameplayFixture(tutorialDone);
         var sounds = new List<string>();
