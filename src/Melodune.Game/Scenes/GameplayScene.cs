@@ -219,6 +219,8 @@ internal static class GameplayScene
         controller.closeButtons.Add((more.calibration, more.calibrationClose));
 
         CatalogueScene.Build(canvas, controller, gm, chart, db, new CatalogueScene.Lists(home.list, rewards.keep, rewards.oneDay, rewardList));
+        // The shop covers the header and sells for diamonds.
+        WalletHeader.DiamondsCopy(controller.Browse!.transform, wallet).At(1, 1, -150, -110, 230, 76);
         ThemeScene.Build(canvas, controller, home.list, controller.Recent!, controller.Browse!, db.FirstTimeGamePlayParent!);
         controller.noAdsPopUp = NoAdsNotice.Build(canvas);
         return controller;

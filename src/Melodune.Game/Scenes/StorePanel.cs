@@ -38,6 +38,9 @@ internal static class StorePanel
         collect.gameObject.SetActive(false);
         wallet.CollectBtn = collect.gameObject;
         Ui.Label(c, "VideoNote", "One video every 15 minutes", Palette.Small - 6, Palette.TextFaint).At(0.5f, 0, 0, 170, 800, 44);
+        // The card covers the header's counters.
+        WalletHeader.CoinsCopy(c, wallet).At(0.5f, 0, -130, 80, 230, 76);
+        WalletHeader.DiamondsCopy(c, wallet).At(0.5f, 0, 130, 80, 230, 76);
         return panel;
     }
 

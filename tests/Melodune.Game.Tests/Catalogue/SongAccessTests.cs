@@ -3,6 +3,7 @@ using Melodune.Game.Ads;
 using Melodune.Game.Catalogue;
 using Melodune.Game.Session;
 using Melodune.Game.Tests.Progression;
+using Melodune.Game.Tests.Scenes;
 using Melodune.Platform;
 
 namespace Melodune.Game.Tests.Catalogue;
@@ -27,9 +28,12 @@ public sealed class SongAccessTests
     {
         using var f = new RewardsFixture();
         f.profile.diamonds = diamonds;
+        ButtonManager.instance.openBrowsePanel();
+        f.Step();
         Row(db.browseSoloContent!, KiteString).OnClickPurchaseButton();
         f.Step();
         Assert.Equal((bought, left), (Owned(f, KiteString), f.profile.diamonds));
+        Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), GameplayFixture.Balance(ButtonManager.instance.Browse!, "DiamondsCounter"));
         // The wallet's sound; a bought song's display then closes with its tap.
         Assert.Equal(sound, f.sounds.Last(s => s is "purchase" or "refusal"));
         Assert.Equal(!bought, ButtonManager.instance.buyOptPanel!.activeSelf);

@@ -31,8 +31,11 @@ public class WalletTests
         string amount = pack["Pack".Length..];
         Assert.Contains("coins_clicked" + amount, f.Events());
         Assert.Equal(bought, f.Events().Contains("coins_recived" + amount));
-        // The header follows within the frame.
-        Assert.Equal(coinsAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), Wallet.coinsTxt!.text);
+        // The header follows within the frame, and so do the store's own counters, which the card lays over it.
+        string coins = coinsAfter.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(coins, Wallet.coinsTxt!.text);
+        Assert.Equal(coins, GameplayFixture.Balance(f.bm.Store, "CoinsCounter"));
+        Assert.Equal(diamondsAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), GameplayFixture.Balance(f.bm.Store, "DiamondsCounter"));
     }
 
     [Fact]

@@ -103,6 +103,10 @@ internal sealed class GameplayFixture : IDisposable
     public Button ButtonNamed(GameObject root, string name) =>
         root.GetComponentsInChildren<Button>(true).Single(b => b.gameObject.name == name);
 
+    /// <summary>The balance a panel's counter shows ("CoinsCounter" or "DiamondsCounter").</summary>
+    public static string Balance(GameObject panel, string counter) =>
+        panel.GetComponentsInChildren<Text>(true).Single(t => t.gameObject.name == "Amount" && t.transform.parent!.name == counter).text;
+
     /// <summary>The rows still on the field, the start tile first.</summary>
     public List<OnTouch> Lanes() => bm.tileManager.gameObject.GetComponentsInChildren<OnTouch>().Where(l => !l.destroyed).ToList();
 
