@@ -186,7 +186,9 @@ internal static class CatalogueScene
             panel.SetActive(false);
             bm.openStorePanel();
         }, Palette.Body).At(0.5f, 0, 0, 240, 600, 120);
-        card.Find("Close")?.GetComponent<Button>()?.onClick.AddListener(bm.PopupCloseClicked);
+        var close = RewardCards.CardButton(panel);
+        close.onClick.AddListener(bm.PopupCloseClicked);
+        bm.closeButtons.Add((panel, close));
         return panel;
     }
 }

@@ -51,7 +51,6 @@ public sealed partial class ButtonManager
             (Settings, closeSettingPanel),
             (Theme, closeThemePanel),
             (Language, closeLanguagePanel),
-            (buyOptPanel, () => Hide(buyOptPanel)),
             (browserPopPanel, closeBrowserPopUp),
             (bundlePopPanel, closePopUp),
             (Login, closeLogin),

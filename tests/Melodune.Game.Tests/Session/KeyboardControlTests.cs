@@ -184,6 +184,12 @@ public class KeyboardControlTests
                 f.Step();
                 f.bm.browserPopPanel!.SetActive(true);
                 return ([(f.bm.Browse!, 1), (f.bm.browserPopPanel, 1)], null);
+            case "not-enough-diamonds pop-up over the shop":
+                CloseCalendar(f);
+                f.bm.openBrowsePanel();
+                f.Step();
+                f.bm.openBuyOptions();
+                return ([(f.bm.Browse!, 1), (f.bm.buyOptPanel!, 1)], null);
             case "login form over the profile":
                 CloseCalendar(f);
                 f.bm.openProfile();
@@ -212,6 +218,7 @@ public class KeyboardControlTests
     [InlineData("calibration over more settings")]
     [InlineData("first song list", false)]
     [InlineData("song pop-up over the shop")]
+    [InlineData("not-enough-diamonds pop-up over the shop")]
     [InlineData("login form over the profile")]
     [InlineData("profile opened from the results")]
     public void Escape_closes_menu_panels_topmost_first_as_their_close_buttons_do(string name, bool tutorialDone = true)
