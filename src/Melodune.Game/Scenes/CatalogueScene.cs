@@ -60,7 +60,7 @@ internal static class CatalogueScene
         bm.Home.AddComponent<ClosesWithPanel>().overlay = firstPlay;
         db.FirstTimeGamePlayParent = firstPlay;
         db.FirstTimeGamePlay = firstPlayList;
-        bm.closeButtons.Add((firstPlay, firstPlay.transform.Find("Back")!.GetComponent<Button>()!));
+        bm.closeButtons.Add((firstPlay, BackButton(firstPlay)));
 
         (bm.browserPopPanel, bm.individualDisplay) = SongDisplay(canvas, gm);
         bm.buyOptPanel = BuyOptions(canvas, bm, gm);
@@ -123,10 +123,12 @@ internal static class CatalogueScene
     // The back button of a panel the router knows closes it through the router.
     private static void Rebind(GameObject panel, Action close)
     {
-        var back = panel.transform.Find("Back")!.GetComponent<Button>()!;
+        var back = BackButton(panel);
         back.onClick.RemoveAllListeners();
         back.onClick.AddListener(close);
     }
+
+    private static Button BackButton(GameObject listPanel) => listPanel.transform.Find("Back")!.GetComponent<Button>()!;
 
     private static void Section(Transform list, string name, string text) =>
         Ui.Label(list, name, text, Palette.Body, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold).rectTransform.sizeDelta = new Vector2(SongRows.Width, 70);
