@@ -104,8 +104,7 @@ public sealed partial class OnTouch
         if (gm.perfectCount >= 2) gm.perfectConsecutiveCount += 5;
         else gm.perfectConsecutiveCount = 0;
         gm.SetComment("Perfect", RandomColour());
-        if (t > 0.35f) notDestroy = false;
-        else if (Tutorial.IsOn && (IsPerfectTapTile || IsLongPressTile)) notDestroy = true;
+        if (!isStart) TutorialTileJudged(gm, early: false);
         if (!isStart) gm.Record(HitOutcome.Perfect, t);
         gm.lastOutcome = HitOutcome.Perfect;
     }
@@ -129,24 +128,29 @@ public sealed partial class OnTouch
         GameManager.score += points;
         gm.ScoreOf(j.outcome) += points;
         gm.StreakOf(j.outcome)++;
-        TooEarlyOrWord(gm, j.word);
+        gm.SetComment(j.word, RandomColour());
+        gm.playEffect();
+        TutorialTileJudged(gm, early: t <= PerfectFrom && !_leftZone);
         gm.Record(j.outcome, t);
         gm.lastOutcome = j.outcome;
     }
 
-    /// <summary>On the tutorial's special tiles an early press shows the "too early" hint and keeps the tile.</summary>
-    private void TooEarlyOrWord(GameManager gm, string word)
+    /// <summary>
+    /// A judged press on one of the tutorial's special tiles is that tile's answer: the tile goes as any other
+    /// and its freeze does not come. An early press also shows the "too early" card for a moment.
+    /// </summary>
+    private void TutorialTileJudged(GameManager gm, bool early)
     {
-        var colour = RandomColour();
-        if (Tutorial.IsOn && (IsPerfectTapTile || IsLongPressTile))
+        if (!Tutorial.IsOn) return;
+        bool perfectTap = IsPerfectTapTile, longPress = IsLongPressTile;
+        if (!perfectTap && !longPress) return;
+        // Frozen on this tile, clearing it restores the speed (DestroyTiles); otherwise the freeze is called off.
+        if (Time.timeScale > 0.1f)
         {
-            gm.SetCommentColour(colour);
-            gm.TooEarlyIntro?.SetActive(true);
-            notDestroy = true;
-            return;
+            if (perfectTap) gm.slowed = true;
+            if (longPress) gm.slowedLong = true;
         }
-        gm.SetComment(word, colour);
-        gm.playEffect();
+        if (early) gm.ShowTooEarly();
     }
 
     private void WrongLane(GameManager gm, float t)

@@ -280,17 +280,37 @@ public class TileJudgementTests
         Assert.Equal(1f, f.music.pitch);
     }
 
-    [Fact]
-    public void An_early_press_on_the_tutorials_perfect_tap_tile_keeps_it_with_the_too_early_hint()
+    [Theory]
+    [InlineData(false, 0.3f, "Perfect", 30)]
+    [InlineData(false, 0.1f, "In the Zone", 20)]
+    [InlineData(true, 0.3f, "Perfect", 30)]
+    [InlineData(true, 0.1f, "In the Zone", 20)]
+    public void A_judged_press_on_a_tutorial_tile_before_its_freeze_clears_the_tile_and_the_freeze(bool longTile, float zoneTime, string word, int points)
     {
-        using var f = Field(tutorialDone: false);
-        f.gm.perfectTileNo = 0;
+        var chart = longTile ? Chart(Line(3, "held", 4.5), Line(6, "next"), Line(8, "last")) : ChartAt(3, 4, 5, 6, 7, 8, 9);
+        using var f = new PlayFieldFixture(chart, tutorialDone: false).Load();
+        f.tiles.WriteLegend();
+        if (longTile) (f.gm.perfectTileNo, f.gm.perfectLongTileNo) = (99, 0);
+        else f.gm.perfectTileNo = 0;
+        // The bonus notes' own freeze is not what this case is about.
+        f.gm.slowedBonus = true;
         var row = f.LyricRows()[0];
-        PressAt(row, 0.1f);
-        Assert.True(row.notDestroy);
-        Assert.True(f.gm.TooEarlyIntro!.activeSelf);
-        f.Step();
-        Assert.False(row.destroyed);
-        Assert.Equal(0, f.tiles.touchCount);
+        f.RunBar();
+        Assert.True(f.host.StepUntil(() => row.perfect && row.time >= zoneTime, 10));
+        row.OnTouchDown();
+        Assert.Equal((word, points), (f.CommentWord, GameManager.score));
+        bool early = zoneTime < 0.25f;
+        Assert.Equal(early, f.gm.TooEarlyIntro!.activeSelf);
+
+        // The tile goes (a long one once its hold ends) and the game runs on: the freeze never comes.
+        f.StepSeconds(1);
+        Assert.True(row.destroyed);
+        Assert.Equal(1, f.tiles.touchCount);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(f.gm.PerfectTapIntro!.activeSelf || f.gm.LongPressIntro!.activeSelf);
+        Assert.DoesNotContain(f.Log(), l => l is "Perfect" or "Perfect Long");
+        Assert.InRange(GameManager.score, points, points + 10);
+        f.StepSeconds(GameManager.TooEarlySeconds);
+        Assert.False(f.gm.TooEarlyIntro.activeSelf);
     }
 }
