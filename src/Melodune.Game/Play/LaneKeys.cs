@@ -120,8 +120,6 @@ public sealed class LaneKeys : Component
     {
         var bar = BarManager.instance;
         if (bar is null) return float.MaxValue;
-        foreach (var zone in bar.gameObject.GetComponentsInChildren<Collider>())
-            if (zone.isTrigger && zone.CompareTag(OnTouch.PerfectZoneTag)) return zone.bounds.center.Z;
-        return bar.transform.position.Z;
+        return bar.PerfectZone is { } zone ? zone.bounds.center.Z : bar.transform.position.Z;
     }
 }

@@ -102,7 +102,7 @@ public sealed partial class OnTouch : Component
         Device.Vibrate();
         GameManager.score -= 100;
         gm.missedScore += 100;
-        gm.Record(HitOutcome.Missed, time);
+        gm.Record(HitOutcome.Missed, time, float.NaN);
     }
 
     private static bool Rewinding => IRunHost.Current?.rewinding ?? false;

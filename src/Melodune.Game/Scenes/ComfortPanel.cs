@@ -33,7 +33,8 @@ internal static class ComfortPanel
         Ui.Button(c, "calibrate", "Calibrate timing", Palette.Pink, () => calibration.SetActive(true), Palette.Small).At(0.5f, 1, 0, -570, 760, 100);
 
         view.practice = Ui.Button(c, "practiceSpeed", "", Palette.CardRaised, view.NextPracticeSpeed, Palette.Small).At(0.5f, 1, 0, -690, 760, 100);
-        view.fullscreen = Ui.Switch(c, "fullscreenToggle", "Fullscreen (F11)", () => Screen.fullScreen = !Screen.fullScreen).At(0.5f, 1, 0, -810, 760, 110);
+        view.fullscreen = Ui.Switch(c, "fullscreenToggle", "Fullscreen (F11)", () => Screen.fullScreen = !Screen.fullScreen).At(0.5f, 1, -195, -810, 430, 110);
+        view.timingMs = Ui.Switch(c, "timingMsToggle", "Timing in ms", () => ComfortPrefs.timingInMs = !ComfortPrefs.timingInMs).At(0.5f, 1, 240, -810, 400, 110);
 
         Ui.Label(c, "keysHeading", "Keys: choose a row, then press the new key", Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -910, 860, 60);
         var actions = KeyRebinding.Actions;
@@ -125,7 +126,7 @@ internal sealed class ComfortView : Component
     public Slider? music, effects;
     public Text? offset, keyMessage;
     public Button? practice;
-    public Toggle? fullscreen;
+    public Toggle? fullscreen, timingMs;
     public Button[] keyRows = Array.Empty<Button>();
     private KeyAction? _capturing;
 
@@ -146,6 +147,7 @@ internal sealed class ComfortView : Component
         if (practice?.GetComponentInChildren<Text>(true) is { } p)
             p.text = ComfortPrefs.practice ? $"Practice runs at {ComfortPrefs.practiceSpeed} % speed" : "Practice: off (full speed)";
         fullscreen?.SetIsOnWithoutNotify(Screen.fullScreen);
+        timingMs?.SetIsOnWithoutNotify(ComfortPrefs.timingInMs);
         var actions = KeyRebinding.Actions;
         for (int i = 0; i < keyRows.Length && i < actions.Length; i++)
             if (keyRows[i].GetComponentInChildren<Text>(true) is { } t)

@@ -55,6 +55,25 @@ public sealed class SeededRunTests(VirtualScreen screen)
     }
 
     [Fact]
+    public async Task The_tutorials_first_tile_pressed_on_the_beat_by_its_key_lets_the_song_go_on()
+    {
+        // A fresh folder: "Let It Go" picked on the first-song list, the start tile at 6.5 s and the first row
+        // (in the middle lane with this seed) by its key at 8.0 s, a hair before the tutorial would stop on it.
+        using var run = new WindowSession(screen, "tutorial-beat");
+        await run.Play(["at 2 click 460 152", "at 6.5 key Space", "at 8 key S", $"at 10 capture {run.Shot("10s.png")}", $"at 20 capture {run.Shot("20s.png")}"],
+            21, "--seed", "1");
+        var shots = run.Keep("tutorial-onbeat-", "10s.png", "20s.png");
+        // Frozen, the two captures were the same to the pixel; moving on, the rows and the clock differ.
+        double change = shots[0].MeanDifference(shots[1]);
+        Assert.True(change > 1, $"the field at 20 s is the one at 10 s (mean change {change:F2}): the song stood still");
+        var log = run.Log();
+        Assert.Empty(log.Errors);
+        // The tile was the tutorial's Perfect-tap tile: judged, its freeze never came.
+        Assert.Empty(log.Where("Perfect"));
+        Assert.Empty(log.Where("reset perfect"));
+    }
+
+    [Fact]
     public async Task F11_in_a_script_turns_the_window_fullscreen_and_back()
     {
         using var run = new WindowSession(screen, "f11", WindowSession.TutorialShown);
