@@ -5,7 +5,7 @@ namespace Melodune.Platform.Raylib;
 public sealed partial class RaylibBackend
 {
     private readonly InputFrame _frame = new();
-    private bool _focused = true;
+    private bool _focused = true, _minimised;
     private bool _fullscreen;
 
     /// <summary>Where the window last stood and how large it was while not fullscreen.</summary>
@@ -48,11 +48,12 @@ public sealed partial class RaylibBackend
         e.Screen.width = w;
         e.Screen.height = h;
 
-        bool focused = RL.IsWindowFocused();
-        if (focused != _focused)
+        bool focused = RL.IsWindowFocused(), minimised = RL.IsWindowMinimized();
+        if (focused != _focused || minimised != _minimised)
         {
             _focused = focused;
-            e.App.ReportFocus(focused);
+            _minimised = minimised;
+            e.App.ReportWindow(focused, minimised);
         }
 
         var f = _frame;

@@ -83,13 +83,14 @@ public static partial class StateActions
 
     private static void Focus(StateContext c, bool focused)
     {
-        c.host.engine.App.ReportFocus(focused);
+        // As the desktop window reports it: leaving the window pauses the game, coming back resumes it.
+        c.host.engine.App.ReportWindow(focused, minimised: false);
         c.host.Step();
     }
 
     private static void Quit(StateContext c)
     {
-        c.host.engine.App.ReportFocus(false);
+        c.host.engine.App.ReportWindow(focused: false, minimised: false);
         c.host.Step();
         Application.Quit();
     }
