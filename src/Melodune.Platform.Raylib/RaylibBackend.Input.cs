@@ -5,7 +5,7 @@ namespace Melodune.Platform.Raylib;
 public sealed partial class RaylibBackend
 {
     private readonly InputFrame _frame = new();
-    private bool _focused = true, _minimised;
+    private bool _focused = true;
     private bool _fullscreen;
 
     /// <summary>Where the window last stood and how large it was while not fullscreen.</summary>
@@ -27,6 +27,8 @@ public sealed partial class RaylibBackend
         RL.SetWindowSize(width, height);
         RL.SetWindowPosition(x, y);
     }
+
+    private bool _minimised;
 
     public InputFrame PollInput()
     {
