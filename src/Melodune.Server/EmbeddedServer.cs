@@ -63,6 +63,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
             builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
             logging?.Invoke(builder.Logging);
             builder.Services.AddServer(builder.Configuration);
+            // The game owns the process: Ctrl+C closes the game, which then stops its server, instead of stopping
+            // the server under a game that goes on.
+            builder.Services.AddSingleton<IHostLifetime, GameOwnedLifetime>();
             var app = builder.Build();
             app.UseServer();
             try
@@ -98,4 +101,11 @@ public sealed class EmbeddedServer : IAsyncDisposable
         await _app.StopAsync();
         await _app.DisposeAsync();
     }
+}
+
+/// <summary>A host lifetime that leaves the process's signals to the program that embeds the server.</summary>
+internal sealed class GameOwnedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

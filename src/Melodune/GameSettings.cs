@@ -18,13 +18,18 @@ public sealed record GameSettings(string dataDir, bool audio, int windowWidth, i
             .Build();
 
     /// <summary>The settings of a run; a value that is not of its kind or out of its range throws a <see cref="FormatException"/> naming the setting.</summary>
-    public static GameSettings From(IConfiguration c, string? dataDirOption, bool noAudioOption) => new(
-        DataFolder.Resolve(dataDirOption ?? c["DataDir"]),
+    public static GameSettings From(IConfiguration c, string? dataDirOption, bool noAudioOption) => From(c, DataFolder.Resolve(dataDirOption, c), noAudioOption);
+
+    private static GameSettings From(IConfiguration c, DataFolder.Choice data, bool noAudioOption) => new(
+        data.path,
         !noAudioOption && Flag(c, "Audio:Enabled", true),
         Whole(c, "Window:Width", 540, MinWindowSide, MaxWindowSide),
         Whole(c, "Window:Height", 960, MinWindowSide, MaxWindowSide),
         c)
-    { startScene = FirstScene.FromSetting(c[FirstScene.SettingKey]) };
+    { startScene = FirstScene.FromSetting(c[FirstScene.SettingKey]), dataFolder = data };
+
+    /// <summary>The data folder with where its name came from, for messages about it.</summary>
+    public DataFolder.Choice dataFolder { get; init; }
 
     /// <summary>The scene the window opens with (see <see cref="FirstScene"/>).</summary>
     public string startScene { get; init; } = FirstScene.Default;

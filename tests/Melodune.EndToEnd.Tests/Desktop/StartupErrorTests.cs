@@ -27,6 +27,23 @@ public sealed class StartupErrorTests
         Assert.Contains("Usage", result.stderr);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("state")]
+    public async Task A_data_folder_option_naming_a_file_says_it_is_a_file_and_touches_nothing(string command)
+    {
+        var folder = Directory.CreateTempSubdirectory("melodune-e2e-").FullName;
+        var file = Path.Combine(folder, "a-file");
+        File.WriteAllText(file, "mine");
+        string[] args = command == "" ? ["--data-dir", file, "--no-audio"] : [command, "--data-dir", file, "--json"];
+        var result = await GameProcess.RunAsync(args, new Dictionary<string, string?> { ["DISPLAY"] = null }, folder, addDataDir: false);
+        Assert.Equal(2, result.exitCode);
+        Assert.Contains($"--data-dir: '{file}' is a file, not a folder", result.stderr);
+        Assert.Equal("mine", File.ReadAllText(file));
+        Assert.Single(Directory.GetFileSystemEntries(folder));
+        Directory.Delete(folder, recursive: true);
+    }
+
     [Fact]
     public async Task A_broken_input_script_is_reported_with_its_line_and_exits_2()
     {
