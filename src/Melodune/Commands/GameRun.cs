@@ -18,6 +18,8 @@ public static class GameRun
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        if (!DataFolderLocking.TryTake(s.dataFolder, out var folderLock)) return 1;
+        using var heldLock = folderLock;
         InputScript? script = null;
         if (r.GetValue(GameOptions.Script) is { } scriptFile)
         {

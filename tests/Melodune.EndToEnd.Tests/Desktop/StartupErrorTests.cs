@@ -44,6 +44,32 @@ public sealed class StartupErrorTests
         Directory.Delete(folder, recursive: true);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("state")]
+    public async Task A_second_start_on_a_data_folder_in_use_says_so_in_one_line_and_exits_1_touching_nothing(string command)
+    {
+        var data = Directory.CreateTempSubdirectory("melodune-e2e-").FullName;
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{}");
+        string[] args = command == "" ? ["--data-dir", data, "--no-audio"] : [command, "--data-dir", data, "--json"];
+        using (var running = DataFolderLock.TryTake(data))
+        {
+            Assert.NotNull(running);
+            var before = Snapshot(data);
+            var refused = await GameProcess.RunAsync(args, new Dictionary<string, string?> { ["DISPLAY"] = null }, data, addDataDir: false);
+            Assert.Equal(1, refused.exitCode);
+            Assert.Equal($"Melodune is already running with this data folder: '{data}' (from --data-dir)", refused.stderr.Trim());
+            Assert.Equal(before, Snapshot(data));
+        }
+        // What a killed game leaves (the file, no holder) is taken over.
+        var next = await GameProcess.RunAsync(["state", "--json"], new Dictionary<string, string?>(), data);
+        Assert.True(next.exitCode == 0, next.stderr);
+        Directory.Delete(data, recursive: true);
+    }
+
+    private static string Snapshot(string dir) => string.Join('\n', Directory.EnumerateFileSystemEntries(dir, "*", SearchOption.AllDirectories)
+        .Order(StringComparer.Ordinal).Select(f => $"{f} {new FileInfo(f).LastWriteTimeUtc:O} {(File.Exists(f) ? new FileInfo(f).Length : -1)}"));
+
     [Fact]
     public async Task A_broken_input_script_is_reported_with_its_line_and_exits_2()
     {
