@@ -57,7 +57,7 @@ public sealed class OnlineSetup : IAsyncDisposable
     public void Attach(Engine engine)
     {
         var server = _remote is { } remote ? new ServerAddress(remote) : new ServerAddress(EmbeddedBase(_embedded!.Task, engine));
-        var timeout = TimeSpan.FromSeconds(Math.Clamp(_settings.GetValue("Server:TimeoutSeconds", 10.0), 1, 120));
+        var timeout = TimeSpan.FromSeconds(SettingValues.Number(_settings, "Server:TimeoutSeconds", 10, 1, 120));
         var http = Client(timeout);
         var queue = engine.MainThread;
         var folder = Path.Combine(_dataDir, "cloud");

@@ -70,6 +70,18 @@ public sealed class StartupErrorTests
     private static string Snapshot(string dir) => string.Join('\n', Directory.EnumerateFileSystemEntries(dir, "*", SearchOption.AllDirectories)
         .Order(StringComparer.Ordinal).Select(f => $"{f} {new FileInfo(f).LastWriteTimeUtc:O} {(File.Exists(f) ? new FileInfo(f).Length : -1)}"));
 
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("NaN")]
+    public async Task A_server_timeout_that_is_not_a_number_is_one_line_and_the_default(string value)
+    {
+        var result = await GameProcess.RunAsync(["state", "--json", $"--Server:TimeoutSeconds={value}"], new Dictionary<string, string?>());
+        Assert.True(result.exitCode == 0, result.stderr);
+        Assert.Contains($"Setting Server:TimeoutSeconds: '{value}' is not a number from 1 to 120; the default 10 stays", result.stderr);
+        Assert.DoesNotContain(" at ", result.stderr);
+        Directory.Delete(result.dataDir, recursive: true);
+    }
+
     [Fact]
     public async Task A_broken_input_script_is_reported_with_its_line_and_exits_2()
     {
