@@ -83,6 +83,17 @@ public sealed class StartupErrorTests
     }
 
     [Fact]
+    public async Task A_server_that_could_not_start_is_not_said_to_have_not_stopped_cleanly()
+    {
+        var data = Directory.CreateTempSubdirectory("melodune-e2e-").FullName;
+        File.WriteAllText(Path.Combine(data, "server"), "a file where the server's folder goes");
+        var result = await GameProcess.RunAsync(["state", "--json"], new Dictionary<string, string?>(), data);
+        Assert.True(result.exitCode == 0, result.stderr);
+        Assert.DoesNotContain("did not stop cleanly", result.stderr);
+        Directory.Delete(data, recursive: true);
+    }
+
+    [Fact]
     public async Task A_broken_input_script_is_reported_with_its_line_and_exits_2()
     {
         var data = Directory.CreateTempSubdirectory("melodune-e2e-").FullName;

@@ -34,6 +34,17 @@ public static partial class RegularFile
         return buffer.ToArray();
     }
 
+    /// <summary>
+    /// The text of a file the program keeps for itself (a remembered port, an id, a queue), or null when there is
+    /// none; anything else that keeps it from being read throws as <see cref="ReadAllText"/> does.
+    /// </summary>
+    public static string? ReadIfExists(string path, long maxBytes)
+    {
+        try { return ReadAllText(path, maxBytes); }
+        catch (FileNotFoundException) { return null; }
+        catch (DirectoryNotFoundException) { return null; }
+    }
+
     /// <summary>Lines of a text file read as <see cref="ReadAllText"/> does.</summary>
     public static string[] ReadAllLines(string path, long maxBytes = DefaultLimit) =>
         ReadAllText(path, maxBytes).Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
