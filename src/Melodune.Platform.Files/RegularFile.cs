@@ -49,11 +49,33 @@ public static partial class RegularFile
     public static string[] ReadAllLines(string path, long maxBytes = DefaultLimit) =>
         ReadAllText(path, maxBytes).Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
 
+    /// <summary>
+    /// Adds <paramref name="text"/> at the end of a regular file, created when missing; a named pipe, a device or a
+    /// folder in its place, or a file already past <paramref name="maxBytes"/>, is an <see cref="IOException"/> at once.
+    /// </summary>
+    public static void AppendAllText(string path, string text, long maxBytes = DefaultLimit)
+    {
+        if (path.Contains('\0')) throw new IOException("the file name holds a NUL character");
+        if (Directory.Exists(path)) throw new IOException($"{path} is a folder, not a file");
+        using var stream = OperatingSystem.IsLinux()
+            ? Open(path, WriteOnly | Append | Create | NonBlocking | CloseOnExec, FileAccess.Write)
+            : new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        // A device takes any write and keeps nothing: only a regular file is written to.
+        if (!stream.CanSeek || (OperatingSystem.IsLinux() && !IsRegular(stream.SafeFileHandle))) throw new IOException($"{path} is not a regular file");
+        if (stream.Length > maxBytes) throw new IOException($"{path} is larger than {maxBytes >> 20} MB");
+        stream.Write(Encoding.UTF8.GetBytes(text));
+    }
+
     private static FileStream Open(string path)
     {
         if (!OperatingSystem.IsLinux()) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         // Opening a named pipe for reading waits for a writer unless it is opened without blocking.
-        int fd = open(path, ReadOnly | NonBlocking | CloseOnExec);
+        return Open(path, ReadOnly | NonBlocking | CloseOnExec, FileAccess.Read);
+    }
+
+    private static FileStream Open(string path, int flags, FileAccess access)
+    {
+        int fd = open(path, flags, 420 /* 0644 */);
         if (fd < 0)
         {
             int errno = Marshal.GetLastPInvokeError();
@@ -61,11 +83,24 @@ public static partial class RegularFile
             if (errno == AccessDenied) throw new UnauthorizedAccessException($"{path}: access denied");
             throw new IOException($"{path} could not be opened ({Marshal.GetPInvokeErrorMessage(errno)})");
         }
-        return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, bufferSize: 0);
+        return new FileStream(new SafeFileHandle(fd, ownsHandle: true), access, bufferSize: 0);
     }
 
-    private const int ReadOnly = 0, NonBlocking = 0x800, CloseOnExec = 0x80000, NoSuchFile = 2, AccessDenied = 13;
+    // The file type bits of fstat's st_mode, which sits after st_dev and st_ino (and st_nlink on x64).
+    private static bool IsRegular(SafeFileHandle handle)
+    {
+        var buffer = new byte[256];
+        if (fstat(handle, buffer) != 0) return false;
+        int offset = System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture == Architecture.X64 ? 24 : 16;
+        return (BitConverter.ToUInt32(buffer, offset) & 0xF000) == 0x8000;
+    }
+
+    private const int ReadOnly = 0, WriteOnly = 1, Create = 0x40, Append = 0x400, NonBlocking = 0x800, CloseOnExec = 0x80000;
+    private const int NoSuchFile = 2, AccessDenied = 13;
 
     [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int open(string path, int flags);
+    private static partial int open(string path, int flags, int mode);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int fstat(SafeFileHandle fd, [Out] byte[] buffer);
 }
