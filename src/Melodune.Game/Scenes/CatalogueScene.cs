@@ -69,6 +69,8 @@ internal static class CatalogueScene
         db.songButtonHome = SongRows.Template("SongBtnHome", SongRows.Kind.Score, sb => sb.OnClickButton());
         db.songButtonAd = SongRows.Template("AdSong", SongRows.Kind.Ad, sb => sb.OnClickPurchaseButton());
         bm.bundlePopPanel = BundlePopUp(canvas, bm);
+        // A bundle of the pop-up opens the single-song pop-up to confirm, so that one lies over the bundles.
+        bm.bundlePopPanel.transform.SetSiblingIndex(bm.browserPopPanel!.transform.GetSiblingIndex());
         // A locked song's row points to the bundles still for sale, filled in once the pop-up has emptied its list.
         db.buySong = SongRows.Template("BuySong", SongRows.Kind.Buy, sb => sb.OnClickPurchaseButton(), bundles: sb =>
         {
@@ -93,7 +95,11 @@ internal static class CatalogueScene
             bm.TutorialRewadPanal.SetActive(false);
             lists.homeContent.gameObject.GetComponentsInChildren<SongButton>().FirstOrDefault(r => r.song?.track == ts.track)?.OnClickButton();
         });
-        db.bbb = SongRows.Bundle(bb => bb.OnClickButton());
+        db.bbb = SongRows.Bundle(bb =>
+        {
+            gm.TapSound();
+            bb.OpenBundleDisplay();
+        });
 
         // The list panels lie just over the home panel, under the song's panels that a row opens.
         int above = bm.Home.transform.GetSiblingIndex() + 1;

@@ -109,6 +109,10 @@ internal static class SongRows
         button.targetGraphic = buyBtn;
         button.onClick.AddListener(() => buy(bb));
         bb.buyBtn = buyBtn.gameObject;
+        var owned = Ui.Box(t, "Owned", Palette.Green.WithAlpha(0.2f), 36).At(1, 0, -150, 60, 240, 84);
+        Ui.Label(owned.transform, "Caption", "\u2713 Owned", Palette.Small - 2, Palette.Green, style: FontStyle.Bold).Fill();
+        owned.gameObject.SetActive(false);
+        bb.ownedMark = owned.gameObject;
         return row.gameObject;
     });
 
