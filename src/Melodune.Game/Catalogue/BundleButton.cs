@@ -81,7 +81,7 @@ public sealed class BundleButton : Component
             });
             if (display.songName is not null) display.songName.text = bundleName?.text ?? "";
             if (display.artistName is not null)
-                display.artistName.text = description?.text + (coins >= 1 ? $" \u00b7 + {coins} coins" : "");
+                display.artistName.text = trackSSS.Count + (trackSSS.Count == 1 ? " song" : " songs") + (coins >= 1 ? $" + {coins} coins" : "");
             if (display.priceTxt is not null) display.priceTxt.text = price.ToString(CultureInfo.InvariantCulture) + " Diamonds";
             if (display.songImage is not null && songImage is not null)
             {

@@ -59,7 +59,7 @@ public sealed class SongRowTests
     }
 
     private static Button BundlesButtonOfALockedRow() =>
-        db.homeContent!.gameObject.GetComponentsInChildren<SongButton>().First(r => r.transform.Find("BundlesBtn") is not null && r.price > 0)
+        db.homeContent!.gameObject.GetComponentsInChildren<SongButton>().First(r => r.transform.Find("BundlesBtn") is { gameObject.activeSelf: true } && r.price > 0)
             .transform.Find("BundlesBtn")!.GetComponent<Button>()!;
 
     private static List<BundleButton> Offered() =>
@@ -74,9 +74,10 @@ public sealed class SongRowTests
         Assert.False(bm.bundlePopPanel!.activeSelf);
         Assert.True(bm.popUpContent!.IsChildOf(bm.bundlePopPanel.transform));
         Assert.NotNull(bm.popUpContent.GetComponentInParent<ScrollRect>());
-        // Every row that sells a song points to the bundles: home's paid rows, My Music's buy rows (not its ad rows).
+        // Every row that sells a song of a bundle points to the bundles: home's paid rows, My Music's buy rows (not its ad rows).
         foreach (var (list, sells) in new (Transform, Func<SongButton, bool>)[] { (db.homeContent!, r => r.price > 0), (db.myMusicContent!, r => r.price > 0 && !r.isAd) })
-            Assert.All(list.gameObject.GetComponentsInChildren<SongButton>(), r => Assert.Equal(sells(r), r.transform.Find("BundlesBtn") is { gameObject.activeSelf: true }));
+            Assert.All(list.gameObject.GetComponentsInChildren<SongButton>(), r => Assert.Equal(sells(r) && database.IsSongInAnyBundle(r.song!.track),
+                r.transform.Find("BundlesBtn") is { gameObject.activeSelf: true }));
         new GameObject("Stale", bm.popUpContent);
         f.sounds.Clear();
 
@@ -118,7 +119,7 @@ public sealed class SongRowTests
         Assert.Equal((50, 10), (f.profile.diamonds, f.profile.coins));
         Assert.False(f.profile.purchasedBundles.ContainsKey("1712165764"));
         Assert.Equal(row.bundleName!.text, bm.individualDisplay!.songName!.text);
-        Assert.Equal("4 songs for \u00b7 + 100 coins", bm.individualDisplay.artistName!.text);
+        Assert.Equal("4 songs + 100 coins", bm.individualDisplay.artistName!.text);
         Assert.Equal("40 Diamonds", bm.individualDisplay.priceTxt!.text);
 
         DisplayButton("Close").onClick.Invoke();
