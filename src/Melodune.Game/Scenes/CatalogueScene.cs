@@ -155,7 +155,7 @@ internal static class CatalogueScene
         var (panel, card) = RewardCards.Popup(canvas, "browserPopPanel", 900, 1150);
         var display = panel.AddComponent<IndividualDisplay>();
         display.songImage = Ui.Box(card, "songImage", Palette.CardRaised, 36).At(0.5f, 1, 0, -260, 380, 380);
-        display.songName = Ui.Label(card, "songName", "", Palette.Heading - 8, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -520, 820, 80);
+        display.songName = Ui.Label(card, "songName", "", Palette.Heading - 8, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -520, 820, 80).Cut();
         display.artistName = Ui.Label(card, "artistName", "", Palette.Body - 6, Palette.TextSoft).At(0.5f, 1, 0, -590, 820, 56);
         display.priceTxt = Ui.Label(card, "priceTxt", "", Palette.Body, Palette.Cyan, style: FontStyle.Bold).At(0.5f, 1, 0, -670, 820, 64);
         var buy = Ui.Button(card, "buyBtn", "Buy", Palette.Pink, () => { }, Palette.Body + 4).At(0.5f, 0, 0, 260, 560, 130);

@@ -17,7 +17,7 @@ internal static class ResultsPanel
 
         var modeText = Ui.Label(p, "modeText", "Rockstar Score", Palette.Body, Palette.Pink, style: FontStyle.Bold).At(0.5f, 1, 0, -90, 900, 60);
         var songImage = Ui.Box(p, "G_SongImage", Palette.CardRaised, 30).At(0.5f, 1, 0, -270, 260, 260);
-        var song = Ui.Label(p, "song1", "", Palette.Heading - 8, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -450, 960, 70);
+        var song = Ui.Label(p, "song1", "", Palette.Heading - 8, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -450, 960, 70).Cut();
         var singer = Ui.Label(p, "singer1", "", Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -510, 960, 46);
 
         var stars = Stars(p);

@@ -109,10 +109,10 @@ internal static class SongRows
         var bb = row.gameObject.AddComponent<BundleButton>();
         var t = row.transform;
         bb.songImage = Ui.Box(t, "Picture", Palette.CardRaised, 26).At(0, 1, 150, -150, 220, 220);
-        bb.bundleName = Ui.Label(t, "Name", "", Palette.Body, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 1, 560, -60, 520, 60);
+        bb.bundleName = Ui.Label(t, "Name", "", Palette.Body, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 1, 560, -60, 520, 60).Cut();
         for (int k = 0; k < 4; k++)
         {
-            var label = Ui.Label(t, "Track" + k, "", Palette.Small - 6, Palette.TextSoft, TextAnchor.MiddleLeft).At(0, 1, 560, -112 - k * 42, 520, 40);
+            var label = Ui.Label(t, "Track" + k, "", Palette.Small - 6, Palette.TextSoft, TextAnchor.MiddleLeft).At(0, 1, 560, -112 - k * 42, 520, 40).Cut();
             label.gameObject.SetActive(false);
             bb.tracks.Add(label);
         }
@@ -142,7 +142,7 @@ internal static class SongRows
         row.rectTransform.sizeDelta = new Vector2(800, 130);
         var ts = row.gameObject.AddComponent<TutorialSong>();
         ts.songImg = Ui.Box(row.transform, "Picture", Palette.CardRaised, 20).At(0, 0.5f, 75, 0, 110, 110);
-        ts.SongName = Ui.Label(row.transform, "Title", "", Palette.Small + 2, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 0.5f, 420, 0, 560, 56);
+        ts.SongName = Ui.Label(row.transform, "Title", "", Palette.Small + 2, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 0.5f, 420, 0, 560, 56).Cut();
         var button = row.gameObject.AddComponent<Button>();
         button.targetGraphic = row;
         button.onClick.AddListener(() => tap(ts));
