@@ -46,11 +46,13 @@ internal static class ResultsPanel
         var highScoreBtn = wire.On(Ui.Button(p, "highScoreBtn", "High scores", Palette.CardRaised, null), bm => bm.openHighScore).At(0.5f, 0, 250, 360, 460, 120).gameObject;
         wire.On(Ui.Button(p, "Restart", "Restart", Palette.CardRaised, null), bm => bm.restart).At(0.5f, 0, -320, 200, 300, 120);
         wire.On(Ui.Button(p, "Next", "Next song", Palette.Pink, null), bm => bm.NextSong).At(0.5f, 0, 0, 200, 300, 120);
-        wire.On(Ui.Button(p, "HomeButton", "Home", Palette.CardRaised, null), bm => () =>
+        var home = wire.On(Ui.Button(p, "HomeButton", "Home", Palette.CardRaised, null), bm => () =>
         {
             bm.HomeClicked();
             bm.closeGameWinPanel();
         }).At(0.5f, 0, 320, 200, 300, 120);
+        // Escape on the results goes where their home button goes.
+        wire.Closes(panel, home);
         var status = Ui.Label(p, "ShareStatus", "", Palette.Small - 6, Palette.TextSoft).At(0.5f, 0, 0, 90, 980, 70);
         status.gameObject.SetActive(false);
 
