@@ -55,7 +55,9 @@ internal static class ComfortPanel
             }
         }
         view.keyMessage = Ui.Label(c, "keyMessage", "", Palette.Small, Palette.Gold).At(0.5f, 1, 0, -1470, 860, 60);
-        Ui.Button(c, "resetKeys", "Default keys", Palette.CardRaised, view.ResetKeys, Palette.Small).At(0.5f, 1, 0, -1570, 420, 90);
+        Ui.Button(c, "resetKeys", "Default keys", Palette.CardRaised, view.ResetKeys, Palette.Small).At(0.5f, 1, -200, -1570, 360, 90);
+        // The keys written under the lanes: on for the first runs, then as the player sets it here.
+        view.laneKeys = Ui.Switch(c, "laneKeysToggle", "Lane keys", () => LaneKeyHints.shown = !LaneKeyHints.shown).At(0.5f, 1, 200, -1570, 380, 90);
         view.Refresh();
         return new Parts(panel, close, calibration, calibrationClose);
     }
@@ -135,7 +137,7 @@ internal sealed class ComfortView : Component
     public Slider? music, effects;
     public Text? offset, keyMessage;
     public Button? practice;
-    public Toggle? fullscreen;
+    public Toggle? fullscreen, laneKeys;
     public Button[][] keyRows = Array.Empty<Button[]>();
     private (KeyAction action, int slot)? _capturing;
 
@@ -156,6 +158,7 @@ internal sealed class ComfortView : Component
         if (practice?.GetComponentInChildren<Text>(true) is { } p)
             p.text = ComfortPrefs.practice ? $"Practice runs at {ComfortPrefs.practiceSpeed} % speed" : "Practice: off (full speed)";
         fullscreen?.SetIsOnWithoutNotify(Screen.fullScreen);
+        laneKeys?.SetIsOnWithoutNotify(LaneKeyHints.shown);
         var actions = KeyRebinding.Actions;
         for (int i = 0; i < keyRows.Length && i < actions.Length; i++)
         {

@@ -25,6 +25,7 @@ internal static class GameplayScene
 
         var chart = new GameObject("ReadData").AddComponent<ReadData>();
         var field = PlayField.Build(chart);
+        LaneKeyStrip.Build(field.bar.transform);
 
         var (gm, song) = Audio(out var rewindSound);
         gm.effect = field.sparkle;
