@@ -9,13 +9,16 @@ namespace Melodune.Game.Scenes;
 /// </summary>
 internal static class LaneKeyStrip
 {
-    /// <summary>Depth of the names behind the hit line: below the waiting start tile, clear of the hint cards.</summary>
-    public const float Behind = 3.3f;
+    /// <summary>
+    /// Depth of the names behind the hit line while the start tile waits (below it, clear of the hint cards) and
+    /// during the run, when the camera has come closer and the names stand just under the bar.
+    /// </summary>
+    public const float BehindWaiting = 3.3f, BehindPlaying = 1.1f;
 
     public static GameObject Build(Transform bar)
     {
         var strip = new GameObject("LaneKeys", bar);
-        strip.transform.localPosition = new Vector3(0, TileTemplates.FaceTop + 0.05f, PlayField.HitLine - Behind);
+        strip.transform.localPosition = new Vector3(0, TileTemplates.FaceTop + 0.05f, PlayField.HitLine - LaneKeyStrip.BehindWaiting);
         var names = new Text[3];
         for (int lane = 0; lane < 3; lane++)
         {
@@ -61,5 +64,14 @@ internal sealed class LaneKeyNames : Component
         if (_counted || BarManager.instance is not { enabled: true }) return;
         _counted = true;
         LaneKeyHints.CountRun();
+    }
+
+    protected override void LateUpdate()
+    {
+        // Glides with the camera, in real time, from under the start tile to just under the bar.
+        float want = PlayField.HitLine - (_counted ? LaneKeyStrip.BehindPlaying : LaneKeyStrip.BehindWaiting);
+        var p = transform.localPosition;
+        float z = p.Z + (want - p.Z) * (1 - MathF.Exp(-6f * Time.unscaledDeltaTime));
+        transform.localPosition = new Vector3(p.X, p.Y, MathF.Abs(want - z) < 0.001f ? want : z);
     }
 }
