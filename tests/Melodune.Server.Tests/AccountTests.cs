@@ -94,7 +94,7 @@ public abstract class AccountTests(Backend backend)
         { "escape", @"\u001b[31mAnn" },
         { "tab", @"A\tnn" },
         { "delete", @"Ann\u007f" },
-        { "C1 control", @"Ann\u0085" },
+        { "C1 control", @"An\u0085n" },
         { "bidi override", @"\u202eennA" },
         { "bidi isolate", @"Ann\u2066x" },
         { "zero width space", @"A\u200bnn" },

@@ -41,7 +41,7 @@ public abstract class DocumentTests(Backend backend)
         var client = host.Client;
         var me = await Api.AnonymousAsync(client);
         await Patch(client, me, """
-            {"coins":25,"name":"Ann","purchasedSongs":{"a":true,"b":true},"ROCKSTAR_HighScore":{"a":10,"b":20},
+            {"coins":25,"name":"Ann","label":"Ann","purchasedSongs":{"a":true,"b":true},"ROCKSTAR_HighScore":{"a":10,"b":20},
              "rockstarCompleted":["a","b"],"nested":{"inner":{"x":1,"y":2},"keep":"k"},"date":{"$timestamp":"2026-01-01T00:00:00Z"}}
             """);
         await Patch(client, me, """
@@ -51,15 +51,15 @@ public abstract class DocumentTests(Backend backend)
 
         var doc = JsonNode.Parse((await Api.OkJson(await Api.SendAsync(client, HttpMethod.Get, Path(me.UserId), token: me.IdToken))).GetRawText())!;
         var expected = JsonNode.Parse("""
-            {"coins":30,"name":"Ann","purchasedSongs":{"a":true,"b":true,"c":true},"ROCKSTAR_HighScore":{"a":10,"b":25},
+            {"coins":30,"name":"Ann","label":"Ann","purchasedSongs":{"a":true,"b":true,"c":true},"ROCKSTAR_HighScore":{"a":10,"b":25},
              "rockstarCompleted":["c"],"nested":{"inner":{"x":1,"y":3},"keep":"k"},"date":{"$timestamp":"2026-02-01T00:00:00.0000000Z"}}
             """);
         Assert.True(JsonNode.DeepEquals(expected, doc), doc.ToJsonString());
 
         // a map given where a value was, and a value where a map was, replace it
-        await Patch(client, me, """{"name":{"first":"Ann"},"nested":5}""");
+        await Patch(client, me, """{"label":{"first":"Ann"},"nested":5}""");
         doc = JsonNode.Parse((await Api.OkJson(await Api.SendAsync(client, HttpMethod.Get, Path(me.UserId), token: me.IdToken))).GetRawText())!;
-        Assert.Equal("Ann", doc["name"]!["first"]!.GetValue<string>());
+        Assert.Equal("Ann", doc["label"]!["first"]!.GetValue<string>());
         Assert.Equal(5, doc["nested"]!.GetValue<int>());
     }
 

@@ -85,7 +85,8 @@ public sealed class TestHost : IAsyncDisposable
     }
 
     /// <summary>Returns once every mail asked for so far has been handed to the sender.</summary>
-    public Task MailsSentAsync() => Task.CompletedTask;
+    public Task MailsSentAsync() =>
+        Task.WhenAll(_instances.Select(i => i.Services.GetRequiredService<Melodune.Server.Mail.ResetMails>().IdleAsync()));
 
     public static HttpClient WithToken(HttpClient client, string token)
     {
