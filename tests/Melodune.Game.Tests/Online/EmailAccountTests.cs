@@ -141,17 +141,21 @@ public class EmailAccountTests
     }
 
     [Fact]
-    public void A_password_reset_mail_goes_to_the_outbox_and_the_panel_says_where()
+    public async Task A_password_reset_mail_goes_to_the_outbox_and_the_panel_says_where()
     {
         using var data = new TempFolder();
-        using var g = new OnlineGame(data.path);
+        // a server of the test's own: the reset mail goes out after the reply, and the test waits for it
+        var serverDir = Path.Combine(data.path, "own-server");
+        await using var server = await Melodune.Server.EmbeddedServer.StartAsync(serverDir);
+        using var g = new OnlineGame(data.path, server.BaseAddress.ToString().TrimEnd('/'));
         g.Settle(1);
         g.Register("di@example.com", Password, "Di", "Canada");
         Accounts.ua.forgetEmail.text = "di@example.com";
         Accounts.ua.sendForgetMail();
         g.Settle();
         Assert.Equal("Password reset email sent to: \ndi@example.com", Accounts.ua.forgetPanelMessage.text);
-        Assert.NotNull(Melodune.Game.Automation.State.MailOutbox.NewestLink(Accounts.Outbox(data.path), "reset"));
+        await server.MailsSentAsync();
+        Assert.NotNull(Melodune.Game.Automation.State.MailOutbox.NewestLink(Path.Combine(serverDir, "outbox"), "reset"));
         Assert.Contains("Password reset email sent to: di@example.com", g.game.Log());
     }
 
