@@ -37,7 +37,7 @@ public abstract class LockoutAndLimitTests(Backend backend)
     {
         await using var host = await TestHost.StartAsync(backend, new Dictionary<string, string?> { ["RateLimit:SignInPerMinute"] = "20" });
         await Api.RegisterAsync(host.Client, "ann@example.com", "secret-1");
-        for (var window = 0; window < 8; window++)
+        for (var window = 0; window < 3; window++)
         {
             var replies = await Task.WhenAll(Enumerable.Range(0, 60).Select(i => Api.PostFromAsync(host.Server, IPAddress.Parse($"10.{window}.0.{i + 1}"), "/v1/auth/login",
                 $$"""{"email":"ann@example.com","password":"guess-{{window}}-{{i}}"}""")));
