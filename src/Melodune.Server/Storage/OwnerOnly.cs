@@ -52,11 +52,9 @@ public static class OwnerOnly
             if ((System.IO.File.GetUnixFileMode(path) & ~mode) != 0)
                 System.IO.File.SetUnixFileMode(path, mode);
         }
-        catch (FileNotFoundException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-        }
-        catch (DirectoryNotFoundException)
-        {
+            // gone meanwhile, or another user's: the server still starts, as it did before
         }
     }
 }
