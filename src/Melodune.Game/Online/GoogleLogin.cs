@@ -106,12 +106,13 @@ public sealed class GoogleLogin : Component
             return;
         }
         Debug.Log("Welcome: " + task.displayName + " <" + task.email + ">");
-        SignInWithGoogleToken(task.idToken);
+        SignInWithGoogleToken(task.idToken, task.nonce);
     }
 
     // The current account stays signed in until the Google one has succeeded: a failed attempt must not leave
-    // the player signed out of the account their progress belongs to.
-    public void SignInWithGoogleToken(string idToken)
+    // the player signed out of the account their progress belongs to. The nonce is the sign-in's own, whose
+    // digest the token carries; the account service checks them against each other.
+    public void SignInWithGoogleToken(string idToken, string nonce = "")
     {
         auth ??= OnlineServices.Current.auth;
         if (auth is null)
@@ -120,7 +121,7 @@ public sealed class GoogleLogin : Component
             Debug.LogError("No account service");
             return;
         }
-        auth.SignInWithGoogle(idToken, result =>
+        auth.SignInWithGoogle(idToken, nonce, result =>
         {
             if (result.status == AuthStatus.Canceled)
             {

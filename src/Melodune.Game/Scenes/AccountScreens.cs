@@ -192,8 +192,8 @@ internal static class AccountScreens
         Heading(card, "Profile");
 
         var info = Ui.Group(card, "info");
-        var name = Ui.Label(info.transform, "Name", "", Palette.Heading - 8, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -250, 860, 80);
-        var email = Ui.Label(info.transform, "Email", "", Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -330, 860, 50);
+        var name = Ui.Label(info.transform, "Name", "", Palette.Heading - 8, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -250, 860, 80).Verbatim();
+        var email = Ui.Label(info.transform, "Email", "", Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -330, 860, 50).Verbatim();
 
         var login = Ui.Group(card, "login");
         Ui.Label(login.transform, "Invitation", "Log in to keep your songs and scores on every device.", Palette.Body, Palette.TextMain)

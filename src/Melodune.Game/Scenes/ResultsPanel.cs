@@ -24,7 +24,7 @@ internal static class ResultsPanel
         var yourScore = Ui.Label(p, "yourScore", "0", 140, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -760, 900, 160);
         Ui.Label(p, "BestCaption", "BEST", Palette.Small - 4, Palette.TextFaint).At(0.5f, 1, -90, -860, 160, 44);
         var highScore = Ui.Label(p, "highScore", "0", Palette.Body, Palette.Gold, TextAnchor.MiddleLeft, FontStyle.Bold).At(0.5f, 1, 90, -860, 220, 50);
-        var userName = Ui.Label(p, "userNameTxt", "", Palette.Small - 4, Palette.TextFaint).At(0.5f, 1, 0, -910, 900, 40);
+        var userName = Ui.Label(p, "userNameTxt", "", Palette.Small - 4, Palette.TextFaint).At(0.5f, 1, 0, -910, 900, 40).Verbatim();
 
         var tallies = Ui.Box(p, "Tallies", Palette.Card, 36).At(0.5f, 1, 0, -1080, 980, 250).transform;
         var (perfectScore, perfectCount) = Column(tallies, "Perfect", Palette.Pink, 0);

@@ -21,8 +21,8 @@ public interface IAuthService : IAccessTokens
 
     void SignInAnonymously(Action<AuthResult> done);
 
-    /// <summary>Exchanges a Google identity token for an account of this service.</summary>
-    void SignInWithGoogle(string idToken, Action<AuthResult> done);
+    /// <summary>Exchanges a Google identity token, with the nonce of the sign-in that got it, for an account of this service.</summary>
+    void SignInWithGoogle(string idToken, string nonce, Action<AuthResult> done);
 
     /// <summary>Forgets the account on this device and ends its session on the server.</summary>
     void SignOut();

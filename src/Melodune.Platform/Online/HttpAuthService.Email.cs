@@ -41,6 +41,13 @@ public sealed partial class HttpAuthService
             return result;
         }, done);
 
+    public void EndSession(EmailAccount account)
+    {
+        if (_account?.userId == account.userId) return;
+        _otherSessions.TryRemove(account.userId, out _);
+        _mainThread.Run(() => AccountCallAsync(HttpMethod.Post, "v1/auth/logout", null, account.idToken, null), null);
+    }
+
     public void DeleteCurrentUser(Action<EmailAuthResult> done) =>
         _mainThread.Run(async () =>
         {

@@ -39,8 +39,8 @@ public sealed partial class HttpAuthService : IAuthService, IEmailAccounts
 
     public void SignInAnonymously(Action<AuthResult> done) => _mainThread.Run(() => SignInAsync("v1/auth/anonymous", new { }, anonymous: true), done);
 
-    public void SignInWithGoogle(string idToken, Action<AuthResult> done) =>
-        _mainThread.Run(() => SignInAsync("v1/auth/google", new { idToken }, anonymous: false), done);
+    public void SignInWithGoogle(string idToken, string nonce, Action<AuthResult> done) =>
+        _mainThread.Run(() => SignInAsync("v1/auth/google", new { idToken, nonce }, anonymous: false), done);
 
     public void SignOut()
     {

@@ -12,14 +12,15 @@ public sealed class SessionStore(Database database, TimeProvider time)
 {
     public sealed record Rotation(string UserId, string SessionId, string RefreshToken);
 
-    public async Task<(string SessionId, string RefreshToken)> StartAsync(string userId)
+    /// <param name="refreshLifetime">How long the first refresh token is good; by default <see cref="Tokens.RefreshLifetime"/>.</param>
+    public async Task<(string SessionId, string RefreshToken)> StartAsync(string userId, TimeSpan? refreshLifetime = null)
     {
         var sessionId = Tokens.NewId(22);
         var now = Now();
         return await database.InTransactionAsync(async (c, t) =>
         {
             await c.ExecuteAsync("INSERT INTO sessions (id, user_id, created_at) VALUES (@sessionId, @userId, @now)", new { sessionId, userId, now }, t);
-            return (sessionId, await AddRefreshAsync(c, t, sessionId, now));
+            return (sessionId, await AddRefreshAsync(c, t, sessionId, now, refreshLifetime));
         });
     }
 
@@ -65,10 +66,10 @@ public sealed class SessionStore(Database database, TimeProvider time)
         await c.ExecuteAsync("UPDATE sessions SET revoked_at = @now WHERE user_id = @userId AND revoked_at IS NULL", new { userId, now = Now() });
     }
 
-    private static async Task<string> AddRefreshAsync(DbConnection c, DbTransaction t, string sessionId, long now)
+    private static async Task<string> AddRefreshAsync(DbConnection c, DbTransaction t, string sessionId, long now, TimeSpan? lifetime = null)
     {
         var token = Tokens.NewSecret();
-        var expires = now + (long)Tokens.RefreshLifetime.TotalMilliseconds;
+        var expires = now + (long)(lifetime ?? Tokens.RefreshLifetime).TotalMilliseconds;
         await c.ExecuteAsync("INSERT INTO refresh_tokens (token_hash, session_id, expires_at) VALUES (@hash, @sessionId, @expires)",
             new { hash = Tokens.Hash(token), sessionId, expires }, t);
         return token;

@@ -68,6 +68,8 @@ public static class ServerSetup
         services.AddSingleton<MailSender>();
         services.AddSingleton<MailTokenStore>();
         services.AddSingleton<MailLinks>();
+        services.AddSingleton<ResetMails>();
+        services.AddHostedService(s => s.GetRequiredService<ResetMails>());
         services.AddSingleton<RateStore>();
 
         // the framework's own keys (used by nothing of ours) stay in the data folder, not in the user's profile
