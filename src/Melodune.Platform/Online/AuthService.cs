@@ -19,6 +19,12 @@ public interface IAuthService : IAccessTokens
     /// <summary>The signed-in account, restored at start from the one stored on the device; null when none.</summary>
     AuthUser? currentUser { get; }
 
+    /// <summary>
+    /// What start-up found wrong with the account stored on the device, in one line: recovered when
+    /// <see cref="currentUser"/> is set, lost when not; null when nothing was wrong.
+    /// </summary>
+    string? storedAccountProblem => null;
+
     void SignInAnonymously(Action<AuthResult> done);
 
     /// <summary>Exchanges a Google identity token for an account of this service.</summary>
