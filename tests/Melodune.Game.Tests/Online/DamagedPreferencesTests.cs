@@ -141,9 +141,13 @@ public class DamagedPreferencesTests(PlayedGuest guest) : IClassFixture<PlayedGu
         Assert.Equal(0, p.ExitCode);
     }
 
+    // Kept open: closing a bound socket removes its file.
+    private static readonly List<Socket> Sockets = [];
+
     private static void MakeSocket(string path)
     {
-        using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         s.Bind(new UnixDomainSocketEndPoint(path));
+        lock (Sockets) Sockets.Add(s);
     }
 }
