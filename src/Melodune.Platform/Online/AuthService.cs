@@ -40,6 +40,12 @@ public interface IAuthService : IAccessTokens
 /// <summary>The signed-in account's access token for other services' clients (any thread).</summary>
 public interface IAccessTokens
 {
+    /// <summary>
+    /// True once the server has refused the signed-in account's session (revoked, for example by a password
+    /// reset elsewhere): no token can be had until the player signs in again. Not an outage.
+    /// </summary>
+    bool sessionEnded => false;
+
     /// <summary>A valid access token, refreshed first when it is about to expire or <paramref name="forceRefresh"/>.</summary>
     Task<string?> GetAccessTokenAsync(bool forceRefresh = false, CancellationToken cancellationToken = default);
 

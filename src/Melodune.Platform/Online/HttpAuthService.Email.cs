@@ -60,6 +60,7 @@ public sealed partial class HttpAuthService
         _account = null;
         _accessToken = null;
         _unsaved = false;
+        sessionEnded = false;
         _accountFile.Delete();
     }
 

@@ -54,6 +54,7 @@ public sealed partial class HttpAuthService : IAuthService, IEmailAccounts
         _account = null;
         _accessToken = null;
         _unsaved = false;
+        sessionEnded = false;
         _accountFile.Delete();
         if (token is null) return;
         // Ending the session on the server is a courtesy; the device has already forgotten it.
@@ -79,15 +80,17 @@ public sealed partial class HttpAuthService : IAuthService, IEmailAccounts
         await _lock.WaitAsync(cancellationToken).ConfigureAwait(false);
         try
         {
-            if (_account is not { } account) return null;
+            if (_account is not { } account || sessionEnded) return null;
             if (_unsaved) Save();
             if (!forceRefresh && _accessToken is { } token && _utcNow() < _accessExpiresUtc - ExpiryMargin) return token;
             using var response = await PostAsync("v1/auth/refresh", new { account.refreshToken }, cancellationToken).ConfigureAwait(false);
             if (response is null) return null;
             if (response.StatusCode == HttpStatusCode.Unauthorized)
             {
-                // The server no longer knows this session (revoked, or the account was deleted): nothing to refresh.
+                // The server no longer knows this session (revoked, or the account was deleted): nothing to refresh
+                // until the player signs in again. The account stays on the device: it names whose progress waits.
                 _accessToken = null;
+                sessionEnded = true;
                 return null;
             }
             if (!response.IsSuccessStatusCode) return null;
@@ -153,8 +156,11 @@ public sealed partial class HttpAuthService : IAuthService, IEmailAccounts
         return $"HTTP {(int)response.StatusCode}";
     }
 
+    public bool sessionEnded { get; private set; }
+
     private void Store(TokenReply reply, bool anonymous, string? displayName, string? email)
     {
+        sessionEnded = false;
         _accessToken = reply.idToken;
         _accessExpiresUtc = _utcNow().AddSeconds(Math.Max(0, reply.expiresIn));
         _account = new StoredAccount(reply.userId, reply.refreshToken, anonymous, displayName, email);
