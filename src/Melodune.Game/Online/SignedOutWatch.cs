@@ -32,6 +32,8 @@ public sealed class SignedOutWatch : Component
                 "Signed out: the server ended this device's session of {0}; its progress stays on this device and {1} waiting writes are sent when the player logs in again",
                 account?.userId ?? "the account", waiting));
             if (text is not null) text.text = account is { isAnonymous: true } ? GuestSignedOut : AccountSignedOut;
+            // Over every panel built after it.
+            transform.SetAsLastSibling();
         }
         notice?.SetActive(ended);
     }

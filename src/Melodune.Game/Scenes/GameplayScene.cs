@@ -223,7 +223,6 @@ internal static class GameplayScene
         WalletHeader.DiamondsCopy(controller.Browse!.transform, wallet).At(1, 1, -150, -110, 230, 76);
         ThemeScene.Build(canvas, controller, home.list, controller.Recent!, controller.Browse!, db.FirstTimeGamePlayParent!);
         controller.noAdsPopUp = NoAdsNotice.Build(canvas);
-        SignedOutNotice.Build(canvas, account.profile.GetComponent<Online.ProfileManager>()!);
         return controller;
     }
 

@@ -17,7 +17,9 @@ internal static class OnlinePanels
         var login = new GameObject("GoogleLogin").AddComponent<GoogleLogin>();
 
         NamePanel(canvas, db);
-        return AccountScreens.Build(canvas, wire, home, results, gm, login);
+        var screens = AccountScreens.Build(canvas, wire, home, results, gm, login);
+        SignedOutNotice.Build(canvas, screens.profile.GetComponent<ProfileManager>()!);
+        return screens;
     }
 
     private static void NamePanel(Transform canvas, database db)

@@ -24,7 +24,6 @@ public sealed class HttpCloudDocuments : ICloudDocuments
     // One network operation at a time: reads, writes and deletes reach the server in the order they were made.
     private readonly SemaphoreSlim _gate = new(1, 1);
     private readonly List<QueuedWrite> _queue;
-    private const string SignedOut = "signed out: the server ended this device's session";
 
     public HttpCloudDocuments(HttpClient client, ServerAddress server, IAccessTokens tokens, string folder, MainThreadQueue mainThread)
     {
@@ -61,9 +60,7 @@ public sealed class HttpCloudDocuments : ICloudDocuments
             await SendPendingAsync().ConfigureAwait(false);
             lock (_sync)
                 return _queue.Contains(write)
-                    ? new DocumentResult(DocumentResultStatus.Failed, _tokens.sessionEnded
-                        ? "Signed out; the write is kept and sent once the player signs in again."
-                        : "The server cannot be reached; the write is kept and sent later.")
+                    ? new DocumentResult(DocumentResultStatus.Failed, "The server cannot be reached; the write is kept and sent later.")
                     : new DocumentResult(DocumentResultStatus.Succeeded, "");
         }, done);
     }
@@ -169,7 +166,7 @@ public sealed class HttpCloudDocuments : ICloudDocuments
         for (int attempt = 0; attempt < 2; attempt++)
         {
             var token = await _tokens.GetAccessTokenAsync(id, forceRefresh: attempt > 0).ConfigureAwait(false);
-            if (token is null) return (null, _tokens.sessionEnded ? SignedOut : "not signed in, or the account service cannot be reached");
+            if (token is null) return (null, _tokens.sessionEnded ? "signed out: the server ended this device's session" : "not signed in, or the account service cannot be reached");
             if (await _server.ResolveAsync($"v1/documents/{Uri.EscapeDataString(collection)}/{Uri.EscapeDataString(id)}").ConfigureAwait(false) is not { } url)
                 return (null, "the server could not be started");
             var request = new HttpRequestMessage(method, url);

@@ -15,8 +15,6 @@ public sealed class SessionStore(Database database, Tokens tokens, IOptions<Acco
 {
     public sealed record Rotation(string UserId, string SessionId, string RefreshToken);
 
-    private sealed record Live(string SessionId, string UserId);
-
     public async Task<(string SessionId, string RefreshToken)> StartAsync(string userId)
     {
         var sessionId = Tokens.NewId(22);
@@ -24,9 +22,7 @@ public sealed class SessionStore(Database database, Tokens tokens, IOptions<Acco
         return await database.InTransactionAsync(async (c, t) =>
         {
             await c.ExecuteAsync("INSERT INTO sessions (id, user_id, created_at) VALUES (@sessionId, @userId, @now)", new { sessionId, userId, now }, t);
-            var token = Tokens.NewSecret();
-            await AddRefreshAsync(c, t, sessionId, token, now);
-            return (sessionId, token);
+            return (sessionId, await AddRefreshAsync(c, t, sessionId, now));
         });
     }
 
@@ -62,7 +58,7 @@ public sealed class SessionStore(Database database, Tokens tokens, IOptions<Acco
             var userId = await c.ExecuteScalarAsync<string?>("SELECT user_id FROM sessions WHERE id = @sessionId AND revoked_at IS NULL", new { sessionId }, t);
             if (userId is null)
                 return null;
-            await AddRefreshAsync(c, t, sessionId, successor, now);
+            await AddSuccessorAsync(c, t, sessionId, successor, now);
             return new Rotation(userId, sessionId, successor);
         });
     }
@@ -85,7 +81,16 @@ public sealed class SessionStore(Database database, Tokens tokens, IOptions<Acco
         await c.ExecuteAsync("UPDATE sessions SET revoked_at = @now WHERE user_id = @userId AND revoked_at IS NULL", new { userId, now = Now() });
     }
 
-    private static async Task AddRefreshAsync(DbConnection c, DbTransaction t, string sessionId, string token, long now)
+    private static async Task<string> AddRefreshAsync(DbConnection c, DbTransaction t, string sessionId, long now)
+    {
+        var token = Tokens.NewSecret();
+        var expires = now + (long)Tokens.RefreshLifetime.TotalMilliseconds;
+        await c.ExecuteAsync("INSERT INTO refresh_tokens (token_hash, session_id, expires_at) VALUES (@hash, @sessionId, @expires)",
+            new { hash = Tokens.Hash(token), sessionId, expires }, t);
+        return token;
+    }
+
+    private static async Task AddSuccessorAsync(DbConnection c, DbTransaction t, string sessionId, string token, long now)
     {
         var expires = now + (long)Tokens.RefreshLifetime.TotalMilliseconds;
         await c.ExecuteAsync("INSERT INTO refresh_tokens (token_hash, session_id, expires_at) VALUES (@hash, @sessionId, @expires)",
@@ -93,4 +98,6 @@ public sealed class SessionStore(Database database, Tokens tokens, IOptions<Acco
     }
 
     private long Now() => time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    private sealed record Live(string SessionId, string UserId);
 }
