@@ -17,9 +17,7 @@ internal static class OnlinePanels
         var login = new GameObject("GoogleLogin").AddComponent<GoogleLogin>();
 
         NamePanel(canvas, db);
-        var screens = AccountScreens.Build(canvas, wire, home, results, gm, login);
-        SignedOutNotice.Build(canvas, screens.profile.GetComponent<ProfileManager>()!);
-        return screens;
+        return AccountScreens.Build(canvas, wire, home, results, gm, login);
     }
 
     private static void NamePanel(Transform canvas, database db)
