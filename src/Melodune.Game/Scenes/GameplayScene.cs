@@ -25,6 +25,7 @@ internal static class GameplayScene
 
         var chart = new GameObject("ReadData").AddComponent<ReadData>();
         var field = PlayField.Build(chart);
+        LaneKeyStrip.Build(field.bar.transform);
 
         var (gm, song) = Audio(out var rewindSound);
         gm.effect = field.sparkle;
@@ -215,6 +216,8 @@ internal static class GameplayScene
             Loading = loading,
         };
         wire.Apply(controller);
+        // The ad network outlives the scene: the one live when the key is pressed answers.
+        controller.escapeFirst = () => Ads.AdManager.Instance?.network is Ads.HouseAdNetwork ads && ads.TakeEscape();
         controller.closeButtons.AddRange(rewards.closable);
         controller.closeButtons.Add((more.panel, more.close));
         controller.closeButtons.Add((more.calibration, more.calibrationClose));

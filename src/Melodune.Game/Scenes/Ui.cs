@@ -115,6 +115,13 @@ internal static class Ui
         return c;
     }
 
+    /// <summary>One line, cut with an ellipsis when the text is wider than the label: for titles and names.</summary>
+    public static Text Cut(this Text t)
+    {
+        t.ellipsis = true;
+        return t;
+    }
+
     public static Sprite SolidSprite(string name, Color color)
     {
         byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
