@@ -210,6 +210,57 @@ public abstract class AccountTests(Backend backend)
         await Api.AssertError(await client.PostAsJsonAsync("/v1/auth/refresh", new { refreshToken = "made-up" }), HttpStatusCode.Unauthorized);
     }
 
+    public static TheoryData<string?, int, bool> Graces => new()
+    {
+        { null, 0, true },
+        { null, 59, true },
+        { null, 60, false },
+        { "600", 599, true },
+        { "0", 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Graces))]
+    public async Task The_token_replaced_last_gets_the_same_successor_again_within_the_grace_and_is_reuse_after_it(string? grace, int seconds, bool accepted)
+    {
+        await using var host = await TestHost.StartAsync(backend, new Dictionary<string, string?> { ["Auth:RefreshGraceSeconds"] = grace });
+        var client = host.Client;
+        var first = await Api.AnonymousAsync(client);
+        var second = (await Refresh(client, first.RefreshToken)).GetProperty("refreshToken").GetString()!;
+        host.Clock.Advance(TimeSpan.FromSeconds(seconds));
+
+        var again = await client.PostAsJsonAsync("/v1/auth/refresh", new { refreshToken = first.RefreshToken });
+        if (!accepted)
+        {
+            await Api.AssertError(again, HttpStatusCode.Unauthorized);
+            await Api.AssertError(await client.PostAsJsonAsync("/v1/auth/refresh", new { refreshToken = second }), HttpStatusCode.Unauthorized);
+            return;
+        }
+        var reply = await Api.OkJson(again);
+        Assert.Equal(first.UserId, reply.GetProperty("userId").GetString());
+        Assert.Equal(second, reply.GetProperty("refreshToken").GetString());
+        Assert.Equal(HttpStatusCode.OK, (await Api.SendAsync(client, HttpMethod.Get, "/v1/auth/me", token: reply.GetProperty("idToken").GetString())).StatusCode);
+
+        // The successor goes on as usual; once it is used, the first token is an old copy and ends the session.
+        var third = await Refresh(client, second);
+        await Api.AssertError(await client.PostAsJsonAsync("/v1/auth/refresh", new { refreshToken = first.RefreshToken }), HttpStatusCode.Unauthorized);
+        await Api.AssertError(await client.PostAsJsonAsync("/v1/auth/refresh", new { refreshToken = third.GetProperty("refreshToken").GetString() }), HttpStatusCode.Unauthorized);
+    }
+
+    [Fact]
+    public async Task Parallel_refreshes_with_one_token_all_get_the_same_successor()
+    {
+        await using var host = await TestHost.StartAsync(backend);
+        var guest = await Api.AnonymousAsync(host.Client);
+        var clients = Enumerable.Range(0, 8).Select(_ => host.Client).ToList();
+        var replies = await Task.WhenAll(clients.Select(c => c.PostAsJsonAsync("/v1/auth/refresh", new { refreshToken = guest.RefreshToken })));
+        var tokens = new HashSet<string>();
+        foreach (var r in replies)
+            tokens.Add((await Api.OkJson(r)).GetProperty("refreshToken").GetString()!);
+        var successor = Assert.Single(tokens);
+        await Refresh(host.Client, successor);
+    }
+
     [Fact]
     public async Task Logout_ends_the_session_of_its_token_only()
     {

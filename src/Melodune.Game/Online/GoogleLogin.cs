@@ -35,7 +35,17 @@ public sealed class GoogleLogin : Component
 
     protected override void Start()
     {
-        if (PlayerPrefs.HasKey(LoginKeys.UserID))
+        // The session on the device says who the player is; the preferences only remember it. Lost or damaged
+        // preferences must not make a new guest that replaces the stored session and strands its progress.
+        bool accountLost = false;
+        if (auth?.storedAccountProblem is { } problem)
+        {
+            accountLost = auth.currentUser is null;
+            if (accountLost) Debug.LogError(problem + "; a new guest account is made");
+            else Debug.LogWarning(problem);
+        }
+        if (auth?.currentUser is { } stored) Remember(stored);
+        if (PlayerPrefs.HasKey(LoginKeys.UserID) && !accountLost)
         {
             Debug.Log("GETTING SIGN IN DATA");
             SaveData.instance.cloudProfile.userID = PlayerPrefs.GetString(LoginKeys.UserID);
@@ -44,6 +54,20 @@ public sealed class GoogleLogin : Component
         }
         Debug.Log("ANONYMOUS SIGN IN");
         Invoke(anonymousSignIn, 0.5f);
+    }
+
+    // Puts the stored session back into the preferences that name it, as its sign-in wrote them.
+    private static void Remember(AuthUser account)
+    {
+        if (PlayerPrefs.GetString(LoginKeys.UserID) == account.userId) return;
+        Debug.LogWarning($"The preferences did not name the account of this device's session ({account.userId}): it is resumed");
+        PlayerPrefs.SetString(LoginKeys.UserID, account.userId);
+        if (account.isAnonymous) PlayerPrefs.SetString(LoginKeys.LoginMethod, LoginKeys.Guest);
+        else if (!PlayerPrefs.HasKey(LoginKeys.UserName))
+        {
+            PlayerPrefs.SetString(LoginKeys.UserName, account.displayName);
+            PlayerPrefs.SetString(LoginKeys.Email, account.email);
+        }
     }
 
     public void Initializ() => configuration = new GoogleSignInConfiguration(webClientId, RequestEmail: true, RequestIdToken: true);

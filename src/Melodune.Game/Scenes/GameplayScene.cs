@@ -157,6 +157,7 @@ internal static class GameplayScene
         // One catalogue manager for the scene: the online panels wire its account fields, the catalogue its lists.
         var db = new GameObject("database").AddComponent<database>();
         var account = OnlinePanels.Build(canvas, wire, home.home.transform, results.panel.transform, gm, db);
+        SignedOutNotice.Build(canvas, account.profile.GetComponent<Online.ProfileManager>()!);
         var loading = LoadingOverlay.Build(canvas);
 
         var controller = new ButtonManager

@@ -39,6 +39,7 @@ public static class ServerSetup
             o.LockoutMinutes = config.GetValue("Lockout:Minutes", o.LockoutMinutes);
             o.SignInPerMinute = config.GetValue("RateLimit:SignInPerMinute", o.SignInPerMinute);
             o.SigningKey = config["Auth:SigningKey"];
+            o.RefreshGraceSeconds = Math.Max(0, config.GetValue("Auth:RefreshGraceSeconds", o.RefreshGraceSeconds));
             o.PublicUrl = config["PublicUrl"];
         });
         services.AddOptions<GoogleOptions>().Bind(config.GetSection("Google"));
