@@ -1,5 +1,5 @@
-using System.Text.Json.Nodes;
 using System.Data.Common;
+using System.Text.Json.Nodes;
 using Dapper;
 using Melodune.Server.Accounts;
 using Melodune.Server.Storage;
