@@ -25,8 +25,6 @@ public class DeviceCopyTests
             Assert.Equal(0, game.services.documents!.pendingWrites);
             Assert.True(game.db.deviceCopyNotice!.activeSelf);
             Assert.Single(game.game.Log(LogLevel.Error), l => l.StartsWith("This device could not keep a copy of a write", StringComparison.Ordinal));
-//X
-//Y, l => l.StartsWith("This device could not keep a copy of a write", StringComparison.Ordinal));
             Assert.Equal(62, (int)game.ServerDocument()!["coins"]!);
         }
         if (obstacle == "cloud folder is a file") File.Delete(Path.Combine(data.path, "cloud"));
