@@ -65,6 +65,7 @@ public sealed class BundleButton : Component
     public void OnClickButton()
     {
         if (!DiamondCheck.CanPay(price)) return;
+        using var change = WalletChange.Begin();
         var profile = SaveData.instance.cloudProfile;
         profile.purchasedBundles[bundlesID] = true;
         foreach (var track in bundleTracks) profile.purchasedSongs[track] = true;
