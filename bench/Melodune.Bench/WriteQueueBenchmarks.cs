@@ -18,13 +18,22 @@ public class WriteQueueBenchmarks
     public int Waiting;
 
     private string folder = "";
+    private HttpCloudDocuments? waiting;
 
-    [IterationSetup]
+    [IterationSetup(Target = nameof(StartAndDrain))]
     public void Fill()
     {
         folder = Directory.CreateTempSubdirectory("melodune-bench-queue-").FullName;
         var docs = Open(HttpStatusCode.ServiceUnavailable, out var queue);
         for (int i = 0; i < Waiting; i++) docs.MergeWrite("users", "u1", new JsonObject { ["coins"] = i, ["name"] = "Guest User" });
+        Wait(queue, () => queue.idle);
+    }
+
+    [IterationSetup(Target = nameof(OneMoreWrite))]
+    public void FillAndStart()
+    {
+        Fill();
+        waiting = Open(HttpStatusCode.ServiceUnavailable, out var queue);
         Wait(queue, () => queue.idle);
     }
 
@@ -42,9 +51,8 @@ public class WriteQueueBenchmarks
     [Benchmark]
     public int OneMoreWrite()
     {
-        var docs = Open(HttpStatusCode.ServiceUnavailable, out var queue);
-        docs.MergeWrite("users", "u1", new JsonObject { ["coins"] = -1 });
-        return docs.pendingWrites;
+        waiting!.MergeWrite("users", "u1", new JsonObject { ["coins"] = -1 });
+        return waiting.pendingWrites;
     }
 
     private HttpCloudDocuments Open(HttpStatusCode answer, out MainThreadQueue queue)
