@@ -28,6 +28,8 @@ public sealed partial class RaylibBackend
         RL.SetWindowPosition(x, y);
     }
 
+    private bool _minimised;
+
     public InputFrame PollInput()
     {
         var e = _engine!;
@@ -48,11 +50,12 @@ public sealed partial class RaylibBackend
         e.Screen.width = w;
         e.Screen.height = h;
 
-        bool focused = RL.IsWindowFocused();
-        if (focused != _focused)
+        bool focused = RL.IsWindowFocused(), minimised = RL.IsWindowMinimized();
+        if (focused != _focused || minimised != _minimised)
         {
             _focused = focused;
-            e.App.ReportFocus(focused);
+            _minimised = minimised;
+            e.App.ReportWindow(focused, minimised);
         }
 
         var f = _frame;

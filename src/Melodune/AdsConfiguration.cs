@@ -40,7 +40,7 @@ public static class AdsConfiguration
         List<string> command = Path.GetFileNameWithoutExtension(self) == "dotnet"
             ? [self, typeof(AdsConfiguration).Assembly.Location, "notify"]
             : [self, "notify"];
-        DesktopNotifications.For(engine).afterQuit = new SystemdUserScheduler(command);
+        DesktopNotifications.For(engine).afterQuit = new SystemdUserScheduler(command, engine.App.persistentDataPath);
     }
 
     private static void Text(IConfiguration c, string key, Action<string> set)

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 
 namespace Melodune.Game.Ads;
@@ -5,6 +6,17 @@ namespace Melodune.Game.Ads;
 public sealed partial class AdManager
 {
     private const string ImpressionEvent = "ad_impression";
+    /// <summary>The wait before the first reload after a failed rewarded load; it doubles with each failure up to the cap.</summary>
+    public const float RewardedRetryFirstSeconds = 5, RewardedRetryMaxSeconds = 180;
+
+    private Coroutine? _rewardedRetry;
+    private float _rewardedRetryDelay = RewardedRetryFirstSeconds;
+    private int _rewardedFailures;
+
+    /// <summary>Failed rewarded loads since the last one that filled.</summary>
+    public int rewardedFailureStreak => _rewardedFailures;
+    /// <summary>True while a rewarded reload waits out its back-off.</summary>
+    public bool rewardedRetryRunning => _rewardedRetry is { isDone: false };
 
     private void InitializeRewardedAds()
     {
@@ -20,14 +32,33 @@ public sealed partial class AdManager
         LoadRewardedAd();
     }
 
-    private void OnRewardedLoaded(string adUnitId, AdInfo info) { }
+    private void OnRewardedLoaded(string adUnitId, AdInfo info)
+    {
+        if (_rewardedFailures > 1)
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "Rewarded ad loaded after {0} failed loads", _rewardedFailures));
+        _rewardedFailures = 0;
+        _rewardedRetryDelay = RewardedRetryFirstSeconds;
+    }
     private void OnRewardedDisplayed(string adUnitId, AdInfo info) { }
     private void OnRewardedClicked(string adUnitId, AdInfo info) { }
     private void OnRewardedRevenuePaid(string adUnitId, AdInfo info) { }
 
+    // A network that fails at once would be asked again every frame: the reload waits, doubling up to a few
+    // minutes, and a streak of failures is logged once, at its first.
     private void OnRewardedLoadFailed(string adUnitId, AdError error)
     {
-        Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Rewarded ad failed to load with error: {0} - {1}", error.Code, error.Message));
+        if (_rewardedFailures++ == 0)
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Rewarded ad failed to load with error: {0} - {1}", error.Code, error.Message));
+        _rewardedRetry = StartOnce(_rewardedRetry, RetryLoadRewarded);
+    }
+
+    private IEnumerator RetryLoadRewarded()
+    {
+        float delay = _rewardedRetryDelay;
+        _rewardedRetryDelay = Math.Min(delay * 2, RewardedRetryMaxSeconds);
+        yield return new WaitForSeconds(delay);
+        // Forgotten first: a network that fails within the request starts the next wait.
+        _rewardedRetry = null;
         LoadRewardedAd();
     }
 

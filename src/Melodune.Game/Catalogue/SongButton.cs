@@ -174,7 +174,7 @@ public sealed class SongButton : Component
         setStatisticsData(song.track, "free", 0);
         database.done = true;
         price = 0;
-        RunState.Current.rewards.dailyRewards?.UnlockSongPanel?.SetActive(false);
+        RunState.Current.rewards.dailyRewards?.SongPicked();
     }
 
     /// <summary>The missions' gift: the song is claimed from now, as a watched ad would claim it.</summary>
@@ -188,7 +188,7 @@ public sealed class SongButton : Component
             db.AdTimeOver(song.track, database.OneDaySeconds);
         }
         database.done = true;
-        RunState.Current.rewards.missionManager?.UnlockSong1DayPanel?.SetActive(false);
+        RunState.Current.rewards.missionManager?.OneDaySongPicked();
     }
 
     private static void setStatisticsData(string id, string type, int amount) => database.instance?.setStatisticsData(id, type, amount);

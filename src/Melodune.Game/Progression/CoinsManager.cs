@@ -21,6 +21,8 @@ public sealed class CoinsManager : Component
 
     public const float CooldownSeconds = 900;
     public const int VideoCoins = 20, CollectCoins = 20;
+    /// <summary>When the running video cooldown ends on the device clock (UTC ticks), so that it outlasts a restart.</summary>
+    public const string CooldownEndKey = "VideoCooldownEnd";
 
     private static readonly Color Label0 = new(1, 1, 1, 1), Label1 = new(1, 1, 180 / 255f, 1);
     private static readonly Color Label0Dim = new(1, 1, 1, 128 / 255f), Label1Dim = new(1, 1, 180 / 255f, 128 / 255f);
@@ -31,7 +33,39 @@ public sealed class CoinsManager : Component
 
     private static CloudProfile profile => SaveData.instance.cloudProfile;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        if (!ad) RestoreCooldown();
+    }
+
+    // The cooldown of an earlier start goes on for what is left of it on the device clock, never longer than a
+    // whole cooldown; an end more than a day ahead was stored under a wrong clock and is dropped.
+    private static void RestoreCooldown()
+    {
+        if (!PlayerPrefs.HasKey(CooldownEndKey)) return;
+        var now = Clock.UtcNow;
+        bool read = long.TryParse(PlayerPrefs.GetString(CooldownEndKey), NumberStyles.Integer, CultureInfo.InvariantCulture, out long ticks)
+            && ticks >= DateTime.MinValue.Ticks && ticks <= DateTime.MaxValue.Ticks;
+        var end = read ? new DateTime(ticks, DateTimeKind.Utc) : now;
+        if (read && StoredClock.IsFromWrongClock(end, now))
+            Debug.LogWarning("The video cooldown was to end " + end.ToString(MissionManager.DateCulture) + ", ahead of the clock: dropped");
+        else if (end > now)
+        {
+            ad = true;
+            sec = CooldownSeconds - (float)Math.Min((end - now).TotalSeconds, CooldownSeconds);
+            return;
+        }
+        PlayerPrefs.DeleteKey(CooldownEndKey);
+        PlayerPrefs.Save();
+    }
+
+    private static void StoreCooldownEnd()
+    {
+        var end = Clock.UtcNow.AddSeconds(CooldownSeconds);
+        PlayerPrefs.SetString(CooldownEndKey, end.Ticks.ToString(CultureInfo.InvariantCulture));
+        PlayerPrefs.Save();
+    }
 
     protected override void Update()
     {
@@ -45,6 +79,8 @@ public sealed class CoinsManager : Component
             readyReward();
             sec = 0;
             ad = false;
+            PlayerPrefs.DeleteKey(CooldownEndKey);
+            PlayerPrefs.Save();
         }
     }
 
@@ -87,6 +123,7 @@ public sealed class CoinsManager : Component
             // The reward may come after a scene reload: the wallet of the scene then showing is dimmed.
             if (IsAlive(RunState.Current.wallet.coinsManager)) instance.DimAdButton();
             ad = true;
+            StoreCooldownEnd();
         });
     }
 

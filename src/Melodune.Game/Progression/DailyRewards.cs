@@ -18,6 +18,8 @@ public sealed partial class DailyRewards : Component
     public const string ClaimedDayKeyPrefix = "RewardClaimedDay", NextRewardTimeKey = "NextRewardTime";
     public const string TutorialShownKey = Tutorial.ShownKey;
     public const string ReadyText = "Reward ready!";
+    /// <summary>1 while the day-7 song is owed: the pick was offered and no song has been picked yet.</summary>
+    public const string SongPickPendingKey = "UnlockSongPending";
 
     public int rewardDay = 1;
     public DateTime nextRewardTime;
@@ -39,13 +41,25 @@ public sealed partial class DailyRewards : Component
         claimButton?.onClick.AddListener(ClaimReward);
         claim2xButton?.onClick.AddListener(Claim2xReward);
         nextRewardTime = StoredNextRewardTime() ?? Clock.UtcNow.Date.AddDays(1);
-        if (PlayerPrefs.GetInt(TutorialShownKey) == 1)
+        if (tutorialDone)
         {
             FirstTimeGame?.SetActive(false);
             CheckDailyReward();
         }
         else FirstTimeGame?.SetActive(true);
+        // A day-7 song that was not picked is still owed: offered again at every start until one is picked.
+        if (PlayerPrefs.GetInt(SongPickPendingKey) == 1) UnlockSongPanel?.SetActive(true);
         StartCountdown();
+    }
+
+    private static bool tutorialDone => PlayerPrefs.GetInt(TutorialShownKey) == 1;
+
+    /// <summary>The day-7 song has been picked: nothing more is owed.</summary>
+    public void SongPicked()
+    {
+        PlayerPrefs.DeleteKey(SongPickPendingKey);
+        PlayerPrefs.Save();
+        UnlockSongPanel?.SetActive(false);
     }
 
     private static DateTime? StoredNextRewardTime()
@@ -66,9 +80,9 @@ public sealed partial class DailyRewards : Component
             StepStreak(now);
             ClearClaimedFlags();
         }
-        else if (now.Date > last.Date)
+        else if (now.Date > last.Date || StepTakenUnderWrongClock(last, now))
         {
-            if ((now.Date - last.Date).TotalDays >= 2)
+            if (now.Date > last.Date && (now.Date - last.Date).TotalDays >= 2)
             {
                 rewardDay = 1;
                 ClearClaimedFlags();
@@ -95,6 +109,15 @@ public sealed partial class DailyRewards : Component
         PlayerPrefs.Save();
     }
 
+    // A step dated more than a day ahead was taken under a wrong clock: it counts as yesterday's, so today is a
+    // new day (the streak goes on) and today's date is stored, after which today's claim holds as any other.
+    private static bool StepTakenUnderWrongClock(DateTime last, DateTime now)
+    {
+        if (!StoredClock.IsFromWrongClock(last, now)) return false;
+        Debug.LogWarning("The calendar's last day " + last.ToString(MissionManager.DateCulture) + " is ahead of the clock: a new day");
+        return true;
+    }
+
     /// <summary>A streak day outside the calendar (past day 7, or a damaged file) starts again at day 1.</summary>
     private static int ValidDay(int day) => day is >= 1 and <= MaxDays ? day : 1;
 
@@ -111,7 +134,7 @@ public sealed partial class DailyRewards : Component
 
     public static string ClaimedKey(int day) => ClaimedDayKeyPrefix + day.ToString(CultureInfo.InvariantCulture);
 
-    public void ClaimReward() => Claim(1);
+    public void ClaimReward() => Claim(rewardDay, 1);
 
     public void Claim2xReward()
     {
@@ -119,23 +142,29 @@ public sealed partial class DailyRewards : Component
         int day = rewardDay;
         Payouts.ShowRewardedVideo(() =>
         {
-            // The reward comes back later; it pays the calendar then showing, for the day the video was for.
+            // The reward comes back later, perhaps after UTC midnight has put the next day on offer, or after a
+            // scene reload: it pays the day the video was for, through the calendar then showing.
             var calendar = RunState.Current.rewards.dailyRewards;
-            if (IsAlive(calendar) && calendar!.rewardDay == day) calendar.Claim(2);
+            if (IsAlive(calendar)) calendar!.Claim(day, 2);
         });
     }
 
-    private void Claim(int m)
+    private void Claim(int day, int m)
     {
         // A claimed day pays once, whichever button (or script) asks again.
-        if (PlayerPrefs.GetInt(ClaimedKey(rewardDay)) != 0) return;
+        if (PlayerPrefs.GetInt(ClaimedKey(day)) != 0) return;
         using var change = WalletChange.Begin();
-        Pay(rewardDay, m);
-        SetButtons(false);
+        Pay(day, m);
         nextRewardTime = Clock.UtcNow.Date.AddDays(1);
         PlayerPrefs.SetString(NextRewardTimeKey, nextRewardTime.Ticks.ToString(CultureInfo.InvariantCulture));
-        PlayerPrefs.SetInt(ClaimedKey(rewardDay), 1);
-        SetRewardDayClaimed(rewardDay);
+        PlayerPrefs.SetInt(ClaimedKey(day), 1);
+        // A late reward for yesterday leaves today's gift on offer.
+        if (day == rewardDay)
+        {
+            SetButtons(false);
+            SetRewardDayClaimed(day);
+        }
+        else SetRewardDayActive(rewardDay);
         PlayerPrefs.Save();
         StartCountdown();
     }
@@ -150,7 +179,10 @@ public sealed partial class DailyRewards : Component
             case 4: PayCoins(50 * m); break;
             case 5: PayDiamonds(3 * m); break;
             case 6: PayCoins(75 * m); break;
-            case 7: UnlockSongPanel?.SetActive(true); break;
+            case 7:
+                PlayerPrefs.SetInt(SongPickPendingKey, 1);
+                UnlockSongPanel?.SetActive(true);
+                break;
         }
     }
 
@@ -195,8 +227,6 @@ public sealed partial class DailyRewards : Component
         _countdown = StartCoroutine(Countdown());
     }
 
-    private (int hours, int minutes) _countdownShown = (-1, -1);
-
     private IEnumerator Countdown()
     {
         var second = new WaitForSecondsRealtime(1);
@@ -206,25 +236,46 @@ public sealed partial class DailyRewards : Component
     /// <summary>Shows the time to the next gift; false once it has come (and the day has been checked again).</summary>
     public bool UpdateRewardCountdown()
     {
-        var left = nextRewardTime - Clock.UtcNow;
+        var now = Clock.UtcNow;
+        if (StoredClock.IsFromWrongClock(nextRewardTime, now))
+        {
+            // Set under a wrong clock: the next day starts at the next UTC midnight, and the day is looked at now.
+            Debug.LogWarning("The next calendar day was due " + nextRewardTime.ToString(MissionManager.DateCulture) + ", ahead of the clock");
+            nextRewardTime = now.Date.AddDays(1);
+            PlayerPrefs.SetString(NextRewardTimeKey, nextRewardTime.Ticks.ToString(CultureInfo.InvariantCulture));
+            PlayerPrefs.Save();
+            if (tutorialDone) CheckDailyReward();
+        }
+        var left = nextRewardTime - now;
         if (left.TotalSeconds > 0)
         {
-            watchIcon?.SetActive(true);
-            // The text shows minutes: made anew only when they change, not every second.
-            if (rewardCountdownText is not null && (left.Hours, left.Minutes) != _countdownShown)
-            {
-                _countdownShown = (left.Hours, left.Minutes);
-                rewardCountdownText.text = CountdownText(left);
-            }
+            // The wait is shown only while the next day is what the player waits for, not beside an open gift.
+            ShowWait(waitingForNextDay ? left : null);
             return true;
         }
-        watchIcon?.SetActive(false);
-        _countdownShown = (-1, -1);
-        if (rewardCountdownText is not null) rewardCountdownText.text = ReadyText;
+        ShowWait(null);
+        // Before the tutorial the first-time note stands where the calendar would: the day is checked at the next start after it.
+        if (!tutorialDone) return false;
         CheckDailyReward();
-        return false;
+        if (!waitingForNextDay) return false;
+        // Still the same day (the clock was set back over midnight): the wait goes on to the next midnight.
+        nextRewardTime = now.Date.AddDays(1);
+        return true;
     }
 
-    public static string CountdownText(TimeSpan left) =>
-        "Next reward in" + new string(' ', 9) + string.Format(CultureInfo.InvariantCulture, "{0:D2}h {1:D2}m", left.Hours, left.Minutes);
+    private bool waitingForNextDay => PlayerPrefs.GetInt(ClaimedKey(rewardDay)) != 0;
+
+    private (int days, int hours, int minutes) _shown = (-2, 0, 0);
+
+    private void ShowWait(TimeSpan? left)
+    {
+        watchIcon?.SetActive(left is not null);
+        var shown = left is { } l ? (l.Days, l.Hours, l.Minutes) : (-1, -1, -1);
+        // The text shows minutes: made anew only when they change, not every second.
+        if (rewardCountdownText is null || shown == _shown) return;
+        _shown = shown;
+        rewardCountdownText.text = left is { } wait ? CountdownText(wait) : ReadyText;
+    }
+
+    public static string CountdownText(TimeSpan left) => "Next reward in" + new string(' ', 9) + StoredClock.WaitText(left);
 }

@@ -59,9 +59,7 @@ public sealed partial class MissionManager
 
     public void ShowMissionCompletePopup()
     {
-        var left = lastResetTime + MissionDay - Clock.Now;
-        if (left < TimeSpan.Zero) left = TimeSpan.Zero;
-        Set(nextMissionInTxt, string.Format(CultureInfo.InvariantCulture, "{0:D2}h {1:D2}m", left.Hours, left.Minutes));
+        Set(nextMissionInTxt, StoredClock.WaitText(lastResetTime + MissionDay - Clock.Now));
         missionCompletePopup?.SetActive(true);
         PlayerPrefs.SetInt(PopupShownKey, 1);
         PlayerPrefs.Save();
@@ -91,6 +89,7 @@ public sealed partial class MissionManager
                 Debug.Log("Reward: 50 Coins");
                 break;
             case GiftUnlock1Day:
+                PlayerPrefs.SetInt(OneDayPickPendingKey, 1);
                 UnlockSong1DayPanel?.SetActive(true);
                 Debug.Log("Reward: Unlock any song for 1 day");
                 break;
@@ -102,6 +101,14 @@ public sealed partial class MissionManager
         }
         PlayerPrefs.DeleteKey(DailyRewardKey);
         PlayerPrefs.Save();
+    }
+
+    /// <summary>The one-day song has been picked: nothing more is owed.</summary>
+    public void OneDaySongPicked()
+    {
+        PlayerPrefs.DeleteKey(OneDayPickPendingKey);
+        PlayerPrefs.Save();
+        UnlockSong1DayPanel?.SetActive(false);
     }
 
     private static void Set(Text? label, string text)

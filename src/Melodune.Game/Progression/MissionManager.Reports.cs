@@ -8,6 +8,8 @@ public sealed partial class MissionManager
     public static void Report(MissionType type, string? track = null)
     {
         if (ButtonManager.practiceRun) return;
+        // Every mission text names its mode ("in Rockstar mode", "in Legend mode"): only a run of that mode counts.
+        if (MissionPatterns.IsRockstar(type) != ButtonManager.lrn) return;
         if (IsAlive(RunState.Current.rewards.missionManager)) instance.CheckAvtiveMission(type, track);
     }
 

@@ -17,6 +17,8 @@ public sealed partial class MissionManager : Component
     public const string LastResetTimeKey = "LastResetTime", RewardClaimedKey = "RewardClaimed";
     public const string GiftBtnInteractableKey = "GiftBtnInteractable", PopupShownKey = "MissionCompletePopupShown";
     public const string DailyRewardKey = "DailyReward";
+    /// <summary>1 while the gift's one-day song is owed: the pick was offered and no song has been picked yet.</summary>
+    public const string OneDayPickPendingKey = "UnlockSong1DayPending";
     public const string CompletedKeyFormat = "Mission{0}_Completed";
     public const int GiftDiamond = 0, GiftUnlock1Day = 1, GiftCoins = 2, GiftCoinsAmount = 50;
     public static readonly TimeSpan MissionDay = TimeSpan.FromDays(1);
@@ -65,7 +67,7 @@ public sealed partial class MissionManager : Component
 
     protected override void Update()
     {
-        if (updte && Clock.Now - lastResetTime >= MissionDay)
+        if (updte && (Clock.Now - lastResetTime >= MissionDay || DrawnUnderWrongClock()))
         {
             Reset();
             Recognise();
@@ -81,12 +83,22 @@ public sealed partial class MissionManager : Component
 
     public List<Mission> GetDailyMissions() => dailyMissions;
 
+    // A draw dated more than a day ahead was made under a wrong clock: waiting for it would freeze the missions.
+    private bool DrawnUnderWrongClock()
+    {
+        if (!StoredClock.IsFromWrongClock(lastResetTime, Clock.Now)) return false;
+        Debug.LogWarning("Missions were drawn at " + lastResetTime.ToString(DateCulture) + ", ahead of the clock: drawn again");
+        return true;
+    }
+
     private IEnumerator WaitUntilReady()
     {
         while (!ready) yield return null;
         dailyMissions = new List<Mission>();
         Load();
         updte = true;
+        // A one-day song that was not picked is still owed: offered again at every start until one is picked.
+        if (PlayerPrefs.GetInt(OneDayPickPendingKey) == 1) UnlockSong1DayPanel?.SetActive(true);
     }
 
     /// <summary>
@@ -121,6 +133,7 @@ public sealed partial class MissionManager : Component
         if (!PlayerPrefs.HasKey(LastResetTimeKey)) lastResetTime = Clock.Now;
         else if (DateTime.TryParse(PlayerPrefs.GetString(LastResetTimeKey), DateCulture, DateTimeStyles.None, out var stored)) lastResetTime = stored;
         else timeKnown = false;
+        if (timeKnown && DrawnUnderWrongClock()) timeKnown = false;
 
         if (timeKnown && Enumerable.Range(1, 3).All(i => PlayerPrefs.HasKey(MissionKey(i))))
         {

@@ -23,6 +23,10 @@ public static class MissionPatterns
     public static bool NeedsSong(MissionType type) =>
         type is not (MissionType.perfect10RockStar or MissionType.perfect25Rockstar);
 
+    /// <summary>Whether the type's text asks for a Rockstar run; the others ask for a Legend run.</summary>
+    public static bool IsRockstar(MissionType type) =>
+        type is not (MissionType.completeSongLegend or MissionType.noMissSongLegend);
+
     /// <summary>Builds the expressions and runs each once on the calling thread, away from a frame.</summary>
     public static void WarmUp() => _ = Match("").Count();
 

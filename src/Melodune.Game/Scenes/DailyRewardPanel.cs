@@ -27,8 +27,10 @@ internal static class DailyRewardPanel
         }
         dr.dailyRewardDays = days;
 
-        dr.watchIcon = Ui.Label(card, "watchIcon", "\u21BB", Palette.Heading, Palette.Cyan).At(0.5f, 1, -330, -930, 80, 80).gameObject;
-        dr.rewardCountdownText = Ui.Label(card, "rewardCountdownText", "", Palette.Small + 4, Palette.TextMain, TextAnchor.MiddleLeft).At(0.5f, 1, 60, -930, 700, 80);
+        // One centred line: "Next reward in", the nine spaces, the wait. The clock glyph stands in the spaces, so the
+        // line reads as words, clock, time (the gap is where the glyph goes, measured for this font and size).
+        dr.rewardCountdownText = Ui.Label(card, "rewardCountdownText", "", Palette.Small + 4, Palette.TextMain).At(0.5f, 1, 0, -930, 900, 80);
+        dr.watchIcon = Ui.Label(card, "watchIcon", "\u21BB", Palette.Body, Palette.Cyan).At(0.5f, 1, 46, -930, 80, 80).gameObject;
         dr.claimButton = Ui.Button(card, "claimButton", "Claim", Palette.Pink, tap, Palette.Body + 4).At(0.5f, 1, 0, -1080, 700, 130);
         dr.claim2xButton = Ui.Button(card, "claim2xButton", "\u25B6  Watch an ad: claim x2", Palette.Gold, tap, Palette.Body - 6, Palette.SkyBottom).At(0.5f, 1, 0, -1240, 700, 120);
         dr.dailyRewardPanel = panel;

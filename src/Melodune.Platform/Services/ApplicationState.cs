@@ -38,6 +38,19 @@ public sealed class ApplicationState
     public void ReportFocus(bool focused) => _events.Enqueue((true, focused));
     public void ReportPause(bool paused) => _events.Enqueue((false, paused));
 
+    /// <summary>
+    /// What a desktop window reports: a window that is minimised or has lost the focus is the game gone to the
+    /// background (paused, as a phone's app is when another comes in front), and one that is restored and
+    /// focused again is the game resumed. Leaving loses the focus before pausing; returning resumes before the focus.
+    /// </summary>
+    public void ReportWindow(bool focused, bool minimised)
+    {
+        bool paused = minimised || !focused;
+        if (paused) ReportFocus(focused);
+        ReportPause(paused);
+        if (!paused) ReportFocus(focused);
+    }
+
     internal void ProcessEvents(Engine engine)
     {
         while (_events.TryDequeue(out var e))

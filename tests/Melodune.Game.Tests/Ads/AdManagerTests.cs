@@ -72,6 +72,33 @@ public class AdManagerTests
     }
 
     [Fact]
+    public void A_rewarded_load_that_fails_at_once_is_retried_after_waits_doubling_to_three_minutes_and_its_streak_logged_once()
+    {
+        using var f = Scene(s =>
+        {
+            s.loadSeconds = 0;
+            s.failLoads = 7;
+        });
+        double start = Time.timeAsDouble;
+        var failures = new List<double>();
+        int seen = 0;
+        while (Time.timeAsDouble - start < 520 && !Network.IsRewardedAdReady(Manager.RewardID))
+        {
+            f.Step();
+            if (Manager.rewardedFailureStreak > seen) failures.Add(Math.Round(Time.timeAsDouble - start));
+            seen = Math.Max(seen, Manager.rewardedFailureStreak);
+        }
+        // Not every frame: after 5, 10, 20, 40, 80 and 160 seconds, and then at most three minutes apart.
+        Assert.Equal(new double[] { 0, 5, 15, 35, 75, 155, 315 }, failures);
+        Assert.True(Network.IsRewardedAdReady(Manager.RewardID));
+        Assert.InRange(Time.timeAsDouble - start, 494, 497);
+        Assert.Single(f.Log(LogLevel.Error), l => l.StartsWith("Rewarded ad failed to load with error: NetworkError - ", StringComparison.Ordinal));
+        Assert.Contains("Rewarded ad loaded after 7 failed loads", f.Log());
+        Assert.Equal(0, Manager.rewardedFailureStreak);
+        Assert.False(Manager.rewardedRetryRunning);
+    }
+
+    [Fact]
     public void A_rewarded_ad_failing_to_display_drops_its_callback_for_good()
     {
         using var f = Scene(s => s.failDisplay = true);

@@ -44,6 +44,27 @@ public class AttributionTests
         Assert.DoesNotContain(f.Log(), l => l.Contains(Key, StringComparison.Ordinal));
     }
 
+    [Theory]
+    // what the window reports, in order (focused, minimised) → sessions recorded after the start's
+    [InlineData(new[] { false, false, true, false }, 1)]                         // focus lost, then regained
+    [InlineData(new[] { true, true, true, false }, 1)]                           // minimised, then restored
+    [InlineData(new[] { false, false, false, true, false, true, true, false }, 1)] // away and minimised, back only once focused and restored
+    [InlineData(new[] { false, true, true, true }, 0)]                           // restored but not yet focused: still away
+    [InlineData(new[] { false, false, true, false, false, false, true, false }, 2)]
+    public void The_window_leaving_and_coming_back_is_a_pause_and_a_resume_that_opens_a_session(bool[] reports, int resumes)
+    {
+        using var f = new GameplayFixture();
+        var app = f.host.engine.App;
+        for (int i = 0; i < reports.Length; i += 2)
+        {
+            app.ReportWindow(focused: reports[i], minimised: reports[i + 1]);
+            f.Step();
+        }
+        Assert.Equal(1 + resumes, Sessions(f).Count);
+        Assert.Equal(!reports[^2] || reports[^1], app.isPaused);
+        Assert.Equal(reports[^2], app.isFocused);
+    }
+
     [Fact]
     public void The_install_id_is_made_once_per_data_folder()
     {

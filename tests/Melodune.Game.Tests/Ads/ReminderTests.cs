@@ -88,12 +88,12 @@ public class ReminderTests
 
     private sealed class RecordingScheduler : IAfterQuitScheduler
     {
-        public readonly List<(int slot, string text, TimeSpan delay)> scheduled = new();
+        public readonly List<(int slot, string text, DateTime dueUtc)> scheduled = new();
         public int cancels;
         public bool isAvailable => true;
-        public string? Schedule(int slot, string title, string text, TimeSpan delay)
+        public string? Schedule(int slot, string title, string text, DateTime dueUtc)
         {
-            scheduled.Add((slot, text, delay));
+            scheduled.Add((slot, text, dueUtc));
             return null;
         }
         public void CancelAll() => cancels++;
@@ -104,6 +104,7 @@ public class ReminderTests
     {
         var scheduler = new RecordingScheduler();
         var f = new GameplayFixture(beforeScene: () => DesktopNotifications.For(Engine.Current).afterQuit = scheduler);
+        var quit = Clock.UtcNow;
         try
         {
             Assert.Equal(1, scheduler.cancels);
@@ -113,18 +114,27 @@ public class ReminderTests
         {
             f.Dispose();
         }
-        Assert.Equal([(1, "Rockstar or Legend, which will you choose?", TimeSpan.FromHours(7)),
-            (2, "Ready for the lyrics challenge?", TimeSpan.FromHours(24)),
-            (3, "Beat the high score for your favourite song\u2026", TimeSpan.FromHours(72))], scheduler.scheduled);
+        Assert.Equal([(1, "Rockstar or Legend, which will you choose?", quit.AddHours(7)),
+            (2, "Ready for the lyrics challenge?", quit.AddHours(24)),
+            (3, "Beat the high score for your favourite song\u2026", quit.AddHours(72))], scheduler.scheduled);
     }
 
     [Fact]
-    public void After_quit_each_reminder_is_one_user_timer_running_the_games_own_notify_command()
+    public void After_quit_each_reminder_is_one_wall_clock_user_timer_of_its_data_folder_running_the_games_own_notify_command()
     {
-        var scheduler = new SystemdUserScheduler(["/opt/melodune/Melodune", "notify"]);
-        var args = scheduler.ScheduleArguments(3, "Melodune", "Rockstar or Legend, which will you choose?", TimeSpan.FromHours(7));
-        Assert.Equal(["--user", "--collect", "--unit=melodune-reminder-3", "--on-active=25200s", "--timer-property=AccuracySec=1s",
-            "--description=Melodune reminder", "--", "/opt/melodune/Melodune", "notify",
+        var scheduler = new SystemdUserScheduler(["/opt/melodune/Melodune", "notify"], "/home/ana/.local/share/Melodune");
+        string tag = scheduler.folderTag;
+        Assert.Matches("^[0-9a-f]{12}$", tag);
+        // A sub-second due time is kept to the next whole second, on the calendar clock, in UTC.
+        var due = new DateTime(2027, 1, 5, 21, 30, 0, DateTimeKind.Utc).AddMilliseconds(200);
+        var args = scheduler.ScheduleArguments(3, "Melodune", "Rockstar or Legend, which will you choose?", due);
+        Assert.Equal(["--user", "--collect", $"--unit=melodune-reminder-{tag}-3", "--on-calendar=2027-01-05 21:30:01 UTC",
+            "--timer-property=AccuracySec=1s", "--description=Melodune reminder", "--", "/opt/melodune/Melodune", "notify",
             "--title", "Melodune", "--text", "Rockstar or Legend, which will you choose?"], args);
+
+        // Two copies of the game (two data folders) have units of their own; the same folder, however written, the same.
+        Assert.NotEqual(tag, new SystemdUserScheduler(["x"], "/home/ana/melodune-second").folderTag);
+        Assert.Equal(tag, new SystemdUserScheduler(["x"], "/home/ana/.local/share/Melodune/").folderTag);
+        Assert.Equal(tag, new SystemdUserScheduler(["x"], "/home/ana/.local/share/./Melodune").folderTag);
     }
 }

@@ -29,7 +29,9 @@ public sealed class StateToolCatalogueTests
         var dir = Directory.CreateTempSubdirectory("melodune-state-catalogue-").FullName;
         try
         {
-            var first = StateTool.Run(Options(dir, "2026-03-02T12:00:00Z", "pref TutorialShown 1", "unlock-1day " + NeonCowboy));
+            // A one-day song owed from an earlier start: its pick panel is on screen at this one.
+            StateTool.Run(Options(dir, "2026-03-02T11:59:00Z", "pref TutorialShown 1", "pref UnlockSong1DayPending 1"));
+            var first = StateTool.Run(Options(dir, "2026-03-02T12:00:00Z", "unlock-1day " + NeonCowboy));
             Assert.StartsWith("2026-03-02T", first["claims"]![NeonCowboy]!.GetValue<string>());
             Assert.Equal(0, Rows(first, "homeContent", NeonCowboy).Single()["price"]!.GetValue<int>());
             Assert.Contains(NeonCowboy, first["missionSongs"]!.AsArray().Select(t => t!.GetValue<string>()));

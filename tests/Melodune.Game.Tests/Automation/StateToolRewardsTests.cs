@@ -16,6 +16,36 @@ public sealed class StateToolRewardsTests
         Assert.Contains(message, e.Message);
     }
 
+    [Theory]
+    [InlineData("unlock-1day fee6ce4d5263dada3254")]
+    [InlineData("unlock fee6ce4d5263dada3254")]
+    public void A_row_of_a_pick_panel_that_is_not_on_screen_is_a_bad_action(string action)
+    {
+        var e = Assert.Throws<StateToolException>(() => StateTool.Run(Options(null, "2026-03-02T09:00:00Z", "pref TutorialShown 1", action)));
+        Assert.Equal(action + ": its panel is not shown, so no row of it can be pressed", e.Message);
+    }
+
+    [Fact]
+    public void One_gift_of_a_one_day_song_gives_one_claim_a_second_pick_is_out_of_reach()
+    {
+        var dir = Directory.CreateTempSubdirectory("melodune-state-rewards-").FullName;
+        try
+        {
+            var first = StateTool.Run(Options(dir, "2026-03-02T09:00:00Z", "pref TutorialShown 1", "pref DailyReward 1"));
+            var reports = first["missions"]!["list"]!.AsArray().Select(m => $"mission {m!["types"]![0]} {m["song"]}".TrimEnd()).ToArray();
+            var e = Assert.Throws<StateToolException>(() => StateTool.Run(Options(dir, "2026-03-02T09:30:00Z",
+                [.. reports, "gift", "unlock-1day fee6ce4d5263dada3254", "unlock-1day 621a2bc5e16b82bf3d2d"])));
+            Assert.StartsWith("unlock-1day 621a2bc5e16b82bf3d2d: its panel is not shown", e.Message);
+            var after = StateTool.Run(Options(dir, "2026-03-02T09:40:00Z"));
+            Assert.Equal(["fee6ce4d5263dada3254"], after["claims"]!.AsObject().Select(c => c.Key));
+            Assert.False(after["missions"]!["oneDayPanelShown"]!.GetValue<bool>());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void Missions_and_calendar_follow_the_tool_clock_over_three_launches()
     {

@@ -21,8 +21,9 @@ public class CalendarTests
         Assert.False(dr.FirstTimeGame!.activeSelf);
         Assert.True(dr.claimButton!.interactable && dr.claim2xButton!.interactable);
         Assert.Equal(("1000000", "0000000"), (Marks(dr, 0), Marks(dr, 1)));
-        // With no claim stored yet, the countdown already runs to the next UTC midnight beside the open gift.
-        Assert.Equal("Next reward in" + new string(' ', 9) + "05h 07m", dr.rewardCountdownText!.text);
+        // The gift is open: no wait is shown beside it.
+        Assert.Equal(DailyRewards.ReadyText, dr.rewardCountdownText!.text);
+        Assert.False(dr.watchIcon!.activeSelf);
         int coins = f.profile.coins;
 
         dr.claimButton.onClick.Invoke();
@@ -127,6 +128,21 @@ public class CalendarTests
         Assert.True(f.calendar.FirstTimeGame!.activeSelf);
         Assert.False(f.calendar.dailyRewardPanel!.activeSelf);
         Assert.False(PlayerPrefs.HasKey("LastLoginDate"));
+    }
+
+    [Fact]
+    public void Before_the_tutorial_UTC_midnight_does_not_open_the_calendar_over_the_first_time_note()
+    {
+        using var f = new RewardsFixture(Noon.AddHours(11).AddMinutes(59), tutorialDone: false);
+        f.Advance(TimeSpan.FromMinutes(2)).Step(120);
+        Assert.True(f.calendar.FirstTimeGame!.activeSelf);
+        Assert.False(f.calendar.dailyRewardPanel!.activeSelf);
+        Assert.False(PlayerPrefs.HasKey("LastLoginDate"));
+
+        // The tutorial done, the next start offers day 1.
+        f.Launch(f.clock.UtcNow.AddMinutes(10), () => PlayerPrefs.SetInt("TutorialShown", 1));
+        Assert.True(f.calendar.dailyRewardPanel!.activeSelf);
+        Assert.Equal(1, f.calendar.rewardDay);
     }
 
     [Fact]

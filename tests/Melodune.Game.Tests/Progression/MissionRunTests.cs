@@ -48,6 +48,23 @@ public class MissionRunTests
         Assert.Contains("Reward: 50 Coins", f.Log());
     }
 
+    [Fact]
+    public void A_Legend_run_played_to_its_end_completes_no_mission_whose_text_asks_for_Rockstar_mode()
+    {
+        using var f = new GameplayFixture(beforeScene: DrawRunMissions);
+        Assert.True(f.StepUntil(() => MissionManager.instance.updte, 2));
+        var missions = MissionManager.instance;
+
+        f.OpenSong("Believer").StartRun(rockstar: false);
+        Assert.True(f.AutoPlay(400, () => f.bm.GameWin.activeSelf));
+        Assert.True(f.bm.lastRunCompleted);
+        Assert.True(f.gm.totalPerfectCount >= 25);
+        Assert.True(PlayerPrefs.GetInt(ButtonManager.track) >= 2);
+
+        // The streak, the song and the two stars were all there, in Legend mode: "in Rockstar mode" is not met.
+        Assert.Equal([false, false, false], missions.dailyMissions.Select(m => m.isCompleted));
+    }
+
     [Theory]
     [InlineData("Complete Believer song on Rockstar mode", true, true, 0, null, true)]
     [InlineData("Complete Believer song on Rockstar mode", true, false, 0, null, false)]

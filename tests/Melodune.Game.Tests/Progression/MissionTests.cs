@@ -51,6 +51,7 @@ public class MissionTests
         Assert.Equal(("0/1", "READY"), (f.missions.missionProgressText1!.text, f.missions.missionState1!.text));
 
         f.missions.CheckAvtiveMission(MissionType.completeSongRockstar, song.track);
+        Melodune.Game.Session.ButtonManager.lrn = true;   // as a Rockstar run reports it
         MissionManager.ReportPerfectStreak(10);
         Assert.True(f.missions.dailyMissions[0].isCompleted);
         Assert.True(f.missions.dailyMissions[1].isCompleted);
@@ -177,6 +178,7 @@ public class MissionTests
         Assert.Equal([PerfectTen, PerfectTen, "Get \"Perfect\" continuously 25 times in Rockstar mode"], texts);
         Assert.All(f.missions.dailyMissions, m => Assert.Null(m.associatedSong));
         Assert.Equal(["", "", ""], Enumerable.Range(1, 3).Select(i => PlayerPrefs.GetString("Song" + i)));
+        Melodune.Game.Session.ButtonManager.lrn = true;   // as a Rockstar run reports it
         MissionManager.ReportPerfectStreak(10);
         MissionManager.ReportPerfectStreak(25);
         Assert.Equal(3, f.missions.completedCount);
@@ -200,7 +202,7 @@ public class MissionTests
         Assert.Equal(3, f.missions.dailyMissions.Count);
         Assert.Equal(1, f.calendar.rewardDay);
         Assert.True(f.calendar.dailyRewardPanel!.activeSelf);
-        Assert.StartsWith("Next reward in", f.calendar.rewardCountdownText!.text);
+        Assert.Equal(DailyRewards.ReadyText, f.calendar.rewardCountdownText!.text);
 
         // A streak day outside the calendar on the same day as the last step offers day 1.
         f.Launch(f.clock.UtcNow.AddHours(1), () => PlayerPrefs.SetInt("RewardDay", -3));

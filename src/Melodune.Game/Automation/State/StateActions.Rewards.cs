@@ -41,6 +41,17 @@ public static partial class StateActions
         Press(row.GetComponent<Button>());
     }
 
+    /// <summary>
+    /// Taps the song's row of a pick panel as a player can: only while the panel is on screen. A row of a hidden
+    /// panel is out of the player's reach, so pressing it is a bad action, not a second gift.
+    /// </summary>
+    private static void ShownRowTap(Transform? list, string track, string action)
+    {
+        if (list is null || !list.gameObject.activeInHierarchy)
+            throw new StateToolException($"{action} {track}: its panel is not shown, so no row of it can be pressed");
+        RowTap(list, track, action);
+    }
+
     private static IEnumerable<SongButton> Rows(Transform list)
     {
         for (int i = 0; i < list.childCount; i++)

@@ -35,8 +35,8 @@ public static partial class StateActions
         ["gift"] = new(0, 0, "gift", (_, _) => Progression.MissionManager.instance.OnGiftButtonClick()),
         ["claim-day"] = new(0, 0, "claim-day", (_, _) => Press(Progression.DailyRewards.instance.claimButton)),
         ["claim-day-2x"] = new(0, 0, "claim-day-2x", (c, _) => ClaimDouble(c)),
-        ["unlock"] = new(1, 1, "unlock TRACK", (_, a) => RowTap(Catalogue.database.instance?.LockSongContent, a[0], "unlock")),
-        ["unlock-1day"] = new(1, 1, "unlock-1day TRACK", (_, a) => RowTap(Catalogue.database.instance?.LockSong1DayContent, a[0], "one-day unlock")),
+        ["unlock"] = new(1, 1, "unlock TRACK", (_, a) => ShownRowTap(Catalogue.database.instance?.LockSongContent, a[0], "unlock")),
+        ["unlock-1day"] = new(1, 1, "unlock-1day TRACK", (_, a) => ShownRowTap(Catalogue.database.instance?.LockSong1DayContent, a[0], "unlock-1day")),
         ["buy"] = new(1, 1, "buy TRACK", (_, a) => Buy(a[0])),
         ["buy-bundle"] = new(1, 1, "buy-bundle ID", (_, a) => BuyBundle(a[0])),
         ["ad-play"] = new(1, 1, "ad-play TRACK", (c, a) => AdPlay(c, a[0])),
@@ -83,13 +83,14 @@ public static partial class StateActions
 
     private static void Focus(StateContext c, bool focused)
     {
-        c.host.engine.App.ReportFocus(focused);
+        // As the desktop window reports it: leaving the window pauses the game, coming back resumes it.
+        c.host.engine.App.ReportWindow(focused, minimised: false);
         c.host.Step();
     }
 
     private static void Quit(StateContext c)
     {
-        c.host.engine.App.ReportFocus(false);
+        c.host.engine.App.ReportWindow(focused: false, minimised: false);
         c.host.Step();
         Application.Quit();
     }

@@ -78,7 +78,9 @@ public sealed class DesktopNotifications : ILocalNotifications
         for (int i = 0; i < _pending.Count; i++)
         {
             var p = _pending[i];
-            if (afterQuit.Schedule(i + 1, p.title, p.text, p.dueUtc - now) is { } problem)
+            // A reminder already due when the game quits is shown a second later rather than never.
+            var due = p.dueUtc > now ? p.dueUtc : now.AddSeconds(1);
+            if (afterQuit.Schedule(i + 1, p.title, p.text, due) is { } problem)
                 _engine.Log.Write(LogLevel.Warning, "Reminder not kept after quit: " + problem);
         }
     }
@@ -129,7 +131,7 @@ public sealed class DesktopNotifications : ILocalNotifications
 public interface IAfterQuitScheduler
 {
     bool isAvailable { get; }
-    /// <summary>Schedules reminder <paramref name="slot"/>; returns null, or why it could not.</summary>
-    string? Schedule(int slot, string title, string text, TimeSpan delay);
+    /// <summary>Schedules reminder <paramref name="slot"/> for a time of the calendar clock; returns null, or why it could not.</summary>
+    string? Schedule(int slot, string title, string text, DateTime dueUtc);
     void CancelAll();
 }
