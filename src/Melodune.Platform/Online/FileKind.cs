@@ -13,7 +13,11 @@ internal static partial class FileKind
         if (Directory.Exists(path)) return "folder";
         if (!OperatingSystem.IsLinux()) return File.Exists(path) ? Regular : null;
         var buffer = new byte[256];
-        if (statx(AtCurrentFolder, path, 0, TypeMask, buffer) != 0) return null;
+        try
+        {
+            if (statx(AtCurrentFolder, path, 0, TypeMask, buffer) != 0) return null;
+        }
+        catch (EntryPointNotFoundException) { return File.Exists(path) ? Regular : null; }
         // stx_mode is the 16-bit field at offset 28 of struct statx, the same on every architecture.
         int type = BitConverter.ToUInt16(buffer, 28) & 0xF000;
         return type switch

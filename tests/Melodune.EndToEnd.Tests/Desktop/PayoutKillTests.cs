@@ -68,6 +68,7 @@ public sealed class PayoutKillTests(ITestOutputHelper output)
                 finally { slots.Release(); }
             }).ToList();
             Check(await Task.WhenAll(dense));
+            output.WriteLine($"changes finished at the next start: {finished}");
 
             void Check((int k, string state)[] results)
             {
@@ -123,12 +124,17 @@ public sealed class PayoutKillTests(ITestOutputHelper output)
     }
 
     /// <summary>A launch that makes no change of its own: the state as it stands once the start has settled.</summary>
-    private static async Task<JsonObject> State(string dir, params string[] actions)
+    private async Task<JsonObject> State(string dir, params string[] actions)
     {
         var (code, stdout, stderr) = await Launch(dir, actions, killAt: int.MaxValue);
         Assert.True(code == 0, $"state exited {code}: {stderr}");
-        return JsonNode.Parse(stdout)!.AsObject();
+        var state = JsonNode.Parse(stdout)!.AsObject();
+        // A kill that fell between the flag and the queued wallet leaves a change for this launch to finish.
+        if (state["log"]!.AsArray().Any(l => l!.GetValue<string>().Contains("was cut short", StringComparison.Ordinal))) Interlocked.Increment(ref finished);
+        return state;
     }
+
+    private int finished;
 
     /// <summary>The payout and a few seconds of play after it; killed at the <paramref name="killAt"/>-th change in the folder.</summary>
     private static async Task<int> Run(string dir, string payout, int killAt)
