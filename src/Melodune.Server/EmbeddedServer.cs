@@ -91,6 +91,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
         }
     }
 
+    /// <summary>Completes once every reset mail asked for so far has gone out (they are sent off the request path).</summary>
+    public Task MailsSentAsync() => _app.Services.GetRequiredService<Mail.ResetMails>().IdleAsync();
+
     public async Task StopAsync(CancellationToken cancellationToken = default) => await _app.StopAsync(cancellationToken);
 
     public async ValueTask DisposeAsync()

@@ -189,6 +189,7 @@ public sealed partial class database
         if (at == At.First) row.transform.SetAsFirstSibling();
         else row.transform.SetAsLastSibling();
         row.GetComponent<SongButton>()?.Setup(owner, i, merged, s, price, individual, ad);
+        row.GetComponent<BundlesOffer>()?.Apply();
         return row;
     }
 

@@ -219,7 +219,7 @@ public sealed class HttpCloudDocuments : ICloudDocuments
         for (int attempt = 0; attempt < 2; attempt++)
         {
             var token = await _tokens.GetAccessTokenAsync(id, forceRefresh: attempt > 0).ConfigureAwait(false);
-            if (token is null) return (null, "not signed in, or the account service cannot be reached");
+            if (token is null) return (null, _tokens.sessionEnded ? "signed out: the server ended this device's session" : "not signed in, or the account service cannot be reached");
             if (await _server.ResolveAsync($"v1/documents/{Uri.EscapeDataString(collection)}/{Uri.EscapeDataString(id)}").ConfigureAwait(false) is not { } url)
                 return (null, "the server could not be started");
             var request = new HttpRequestMessage(method, url);

@@ -7,6 +7,12 @@ public sealed class AccountOptions
     public int LockoutMinutes { get; set; } = 5;
     public int SignInPerMinute { get; set; } = 20;
 
+    /// <summary>
+    /// How long a refresh token that was just replaced still gets the same successor: a client whose reply was
+    /// lost, or whose write of the new token failed, asks again with the old one instead of being locked out.
+    /// </summary>
+    public int RefreshGraceSeconds { get; set; } = 60;
+
     /// <summary>Base64 of at least 32 bytes; without it a key is generated into the data folder.</summary>
     public string? SigningKey { get; set; }
 

@@ -39,6 +39,7 @@ public static class ServerSetup
             o.LockoutMinutes = config.GetValue("Lockout:Minutes", o.LockoutMinutes);
             o.SignInPerMinute = config.GetValue("RateLimit:SignInPerMinute", o.SignInPerMinute);
             o.SigningKey = config["Auth:SigningKey"];
+            o.RefreshGraceSeconds = Math.Max(0, config.GetValue("Auth:RefreshGraceSeconds", o.RefreshGraceSeconds));
             o.PublicUrl = config["PublicUrl"];
         });
         services.AddOptions<GoogleOptions>().Bind(config.GetSection("Google"));
@@ -68,6 +69,8 @@ public static class ServerSetup
         services.AddSingleton<MailSender>();
         services.AddSingleton<MailTokenStore>();
         services.AddSingleton<MailLinks>();
+        services.AddSingleton<ResetMails>();
+        services.AddHostedService(s => s.GetRequiredService<ResetMails>());
         services.AddSingleton<RateStore>();
 
         // the framework's own keys (used by nothing of ours) stay in the data folder, not in the user's profile

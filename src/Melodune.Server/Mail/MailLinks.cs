@@ -37,12 +37,12 @@ public sealed class MailLinks(MailSender sender, MailTokenStore tokens, IOptions
         return true;
     }
 
-    public async Task SendResetAsync(HttpContext context, UserAccount user)
+    public async Task SendResetAsync(UserAccount user, CancellationToken ct)
     {
         var secret = await tokens.CreateAsync(user.Id, MailTokenStore.Reset, ResetLifetime);
         await sender.SendAsync(user.Email!, "Reset your Melodune password",
             $"Hello {user.DisplayName ?? "player"},\n\nopen this link within an hour to choose a new password:\n{Link("reset", secret)}\n\n" +
-            "If you did not ask for this, ignore this mail; your password stays as it is.\n", context.RequestAborted);
+            "If you did not ask for this, ignore this mail; your password stays as it is.\n", ct);
     }
 
     private string Link(string page, string secret) => $"{Origin()}/{page}?token={Uri.EscapeDataString(secret)}";
