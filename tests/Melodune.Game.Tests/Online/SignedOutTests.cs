@@ -11,28 +11,32 @@ public class SignedOutTests
     private const string NewPassword = "another secret 8";
 
     // The password changed on another device: the server ends every session of the account.
-    private static void ResetPasswordElsewhere(OnlineGame g, string dataPath, string email)
+    private static async Task ResetPasswordElsewhere(OnlineGame g, Melodune.Server.EmbeddedServer server, string dataPath, string email)
     {
         Accounts.ua.forgetEmail.text = email;
         Accounts.ua.sendForgetMail();
         g.Settle();
+        await server.MailsSentAsync();
         var link = MailOutbox.NewestLink(Accounts.Outbox(dataPath), "reset");
         Assert.NotNull(link);
         var token = System.Web.HttpUtility.ParseQueryString(link.Query)["token"]!;
         using var client = new HttpClient();
         using var form = new FormUrlEncodedContent(new Dictionary<string, string> { ["token"] = token, ["password"] = NewPassword, ["confirm"] = NewPassword });
-        using var response = client.PostAsync(link.GetLeftPart(UriPartial.Path), form).GetAwaiter().GetResult();
+        using var response = await client.PostAsync(link.GetLeftPart(UriPartial.Path), form);
         Assert.True(response.IsSuccessStatusCode, "the reset page answered " + (int)response.StatusCode);
     }
 
     private static SignedOutWatch Watch => Engine.Current.FindObjectOfType<SignedOutWatch>()!;
 
     [Fact]
-    public void A_refused_session_says_signed_out_keeps_the_progress_and_sends_it_after_the_next_log_in()
+    public async Task A_refused_session_says_signed_out_keeps_the_progress_and_sends_it_after_the_next_log_in()
     {
         using var data = new TempFolder();
+        // the embedded server's own folder, started by the test so that it can wait for the reset mail sent after the reply
+        await using var server = await Melodune.Server.EmbeddedServer.StartAsync(Path.Combine(data.path, "server"));
+        string url = server.BaseAddress.ToString().TrimEnd('/');
         string account;
-        using (var g = new OnlineGame(data.path))
+        using (var g = new OnlineGame(data.path, url))
         {
             g.Settle(1);
             g.Register("ida@example.com", Password, "Ida", "Canada");
@@ -44,7 +48,7 @@ public class SignedOutTests
             g.Settle();
             Assert.Equal(140, (int?)g.ServerDocument()!["coins"]);
 
-            ResetPasswordElsewhere(g, data.path, "ida@example.com");
+            await ResetPasswordElsewhere(g, server, data.path, "ida@example.com");
             g.profile.coins = 160;
             g.db.setData();
             g.Settle();
@@ -59,7 +63,7 @@ public class SignedOutTests
         }
 
         // The next start is still this account, from the copy on the device, and says the same.
-        using var again = new OnlineGame(data.path);
+        using var again = new OnlineGame(data.path, url);
         again.Settle(1);
         again.game.Step();
         Assert.Equal(account, again.profile.userID);
