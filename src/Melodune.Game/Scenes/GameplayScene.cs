@@ -227,6 +227,7 @@ internal static class GameplayScene
         WalletHeader.DiamondsCopy(controller.Browse!.transform, wallet).At(1, 1, -150, -110, 230, 76);
         ThemeScene.Build(canvas, controller, home.list, controller.Recent!, controller.Browse!, db.FirstTimeGamePlayParent!);
         controller.noAdsPopUp = NoAdsNotice.Build(canvas);
+        db.deviceCopyNotice = DeviceCopyNotice.Build(canvas);
         return controller;
     }
 

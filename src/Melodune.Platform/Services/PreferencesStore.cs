@@ -87,13 +87,42 @@ public sealed class PreferencesStore
     /// <summary>Waits for the writer: whatever was changed before is on disk (or its failure logged) afterwards.</summary>
     public void Flush()
     {
-        if (_dirty) Queue();
+        if (_dirty && _held == 0) Queue();
         _idle.Wait();
         ReportWrite();
     }
 
+    /// <summary>
+    /// Holds writes back until the returned scope ends, so that changes made inside it reach the disk in one
+    /// write, or not at all: a payout and the flag that says it was paid.
+    /// </summary>
+    public IDisposable Hold()
+    {
+        _held++;
+        return new HoldScope(this);
+    }
+
+    private int _held;
+
+    private sealed class HoldScope(PreferencesStore store) : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended) return;
+            _ended = true;
+            store._held--;
+        }
+    }
+
     private void Queue()
     {
+        if (_held > 0)
+        {
+            _dirty = true;
+            return;
+        }
         _dirty = false;
         if (_path is null || _leaveFile) return;
         string text = Document();
