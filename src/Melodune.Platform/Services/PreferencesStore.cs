@@ -18,6 +18,8 @@ public sealed class PreferencesStore
     private readonly LogHub _log;
     private readonly Dictionary<string, object> _values = new();
     private bool _dirty;
+    // A file the game may not read is the player's, not damaged: it is neither set aside nor written over.
+    private bool _leaveFile;
 
     // The writer: the newest document waiting to be written, and what the last write found.
     private readonly object _gate = new();
@@ -122,7 +124,7 @@ public sealed class PreferencesStore
             return;
         }
         _dirty = false;
-        if (_path is null) return;
+        if (_path is null || _leaveFile) return;
         string text = Document();
         lock (_gate)
         {
@@ -233,8 +235,15 @@ public sealed class PreferencesStore
                 }
             }
         }
+        catch (UnauthorizedAccessException e)
+        {
+            _values.Clear();
+            _leaveFile = true;
+            _log.Write(LogLevel.Warning, $"Preferences cannot be read ({e.Message}): the game runs on default preferences and leaves the file as it is");
+            return;
+        }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException
-                                      or ArgumentException or IOException or UnauthorizedAccessException)
+                                      or ArgumentException or IOException)
         {
             _values.Clear();
             var aside = SetAside(move: true);
