@@ -86,6 +86,8 @@ public sealed class SessionState
     public int gameOvers;
     /// <summary>The run playing is a practice run: it keeps no score, star or mission.</summary>
     public bool practiceRun;
+    /// <summary>The results offered a guest the name sheet in this launch: they offer it once.</summary>
+    public bool nameSheetOffered;
 }
 
 /// <summary>Counters of the play field shared by its components.</summary>

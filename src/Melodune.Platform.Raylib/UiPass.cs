@@ -9,7 +9,7 @@ namespace Melodune.Platform.Raylib;
 /// </summary>
 public sealed class UiPass
 {
-    private sealed record Laid(string text, int fontSize, FontStyle style, Color color, bool rich, bool wrap, bool bestFit,
+    private sealed record Laid(string text, int fontSize, FontStyle style, Color color, bool rich, bool wrap, bool bestFit, bool ellipsis,
         float width, float height, float size, List<TextLine> lines);
 
     // Round shapes up to this many window pixels across are drawn from one disc picture.
@@ -209,7 +209,7 @@ public sealed class UiPass
     private Laid LayoutOf(Text t, Rect rect)
     {
         if (_layouts.TryGetValue(t, out var c) && c.text == t.text && c.fontSize == t.fontSize && c.style == t.fontStyle
-            && c.color == t.drawColor && c.rich == t.supportRichText && c.wrap == t.wrap && c.bestFit == t.bestFit
+            && c.color == t.drawColor && c.rich == t.supportRichText && c.wrap == t.wrap && c.bestFit == t.bestFit && c.ellipsis == t.ellipsis
             && c.width == rect.width && c.height == rect.height)
             return c;
         return Relayout(t, rect);
@@ -219,9 +219,11 @@ public sealed class UiPass
     private Laid Relayout(Text t, Rect rect)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        var runs = TextRuns.Of(t.text, t.drawColor, t.fontStyle == FontStyle.Bold, t.supportRichText);
-        float maxW = t.wrap ? rect.width : float.PositiveInfinity;
         float size = t.fontSize;
+        bool bold = t.fontStyle == FontStyle.Bold;
+        var shown = t.ellipsis ? TextMetrics.Ellipsize(t.text, rect.width, str => _fonts.Width(str, bold, size)) : t.text;
+        var runs = TextRuns.Of(shown, t.drawColor, bold, t.supportRichText && !t.ellipsis);
+        float maxW = t.wrap && !t.ellipsis ? rect.width : float.PositiveInfinity;
         List<TextLine> Lay(float s) => TextLayout.Layout(runs, maxW, (str, b) => _fonts.Width(str, b, s));
         var lines = Lay(size);
         if (t.bestFit)
@@ -234,7 +236,7 @@ public sealed class UiPass
                 lines = Lay(size);
             }
         }
-        var laid = new Laid(t.text, t.fontSize, t.fontStyle, t.drawColor, t.supportRichText, t.wrap, t.bestFit, rect.width, rect.height, size, lines);
+        var laid = new Laid(t.text, t.fontSize, t.fontStyle, t.drawColor, t.supportRichText, t.wrap, t.bestFit, t.ellipsis, rect.width, rect.height, size, lines);
         _layouts.AddOrUpdate(t, laid);
         layoutTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         return laid;

@@ -18,6 +18,7 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
     public InputScript? script { get; init; }
     public PerfLog? perf { get; init; }
     public SyncLog? sync { get; init; }
+    public QuitSignal? signals { get; init; }
 
     /// <summary>What serializers, expressions and queries build on first use, which no method list reaches; each
     /// was measured inside the frame that first needed it (a song's opening, the results).</summary>
@@ -54,7 +55,7 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
         double last = -1;
         int loadsSeen = engine.Scenes.loadCount;
         bool collectYoung = false;
-        while (!backend.closeRequested && !engine.App.quitRequested)
+        while (!backend.closeRequested && !engine.App.quitRequested && signals?.requested != true)
         {
             long stamp = Stopwatch.GetTimestamp();
             double now = clock.Elapsed.TotalSeconds;

@@ -2,6 +2,7 @@ using System.Net;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Melodune.Server.Tests.Support;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Melodune.Server.Tests;
 
@@ -18,7 +19,7 @@ public abstract class DocumentTests(Backend backend)
         await Api.AssertError(await Api.SendAsync(client, HttpMethod.Get, Path(me.UserId), token: me.IdToken), HttpStatusCode.NotFound);
 
         const string written = """
-            {"name":"Ann","coins":25,"diamonds":-3,"big":2147483647,"theme1Purchased":true,"theme2Purchased":false,
+            {"name":"Ann","coins":25,"diamonds":3,"big":2147483647,"huge":1e400,"theme1Purchased":true,"theme2Purchased":false,
              "purchasedSongs":{"t1":true},"ROCKSTAR_HighScore":{"t1":1200},"rockstarCompleted":["t1","t1","t2"],
              "date":{"$timestamp":"2026-12-01T13:30:00.5+01:00"},"nothing":null,"empty":{},"none":[]}
             """;
@@ -40,7 +41,7 @@ public abstract class DocumentTests(Backend backend)
         var client = host.Client;
         var me = await Api.AnonymousAsync(client);
         await Patch(client, me, """
-            {"coins":25,"name":"Ann","purchasedSongs":{"a":true,"b":true},"ROCKSTAR_HighScore":{"a":10,"b":20},
+            {"coins":25,"name":"Ann","label":"Ann","purchasedSongs":{"a":true,"b":true},"ROCKSTAR_HighScore":{"a":10,"b":20},
              "rockstarCompleted":["a","b"],"nested":{"inner":{"x":1,"y":2},"keep":"k"},"date":{"$timestamp":"2026-01-01T00:00:00Z"}}
             """);
         await Patch(client, me, """
@@ -50,15 +51,15 @@ public abstract class DocumentTests(Backend backend)
 
         var doc = JsonNode.Parse((await Api.OkJson(await Api.SendAsync(client, HttpMethod.Get, Path(me.UserId), token: me.IdToken))).GetRawText())!;
         var expected = JsonNode.Parse("""
-            {"coins":30,"name":"Ann","purchasedSongs":{"a":true,"b":true,"c":true},"ROCKSTAR_HighScore":{"a":10,"b":25},
+            {"coins":30,"name":"Ann","label":"Ann","purchasedSongs":{"a":true,"b":true,"c":true},"ROCKSTAR_HighScore":{"a":10,"b":25},
              "rockstarCompleted":["c"],"nested":{"inner":{"x":1,"y":3},"keep":"k"},"date":{"$timestamp":"2026-02-01T00:00:00.0000000Z"}}
             """);
         Assert.True(JsonNode.DeepEquals(expected, doc), doc.ToJsonString());
 
         // a map given where a value was, and a value where a map was, replace it
-        await Patch(client, me, """{"name":{"first":"Ann"},"nested":5}""");
+        await Patch(client, me, """{"label":{"first":"Ann"},"nested":5}""");
         doc = JsonNode.Parse((await Api.OkJson(await Api.SendAsync(client, HttpMethod.Get, Path(me.UserId), token: me.IdToken))).GetRawText())!;
-        Assert.Equal("Ann", doc["name"]!["first"]!.GetValue<string>());
+        Assert.Equal("Ann", doc["label"]!["first"]!.GetValue<string>());
         Assert.Equal(5, doc["nested"]!.GetValue<int>());
     }
 
@@ -105,6 +106,95 @@ public abstract class DocumentTests(Backend backend)
         await Api.AssertError(await Api.SendAsync(client, HttpMethod.Patch, Path(me.UserId), body, me.IdToken), HttpStatusCode.BadRequest);
         var doc = await Api.OkJson(await Api.SendAsync(client, HttpMethod.Get, Path(me.UserId), token: me.IdToken));
         Assert.Equal("""{"coins":25}""", doc.GetRawText());
+    }
+
+    // A duplicate key or a lone surrogate is not JSON a document can hold; neither is a server fault.
+    [Theory]
+    [InlineData("{\"coins\": 1, \"coins\": 2}")]
+    [InlineData("{\"purchasedSongs\": {\"a\": true, \"a\": false}}")]
+    [InlineData("{\"note\": \"\\ud800\"}")]
+    [InlineData("{\"\\udc00\": 1}")]
+    [InlineData("{\"list\": [\"ok\", \"\\ud83c\"]}")]
+    public async Task Bodies_with_a_duplicate_key_or_a_lone_surrogate_are_refused(string body)
+    {
+        await using var host = await TestHost.StartAsync(backend);
+        var me = await Api.AnonymousAsync(host.Client);
+        await Patch(host.Client, me, """{"coins":25}""");
+        await Api.AssertError(await Api.SendAsync(host.Client, HttpMethod.Patch, Path(me.UserId), body, me.IdToken), HttpStatusCode.BadRequest);
+        Assert.Equal("""{"coins":25}""", (await Api.OkJson(await Api.SendAsync(host.Client, HttpMethod.Get, Path(me.UserId), token: me.IdToken))).GetRawText());
+    }
+
+    public static TheoryData<string, string> BadValues => new()
+    {
+        { """{"coins":"lots"}""", "coins" },
+        { """{"coins":1e400}""", "coins" },
+        { """{"coins":2147483648}""", "coins" },
+        { """{"coins":2.5}""", "coins" },
+        { """{"coins":null}""", "coins" },
+        { """{"diamonds":-1}""", "diamonds" },
+        { """{"purchasedSongs":5}""", "purchasedSongs" },
+        { """{"purchasedSongs":{"x":null}}""", "purchasedSongs" },
+        { """{"purchasedBundles":{"b":"yes"}}""", "purchasedBundles" },
+        { """{"ROCKSTAR_HighScore":{"t":"10"}}""", "ROCKSTAR_HighScore" },
+        { """{"LEGEND_HighScore":{"t":1e10}}""", "LEGEND_HighScore" },
+        { """{"LEGEND_HighScore":[1]}""", "LEGEND_HighScore" },
+        { """{"theme1Purchased":1}""", "theme1Purchased" },
+        { """{"theme2Purchased":"true"}""", "theme2Purchased" },
+        { """{"rockstarCompleted":"t1"}""", "rockstarCompleted" },
+        { """{"rockstarCompleted":["t1",2]}""", "rockstarCompleted" },
+        { """{"name":5}""", "name" },
+        { """{"email":true}""", "email" },
+        { """{"country":["x"]}""", "country" },
+        { """{"date":"2026-01-01"}""", "date" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public async Task A_field_of_the_profile_with_a_value_of_the_wrong_type_or_range_is_refused_by_name(string body, string field)
+    {
+        await using var host = await TestHost.StartAsync(backend);
+        var me = await Api.AnonymousAsync(host.Client);
+        await Patch(host.Client, me, """{"coins":25}""");
+        var reply = await Api.SendAsync(host.Client, HttpMethod.Patch, Path(me.UserId), body, me.IdToken);
+        var text = await reply.Content.ReadAsStringAsync();
+        Assert.True(reply.StatusCode == HttpStatusCode.BadRequest, text);
+        Assert.Contains("\"" + field + "\"", JsonDocument.Parse(text).RootElement.GetProperty("message").GetString());
+        Assert.Equal("""{"coins":25}""", (await Api.OkJson(await Api.SendAsync(host.Client, HttpMethod.Get, Path(me.UserId), token: me.IdToken))).GetRawText());
+    }
+
+    [Fact]
+    public async Task Profile_fields_at_their_limits_and_fields_of_the_games_own_are_kept()
+    {
+        await using var host = await TestHost.StartAsync(backend);
+        var me = await Api.AnonymousAsync(host.Client);
+        const string body = """
+            {"coins":0,"diamonds":2147483647,"ROCKSTAR_HighScore":{"t":-300,"u":2147483647},"LEGEND_HighScore":{},
+             "purchasedSongs":{"a":false},"rockstarCompleted":[],"name":"","extra":{"x":null,"y":[1,"a",{"z":1e400}]}}
+            """;
+        await Patch(host.Client, me, body);
+        var doc = JsonNode.Parse((await Api.OkJson(await Api.SendAsync(host.Client, HttpMethod.Get, Path(me.UserId), token: me.IdToken))).GetRawText());
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(body), doc), doc!.ToJsonString());
+    }
+
+    // A statement that fails is a fault of the server, not an outage to retry.
+    [Fact]
+    public async Task A_query_that_fails_answers_500_and_logs_what_failed()
+    {
+        await using var host = await TestHost.StartAsync(backend);
+        var me = await Api.AnonymousAsync(host.Client);
+        var database = host.Services.GetRequiredService<Melodune.Server.Storage.Database>();
+        await using (var c = await database.OpenAsync())
+        {
+            await using var command = c.CreateCommand();
+            command.CommandText = "ALTER TABLE user_documents RENAME COLUMN body TO body_gone";
+            await command.ExecuteNonQueryAsync();
+        }
+        var reply = await Api.SendAsync(host.Client, HttpMethod.Get, Path(me.UserId), token: me.IdToken);
+        await Api.AssertError(reply, HttpStatusCode.InternalServerError);
+        Assert.False(reply.Headers.Contains("Retry-After"));
+        Assert.Contains(host.Logs.Lines, l => l.StartsWith("Error", StringComparison.Ordinal) && l.Contains("GET", StringComparison.Ordinal)
+            && l.Contains("/v1/documents/users/", StringComparison.Ordinal) && l.Contains("body", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.Logs.Lines, l => l.Contains("unavailable", StringComparison.Ordinal));
     }
 
     [Fact]

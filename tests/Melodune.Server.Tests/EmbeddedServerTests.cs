@@ -105,4 +105,121 @@ public sealed class EmbeddedServerTests
             Directory.Delete(dataDir, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    [InlineData("device")]
+    public async Task Starts_whatever_stands_in_place_of_its_port_file_and_keeps_the_port_where_it_can(string kind)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("melodune-embedded-test-").FullName;
+        var portFile = Path.Combine(dataDir, EmbeddedServer.PortFile);
+        try
+        {
+            switch (kind)
+            {
+                case "folder": Directory.CreateDirectory(portFile); break;
+                case "fifo": System.Diagnostics.Process.Start("mkfifo", portFile)!.WaitForExit(); break;
+                default: File.CreateSymbolicLink(portFile, "/dev/zero"); break;
+            }
+            // A bound on a wait that must not happen: a pipe opened for reading waits for a writer.
+            await using var server = await EmbeddedServer.StartAsync(dataDir).WaitAsync(TimeSpan.FromMinutes(1));
+            using var client = new HttpClient { BaseAddress = server.BaseAddress };
+            Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("/health")).StatusCode);
+            if (kind == "folder")
+            {
+                Assert.Contains(portFile, server.PortNotKept);
+                Assert.True(Directory.Exists(portFile));
+            }
+            else
+            {
+                Assert.Null(server.PortNotKept);
+                Assert.Equal(server.BaseAddress.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), File.ReadAllText(portFile));
+            }
+            Assert.Empty(Directory.GetFiles(dataDir, ".*.tmp"));
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    private const UnixFileMode OwnerFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode OwnerFolder = OwnerFile | UnixFileMode.UserExecute;
+
+    // The database holds password hashes and addresses, the keys folder the token signing key.
+    [Fact]
+    public async Task The_database_and_the_keys_are_the_owners_only_and_older_files_are_mended_at_start()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var dataDir = Directory.CreateTempSubdirectory("melodune-embedded-test-").FullName;
+        try
+        {
+            string[] files = ["melodune.db", "melodune.db-wal", "melodune.db-shm"];
+            await using (var server = await EmbeddedServer.StartAsync(dataDir))
+            {
+                using var client = new HttpClient { BaseAddress = server.BaseAddress };
+                await Api.AnonymousAsync(client);
+                foreach (var file in files)
+                    Assert.Equal(OwnerFile, File.GetUnixFileMode(Path.Combine(dataDir, file)));
+                Assert.Equal(OwnerFolder, File.GetUnixFileMode(Path.Combine(dataDir, "keys")));
+            }
+
+            // as an earlier version left them
+            foreach (var file in files.Where(f => File.Exists(Path.Combine(dataDir, f))))
+                File.SetUnixFileMode(Path.Combine(dataDir, file), OwnerFile | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+            foreach (var folder in Directory.GetDirectories(Path.Combine(dataDir, "keys"), "*", SearchOption.AllDirectories).Append(Path.Combine(dataDir, "keys")))
+                File.SetUnixFileMode(folder, OwnerFolder | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+            await using (var again = await EmbeddedServer.StartAsync(dataDir))
+            {
+                using var client = new HttpClient { BaseAddress = again.BaseAddress };
+                await Api.AnonymousAsync(client);
+                foreach (var file in files)
+                    Assert.Equal(OwnerFile, File.GetUnixFileMode(Path.Combine(dataDir, file)));
+                foreach (var folder in Directory.GetDirectories(Path.Combine(dataDir, "keys"), "*", SearchOption.AllDirectories).Append(Path.Combine(dataDir, "keys")))
+                    Assert.Equal(OwnerFolder, File.GetUnixFileMode(folder));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    // Real sockets: the body limits are the web server's own, which the in-memory test server does not apply.
+    [Fact]
+    public async Task A_body_over_the_size_limit_gets_413_and_is_no_outage()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("melodune-embedded-test-").FullName;
+        var logs = new CapturedLogs();
+        try
+        {
+            await using var server = await EmbeddedServer.StartAsync(dataDir, l => l.AddProvider(logs));
+            using var client = new HttpClient { BaseAddress = server.BaseAddress };
+            var guest = await Api.AnonymousAsync(client);
+            var huge = "{\"email\":\"" + new string('a', 31 * 1024 * 1024) + "\",\"password\":\"x\"}";
+            // the client waits for the server's go-ahead, as the answer comes before the body is read
+            var login = new HttpRequestMessage(HttpMethod.Post, "/v1/auth/login") { Content = new StringContent(huge, System.Text.Encoding.UTF8, "application/json") };
+            login.Headers.ExpectContinue = true;
+            await Api.AssertError(await client.SendAsync(login), HttpStatusCode.RequestEntityTooLarge);
+
+            // a document without a declared length is cut off at its own limit
+            var request = new HttpRequestMessage(HttpMethod.Patch, $"/v1/documents/users/{guest.UserId}")
+            {
+                Content = new StreamContent(new MemoryStream(System.Text.Encoding.UTF8.GetBytes("{\"a\":\"" + new string('x', 2 * 1024 * 1024) + "\"}"))),
+            };
+            request.Content.Headers.ContentType = new("application/json");
+            request.Headers.TransferEncodingChunked = true;
+            request.Headers.ExpectContinue = true;
+            request.Headers.Authorization = new("Bearer", guest.IdToken);
+            await Api.AssertError(await client.SendAsync(request), HttpStatusCode.RequestEntityTooLarge);
+            Assert.DoesNotContain(logs.Lines, l => l.Contains("unavailable", StringComparison.Ordinal));
+            Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("/health")).StatusCode);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
 }

@@ -30,6 +30,26 @@ public abstract class LockoutAndLimitTests(Backend backend)
         Assert.Equal(HttpStatusCode.OK, (await Login(client, "secret-1")).StatusCode);
     }
 
+    // Sixty guesses at once, each from an address of its own so that no per-address limit stops them: only the
+    // lockout stands between them and the password, window after window.
+    [Fact]
+    public async Task Parallel_guesses_from_many_addresses_get_at_most_five_passwords_checked_per_lockout_window()
+    {
+        await using var host = await TestHost.StartAsync(backend, new Dictionary<string, string?> { ["RateLimit:SignInPerMinute"] = "20" });
+        await Api.RegisterAsync(host.Client, "ann@example.com", "secret-1");
+        for (var window = 0; window < 3; window++)
+        {
+            var replies = await Task.WhenAll(Enumerable.Range(0, 60).Select(i => Api.PostFromAsync(host.Server, IPAddress.Parse($"10.{window}.0.{i + 1}"), "/v1/auth/login",
+                $$"""{"email":"ann@example.com","password":"guess-{{window}}-{{i}}"}""")));
+            var checkedWrong = replies.Count(r => r.Status == HttpStatusCode.BadRequest && r.Body.GetProperty("code").GetInt32() == 12);
+            Assert.True(checkedWrong == 5, $"window {window}: {checkedWrong} wrong passwords checked");
+            Assert.Equal(55, replies.Count(r => r.Status == HttpStatusCode.TooManyRequests));
+            await Api.AssertError(await Login(host.Client, "secret-1"), HttpStatusCode.TooManyRequests);
+            host.Clock.Advance(TimeSpan.FromMinutes(5));
+        }
+        Assert.Equal(HttpStatusCode.OK, (await Login(host.Client, "secret-1")).StatusCode);
+    }
+
     [Fact]
     public async Task Sign_in_registration_and_mail_are_limited_per_client_address()
     {

@@ -22,11 +22,12 @@ public abstract class LogSecrecyTests(Backend backend)
         var verify = Outbox.LastLink(host, "ann@example.com", "verify");
         await client.GetAsync(verify);
         await client.PostAsJsonAsync("/v1/auth/send-reset", new { email = "ann@example.com" });
+        await host.MailsSentAsync();
         var reset = Outbox.LastLink(host, "ann@example.com", "reset");
         await client.GetAsync(reset);
         var resetToken = Uri.UnescapeDataString(reset[(reset.IndexOf('=') + 1)..]);
         await client.PostAsync("/reset", new FormUrlEncodedContent(new Dictionary<string, string> { ["token"] = resetToken, ["password"] = secrets[1], ["confirm"] = secrets[1] }));
-        await client.PostAsJsonAsync("/v1/auth/google", new { idToken = host.Google.Token(host.Clock.GetUtcNow(), "g-1", "g@example.com") });
+        await client.PostAsJsonAsync("/v1/auth/google", new { idToken = host.Google.Token(host.Clock.GetUtcNow(), "g-1", "g@example.com"), nonce = FakeGoogle.RawNonce });
 
         secrets.AddRange([ann.IdToken, ann.RefreshToken, session.IdToken, session.RefreshToken,
             refreshed.GetProperty("idToken").GetString()!, refreshed.GetProperty("refreshToken").GetString()!,

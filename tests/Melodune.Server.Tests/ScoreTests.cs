@@ -1,5 +1,7 @@
 using System.Net;
+using Melodune.Server.Scores;
 using Melodune.Server.Tests.Support;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Melodune.Server.Tests;
 
@@ -21,7 +23,7 @@ public abstract class ScoreTests(Backend backend)
         await Api.AssertError(await Api.SendAsync(client, HttpMethod.Post, "/api/user/update-name", name, mallory.IdToken), HttpStatusCode.Forbidden);
 
         var board = await Board(client, Tracks.First, ann.UserId);
-        Assert.False(board.GetProperty("rockstarLeaderboard").TryGetProperty("rank", out _));
+        AssertNoStanding(board.GetProperty("rockstarLeaderboard"));
         Assert.Equal(0, board.GetProperty("rockstarLeaderboard").GetProperty("leaderboard").GetArrayLength());
         Assert.Equal(100, await Players.PostAsync(client, ann, Tracks.First, "Rockstar", 100));
         Assert.Equal("Ann", (await Board(client, Tracks.First, ann.UserId)).GetProperty("rockstarLeaderboard").GetProperty("rank").GetProperty("name").GetString());
@@ -62,6 +64,8 @@ public abstract class ScoreTests(Backend backend)
         """{"userId":"{me}","trackId":"{track}","musicMode":"Legend","score":"10"}""",
         """{"userId":"{me}","trackId":"{track}","musicMode":"Legend","score":10.5}""",
         """{"userId":"{me}","trackId":"{track}","musicMode":"Legend","score":2147483648}""",
+        """{"userId":"{me}","trackId":"{track}","musicMode":"Legend","score":2147483647}""",
+        """{"userId":"{me}","trackId":"{track}","musicMode":"Rockstar","score":2147483647}""",
         """{"userId":"{me}","trackId":"{track}","musicMode":"Legend"}""",
         """{"userId":"{me}","musicMode":"Legend","score":10}""",
         """{"userId":"{me}","trackId":"{track}","musicMode":"Legend","score":10""",
@@ -107,7 +111,92 @@ public abstract class ScoreTests(Backend backend)
         await Api.AssertError(await host.Client.GetAsync("/api/music/leaderboard?trackId=unknown&userId=x"), HttpStatusCode.BadRequest);
         await Api.AssertError(await host.Client.GetAsync("/api/music/leaderboard"), HttpStatusCode.BadRequest);
         var board = await Board(host.Client, Tracks.First, "nobody");
-        Assert.False(board.GetProperty("legendLeaderboard").TryGetProperty("rank", out _));
+        AssertNoStanding(board.GetProperty("legendLeaderboard"));
+    }
+
+    // The game's panel shows no rows at all for a board without the caller's standing.
+    [Fact]
+    public async Task A_player_without_a_score_gets_the_top_list_and_an_empty_standing()
+    {
+        await using var host = await TestHost.StartAsync(backend);
+        var client = host.Client;
+        var ann = await Players.JoinAsync(client, "Ann");
+        var newcomer = await Players.JoinAsync(client, "New");
+        await Players.PostAsync(client, ann, Tracks.First, "Legend", 300);
+        var legend = (await Board(client, Tracks.First, newcomer.UserId)).GetProperty("legendLeaderboard");
+        Assert.Equal(1, legend.GetProperty("leaderboard").GetArrayLength());
+        AssertNoStanding(legend);
+        AssertNoStanding((await Board(client, Tracks.First, newcomer.UserId)).GetProperty("rockstarLeaderboard"));
+        var anonymous = await Api.OkJson(await client.GetAsync($"/api/music/leaderboard?trackId={Tracks.First}"));
+        Assert.False(anonymous.GetProperty("data").GetProperty("legendLeaderboard").TryGetProperty("rank", out _));
+    }
+
+    [Fact]
+    public async Task A_score_above_what_the_chart_can_give_is_refused_and_the_ceiling_itself_is_taken()
+    {
+        await using var host = await TestHost.StartAsync(backend);
+        var client = host.Client;
+        var me = await Players.JoinAsync(client, "Ann");
+        foreach (var mode in Melodune.Contracts.ScoreModes.All)
+        {
+            var ceiling = Ceiling(Tracks.First, mode);
+            Assert.InRange(ceiling, 1_000, 10_000_000);
+            await Api.AssertError(await Api.SendAsync(client, HttpMethod.Post, "/api/music/update-progress",
+                new { userId = me.UserId, trackId = Tracks.First, musicMode = mode, score = ceiling + 1 }, me.IdToken), HttpStatusCode.BadRequest);
+            Assert.Equal(ceiling, await Players.PostAsync(client, me, Tracks.First, mode, ceiling));
+        }
+    }
+
+    // Scores stored before there was a ceiling stay readable: rank arithmetic near the 32-bit limit.
+    [Fact]
+    public async Task A_stored_score_near_the_integer_limit_still_reads_with_its_rank()
+    {
+        await using var host = await TestHost.StartAsync(backend);
+        var client = host.Client;
+        var big = await Players.JoinAsync(client, "Big");
+        var small = await Players.JoinAsync(client, "Small");
+        var scores = host.Services.GetRequiredService<ScoreStore>();
+        await scores.PostAsync(SessionOf(big), big.UserId, Tracks.First, "Legend", int.MaxValue - 3);
+        await Players.PostAsync(client, small, Tracks.First, "Legend", 10);
+        foreach (var (who, rank) in new[] { (big, 1), (small, 2) })
+        {
+            var legend = (await Board(client, Tracks.First, who.UserId)).GetProperty("legendLeaderboard");
+            Assert.Equal(rank, legend.GetProperty("rank").GetProperty("rankNo").GetInt32());
+            Assert.Equal(int.MaxValue - 3, legend.GetProperty("leaderboard")[0].GetProperty("score").GetInt32());
+        }
+    }
+
+    // Two runs' results posted at once: the lower must never overwrite the higher, whichever commits first.
+    [Fact]
+    public async Task Parallel_posts_of_a_high_and_a_low_score_keep_the_high_one()
+    {
+        await using var host = await TestHost.StartAsync(backend);
+        var client = host.Client;
+        var tracks = Tracks.All.Take(5).ToList();
+        for (var round = 0; round < 40; round++)
+        {
+            var me = await Players.JoinAsync(client, $"P{round}");
+            var track = tracks[round % tracks.Count];
+            var posts = Enumerable.Range(0, 8).Select(i => Players.PostAsync(client, me, track, "Rockstar", i % 2 == 0 ? 900 : 100));
+            var bests = await Task.WhenAll(posts);
+            Assert.All(bests.Where((_, i) => i % 2 == 0), b => Assert.Equal(900, b));
+            Assert.Equal(900, (await Board(client, track, me.UserId)).GetProperty("rockstarLeaderboard").GetProperty("rank").GetProperty("score").GetInt32());
+            Assert.Equal(900, await Players.PostAsync(client, me, track, "Rockstar", 100));
+        }
+    }
+
+    private static int Ceiling(string track, string mode) =>
+        (int)Math.Min(int.MaxValue, new TrackCatalog().Ceiling(track, mode)!.Value);
+
+    private static string SessionOf(Api.Session player) =>
+        new Microsoft.IdentityModel.JsonWebTokens.JsonWebToken(player.IdToken).GetClaim("sid").Value;
+
+    private static void AssertNoStanding(System.Text.Json.JsonElement board)
+    {
+        var rank = board.GetProperty("rank");
+        Assert.Equal(0, rank.GetProperty("rankNo").GetInt32());
+        Assert.Equal("", rank.GetProperty("name").GetString());
+        Assert.Equal(0, rank.GetProperty("score").GetInt32());
     }
 
     internal static async Task<System.Text.Json.JsonElement> Board(HttpClient client, string trackId, string userId) =>

@@ -29,10 +29,13 @@ public sealed class TwoInstanceTests
         var board = await ScoreTests.Board(a, Tracks.First, ann.UserId);
         Assert.Equal(1, board.GetProperty("rockstarLeaderboard").GetProperty("rank").GetProperty("rankNo").GetInt32());
 
-        // a refresh token rotated on one instance is spent on the other
-        var next = await Api.OkJson(await b.PostAsJsonAsync("/v1/auth/refresh", new { refreshToken = session.RefreshToken }));
-        await Api.AssertError(await a.PostAsJsonAsync("/v1/auth/refresh", new { refreshToken = session.RefreshToken }), HttpStatusCode.Unauthorized);
-        await Api.AssertError(await b.PostAsJsonAsync("/v1/auth/refresh", new { refreshToken = next.GetProperty("refreshToken").GetString() }), HttpStatusCode.Unauthorized);
+        // a refresh token rotated on one instance is known as replaced on the other: asked again at once, it
+        // gets the same successor; once that one is spent, the old token is a copy and ends the session
+        var next = (await Api.OkJson(await b.PostAsJsonAsync("/v1/auth/refresh", new { refreshToken = session.RefreshToken }))).GetProperty("refreshToken").GetString();
+        Assert.Equal(next, (await Api.OkJson(await a.PostAsJsonAsync("/v1/auth/refresh", new { refreshToken = session.RefreshToken }))).GetProperty("refreshToken").GetString());
+        var last = (await Api.OkJson(await a.PostAsJsonAsync("/v1/auth/refresh", new { refreshToken = next }))).GetProperty("refreshToken").GetString();
+        await Api.AssertError(await b.PostAsJsonAsync("/v1/auth/refresh", new { refreshToken = session.RefreshToken }), HttpStatusCode.Unauthorized);
+        await Api.AssertError(await a.PostAsJsonAsync("/v1/auth/refresh", new { refreshToken = last }), HttpStatusCode.Unauthorized);
 
         // the sign-in limit counts across instances: one sign-in was made above, two more are allowed
         await Api.AssertError(await a.PostAsJsonAsync("/v1/auth/login", new { email = "ann@example.com", password = "wrong-1" }), HttpStatusCode.BadRequest, 12);

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Melodune.Game.Play;
+using Melodune.Game.Session;
 
 namespace Melodune.Game.Catalogue;
 
@@ -9,6 +11,8 @@ public sealed class BundleButton : Component
     public List<Text> tracks = new();
     public Image? songImage;
     public GameObject? buyBtn;
+    /// <summary>Shown in the buy button's place once the bundle is bought, until the row goes at its next showing.</summary>
+    public GameObject? ownedMark;
     public Dictionary<string, object> bundle = new();
     public int coins;
     public int price;
@@ -61,16 +65,52 @@ public sealed class BundleButton : Component
             Destroy(gameObject);
     }
 
-    /// <summary>Buys the bundle: its songs are owned and its coins paid out.</summary>
-    public void OnClickButton()
+    /// <summary>
+    /// Shows the bundle in the single-song pop-up, as a song of the shop is shown: the player confirms with its buy
+    /// button, which then buys this bundle only, or leaves with its close button.
+    /// </summary>
+    public void OpenBundleDisplay()
     {
-        if (!DiamondCheck.CanPay(price)) return;
+        var bm = ButtonManager.instance;
+        if (bm.individualDisplay is { } display)
+        {
+            display.buyBtn?.onClick.RemoveAllListeners();
+            display.buyBtn?.onClick.AddListener(() =>
+            {
+                if (TryBuy()) bm.closeBrowserPopUp();
+            });
+            if (display.songName is not null) display.songName.text = bundleName?.text ?? "";
+            if (display.artistName is not null)
+                display.artistName.text = trackSSS.Count + (trackSSS.Count == 1 ? " song" : " songs") + (coins >= 1 ? $" + {coins} coins" : "");
+            if (display.priceTxt is not null) display.priceTxt.text = price.ToString(CultureInfo.InvariantCulture) + " Diamonds";
+            if (display.songImage is not null && songImage is not null)
+            {
+                display.songImage.sprite = songImage.sprite;
+                display.songImage.color = songImage.color;
+            }
+        }
+        bm.browserPopPanel?.SetActive(true);
+    }
+
+    /// <summary>Buys the bundle: its songs are owned and its coins paid out.</summary>
+    public void OnClickButton() => TryBuy();
+
+    private bool TryBuy()
+    {
         var profile = SaveData.instance.cloudProfile;
+        if (bundlesID.Length > 0 && profile.purchasedBundles.TryGetValue(bundlesID, out bool had) && had) return false;
+        if (!DiamondCheck.CanPay(price)) return false;
+        using var change = WalletChange.Begin();
         profile.purchasedBundles[bundlesID] = true;
         foreach (var track in bundleTracks) profile.purchasedSongs[track] = true;
         buyBtn?.SetActive(false);
+        // The row says what the player has now, rather than "4 songs for" leading to a button that is gone.
+        description?.gameObject.SetActive(false);
+        ownedMark?.SetActive(true);
         profile.diamonds -= price;
         profile.coins += coins;
+        database.instance?.setStatisticsData(bundlesID, "bundle", price);
         database.done = true;
+        return true;
     }
 }

@@ -27,10 +27,13 @@ public sealed partial class database
             if (read.status == DocumentReadStatus.Failed) Debug.LogWarning("The profile could not be read: " + read.error);
             else
             {
-                if (read.fromCache) Debug.LogWarning("The server cannot be reached: the profile comes from the copy on this device");
+                // A refused session is the player's to mend by signing in; GoogleLogin tells them so.
+                if (read.fromCache && OnlineServices.Current.auth?.sessionEnded != true)
+                    Debug.LogWarning("The server cannot be reached: the profile comes from the copy on this device");
                 Load(read.fields ?? new JsonObject());
             }
             SignedIn(refresh);
+            WalletChange.FinishCutShort();
         });
     }
 

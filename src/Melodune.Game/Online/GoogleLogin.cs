@@ -35,7 +35,17 @@ public sealed class GoogleLogin : Component
 
     protected override void Start()
     {
-        if (PlayerPrefs.HasKey(LoginKeys.UserID))
+        // The session on the device says who the player is; the preferences only remember it. Lost or damaged
+        // preferences must not make a new guest that replaces the stored session and strands its progress.
+        bool accountLost = false;
+        if (auth?.storedAccountProblem is { } problem)
+        {
+            accountLost = auth.currentUser is null;
+            if (accountLost) Debug.LogError(problem + "; a new guest account is made");
+            else Debug.LogWarning(problem);
+        }
+        if (auth?.currentUser is { } stored) Remember(stored);
+        if (PlayerPrefs.HasKey(LoginKeys.UserID) && !accountLost)
         {
             Debug.Log("GETTING SIGN IN DATA");
             SaveData.instance.cloudProfile.userID = PlayerPrefs.GetString(LoginKeys.UserID);
@@ -44,6 +54,20 @@ public sealed class GoogleLogin : Component
         }
         Debug.Log("ANONYMOUS SIGN IN");
         Invoke(anonymousSignIn, 0.5f);
+    }
+
+    // Puts the stored session back into the preferences that name it, as its sign-in wrote them.
+    private static void Remember(AuthUser account)
+    {
+        if (PlayerPrefs.GetString(LoginKeys.UserID) == account.userId) return;
+        Debug.LogWarning($"The preferences did not name the account of this device's session ({account.userId}): it is resumed");
+        PlayerPrefs.SetString(LoginKeys.UserID, account.userId);
+        if (account.isAnonymous) PlayerPrefs.SetString(LoginKeys.LoginMethod, LoginKeys.Guest);
+        else if (!PlayerPrefs.HasKey(LoginKeys.UserName))
+        {
+            PlayerPrefs.SetString(LoginKeys.UserName, account.displayName);
+            PlayerPrefs.SetString(LoginKeys.Email, account.email);
+        }
     }
 
     public void Initializ() => configuration = new GoogleSignInConfiguration(webClientId, RequestEmail: true, RequestIdToken: true);
@@ -106,12 +130,13 @@ public sealed class GoogleLogin : Component
             return;
         }
         Debug.Log("Welcome: " + task.displayName + " <" + task.email + ">");
-        SignInWithGoogleToken(task.idToken);
+        SignInWithGoogleToken(task.idToken, task.nonce);
     }
 
     // The current account stays signed in until the Google one has succeeded: a failed attempt must not leave
-    // the player signed out of the account their progress belongs to.
-    public void SignInWithGoogleToken(string idToken)
+    // the player signed out of the account their progress belongs to. The nonce is the sign-in's own, whose
+    // digest the token carries; the account service checks them against each other.
+    public void SignInWithGoogleToken(string idToken, string nonce = "")
     {
         auth ??= OnlineServices.Current.auth;
         if (auth is null)
@@ -120,7 +145,7 @@ public sealed class GoogleLogin : Component
             Debug.LogError("No account service");
             return;
         }
-        auth.SignInWithGoogle(idToken, result =>
+        auth.SignInWithGoogle(idToken, nonce, result =>
         {
             if (result.status == AuthStatus.Canceled)
             {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Melodune.Contracts;
 using Melodune.Game.Play;
 using Melodune.Game.Session;
 
@@ -55,12 +56,22 @@ public sealed class LeaderBoard : Component
             Debug.Log("UpdateScore skipped: a score below zero is not posted");
             return;
         }
+        // nor one above what the song's chart can give (a profile edited by hand): it would only be refused
+        if (ReadData.instance?.mySong is { } song && song.track == trackId && Ceiling(song, musicMode) is { } ceiling && score > ceiling)
+        {
+            Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "UpdateScore skipped: {0} is more than the chart of {1} can give ({2})", score, trackId, ceiling));
+            return;
+        }
         NetworkAPImanager.instance?.UpdateScore(userId, trackId, musicMode, score, _ =>
         {
             var profile = SaveData.instance.cloudProfile;
             UpdateUserName(profile.userID, profile.userName);
         }, null);
     }
+
+    /// <summary>The most one run of <paramref name="song"/> can score in the mode: the bound the score service holds posts to.</summary>
+    public static long? Ceiling(ReadData.Song song, string musicMode) =>
+        ScoreCeiling.Of(song.lyrics.Select(l => l.t).ToList(), song.introLength, song.combine == "true", musicMode);
 
     public void UpdateUserName(string userId, string name) =>
         NetworkAPImanager.instance?.UpdateUserName(userId, name, _ =>

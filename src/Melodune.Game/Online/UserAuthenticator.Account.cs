@@ -10,6 +10,7 @@ public sealed partial class UserAuthenticator
     {
         GameManager.instance?.TapSound();
         verifyPanel.SetActive(false);
+        EndVerificationSession();
     }
 
     public void Verify()
@@ -52,6 +53,8 @@ public sealed partial class UserAuthenticator
                 ChildOf(verifyPanel, 2)?.SetActive(false);
             }
             else ChildOf(verifyPanel, 2)?.SetActive(true);
+            // the check was the panel's last use of the session; the player signs in again from the login panel
+            if (ReferenceEquals(account, stoppedAtVerification)) EndVerificationSession();
         });
         EmailVerified();
     }

@@ -24,6 +24,16 @@ public sealed partial class UserAuthenticator : Component
     /// <summary>The account of the last login or registration.</summary>
     public EmailAccount? user;
 
+    // A login of an unverified account gets a session only for the verification panel; it ends with the panel.
+    private EmailAccount? stoppedAtVerification;
+
+    private void EndVerificationSession()
+    {
+        if (stoppedAtVerification is not { } account) return;
+        stoppedAtVerification = null;
+        auth?.EndSession(account);
+    }
+
     public required InputField emailLoginField, passwordLoginField;
     public required InputField usernameRegisterField, emailRegisterField, passwordRegisterField, passwordRegisterVerifyField;
     public required Dropdown dropdown;
@@ -110,6 +120,7 @@ public sealed partial class UserAuthenticator : Component
         user = result.account;
         if (user is not { isEmailVerified: true } account)
         {
+            stoppedAtVerification = user;
             verifyPanel.SetActive(true);
             yield break;
         }

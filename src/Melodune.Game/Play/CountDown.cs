@@ -12,8 +12,15 @@ public sealed class CountDown : Component
 
     protected override void Update()
     {
-        CT -= Time.deltaTime;
         var label = GetComponentInChildren<Text>();
+        // Laid out with the field, it waits with the run for the Start tile: counting then would reach the first
+        // line before the song does.
+        if (RunState.Current.instances.barManager is { enabled: false })
+        {
+            if (label is not null) label.text = "";
+            return;
+        }
+        CT -= Time.deltaTime;
         if (label is not null) label.text = "Get Ready " + MathF.Round(CT).ToString(CultureInfo.InvariantCulture);
         if (CT <= 3 && skip)
         {

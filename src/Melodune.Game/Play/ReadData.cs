@@ -122,7 +122,8 @@ public sealed class ReadData : Component
         {
             song = ReadPlain(element) ?? element.Deserialize<Song>(MappingOptions);
         }
-        catch (JsonException e)
+        // A lone surrogate escape ("\uD800") is valid JSON that no string can hold.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             Debug.LogError($"Chart record {i} could not be read: {e.Message}");
             return new Song();

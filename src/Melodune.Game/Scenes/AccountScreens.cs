@@ -31,7 +31,9 @@ internal static class AccountScreens
         {
             gm.TapSound();
             screen.SetActive(false);
-        }, 44, radius: 40).At(1, 1, -90, -120, 100, 100);
+        }, 44, radius: 40).At(1, 1, -90, -120, 90, 90);
+        var chrome = screen.AddComponent<AccountFormChrome>();
+        (chrome.close, chrome.forms, chrome.covers) = ((RectTransform)close.transform, [login.form, register.form], [verify.panel, forget.panel]);
 
         var ua = authenticator.AddComponent(new UserAuthenticator
         {
@@ -130,7 +132,10 @@ internal static class AccountScreens
         var country = UIBuilder.Dropdown(c, "dropdown", [], new Vector2(FieldWidth, FieldHeight));
         country.At(0.5f, 1, 0, RowY(4), FieldWidth, FieldHeight);
         country.maxVisibleItems = 8;
-        Ui.Label(c, "CountryHint", "Country (type to jump)", Palette.Small - 6, Palette.TextFaint, TextAnchor.MiddleLeft).At(0.5f, 1, 0, RowY(4) + 78, FieldWidth, 40);
+        // The first country is the empty "none chosen" one: the field then names itself, as the text fields do.
+        var hint = Ui.Label(country.transform, "Placeholder", "Country (type to jump)", (int)MathF.Round(FieldHeight * 0.45f), UIBuilder.placeholderColor, TextAnchor.MiddleLeft);
+        hint.rectTransform.Stretch(left: 24, right: 24);
+        country.gameObject.AddComponent<EmptyCaptionHint>().hint = hint.gameObject;
         var submit = Ui.Button(c, "registerBtn", "Register", Palette.Pink, null).At(0.5f, 0, 0, 230, 600, 120);
         var toLogin = Ui.Button(c, "BackButton", "Back to login", Palette.CardRaised, null, Palette.Small).At(0.5f, 0, 0, 90, 600, 90);
         return new RegisterParts(card, name, email, password, repeat, country, submit, toLogin);
@@ -187,8 +192,8 @@ internal static class AccountScreens
         Heading(card, "Profile");
 
         var info = Ui.Group(card, "info");
-        var name = Ui.Label(info.transform, "Name", "", Palette.Heading - 8, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -250, 860, 80);
-        var email = Ui.Label(info.transform, "Email", "", Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -330, 860, 50);
+        var name = Ui.Label(info.transform, "Name", "", Palette.Heading - 8, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -250, 860, 80).Verbatim();
+        var email = Ui.Label(info.transform, "Email", "", Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -330, 860, 50).Verbatim();
 
         var login = Ui.Group(card, "login");
         Ui.Label(login.transform, "Invitation", "Log in to keep your songs and scores on every device.", Palette.Body, Palette.TextMain)
@@ -272,5 +277,62 @@ internal static class AccountScreens
         var label = Ui.Label(parent, name, "", Palette.Small - 4, Palette.Red);
         label.gameObject.SetActive(false);
         return label;
+    }
+}
+
+/// <summary>
+/// Keeps the account screen to one card at a time with one cross: the screen's cross sits inside the top corner of
+/// the form shown, and the verification or forgotten-password panel, which has its own cross, takes the form's
+/// place while it is open; the form comes back when it closes.
+/// </summary>
+internal sealed class AccountFormChrome : Component
+{
+    public RectTransform? close;
+    public GameObject[] forms = Array.Empty<GameObject>();
+    public GameObject[] covers = Array.Empty<GameObject>();
+    private readonly List<GameObject> _hidden = new();
+
+    protected override void LateUpdate()
+    {
+        bool covered = covers.Any(c => c.activeSelf);
+        if (covered)
+            foreach (var form in forms)
+                if (form.activeSelf)
+                {
+                    form.SetActive(false);
+                    _hidden.Add(form);
+                }
+        if (!covered && _hidden.Count > 0)
+        {
+            // Unless another form was opened meanwhile, the one the panel stood in for comes back.
+            if (!forms.Any(f => f.activeSelf)) foreach (var form in _hidden) form.SetActive(true);
+            _hidden.Clear();
+        }
+        if (close is null) return;
+        close.gameObject.SetActive(!covered);
+        if (forms.FirstOrDefault(f => f.activeSelf) is { } shown && shown.transform is RectTransform card)
+        {
+            // Inside the card's top right corner, as the other panels have their cross.
+            // The cards are placed from the screen's centre, the cross from its top right corner.
+            var screen = ((RectTransform)close.parent!).layoutRect;
+            var (at, size) = (card.anchoredPosition, card.sizeDelta);
+            close.anchoredPosition = new System.Numerics.Vector2(at.X + (size.X - screen.width) / 2 - 80, at.Y + (size.Y - screen.height) / 2 - 80);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        _hidden.Clear();
+    }
+}
+
+/// <summary>Shows a dropdown's hint while its caption is empty (the first, empty choice).</summary>
+internal sealed class EmptyCaptionHint : Component
+{
+    public GameObject? hint;
+
+    protected override void LateUpdate()
+    {
+        if (hint is not null && GetComponent<Dropdown>() is { } d) hint.SetActive(string.IsNullOrEmpty(d.captionText?.text));
     }
 }

@@ -1,4 +1,5 @@
 using Melodune.Game.Catalogue;
+using Melodune.Game.Online;
 using Melodune.Game.Play;
 using Melodune.Game.Session;
 
@@ -20,6 +21,8 @@ internal static class CatalogueScene
         db.LockSong1DayContent = lists.LockSong1DayContent;
         db.TutorialRewardContainer = lists.TutorialRewardContainer;
         db.Loading = bm.Loading;
+        // The lists wait for the player's profile; with no account service at all there is none to wait for.
+        db.signedIn = () => GoogleLogin.instance is not { } login || login.signIn || login.auth is null;
         // The unlock panels show their rows at 0.6 scale, and the layout places rows unscaled: each row keeps its
         // own (wider) width and stands as close as its scaled height.
         foreach (var list in new[] { lists.LockSongContent, lists.LockSong1DayContent })
@@ -69,6 +72,8 @@ internal static class CatalogueScene
         db.songButtonHome = SongRows.Template("SongBtnHome", SongRows.Kind.Score, sb => sb.OnClickButton());
         db.songButtonAd = SongRows.Template("AdSong", SongRows.Kind.Ad, sb => sb.OnClickPurchaseButton());
         bm.bundlePopPanel = BundlePopUp(canvas, bm);
+        // A bundle of the pop-up opens the single-song pop-up to confirm, so that one lies over the bundles.
+        bm.bundlePopPanel.transform.SetSiblingIndex(bm.browserPopPanel!.transform.GetSiblingIndex());
         // A locked song's row points to the bundles still for sale, filled in once the pop-up has emptied its list.
         db.buySong = SongRows.Template("BuySong", SongRows.Kind.Buy, sb => sb.OnClickPurchaseButton(), bundles: sb =>
         {
@@ -93,7 +98,11 @@ internal static class CatalogueScene
             bm.TutorialRewadPanal.SetActive(false);
             lists.homeContent.gameObject.GetComponentsInChildren<SongButton>().FirstOrDefault(r => r.song?.track == ts.track)?.OnClickButton();
         });
-        db.bbb = SongRows.Bundle(bb => bb.OnClickButton());
+        db.bbb = SongRows.Bundle(bb =>
+        {
+            gm.TapSound();
+            bb.OpenBundleDisplay();
+        });
 
         // The list panels lie just over the home panel, under the song's panels that a row opens.
         int above = bm.Home.transform.GetSiblingIndex() + 1;
@@ -149,7 +158,7 @@ internal static class CatalogueScene
         var (panel, card) = RewardCards.Popup(canvas, "browserPopPanel", 900, 1150);
         var display = panel.AddComponent<IndividualDisplay>();
         display.songImage = Ui.Box(card, "songImage", Palette.CardRaised, 36).At(0.5f, 1, 0, -260, 380, 380);
-        display.songName = Ui.Label(card, "songName", "", Palette.Heading - 8, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -520, 820, 80);
+        display.songName = Ui.Label(card, "songName", "", Palette.Heading - 8, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -520, 820, 80).Cut();
         display.artistName = Ui.Label(card, "artistName", "", Palette.Body - 6, Palette.TextSoft).At(0.5f, 1, 0, -590, 820, 56);
         display.priceTxt = Ui.Label(card, "priceTxt", "", Palette.Body, Palette.Cyan, style: FontStyle.Bold).At(0.5f, 1, 0, -670, 820, 64);
         var buy = Ui.Button(card, "buyBtn", "Buy", Palette.Pink, () => { }, Palette.Body + 4).At(0.5f, 0, 0, 260, 560, 130);

@@ -36,17 +36,29 @@ internal static class ComfortPanel
         view.fullscreen = Ui.Switch(c, "fullscreenToggle", "Fullscreen (F11)", () => Screen.fullScreen = !Screen.fullScreen).At(0.5f, 1, -195, -810, 430, 110);
         view.timingMs = Ui.Switch(c, "timingMsToggle", "Timing in ms", () => ComfortPrefs.timingInMs = !ComfortPrefs.timingInMs).At(0.5f, 1, 240, -810, 400, 110);
 
-        Ui.Label(c, "keysHeading", "Keys: choose a row, then press the new key", Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -910, 860, 60);
+        Ui.Label(c, "keysHeading", "Keys: choose a key, then press the new one", Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -910, 860, 60);
         var actions = KeyRebinding.Actions;
-        view.keyRows = new Button[actions.Length];
+        view.keyRows = new Button[actions.Length][];
         for (int i = 0; i < actions.Length; i++)
         {
             var action = actions[i];
-            view.keyRows[i] = Ui.Button(c, "key" + action, "", Palette.Row, () => view.Capture(action), Palette.Small, radius: 24)
-                .At(0.5f, 1, 0, -990 - i * 95, 760, 80);
+            float y = -990 - i * 95;
+            Ui.Label(c, "keyLabel" + action, KeyRebinding.Label(action), Palette.Small - 4, Palette.TextSoft, TextAnchor.MiddleLeft)
+                .At(0.5f, 1, -345, y, 230, 80);
+            // Every key of the action has its own button: the player changes one and the others stay.
+            int slots = KeyRebinding.SlotCount(action);
+            view.keyRows[i] = new Button[slots];
+            for (int slot = 0; slot < slots; slot++)
+            {
+                int s = slot;
+                view.keyRows[i][slot] = Ui.Button(c, "key" + action + slot, "", Palette.Row, () => view.Capture(action, s), Palette.Small - 8, radius: 24)
+                    .At(0.5f, 1, -95 + slot * 212, y, 200, 80);
+            }
         }
         view.keyMessage = Ui.Label(c, "keyMessage", "", Palette.Small, Palette.Gold).At(0.5f, 1, 0, -1470, 860, 60);
-        Ui.Button(c, "resetKeys", "Default keys", Palette.CardRaised, view.ResetKeys, Palette.Small).At(0.5f, 1, 0, -1570, 420, 90);
+        Ui.Button(c, "resetKeys", "Default keys", Palette.CardRaised, view.ResetKeys, Palette.Small).At(0.5f, 1, -200, -1570, 360, 90);
+        // The keys written under the lanes: on for the first runs, then as the player sets it here.
+        view.laneKeys = Ui.Switch(c, "laneKeysToggle", "Lane keys", () => LaneKeyHints.shown = !LaneKeyHints.shown).At(0.5f, 1, 200, -1570, 380, 90);
         view.Refresh();
         return new Parts(panel, close, calibration, calibrationClose);
     }
@@ -126,9 +138,9 @@ internal sealed class ComfortView : Component
     public Slider? music, effects;
     public Text? offset, keyMessage;
     public Button? practice;
-    public Toggle? fullscreen, timingMs;
-    public Button[] keyRows = Array.Empty<Button>();
-    private KeyAction? _capturing;
+    public Toggle? fullscreen, laneKeys, timingMs;
+    public Button[][] keyRows = Array.Empty<Button[]>();
+    private (KeyAction action, int slot)? _capturing;
 
     protected override void OnEnable() => Refresh();
 
@@ -147,13 +159,17 @@ internal sealed class ComfortView : Component
         if (practice?.GetComponentInChildren<Text>(true) is { } p)
             p.text = ComfortPrefs.practice ? $"Practice runs at {ComfortPrefs.practiceSpeed} % speed" : "Practice: off (full speed)";
         fullscreen?.SetIsOnWithoutNotify(Screen.fullScreen);
+        laneKeys?.SetIsOnWithoutNotify(LaneKeyHints.shown);
         timingMs?.SetIsOnWithoutNotify(ComfortPrefs.timingInMs);
         var actions = KeyRebinding.Actions;
         for (int i = 0; i < keyRows.Length && i < actions.Length; i++)
-            if (keyRows[i].GetComponentInChildren<Text>(true) is { } t)
-                t.text = _capturing == actions[i]
-                    ? $"{KeyRebinding.Label(actions[i])}: press a key\u2026"
-                    : $"{KeyRebinding.Label(actions[i])}: {KeyRebinding.Describe(actions[i])}";
+        {
+            var keys = KeyRebinding.Current(actions[i]);
+            for (int slot = 0; slot < keyRows[i].Length; slot++)
+                if (keyRows[i][slot].GetComponentInChildren<Text>(true) is { } t)
+                    t.text = _capturing == (actions[i], slot) ? "press a key\u2026"
+                        : slot < keys.Length && keys[slot] is { } k ? KeyNames.Of(k) : "\u2013";
+        }
     }
 
     private static void SetValueText(Slider? s, int v)
@@ -174,9 +190,9 @@ internal sealed class ComfortView : Component
         Refresh();
     }
 
-    public void Capture(KeyAction action)
+    public void Capture(KeyAction action, int slot)
     {
-        _capturing = action;
+        _capturing = (action, slot);
         if (keyMessage is not null) keyMessage.text = "";
         Refresh();
     }
@@ -192,11 +208,11 @@ internal sealed class ComfortView : Component
     protected override void Update()
     {
         if (fullscreen is not null && fullscreen.isOn != Screen.fullScreen) fullscreen.SetIsOnWithoutNotify(Screen.fullScreen);
-        if (_capturing is not { } action) return;
+        if (_capturing is not { } capturing) return;
         foreach (var key in AllKeys)
         {
             if (!Input.GetKeyDown(key)) continue;
-            bool ok = KeyRebinding.TryBind(action, key, out string message);
+            bool ok = KeyRebinding.TryBind(capturing.action, capturing.slot, key, out string message);
             if (keyMessage is not null)
             {
                 keyMessage.text = message;

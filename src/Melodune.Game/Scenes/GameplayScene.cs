@@ -25,6 +25,7 @@ internal static class GameplayScene
 
         var chart = new GameObject("ReadData").AddComponent<ReadData>();
         var field = PlayField.Build(chart);
+        LaneKeyStrip.Build(field.bar.transform);
 
         var (gm, song) = Audio(out var rewindSound);
         gm.effect = field.sparkle;
@@ -158,6 +159,7 @@ internal static class GameplayScene
         // One catalogue manager for the scene: the online panels wire its account fields, the catalogue its lists.
         var db = new GameObject("database").AddComponent<database>();
         var account = OnlinePanels.Build(canvas, wire, home.home.transform, results.panel.transform, gm, db);
+        SignedOutNotice.Build(canvas, account.profile.GetComponent<Online.ProfileManager>()!);
         var loading = LoadingOverlay.Build(canvas);
 
         var controller = new ButtonManager
@@ -218,6 +220,8 @@ internal static class GameplayScene
             Loading = loading,
         };
         wire.Apply(controller);
+        // The ad network outlives the scene: the one live when the key is pressed answers.
+        controller.escapeFirst = () => Ads.AdManager.Instance?.network is Ads.HouseAdNetwork ads && ads.TakeEscape();
         controller.closeButtons.AddRange(rewards.closable);
         controller.closeButtons.Add((more.panel, more.close));
         controller.closeButtons.Add((more.calibration, more.calibrationClose));
@@ -227,6 +231,7 @@ internal static class GameplayScene
         WalletHeader.DiamondsCopy(controller.Browse!.transform, wallet).At(1, 1, -150, -110, 230, 76);
         ThemeScene.Build(canvas, controller, home.list, controller.Recent!, controller.Browse!, db.FirstTimeGamePlayParent!);
         controller.noAdsPopUp = NoAdsNotice.Build(canvas);
+        db.deviceCopyNotice = DeviceCopyNotice.Build(canvas);
         return controller;
     }
 

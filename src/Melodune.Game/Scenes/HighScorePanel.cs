@@ -17,7 +17,7 @@ internal static class HighScorePanel
         Ui.Label(c, "Heading", "High scores", Palette.Heading, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -90, 800, 90);
         wire.On(Ui.Button(c, "Close", "\u2715", Palette.CardRaised, null, 44, radius: 40), bm => bm.closeHighScore).At(1, 1, -80, -80, 90, 90);
         var image = Ui.Box(c, "H_SongImage", Palette.CardRaised, 24).At(0, 1, 150, -260, 180, 180);
-        var song = Ui.Label(c, "H_Song", "", Palette.Body + 4, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 1, 560, -225, 620, 64);
+        var song = Ui.Label(c, "H_Song", "", Palette.Body + 4, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 1, 560, -225, 620, 64).Cut();
         var artist = Ui.Label(c, "H_Artist", "", Palette.Small, Palette.TextSoft, TextAnchor.MiddleLeft).At(0, 1, 560, -290, 620, 48);
 
         var selected = Ui.SolidSprite("TabSelected", Palette.Pink);

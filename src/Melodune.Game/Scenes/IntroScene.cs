@@ -9,7 +9,7 @@ namespace Melodune.Game.Scenes;
 internal static class IntroScene
 {
     public const string ClipPath = "Video/intro";
-    public const string BottomLine = "Sing along: tap, hold and swipe the lyrics.";
+    public const string BottomLine = "Sing along: tap and hold the lyrics on the beat.";
 
     public static void Build()
     {

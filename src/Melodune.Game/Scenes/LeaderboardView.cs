@@ -54,7 +54,7 @@ internal static class LeaderboardView
         row.gameObject.AddComponent(new UserData
         {
             noText = Ui.Label(row.transform, "noText", "", Palette.Body, Palette.Gold, style: FontStyle.Bold).At(0, 0.5f, 70, 0, 110, 70),
-            nameText = Ui.Label(row.transform, "nameText", "", Palette.Small + 2, Palette.TextMain, TextAnchor.MiddleLeft).At(0, 0.5f, 380, 0, 480, 70),
+            nameText = Ui.Label(row.transform, "nameText", "", Palette.Small + 2, Palette.TextMain, TextAnchor.MiddleLeft).At(0, 0.5f, 380, 0, 480, 70).Verbatim(),
             scoreTxt = Ui.Label(row.transform, "scoreTxt", "", Palette.Small + 2, Palette.TextMain, TextAnchor.MiddleRight, FontStyle.Bold).At(1, 0.5f, -120, 0, 200, 70),
         });
         return row.gameObject;

@@ -17,7 +17,7 @@ internal static class ModeSelectPanel
 
         wire.On(Ui.Button(c, "Close", "\u2715", Palette.CardRaised, null, 44, radius: 40), bm => bm.CloseSelectGame).At(1, 1, -80, -80, 90, 90);
         var image = Ui.Box(c, "SongImage", Palette.CardRaised, 36).At(0.5f, 1, 0, -360, 540, 540);
-        var song = Ui.Label(c, "Song", "", Palette.Heading, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -700, 820, 80);
+        var song = Ui.Label(c, "Song", "", Palette.Heading, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -700, 820, 80).Cut();
         var artist = Ui.Label(c, "Artist", "", Palette.Body, Palette.TextSoft).At(0.5f, 1, 0, -770, 820, 56);
         Ui.Label(c, "Choose", "Choose your mode", Palette.Small, Palette.TextFaint).At(0.5f, 1, 0, -860, 820, 44);
 

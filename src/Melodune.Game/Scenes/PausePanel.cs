@@ -14,7 +14,7 @@ internal static class PausePanel
         var c = card.transform;
 
         Ui.Label(c, "Heading", "Paused", Palette.Title, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -120, 800, 110);
-        var song = Ui.Label(c, "P_Song", "", Palette.Heading - 8, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -250, 800, 70);
+        var song = Ui.Label(c, "P_Song", "", Palette.Heading - 8, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -250, 800, 70).Cut();
         var artist = Ui.Label(c, "P_Artist", "", Palette.Body, Palette.TextSoft).At(0.5f, 1, 0, -320, 800, 56);
 
         var slider = Ui.Progress(c, "P_MusicSlider", Palette.Pink, 18).At(0.5f, 1, 0, -420, 760, 18);

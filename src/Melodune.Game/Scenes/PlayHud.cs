@@ -17,7 +17,7 @@ internal static class PlayHud
 
         Ui.Gradient(h, "TopShade", Palette.SkyBottom.WithAlpha(0.9f), Palette.SkyBottom.WithAlpha(0), 8).transform.Fill(0, 1600, 0, 0);
         wire.On(Ui.Button(h, "PauseButton", "II", Palette.CardRaised, null, 44, radius: 50), bm => bm.pause).At(0, 1, 100, -110, 110, 110);
-        var song = Ui.Label(h, "currentSong", "", Palette.Body, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -85, 640, 60);
+        var song = Ui.Label(h, "currentSong", "", Palette.Body, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -85, 640, 60).Cut();
         var artist = Ui.Label(h, "currentArtist", "", Palette.Small - 4, Palette.TextSoft).At(0.5f, 1, 0, -140, 640, 44);
         Ui.Label(h, "ScoreCaption", "SCORE", Palette.Small - 10, Palette.TextFaint).At(1, 1, -130, -60, 220, 36);
         var score = Ui.Label(h, "scoreText", "0", Palette.Heading + 4, Palette.Gold, style: FontStyle.Bold).At(1, 1, -130, -115, 240, 76);

@@ -17,7 +17,7 @@ internal static class ResultsPanel
 
         var modeText = Ui.Label(p, "modeText", "Rockstar Score", Palette.Body, Palette.Pink, style: FontStyle.Bold).At(0.5f, 1, 0, -90, 900, 60);
         var songImage = Ui.Box(p, "G_SongImage", Palette.CardRaised, 30).At(0.5f, 1, 0, -270, 260, 260);
-        var song = Ui.Label(p, "song1", "", Palette.Heading - 8, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -450, 960, 70);
+        var song = Ui.Label(p, "song1", "", Palette.Heading - 8, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -450, 960, 70).Cut();
         var singer = Ui.Label(p, "singer1", "", Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -510, 960, 46);
 
         var stars = Stars(p);
@@ -27,7 +27,7 @@ internal static class ResultsPanel
         var practiceMark = Ui.Label(p, "practiceMark", "", Palette.Body, Palette.Gold, style: FontStyle.Bold).At(0.5f, 1, 0, -610, 960, 80);
         practiceMark.gameObject.SetActive(false);
         var highScore = Ui.Label(p, "highScore", "0", Palette.Body, Palette.Gold, TextAnchor.MiddleLeft, FontStyle.Bold).At(0.5f, 1, 90, -860, 220, 50);
-        var userName = Ui.Label(p, "userNameTxt", "", Palette.Small - 4, Palette.TextFaint).At(0.5f, 1, 0, -910, 900, 40);
+        var userName = Ui.Label(p, "userNameTxt", "", Palette.Small - 4, Palette.TextFaint).At(0.5f, 1, 0, -910, 900, 40).Verbatim();
 
         var tallies = Ui.Box(p, "Tallies", Palette.Card, 36).At(0.5f, 1, 0, -1080, 980, 250).transform;
         var (perfectScore, perfectCount) = Column(tallies, "Perfect", Palette.Pink, 0);
@@ -48,11 +48,13 @@ internal static class ResultsPanel
         var highScoreBtn = wire.On(Ui.Button(p, "highScoreBtn", "High scores", Palette.CardRaised, null), bm => bm.openHighScore).At(0.5f, 0, 250, 360, 460, 120).gameObject;
         wire.On(Ui.Button(p, "Restart", "Restart", Palette.CardRaised, null), bm => bm.restart).At(0.5f, 0, -320, 200, 300, 120);
         wire.On(Ui.Button(p, "Next", "Next song", Palette.Pink, null), bm => bm.NextSong).At(0.5f, 0, 0, 200, 300, 120);
-        wire.On(Ui.Button(p, "HomeButton", "Home", Palette.CardRaised, null), bm => () =>
+        var home = wire.On(Ui.Button(p, "HomeButton", "Home", Palette.CardRaised, null), bm => () =>
         {
             bm.HomeClicked();
             bm.closeGameWinPanel();
         }).At(0.5f, 0, 320, 200, 300, 120);
+        // Escape on the results goes where their home button goes.
+        wire.Closes(panel, home);
         var status = Ui.Label(p, "ShareStatus", "", Palette.Small - 6, Palette.TextSoft).At(0.5f, 0, 0, 90, 980, 70);
         status.gameObject.SetActive(false);
 

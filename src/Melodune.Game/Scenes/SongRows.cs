@@ -29,6 +29,15 @@ internal static class SongRows
         sb.artistTxt = Ui.Label(texts.transform, "Artist", "", Palette.Small - 4, Palette.TextSoft, TextAnchor.MiddleLeft).At(0, 0.5f, 430, -16, 500, 36);
         // Drawn scaled down, a title can measure wider than its label and would wrap onto the artist.
         sb.titleTxt.wrap = sb.artistTxt.wrap = !oneLine;
+        // One line each, cut with an ellipsis; beside a price badge they end short of it.
+        sb.titleTxt.ellipsis = sb.artistTxt.ellipsis = true;
+        if (kind != Kind.Score)
+            foreach (var label in new[] { sb.titleTxt, sb.artistTxt })
+            {
+                var rt = label.rectTransform;
+                rt.sizeDelta = new Vector2(TextWidthBesideBadge(width), rt.sizeDelta.Y);
+                rt.anchoredPosition = new Vector2(TextLeft + TextWidthBesideBadge(width) / 2, rt.anchoredPosition.Y);
+            }
         // A tag at the foot of the picture, clear of the title and of the price badge.
         var fresh = Ui.Box(t, "NotPlayed", Palette.SkyBottom.WithAlpha(0.85f), 12).At(0, 0.5f, 95, -52, 96, 34);
         Ui.Label(fresh.transform, "Caption", "NEW", Palette.Small - 12, Palette.Green, style: FontStyle.Bold).Fill();
@@ -48,16 +57,23 @@ internal static class SongRows
         sb.adIcon = ad.gameObject;
         if (bundles is not null)
         {
-            // Last, for the row finds its other parts by position. The badge moves up to make room for the button under it.
-            ((RectTransform)sb.priceTxt!.transform.parent!).anchoredPosition = new Vector2(-230, 24);
-            Ui.Button(t, "BundlesBtn", "Bundles", Palette.Gold.WithAlpha(0.25f), () => bundles(sb), Palette.Small - 12, Palette.Gold, 18)
+            // Last, for the row finds its other parts by position. Shown only for a song that a bundle holds.
+            var offer = Ui.Button(t, "BundlesBtn", "Bundles", Palette.Gold.WithAlpha(0.25f), () => bundles(sb), Palette.Small - 12, Palette.Gold, 18)
                 .At(1, 0.5f, -230, -50, 170, 44);
+            var shows = row.gameObject.AddComponent<BundlesOffer>();
+            (shows.row, shows.button, shows.badge) = (sb, offer.gameObject, (RectTransform)sb.priceTxt!.transform.parent!);
         }
         var button = row.gameObject.AddComponent<Button>();
         button.targetGraphic = row;
         button.onClick.AddListener(() => tap(sb));
         return row.gameObject;
     });
+
+    /// <summary>Where a row's title and artist start, right of the picture.</summary>
+    private const float TextLeft = 180;
+
+    /// <summary>Width of the title and artist of a row with a price badge: they end a gap short of the badge.</summary>
+    private static float TextWidthBesideBadge(float rowWidth) => rowWidth - 230 - 170 / 2f - 20 - TextLeft;
 
     private static void Stars(Transform row)
     {
@@ -74,7 +90,9 @@ internal static class SongRows
     private static Text PriceBadge(Transform row, bool ad)
     {
         var badge = Ui.Box(row, "PriceBadge", ad ? Palette.Gold.WithAlpha(0.25f) : Palette.Cyan.WithAlpha(0.25f), 26).At(1, 0.5f, -230, 0, 170, 64);
-        return Ui.Label(badge.transform, "Price", "", Palette.Small - 4, Palette.TextMain, style: FontStyle.Bold).Fill();
+        // Every price is in diamonds: the pill shows the mark before the number.
+        Ui.Label(badge.transform, "Mark", "\u25C6", Palette.Small - 2, Palette.Cyan, style: FontStyle.Bold).At(0, 0.5f, 38, 0, 40, 64);
+        return Ui.Label(badge.transform, "Price", "", Palette.Small - 4, Palette.TextMain, style: FontStyle.Bold).Fill(50, 0, 10, 0);
     }
 
     private static void Score(Transform row, string name, float x) =>
@@ -91,10 +109,10 @@ internal static class SongRows
         var bb = row.gameObject.AddComponent<BundleButton>();
         var t = row.transform;
         bb.songImage = Ui.Box(t, "Picture", Palette.CardRaised, 26).At(0, 1, 150, -150, 220, 220);
-        bb.bundleName = Ui.Label(t, "Name", "", Palette.Body, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 1, 560, -60, 520, 60);
+        bb.bundleName = Ui.Label(t, "Name", "", Palette.Body, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 1, 560, -60, 520, 60).Cut();
         for (int k = 0; k < 4; k++)
         {
-            var label = Ui.Label(t, "Track" + k, "", Palette.Small - 6, Palette.TextSoft, TextAnchor.MiddleLeft).At(0, 1, 560, -112 - k * 42, 520, 40);
+            var label = Ui.Label(t, "Track" + k, "", Palette.Small - 6, Palette.TextSoft, TextAnchor.MiddleLeft).At(0, 1, 560, -112 - k * 42, 520, 40).Cut();
             label.gameObject.SetActive(false);
             bb.tracks.Add(label);
         }
@@ -104,11 +122,16 @@ internal static class SongRows
         Ui.Label(bb.coinstxt.transform, "Plus", "+ \u25CF", Palette.Small - 4, Palette.Gold, TextAnchor.MiddleRight, FontStyle.Bold).At(0, 0.5f, -60, 0, 90, 50);
         bb.coinstxt.gameObject.SetActive(false);
         var buyBtn = Ui.Box(t, "BuyButton", Palette.Pink, 36).At(1, 0, -150, 60, 240, 84);
-        bb.pricetxt = Ui.Label(buyBtn.transform, "Price", "", Palette.Small - 2, Palette.TextMain, style: FontStyle.Bold).Fill();
+        Ui.Label(buyBtn.transform, "Mark", "\u25C6", Palette.Small - 6, Palette.TextMain, style: FontStyle.Bold).At(0, 0.5f, 34, 0, 40, 84);
+        bb.pricetxt = Ui.Label(buyBtn.transform, "Price", "", Palette.Small - 4, Palette.TextMain, style: FontStyle.Bold).Fill(50, 0, 10, 0);
         var button = buyBtn.gameObject.AddComponent<Button>();
         button.targetGraphic = buyBtn;
         button.onClick.AddListener(() => buy(bb));
         bb.buyBtn = buyBtn.gameObject;
+        var owned = Ui.Box(t, "Owned", Palette.Green.WithAlpha(0.2f), 36).At(1, 0, -150, 60, 240, 84);
+        Ui.Label(owned.transform, "Caption", "\u2713 Owned", Palette.Small - 2, Palette.Green, style: FontStyle.Bold).Fill();
+        owned.gameObject.SetActive(false);
+        bb.ownedMark = owned.gameObject;
         return row.gameObject;
     });
 
@@ -119,7 +142,7 @@ internal static class SongRows
         row.rectTransform.sizeDelta = new Vector2(800, 130);
         var ts = row.gameObject.AddComponent<TutorialSong>();
         ts.songImg = Ui.Box(row.transform, "Picture", Palette.CardRaised, 20).At(0, 0.5f, 75, 0, 110, 110);
-        ts.SongName = Ui.Label(row.transform, "Title", "", Palette.Small + 2, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 0.5f, 420, 0, 560, 56);
+        ts.SongName = Ui.Label(row.transform, "Title", "", Palette.Small + 2, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 0.5f, 420, 0, 560, 56).Cut();
         var button = row.gameObject.AddComponent<Button>();
         button.targetGraphic = row;
         button.onClick.AddListener(() => tap(ts));

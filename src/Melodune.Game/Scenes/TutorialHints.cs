@@ -1,3 +1,4 @@
+using Melodune.Game.Comfort;
 using Melodune.Game.Play;
 
 namespace Melodune.Game.Scenes;
@@ -31,28 +32,70 @@ internal static class TutorialHints
     /// </summary>
     public static Parts Build(Transform canvas, Transform skipButton, Action skipTutorial)
     {
-        var start = Card(canvas, "StartIntro", "Welcome to Melodune!", "Every line of the song is a tile: tap it on the glowing bar.\nTap the Start tile (or press Space) to begin.");
+        // The cards name the keys in force, as the player bound them, each time they show.
+        var start = Card(canvas, "StartIntro", "Welcome to Melodune!", () =>
+            $"Every line of the song is a tile: tap it on the glowing bar,\nor press its lane key ({KeyNames.LaneKeysSentence()}).\n"
+            + $"Tap the Start tile (or press {KeyNames.StartKey()}) to begin.");
         Ui.Button(start.transform, "SkipTutorial", "Skip tutorial", Palette.CardRaised, skipTutorial, Palette.Small - 4, Palette.Cyan, radius: 30)
-            .At(1, 0, -170, 50, 280, 70);
+            .At(1, 0, -170, 44, 280, 64);
         var skip = Ui.Box(skipButton, "SkipIntro", Palette.Card, 30).At(0, 0.5f, -400, 0, 760, 90);
         skip.raycastTarget = false;
         Ui.Label(skip.transform, "Body", "In a hurry? Skip fast-forwards to the first line.", Palette.Small - 6, Palette.TextMain).Fill(20, 0, 20, 0);
         skip.gameObject.SetActive(false);
-        var perfect = Card(canvas, "PerfectTapIntro", "Tap now!", "The tile is on the glowing bar:\ntap it (or press its lane key) for a Perfect.");
-        var longPress = Card(canvas, "LongPressIntro", "Press and hold", "Long lines make long tiles:\nhold them until they light up.");
-        var bonus = Card(canvas, "BonusIntro", "Bonus notes", "Tap the music notes between lines\nfor extra points.");
-        var tooEarly = Card(canvas, "TooEarlyIntro", "A little early", "Wait until the tile reaches the bar.");
+        var perfect = Card(canvas, "PerfectTapIntro", "Tap now!", () =>
+            $"The tile is on the glowing bar:\ntap it (or press {WaitingTileKey()}) for a Perfect.");
+        var longPress = Card(canvas, "LongPressIntro", "Press and hold", () =>
+            $"Long lines make long tiles: hold them (or their key,\n{KeyNames.LaneKeysSentence()}) until they light up.");
+        var bonus = Card(canvas, "BonusIntro", "Bonus notes", () =>
+            $"Tap the music notes between lines for extra points\n(or press their lane key: {KeyNames.LaneKeysSentence()}).");
+        var tooEarly = Card(canvas, "TooEarlyIntro", "A little early", () => "Wait until the tile reaches the bar.");
         return new Parts(start, skip.gameObject, perfect, longPress, bonus, tooEarly);
     }
 
-    private static GameObject Card(Transform parent, string name, string title, string body)
+    private static GameObject Card(Transform parent, string name, string title, Func<string> body)
     {
         var card = Ui.Box(parent, name, Palette.Card.WithAlpha(0.94f), 40).At(0.5f, 0, 0, CardY, 1020, CardHeight);
         card.raycastTarget = false;
         Ui.Box(card.transform, "Accent", Palette.Pink, 4).At(0.5f, 1, 0, -6, 200, 8);
         Ui.Label(card.transform, "Title", title, Palette.Heading - 10, Palette.Gold, style: FontStyle.Bold).At(0.5f, 1, 0, -55, 960, 64);
-        Ui.Label(card.transform, "Body", body, Palette.Small - 2, Palette.TextMain).At(0.5f, 1, 0, -140, 960, 100);
+        var text = Ui.Label(card.transform, "Body", body(), Palette.Small - 2, Palette.TextMain).At(0.5f, 1, 0, -148, 960, 116);
+        card.gameObject.AddComponent<KeyHintText>().Set(text, body);
         card.gameObject.SetActive(false);
         return card.gameObject;
+    }
+
+    /// <summary>
+    /// The key of the lane whose tile the tutorial waits for ("S"), or the three lanes' keys when it is not known.
+    /// </summary>
+    private static string WaitingTileKey()
+    {
+        var keys = KeyNames.LaneKeys();
+        string? found = null;
+        if (TileManager.instance is { } layout)
+            foreach (var tile in layout.gameObject.GetComponentsInChildren<OnTouch>())
+            {
+                // The row the tutorial stops for, and on it the lane the line is on.
+                if (tile.destroyed || !tile.correct || tile.isBonus || tile.isStart || tile.isLong
+                    || tile.orderNo != GameManager.instance.perfectTileNo) continue;
+                int lane = Lanes.IndexOf(tile.gameObject.name);
+                if (lane < 0 || lane >= keys.Length) continue;
+                if (found is not null && found != keys[lane]) return "its lane key: " + KeyNames.LaneKeysSentence();
+                found = keys[lane];
+            }
+        return found ?? "its lane key: " + KeyNames.LaneKeysSentence();
+    }
+}
+
+/// <summary>Writes a hint card's text anew each time the card shows, so it names the keys in force.</summary>
+internal sealed class KeyHintText : Component
+{
+    private Text? _label;
+    private Func<string>? _text;
+
+    public void Set(Text label, Func<string> text) => (_label, _text) = (label, text);
+
+    protected override void OnEnable()
+    {
+        if (_label is not null && _text is not null) _label.text = _text();
     }
 }

@@ -25,6 +25,16 @@ internal static class Ui
         return image;
     }
 
+    /// <summary>
+    /// A label for text that players typed (their names): drawn as written, its markup shown rather than
+    /// obeyed, so that no name can hide itself or restyle a list.
+    /// </summary>
+    public static Text Verbatim(this Text label)
+    {
+        label.supportRichText = false;
+        return label;
+    }
+
     public static Text Label(Transform parent, string name, string text, int size, Color color,
         TextAnchor align = TextAnchor.MiddleCenter, FontStyle style = FontStyle.Normal)
     {
@@ -113,6 +123,13 @@ internal static class Ui
     {
         ((RectTransform)c.transform).Stretch(left, bottom, right, top);
         return c;
+    }
+
+    /// <summary>One line, cut with an ellipsis when the text is wider than the label: for titles and names.</summary>
+    public static Text Cut(this Text t)
+    {
+        t.ellipsis = true;
+        return t;
     }
 
     public static Sprite SolidSprite(string name, Color color)

@@ -5,12 +5,14 @@ namespace Melodune.Game.Session;
 public sealed partial class ButtonManager
 {
     /// <summary>
-    /// Escape: pauses a moving run and resumes a paused one, as the pause button and the continue layer do;
-    /// in the menus it closes the topmost open panel. Anywhere else (armed, rewinding, waiting, game over,
-    /// results) it does nothing.
+    /// Escape: an overlay over the whole game (a full-window ad) takes it first; then it pauses a moving run and
+    /// resumes a paused one, as the pause button and the continue layer do; in the menus and on the results it
+    /// closes the topmost open panel, the results going where their home button goes. Anywhere else (armed,
+    /// rewinding, waiting, game over) it does nothing.
     /// </summary>
     public void EscapeKey()
     {
+        if (escapeFirst?.Invoke() == true) return;
         if (pausePanel.activeInHierarchy)
         {
             resume();
@@ -42,6 +44,12 @@ public sealed partial class ButtonManager
     /// so the panel closes with the button's sound and side effects. The scene fills it.
     /// </summary>
     internal List<(GameObject panel, Button close)> closeButtons { get; } = [];
+
+    /// <summary>
+    /// Asked before anything else when Escape is pressed; true when an overlay over the whole game took the key
+    /// (whether or not it closed). The scene sets it.
+    /// </summary>
+    internal Func<bool>? escapeFirst { get; set; }
 
     // Each panel closes as its own close button or the router's close operation would, sound included.
     private void CloseTopPanel()

@@ -59,8 +59,14 @@ public sealed partial class ButtonManager
         (lrn ? rockstarBtn : legendBtn).onClick.Invoke();
         if (completed) MissionManager.ReportFinishedRun(lrn, track, gm.missedScore <= 0);
 
-        if ((profile.userName.Length == 0 || profile.userName == ProfileFields.GuestName) && tutorialShown && tutorialCompleted)
-            database.instance?.registerNamepanel?.SetActive(true);
+        // Once a launch: shown after every run, it stood between a guest and every results screen.
+        var session = RunState.Current.session;
+        if ((profile.userName.Length == 0 || profile.userName == ProfileFields.GuestName) && tutorialShown && tutorialCompleted
+            && !session.nameSheetOffered && database.instance?.registerNamepanel is { } sheet)
+        {
+            session.nameSheetOffered = true;
+            sheet.SetActive(true);
+        }
 
         Show(GameWin);
         Hide(GameOver);

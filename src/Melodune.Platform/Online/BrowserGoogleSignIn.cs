@@ -36,6 +36,7 @@ public sealed class BrowserGoogleSignIn(GoogleClientSettings settings, HttpClien
         }
         var verifier = RandomText(32);
         var state = RandomText(16);
+        var nonce = RandomText(24);
         var redirect = $"http://127.0.0.1:{port}/";
         var query = new Dictionary<string, string>
         {
@@ -46,10 +47,10 @@ public sealed class BrowserGoogleSignIn(GoogleClientSettings settings, HttpClien
             ["code_challenge"] = Challenge(verifier),
             ["code_challenge_method"] = "S256",
             ["state"] = state,
-            ["nonce"] = RandomText(16),
+            ["nonce"] = NonceDigest(nonce),
         };
         openBrowser(settings.authorizationEndpoint + (settings.authorizationEndpoint.Contains('?') ? "&" : "?") + Query(query));
-        mainThread.Run(() => FinishAsync(listener, redirect, verifier, state), done);
+        mainThread.Run(async () => await FinishAsync(listener, redirect, verifier, state).ConfigureAwait(false) with { nonce = nonce }, done);
     }
 
     private async Task<GoogleSignInResult> FinishAsync(HttpListener listener, string redirect, string verifier, string state)
@@ -151,6 +152,9 @@ public sealed class BrowserGoogleSignIn(GoogleClientSettings settings, HttpClien
     private static GoogleSignInResult Failed(string code, string message) => new(AuthStatus.Faulted, "", "", "", [new GoogleSignInError(code, message)]);
 
     private static string RandomText(int bytes) => Base64Url(RandomNumberGenerator.GetBytes(bytes));
+
+    /// <summary>What the provider is given of a nonce: its SHA-256 digest in lowercase hexadecimal.</summary>
+    public static string NonceDigest(string nonce) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(nonce)));
 
     private static string Challenge(string verifier) => Base64Url(SHA256.HashData(Encoding.ASCII.GetBytes(verifier)));
 

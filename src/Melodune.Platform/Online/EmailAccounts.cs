@@ -56,6 +56,12 @@ public interface IEmailAccounts
 
     void SendPasswordResetEmail(string email, Action<EmailAuthResult> done);
 
+    /// <summary>
+    /// Ends on the server the session of an account that is not the signed-in one (a login that stopped at
+    /// verification) and forgets it here; the signed-in account is left as it is.
+    /// </summary>
+    void EndSession(EmailAccount account);
+
     /// <summary>Deletes the signed-in account on the service. Its access token keeps working for deleting its own document.</summary>
     void DeleteCurrentUser(Action<EmailAuthResult> done);
 }

@@ -41,13 +41,35 @@ public sealed partial class HttpAuthService
             return result;
         }, done);
 
+    public void EndSession(EmailAccount account)
+    {
+        if (_account?.userId == account.userId) return;
+        _otherSessions.TryRemove(account.userId, out _);
+        _mainThread.Run(() => AccountCallAsync(HttpMethod.Post, "v1/auth/logout", null, account.idToken, null), null);
+    }
+
     public void DeleteCurrentUser(Action<EmailAuthResult> done) =>
         _mainThread.Run(async () =>
         {
-            if (await GetAccessTokenAsync().ConfigureAwait(false) is not { } token)
+            if (await GetAccessTokenAsync().ConfigureAwait(false) is not { } token || _account is not { } deleted)
                 return EmailAuthResult.Fault(0, "No valid session of the signed-in account.");
-            return await AccountCallAsync(HttpMethod.Delete, "v1/auth/me", null, token, null).ConfigureAwait(false);
+            var result = await AccountCallAsync(HttpMethod.Delete, "v1/auth/me", null, token, null).ConfigureAwait(false);
+            if (result.status == AuthStatus.Succeeded) Forget(deleted, token);
+            return result;
         }, done);
+
+    // The device forgets the deleted account at once, so the next start cannot resume it; its access token
+    // stays in memory for the deletion of its document that follows.
+    private void Forget(StoredAccount deleted, string token)
+    {
+        _otherSessions[deleted.userId] = new EmailAccount(deleted.userId, deleted.displayName ?? "", deleted.email ?? "", true, token, deleted.refreshToken, 0);
+        if (_account?.userId != deleted.userId) return;
+        _account = null;
+        _accessToken = null;
+        _unsaved = false;
+        sessionEnded = false;
+        _accountFile.Delete();
+    }
 
     private EmailAuthResult Remember(EmailAuthResult result)
     {

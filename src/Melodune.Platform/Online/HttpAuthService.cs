@@ -17,39 +17,45 @@ public sealed partial class HttpAuthService : IAuthService, IEmailAccounts
 
     private readonly HttpClient _client;
     private readonly ServerAddress _server;
-    private readonly string _accountFile;
+    private readonly AccountFile _accountFile;
     private readonly MainThreadQueue _mainThread;
     private readonly Func<DateTime> _utcNow;
     private readonly SemaphoreSlim _lock = new(1, 1);
     private StoredAccount? _account;
     private string? _accessToken;
     private DateTime _accessExpiresUtc;
+    // The account in memory that the file does not hold yet (its write failed): written again at each chance.
+    private bool _unsaved;
+    private bool _saveFailureLogged;
 
     public HttpAuthService(HttpClient client, ServerAddress server, string accountFile, MainThreadQueue mainThread, Func<DateTime> utcNow)
     {
         _client = client;
         _server = server;
-        _accountFile = accountFile;
+        _accountFile = new AccountFile(accountFile, utcNow);
         _mainThread = mainThread;
         _utcNow = utcNow;
-        _account = Load(accountFile);
+        _account = Load(_accountFile.Load(IsAccount, out var problem));
+        storedAccountProblem = problem;
     }
+
+    public string? storedAccountProblem { get; }
 
     public AuthUser? currentUser => _account is { } a ? new AuthUser(a.userId, a.displayName ?? "", a.email ?? "", a.anonymous) : null;
 
     public void SignInAnonymously(Action<AuthResult> done) => _mainThread.Run(() => SignInAsync("v1/auth/anonymous", new { }, anonymous: true), done);
 
-    public void SignInWithGoogle(string idToken, Action<AuthResult> done) =>
-        _mainThread.Run(() => SignInAsync("v1/auth/google", new { idToken }, anonymous: false), done);
+    public void SignInWithGoogle(string idToken, string nonce, Action<AuthResult> done) =>
+        _mainThread.Run(() => SignInAsync("v1/auth/google", new { idToken, nonce }, anonymous: false), done);
 
     public void SignOut()
     {
         var token = _accessToken;
         _account = null;
         _accessToken = null;
-        try { File.Delete(_accountFile); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        _unsaved = false;
+        sessionEnded = false;
+        _accountFile.Delete();
         if (token is null) return;
         // Ending the session on the server is a courtesy; the device has already forgotten it.
         _mainThread.Run(async () =>
@@ -74,14 +80,17 @@ public sealed partial class HttpAuthService : IAuthService, IEmailAccounts
         await _lock.WaitAsync(cancellationToken).ConfigureAwait(false);
         try
         {
-            if (_account is not { } account) return null;
+            if (_account is not { } account || sessionEnded) return null;
+            if (_unsaved) Save();
             if (!forceRefresh && _accessToken is { } token && _utcNow() < _accessExpiresUtc - ExpiryMargin) return token;
             using var response = await PostAsync("v1/auth/refresh", new { account.refreshToken }, cancellationToken).ConfigureAwait(false);
             if (response is null) return null;
             if (response.StatusCode == HttpStatusCode.Unauthorized)
             {
-                // The server no longer knows this session (revoked, or the account was deleted): nothing to refresh.
+                // The server no longer knows this session (revoked, or the account was deleted): nothing to refresh
+                // until the player signs in again. The account stays on the device: it names whose progress waits.
                 _accessToken = null;
+                sessionEnded = true;
                 return null;
             }
             if (!response.IsSuccessStatusCode) return null;
@@ -147,18 +156,44 @@ public sealed partial class HttpAuthService : IAuthService, IEmailAccounts
         return $"HTTP {(int)response.StatusCode}";
     }
 
+    public bool sessionEnded { get; private set; }
+
     private void Store(TokenReply reply, bool anonymous, string? displayName, string? email)
     {
+        sessionEnded = false;
         _accessToken = reply.idToken;
         _accessExpiresUtc = _utcNow().AddSeconds(Math.Max(0, reply.expiresIn));
         _account = new StoredAccount(reply.userId, reply.refreshToken, anonymous, displayName, email);
         // Refresh tokens rotate: the new one must be on disk before it is the only one that works.
-        PrivateFile.WriteAllText(_accountFile, JsonSerializer.Serialize(_account, Json));
+        Save();
     }
 
-    private static StoredAccount? Load(string path)
+    // A session that cannot be kept on disk still serves this run: the server has already replaced the old
+    // token, so going on without the new one would sign the player out now instead of maybe at the next start.
+    private void Save()
     {
-        if (PrivateFile.ReadAllText(path) is not { } text) return null;
+        if (_account is not { } account) return;
+        try
+        {
+            _accountFile.Save(JsonSerializer.Serialize(account, Json), IsAccount);
+            _unsaved = false;
+            _saveFailureLogged = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _unsaved = true;
+            if (_saveFailureLogged) return;
+            _saveFailureLogged = true;
+            var line = $"The account could not be saved to {_accountFile.path} ({e.Message}); this session goes on and it is saved at the next chance";
+            _mainThread.Post(() => Debug.LogError(line));
+        }
+    }
+
+    private static bool IsAccount(string text) => Load(text) is not null;
+
+    private static StoredAccount? Load(string? text)
+    {
+        if (text is null) return null;
         try
         {
             return JsonSerializer.Deserialize<StoredAccount>(text, Json) is { userId.Length: > 0, refreshToken.Length: > 0 } a ? a : null;

@@ -40,6 +40,8 @@ public sealed class Text : Graphic
     public bool wrap { get; set; } = true;
     /// <summary>Shrinks the text (down to half size) until it fits its rectangle.</summary>
     public bool bestFit { get; set; }
+    /// <summary>One line of plain text: text wider than the rectangle is cut and ends with an ellipsis.</summary>
+    public bool ellipsis { get; set; }
     public Color? outlineColor { get; set; }
 
     /// <summary>

@@ -29,6 +29,30 @@ public static class TextMetrics
         measurer.Measure(text, fontSize, style);
 
     /// <summary>
+    /// <paramref name="text"/> on one line no wider than <paramref name="width"/>: whole when it fits, otherwise as
+    /// many characters as fit with an ellipsis after them (trailing spaces dropped).
+    /// </summary>
+    public static string Ellipsize(string text, float width, Func<string, float> widthOf)
+    {
+        if (text.Length == 0 || widthOf(text) <= width) return text;
+        const string dots = "\u2026";
+        // Binary search on the number of characters kept.
+        int lo = 0, hi = text.Length - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (widthOf(text[..mid].TrimEnd() + dots) <= width) lo = mid;
+            else hi = mid - 1;
+        }
+        if (lo > 0 && char.IsHighSurrogate(text[lo - 1])) lo--;
+        return text[..lo].TrimEnd() + dots;
+    }
+
+    /// <summary>What a label with <see cref="Text.ellipsis"/> shows, measured by the running engine.</summary>
+    public static string Ellipsize(Text t, float width) =>
+        Ellipsize(t.text, width, s => Measure(s, t.fontSize, t.fontStyle).X);
+
+    /// <summary>
     /// Breaks plain text into lines no wider than <paramref name="width"/>: at explicit newlines, then between
     /// words; a word longer than the width is split between characters.
     /// </summary>

@@ -1,6 +1,5 @@
 using System.Security.Claims;
 using Melodune.Server.Http;
-using Melodune.Server.Mail;
 using Melodune.Server.RateLimits;
 using Microsoft.Extensions.Options;
 
@@ -11,7 +10,7 @@ public static class AuthEndpoints
 {
     public sealed record RegisterRequest(string? Email, string? Password, string? DisplayName);
     public sealed record LoginRequest(string? Email, string? Password);
-    public sealed record GoogleRequest(string? IdToken);
+    public sealed record GoogleRequest(string? IdToken, string? Nonce);
     public sealed record RefreshRequest(string? RefreshToken);
 
     public static void MapAuth(this IEndpointRouteBuilder routes)
@@ -32,7 +31,7 @@ public static class AuthEndpoints
         return Results.Ok(await signIns.StartAsync(user, withProfile: false));
     }
 
-    private static async Task<IResult> Register(HttpRequest request, AccountStore accounts, SignIns signIns, MailLinks links, TimeProvider time, ILoggerFactory loggers)
+    private static async Task<IResult> Register(HttpRequest request, AccountStore accounts, AccountDeletion deletion, SignIns signIns, IVerificationMail mail, TimeProvider time, ILoggerFactory loggers)
     {
         var logger = loggers.CreateLogger(typeof(AuthEndpoints));
         var body = await JsonBody.ReadAsync<RegisterRequest>(request);
@@ -43,8 +42,8 @@ public static class AuthEndpoints
             return error;
         if (Credentials.IsWeak(body.Password!) || body.Password!.Length > Credentials.MaxPasswordLength)
             return Errors.Auth(AuthCodes.WeakPassword, $"The password must have {Credentials.MinPasswordLength} to {Credentials.MaxPasswordLength} characters.");
-        if (!Credentials.TryName(body.DisplayName, out var name))
-            return Errors.BadRequest($"The display name may have at most {Credentials.MaxNameLength} characters.");
+        if (Credentials.NameProblem(body.DisplayName, out var name) is { } problem)
+            return Errors.BadRequest(problem);
         var user = new UserAccount { Id = Tokens.NewId(28), Email = email, DisplayName = name, CreatedAt = time.GetUtcNow().ToUnixTimeMilliseconds() };
         user.PasswordHash = Credentials.Hasher.HashPassword(user, body.Password);
         if (!await accounts.CreateAsync(user))
@@ -52,11 +51,18 @@ public static class AuthEndpoints
         logger.LogInformation("Registered account {UserId}", user.Id);
         try
         {
-            await links.SendVerificationAsync(request.HttpContext, user);
+            await mail.SendVerificationAsync(request.HttpContext, user);
         }
         catch (Exception e) when (e is IOException or MailKit.ProtocolException or MailKit.CommandException or System.Net.Sockets.SocketException)
         {
             logger.LogError("The verification mail for {UserId} could not be sent: {Error}", user.Id, e.Message);
+        }
+        catch (Exception e) when (e is MimeKit.ParseException or FormatException)
+        {
+            // no mail can ever reach this address: the account would hold it unverifiable for ever
+            logger.LogError("The verification mail for {UserId} cannot be addressed, the account is removed: {Error}", user.Id, e.Message);
+            await deletion.DeleteAsync(user.Id);
+            return Errors.Auth(AuthCodes.InvalidEmail, "The email address is not valid.");
         }
         return Results.Ok(await signIns.StartAsync(user, withProfile: true));
     }
@@ -73,18 +79,19 @@ public static class AuthEndpoints
             return error;
         var user = await accounts.FindByEmailAsync(email);
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
-        if (user?.LockedUntil is { } until && until > now)
-            return Errors.TooManyRequests(request.HttpContext, TimeSpan.FromMilliseconds(until - now), "Too many failed sign-ins; try again later.");
-        if (!Credentials.Verify(user, body.Password!, out var rehash))
+        if (user is null)
         {
-            if (user is null)
-                return Errors.Auth(AuthCodes.UserNotFound, "No account has this email address.");
-            var o = options.Value;
-            await accounts.RecordFailureAsync(user.Id, o.LockoutMaxFailures, now + o.LockoutMinutes * 60_000L);
-            return Errors.Auth(AuthCodes.WrongPassword, "The password is wrong.");
+            Credentials.Verify(null, body.Password!, out _);
+            return Errors.Auth(AuthCodes.UserNotFound, "No account has this email address.");
         }
-        await accounts.ClearFailuresAsync(user!.Id, rehash ? Credentials.Hasher.HashPassword(user, body.Password!) : null);
-        return Results.Ok(await signIns.StartAsync(user, withProfile: true));
+        // the check is counted before it is made: parallel guesses cannot all pass a lockout that is still open
+        var o = options.Value;
+        if (await accounts.TakePasswordCheckAsync(user.Id, o.LockoutMaxFailures, now, now + o.LockoutMinutes * 60_000L) is { } until)
+            return Errors.TooManyRequests(request.HttpContext, TimeSpan.FromMilliseconds(Math.Max(0, until - now)), "Too many failed sign-ins; try again later.");
+        if (!Credentials.Verify(user, body.Password!, out var rehash))
+            return Errors.Auth(AuthCodes.WrongPassword, "The password is wrong.");
+        await accounts.ClearFailuresAsync(user.Id, rehash ? Credentials.Hasher.HashPassword(user, body.Password!) : null);
+        return Results.Ok(await signIns.StartAsync(user, withProfile: true, untilVerified: !user.EmailVerified));
     }
 
     private static async Task<IResult> Google(HttpRequest request, GoogleTokenVerifier verifier, AccountStore accounts, SignIns signIns, TimeProvider time, ILoggerFactory loggers)
@@ -95,12 +102,24 @@ public static class AuthEndpoints
             return Errors.BadJson();
         if (await verifier.VerifyAsync(body.IdToken) is not { } identity)
             return Errors.Status(StatusCodes.Status401Unauthorized, "The Google identity token was refused.");
+        // the token must have been asked for by this sign-in: the game sent the digest of its nonce to Google
+        if (!GoogleTokenVerifier.NonceMatches(body.Nonce, identity.Nonce))
+        {
+            logger.LogInformation("Google identity token refused: its nonce does not match the one sent");
+            return Errors.Status(StatusCodes.Status401Unauthorized, "The Google identity token was refused.");
+        }
         var email = identity.EmailVerified ? Credentials.NormalizeEmail(identity.Email) : "";
         var user = await accounts.FindByGoogleAsync(identity.Subject);
         if (user is null && email.Length > 0 && await accounts.FindByEmailAsync(email) is { } byEmail)
         {
-            // Google vouches for the address, so the account that holds it is the same person's
-            await accounts.LinkGoogleAsync(byEmail.Id, identity.Subject);
+            // Google vouches for the address, so the account that holds it is the same person's. One whose
+            // address was never confirmed may have been registered by someone else: what they could sign in
+            // with ends before the owner gets it.
+            var googleName = Credentials.NameProblem(identity.Name, out var n) is null ? n : null;
+            if (byEmail.EmailVerified || !await accounts.ClaimUnverifiedForGoogleAsync(byEmail.Id, identity.Subject, googleName))
+                await accounts.LinkGoogleAsync(byEmail.Id, identity.Subject);
+            else
+                logger.LogInformation("Google sign-in took over unconfirmed account {UserId}: its password, sessions and mail links ended", byEmail.Id);
             user = await accounts.FindByIdAsync(byEmail.Id);
         }
         if (user is null)
@@ -111,7 +130,7 @@ public static class AuthEndpoints
                 GoogleSubject = identity.Subject,
                 Email = email.Length > 0 ? email : null,
                 EmailVerified = email.Length > 0,
-                DisplayName = Credentials.TryName(identity.Name, out var name) ? name : null,
+                DisplayName = Credentials.NameProblem(identity.Name, out var name) is null ? name : null,
                 CreatedAt = time.GetUtcNow().ToUnixTimeMilliseconds(),
             };
             if (!await accounts.CreateAsync(user))

@@ -38,7 +38,20 @@ public sealed class GoogleTokenVerifier(IHttpClientFactory http, IOptions<Google
             return null;
         var verified = claims.FindFirst("email_verified")?.Value;
         return new GoogleIdentity(subject, claims.FindFirst("email")?.Value,
-            string.Equals(verified, "true", StringComparison.OrdinalIgnoreCase), claims.FindFirst("name")?.Value);
+            string.Equals(verified, "true", StringComparison.OrdinalIgnoreCase), claims.FindFirst("name")?.Value, claims.FindFirst("nonce")?.Value);
+    }
+
+    /// <summary>
+    /// Whether the token's nonce is the SHA-256 digest (lowercase hex) of the nonce the game kept: only the
+    /// sign-in that asked for the token can present it, and the digest in a token gives the nonce away to no one.
+    /// </summary>
+    public static bool NonceMatches(string? rawNonce, string? tokenNonce)
+    {
+        if (string.IsNullOrEmpty(rawNonce) || string.IsNullOrEmpty(tokenNonce))
+            return false;
+        var digest = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(rawNonce)));
+        return System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+            System.Text.Encoding.ASCII.GetBytes(digest), System.Text.Encoding.ASCII.GetBytes(tokenNonce.ToLowerInvariant()));
     }
 
     private Task<TokenValidationResult> ValidateAsync(string idToken, GoogleOptions o, JsonWebKeySet? keys)

@@ -25,8 +25,8 @@ public static class MeEndpoints
         var body = await JsonBody.ReadAsync<RenameRequest>(request);
         if (body is null)
             return Errors.BadJson();
-        if (!Credentials.TryName(body.DisplayName, out var name))
-            return Errors.BadRequest($"The display name may have at most {Credentials.MaxNameLength} characters.");
+        if (Credentials.NameProblem(body.DisplayName, out var name) is { } problem)
+            return Errors.BadRequest(problem);
         await accounts.SetDisplayNameAsync(principal.UserId(), name);
         return await Read(principal, accounts);
     }

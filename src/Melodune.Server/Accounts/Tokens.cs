@@ -16,6 +16,8 @@ public sealed class Tokens(SigningKeys keys, TimeProvider time)
     public static readonly TimeSpan RefreshLifetime = TimeSpan.FromDays(60);
 
     private readonly JsonWebTokenHandler _handler = new() { SetDefaultTimesOnTokenCreation = false };
+    // A key of its own for deriving refresh tokens, apart from the one that signs access tokens.
+    private readonly byte[] _successorKey = HMACSHA256.HashData(keys.Key.Key, "refresh-token-successor"u8);
 
     public string CreateAccessToken(string userId, string sessionId)
     {
@@ -41,6 +43,13 @@ public sealed class Tokens(SigningKeys keys, TimeProvider time)
         LifetimeValidator = (notBefore, expires, _, _) => Lifetime.IsCurrent(notBefore, expires, time),
         NameClaimType = JwtRegisteredClaimNames.Sub,
     };
+
+    /// <summary>
+    /// The refresh token that replaces <paramref name="refreshToken"/>: derived from it with a key of the server's
+    /// own, so the same one can be handed out again without any token being stored in the clear.
+    /// </summary>
+    public string Successor(string refreshToken) =>
+        Base64UrlEncoder.Encode(HMACSHA256.HashData(_successorKey, Encoding.UTF8.GetBytes(refreshToken)));
 
     /// <summary>A new random secret for a link or a refresh token.</summary>
     public static string NewSecret() => Base64UrlEncoder.Encode(RandomNumberGenerator.GetBytes(32));

@@ -1,8 +1,8 @@
 using System.Security.Claims;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Melodune.Server.Accounts;
 using Melodune.Server.Http;
+using Microsoft.AspNetCore.Http.Features;
 
 namespace Melodune.Server.Documents;
 
@@ -32,22 +32,37 @@ public static class DocumentEndpoints
             return Errors.Forbidden();
         if (request.ContentLength > DocumentStore.MaxBytes)
             return Errors.Status(StatusCodes.Status413PayloadTooLarge, "The document is too large.");
-        JsonNode? patch;
-        try
-        {
-            patch = await JsonNode.ParseAsync(request.Body, cancellationToken: request.HttpContext.RequestAborted);
-        }
-        catch (JsonException)
-        {
-            return Errors.BadJson();
-        }
+        // a body without a declared length is cut off at the same size by the web server
+        if (request.HttpContext.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
+            limit.MaxRequestBodySize = DocumentStore.MaxBytes;
+        if (await ReadBodyAsync(request) is not { } bytes)
+            return Errors.Status(StatusCodes.Status413PayloadTooLarge, "The document is too large.");
+        if (DocumentValues.Parse(bytes, out var patch) is { } unreadable)
+            return Errors.BadRequest(unreadable);
         if (patch is not JsonObject fields)
             return Errors.BadRequest("The body must be a JSON object of fields.");
         if (DocumentValues.Normalize(fields) is { } problem)
             return Errors.BadRequest(problem);
+        if (ProfileFields.Check(fields) is { } wrong)
+            return Errors.BadRequest(wrong);
         return await documents.MergeAsync(userId, fields)
             ? Results.NoContent()
             : Errors.Status(StatusCodes.Status413PayloadTooLarge, "The document is too large.");
+    }
+
+    /// <summary>The body, or null when it is longer than a document may be.</summary>
+    private static async Task<byte[]?> ReadBodyAsync(HttpRequest request)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int n;
+        while ((n = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted)) > 0)
+        {
+            if (buffer.Length + n > DocumentStore.MaxBytes)
+                return null;
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.ToArray();
     }
 
     // Deleting is allowed with the token of an account deleted a moment ago: its document went with it.

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Melodune.Server.Documents;
@@ -12,6 +13,43 @@ public static class DocumentValues
     public const string TimestampKey = "$timestamp";
 
     public static bool IsTimestamp(JsonObject o) => o.Count == 1 && o.ContainsKey(TimestampKey);
+
+    /// <summary>
+    /// Parses a written body; the reason when it is not JSON a document can hold: malformed, a key given twice
+    /// (which of the two would count?), or text with a lone surrogate (no valid text can be written back).
+    /// </summary>
+    public static string? Parse(byte[] body, out JsonNode? node)
+    {
+        node = null;
+        try
+        {
+            if (!IsValidText(body))
+                return "The body holds text that is not valid Unicode (a lone surrogate).";
+            JsonDocument.Parse(body, new JsonDocumentOptions { AllowDuplicateProperties = false }).Dispose();
+            node = JsonNode.Parse(body);
+            return null;
+        }
+        catch (JsonException)
+        {
+            return "The body is not the expected JSON (a key given twice counts as such).";
+        }
+    }
+
+    private static bool IsValidText(byte[] body)
+    {
+        var reader = new Utf8JsonReader(body);
+        try
+        {
+            while (reader.Read())
+                if (reader.TokenType is JsonTokenType.PropertyName or JsonTokenType.String)
+                    _ = reader.GetString(); // text that is not valid UTF-16 once unescaped throws here
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>Checks a value and brings its timestamps to one form; the reason when it is not a document value.</summary>
     public static string? Normalize(JsonNode? node)

@@ -29,8 +29,8 @@ public static class MailEndpoints
         return Results.NoContent();
     }
 
-    // Answers the same whether or not an account has the address.
-    private static async Task<IResult> SendReset(HttpRequest request, AccountStore accounts, MailLinks links)
+    // Answers the same, after the same work, whether or not an account has the address: the mail goes out later.
+    private static async Task<IResult> SendReset(HttpRequest request, ResetMails mails)
     {
         var body = await JsonBody.ReadAsync<ResetRequest>(request);
         if (body is null)
@@ -40,8 +40,7 @@ public static class MailEndpoints
             return Errors.Auth(AuthCodes.MissingEmail, "The email address is missing.");
         if (!Credentials.IsValidEmail(email))
             return Errors.Auth(AuthCodes.InvalidEmail, "The email address is not valid.");
-        if (await accounts.FindByEmailAsync(email) is { } user)
-            await links.SendResetAsync(request.HttpContext, user);
+        mails.Request(email);
         return Results.NoContent();
     }
 
@@ -58,7 +57,7 @@ public static class MailEndpoints
             ? HtmlPage.Message(context, "Link not valid", "This link has expired or was used already. Ask the game for a new reset mail.", StatusCodes.Status400BadRequest)
             : HtmlPage.ResetForm(context, token!);
 
-    private static async Task<IResult> Reset(HttpRequest request, MailTokenStore tokens, AccountStore accounts, SessionStore sessions)
+    private static async Task<IResult> Reset(HttpRequest request, MailTokenStore tokens)
     {
         if (!request.HasFormContentType)
             return Errors.BadRequest("Expected a form.");
@@ -71,10 +70,8 @@ public static class MailEndpoints
             return HtmlPage.ResetForm(context, token, $"The password must have {Credentials.MinPasswordLength} to {Credentials.MaxPasswordLength} characters.", StatusCodes.Status400BadRequest);
         if (password != confirm)
             return HtmlPage.ResetForm(context, token, "The two passwords differ.", StatusCodes.Status400BadRequest);
-        if (await tokens.ConsumeAsync(token, MailTokenStore.Reset) is not { } userId)
+        if (!await tokens.ResetPasswordAsync(token, Credentials.Hasher.HashPassword(new UserAccount(), password)))
             return HtmlPage.Message(context, "Link not valid", "This link was used already.", StatusCodes.Status400BadRequest);
-        await accounts.SetPasswordAsync(userId, Credentials.Hasher.HashPassword(new UserAccount(), password));
-        await sessions.RevokeAllAsync(userId); // whoever knew the old password is signed out
         return HtmlPage.Message(context, "Password changed", "Your new password is set. Sign in to Melodune with it.");
     }
 }

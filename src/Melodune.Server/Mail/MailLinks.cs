@@ -9,7 +9,7 @@ namespace Melodune.Server.Mail;
 /// Verification and reset mails. Their links start with the configured public address, or the server's own,
 /// never with the request's Host header, which a caller could set to send the link to a site of theirs.
 /// </summary>
-public sealed class MailLinks(MailSender sender, MailTokenStore tokens, IOptions<AccountOptions> options, IServer server)
+public sealed class MailLinks(MailSender sender, MailTokenStore tokens, IOptions<AccountOptions> options, IServer server) : IVerificationMail
 {
     public static readonly TimeSpan VerifyLifetime = TimeSpan.FromDays(1);
     public static readonly TimeSpan ResetLifetime = TimeSpan.FromHours(1);
@@ -37,12 +37,12 @@ public sealed class MailLinks(MailSender sender, MailTokenStore tokens, IOptions
         return true;
     }
 
-    public async Task SendResetAsync(HttpContext context, UserAccount user)
+    public async Task SendResetAsync(UserAccount user, CancellationToken ct)
     {
         var secret = await tokens.CreateAsync(user.Id, MailTokenStore.Reset, ResetLifetime);
         await sender.SendAsync(user.Email!, "Reset your Melodune password",
             $"Hello {user.DisplayName ?? "player"},\n\nopen this link within an hour to choose a new password:\n{Link("reset", secret)}\n\n" +
-            "If you did not ask for this, ignore this mail; your password stays as it is.\n", context.RequestAborted);
+            "If you did not ask for this, ignore this mail; your password stays as it is.\n", ct);
     }
 
     private string Link(string page, string secret) => $"{Origin()}/{page}?token={Uri.EscapeDataString(secret)}";

@@ -36,6 +36,37 @@ public sealed class MailTokenStore(Database database, TimeProvider time)
     public Task<string?> ConsumeAsync(string? secret, string purpose) =>
         FindAsync(secret, purpose, "UPDATE mail_tokens SET used_at = @now WHERE {0} RETURNING user_id");
 
+    /// <summary>
+    /// Sets the password of the account of a good reset link, in one change with using up every open reset link
+    /// of that account (an older link must not undo the reset) and ending its sessions (whoever knew the old
+    /// password is signed out). False when the link is not good, or another link of the account won.
+    /// </summary>
+    public async Task<bool> ResetPasswordAsync(string? secret, string passwordHash)
+    {
+        if (string.IsNullOrEmpty(secret))
+            return false;
+        var now = Now();
+        return await database.InTransactionAsync(async (c, t) =>
+        {
+            var userId = await c.ExecuteScalarAsync<string?>(
+                "SELECT user_id FROM mail_tokens WHERE token_hash = @hash AND purpose = @purpose AND used_at IS NULL AND expires_at > @now",
+                new { hash = Tokens.Hash(secret), purpose = Reset, now }, t);
+            if (userId is null)
+                return false;
+            // resets of one account take turns (the account's row lock): of two links used at once, the second
+            // finds its own used up by the first
+            await c.ExecuteAsync("SELECT id FROM users WHERE id = @userId" + database.ForUpdate, new { userId }, t);
+            if (await c.ExecuteAsync("UPDATE mail_tokens SET used_at = @now WHERE token_hash = @hash AND used_at IS NULL AND expires_at > @now",
+                    new { hash = Tokens.Hash(secret), now }, t) == 0)
+                return false;
+            await c.ExecuteAsync("UPDATE mail_tokens SET used_at = @now WHERE user_id = @userId AND purpose = @purpose AND used_at IS NULL",
+                new { userId, purpose = Reset, now }, t);
+            await c.ExecuteAsync("UPDATE users SET password_hash = @passwordHash, failed_sign_ins = 0, locked_until = NULL WHERE id = @userId", new { userId, passwordHash }, t);
+            await c.ExecuteAsync("UPDATE sessions SET revoked_at = @now WHERE user_id = @userId AND revoked_at IS NULL", new { userId, now }, t);
+            return true;
+        });
+    }
+
     private async Task<string?> FindAsync(string? secret, string purpose, string sql)
     {
         if (string.IsNullOrEmpty(secret))

@@ -1,4 +1,5 @@
 using System.Security.Claims;
+using Melodune.Contracts;
 using Melodune.Server.Accounts;
 using Melodune.Server.Http;
 
@@ -11,7 +12,7 @@ namespace Melodune.Server.Scores;
 public static class ScoreEndpoints
 {
     public const int TopCount = 50;
-    public static readonly string[] Modes = ["Rockstar", "Legend"];
+    public static readonly string[] Modes = [.. ScoreModes.All];
 
     public sealed record NameRequest(string? Name, string? UserId);
     public sealed record ProgressRequest(string? UserId, string? TrackId, string? MusicMode, int? Score);
@@ -21,6 +22,8 @@ public static class ScoreEndpoints
     public sealed record Board(ScoreStore.Standing? Rank, IReadOnlyList<LeaderboardRow> Leaderboard);
     public sealed record Boards(Board RockstarLeaderboard, Board LegendLeaderboard);
     public sealed record LeaderboardReply(Boards Data);
+
+    private static readonly ScoreStore.Standing NoStanding = new(0, "", 0);
 
     public static void MapScores(this IEndpointRouteBuilder routes)
     {
@@ -37,7 +40,9 @@ public static class ScoreEndpoints
             return Errors.BadJson();
         if (body.UserId != principal.UserId())
             return Errors.Forbidden();
-        if (!Credentials.TryName(body.Name, out var name) || name is null)
+        if (Credentials.NameProblem(body.Name, out var name) is { } problem)
+            return Errors.BadRequest(problem);
+        if (name is null)
             return Errors.BadRequest($"The name must have 1 to {Credentials.MaxNameLength} characters.");
         await accounts.SetDisplayNameAsync(body.UserId, name);
         return Results.Ok(new Reply("ok"));
@@ -65,6 +70,8 @@ public static class ScoreEndpoints
             return Errors.BadRequest("score must not be negative.");
         if (!tracks.Contains(body.TrackId))
             return Errors.BadRequest("Unknown trackId.");
+        if (tracks.Ceiling(body.TrackId, body.MusicMode) is { } ceiling && (long)score > ceiling)
+            return Errors.BadRequest("score is more than the track's chart can give in this mode.");
         return null;
     }
 
@@ -72,8 +79,10 @@ public static class ScoreEndpoints
     {
         if (!tracks.Contains(trackId))
             return Errors.BadRequest("Unknown trackId.");
-        var boards = (await scores.BoardsAsync(trackId!, string.IsNullOrEmpty(userId) ? null : userId, Modes, TopCount))
-            .Select(b => new Board(b.Rank, b.Top.Select(e => new LeaderboardRow(e.Score, new LeaderboardUser(e.UserName))).ToList()))
+        var user = string.IsNullOrEmpty(userId) ? null : userId;
+        // a player without a score still gets a standing: the game shows the rows only next to one
+        var boards = (await scores.BoardsAsync(trackId!, user, Modes, TopCount))
+            .Select(b => new Board(b.Rank ?? (user is null ? null : NoStanding), b.Top.Select(e => new LeaderboardRow(e.Score, new LeaderboardUser(e.UserName))).ToList()))
             .ToList();
         return Results.Ok(new LeaderboardReply(new Boards(boards[0], boards[1])));
     }

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Text;
 using Dapper;
+using Melodune.Server.Accounts;
 using Melodune.Server.Storage;
 
 namespace Melodune.Server.Scores;
@@ -10,7 +11,7 @@ namespace Melodune.Server.Scores;
 /// transaction as the score (players per exact score, and per block of <see cref="BucketWidth"/> points), so a
 /// rank costs a few index range reads however many players a track has.
 /// </summary>
-public sealed class ScoreStore(Database database, TimeProvider time, TopCache tops)
+public sealed class ScoreStore(Database database, TimeProvider time, TopCache tops) : IAccountRecords
 {
     public const int BucketWidth = 1024;
 
@@ -130,16 +131,17 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
         """;
 
     // players ahead = whole blocks above + runs above within the own block + exact scores above within the own run
-    // + equal scores reached earlier
+    // + equal scores reached earlier. The ends of a block or run are computed in 64 bits: past the last run below the
+    // 32-bit limit they do not fit in 32.
     private static string RankSql(int mode) =>
         $"""
         SELECT own.score AS Score, COALESCE(own.display_name, '{DefaultName}') AS Name,
           1 + (SELECT CAST(COALESCE(SUM(b.n), 0) AS BIGINT) FROM score_buckets b
                WHERE b.track_id = @trackId AND b.mode = @m{mode} AND b.bucket > own.score / {BucketWidth})
             + (SELECT CAST(COALESCE(SUM(r.n), 0) AS BIGINT) FROM score_mids r
-               WHERE r.track_id = @trackId AND r.mode = @m{mode} AND r.mid > own.score / {MidWidth} AND r.mid < (own.score / {BucketWidth} + 1) * {BucketWidth / MidWidth})
+               WHERE r.track_id = @trackId AND r.mode = @m{mode} AND r.mid > own.score / {MidWidth} AND r.mid < (CAST(own.score AS BIGINT) / {BucketWidth} + 1) * {BucketWidth / MidWidth})
             + (SELECT CAST(COALESCE(SUM(k.n), 0) AS BIGINT) FROM score_counts k
-               WHERE k.track_id = @trackId AND k.mode = @m{mode} AND k.score > own.score AND k.score < (own.score / {MidWidth} + 1) * {MidWidth})
+               WHERE k.track_id = @trackId AND k.mode = @m{mode} AND k.score > own.score AND k.score < (CAST(own.score AS BIGINT) / {MidWidth} + 1) * {MidWidth})
             + (SELECT COUNT(*) FROM scores t
                WHERE t.track_id = @trackId AND t.mode = @m{mode} AND t.score = own.score
                  AND (t.achieved_at < own.achieved_at OR (t.achieved_at = own.achieved_at AND t.user_id < own.user_id))) AS RankNo
@@ -156,6 +158,9 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
         await MoveAsync(c, t, rows.Select(r => new Change(r.TrackId, r.Mode, r.Score, null)).ToList());
         await c.ExecuteAsync("DELETE FROM scores WHERE user_id = @userId", new { userId }, t);
     }
+
+    /// <summary>The top lists show names: a renamed or deleted account drops them.</summary>
+    public void AccountChanged() => tops.Changed();
 
     private sealed class SessionAndBest
     {

@@ -31,9 +31,11 @@ public sealed class Database : IDisposable
         else
         {
             Directory.CreateDirectory(o.DataDir);
+            var file = Path.Combine(o.DataDir, "melodune.db");
+            OwnerOnly.Database(file);
             _sqlite = new SqliteConnectionStringBuilder
             {
-                DataSource = Path.Combine(o.DataDir, "melodune.db"),
+                DataSource = file,
                 ForeignKeys = true,
                 DefaultTimeout = 30,
                 Cache = SqliteCacheMode.Private,

@@ -14,6 +14,8 @@ public sealed class Migrator(Database database, IOptions<StorageOptions> options
 
     public async Task StartingAsync(CancellationToken cancellationToken)
     {
+        // the generated signing key and the framework's keys live here, on either store
+        OwnerOnly.Tree(Path.Combine(options.Value.DataDir, "keys"));
         var scripts = Scripts(database.Provider);
         if (database.Provider == StorageProvider.Postgres)
         {

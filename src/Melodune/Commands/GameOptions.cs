@@ -43,10 +43,11 @@ public static class GameOptions
         root.Options.Add(Mode);
     }
 
-    /// <summary>An empty folder name would quietly mean the real data folder: it is a bad argument.</summary>
+    /// <summary>An empty folder name would quietly mean the real data folder: it is a bad argument, as is a file's name.</summary>
     public static void RefuseNoFolder(Option<string?> option) => option.Validators.Add(r =>
     {
-        if (r.GetValueOrDefault<string?>() is { } d && (string.IsNullOrWhiteSpace(d) || d.Contains('\0')))
-            r.AddError($"{option.Name}: an empty name or one with a NUL character is not a folder");
+        if (r.GetValueOrDefault<string?>() is not { } d) return;
+        if (string.IsNullOrWhiteSpace(d) || d.Contains('\0')) r.AddError($"{option.Name}: an empty name or one with a NUL character is not a folder");
+        else if (File.Exists(d)) r.AddError($"{option.Name}: '{d}' is a file, not a folder");
     });
 }

@@ -59,7 +59,7 @@ public sealed class SongRowTests
     }
 
     private static Button BundlesButtonOfALockedRow() =>
-        db.homeContent!.gameObject.GetComponentsInChildren<SongButton>().First(r => r.transform.Find("BundlesBtn") is not null && r.price > 0)
+        db.homeContent!.gameObject.GetComponentsInChildren<SongButton>().First(r => r.transform.Find("BundlesBtn") is { gameObject.activeSelf: true } && r.price > 0)
             .transform.Find("BundlesBtn")!.GetComponent<Button>()!;
 
     private static List<BundleButton> Offered() =>
@@ -74,9 +74,10 @@ public sealed class SongRowTests
         Assert.False(bm.bundlePopPanel!.activeSelf);
         Assert.True(bm.popUpContent!.IsChildOf(bm.bundlePopPanel.transform));
         Assert.NotNull(bm.popUpContent.GetComponentInParent<ScrollRect>());
-        // Every row that sells a song points to the bundles: home's paid rows, My Music's buy rows (not its ad rows).
+        // Every row that sells a song of a bundle points to the bundles: home's paid rows, My Music's buy rows (not its ad rows).
         foreach (var (list, sells) in new (Transform, Func<SongButton, bool>)[] { (db.homeContent!, r => r.price > 0), (db.myMusicContent!, r => r.price > 0 && !r.isAd) })
-            Assert.All(list.gameObject.GetComponentsInChildren<SongButton>(), r => Assert.Equal(sells(r), r.transform.Find("BundlesBtn") is { gameObject.activeSelf: true }));
+            Assert.All(list.gameObject.GetComponentsInChildren<SongButton>(), r => Assert.Equal(sells(r) && database.IsSongInAnyBundle(r.song!.track),
+                r.transform.Find("BundlesBtn") is { gameObject.activeSelf: true }));
         new GameObject("Stale", bm.popUpContent);
         f.sounds.Clear();
 
@@ -98,10 +99,71 @@ public sealed class SongRowTests
         Assert.Equal("tap", f.sounds.Last());
     }
 
+    private static Button DisplayButton(string name) =>
+        ButtonManager.instance.browserPopPanel!.GetComponentsInChildren<Button>(true).Single(b => b.gameObject.name == name);
+
+    [Fact]
+    public void A_bundles_buy_button_asks_buy_or_close_as_a_song_does_and_a_bought_bundle_says_owned()
+    {
+        using var f = new RewardsFixture();
+        var bm = ButtonManager.instance;
+        f.profile.diamonds = 50;
+        f.profile.coins = 10;
+        var row = db.content!.gameObject.GetComponentsInChildren<BundleButton>(true).Single(b => b.bundlesID == "1712165764");
+        f.sounds.Clear();
+        row.buyBtn!.GetComponent<Button>()!.onClick.Invoke();
+        f.Step();
+        // The first click only asks: the pop-up names the bundle, what it gives and its price.
+        Assert.True(bm.browserPopPanel!.activeSelf);
+        Assert.Equal(["tap"], f.sounds);
+        Assert.Equal((50, 10), (f.profile.diamonds, f.profile.coins));
+        Assert.False(f.profile.purchasedBundles.ContainsKey("1712165764"));
+        Assert.Equal(row.bundleName!.text, bm.individualDisplay!.songName!.text);
+        Assert.Equal("4 songs + 100 coins", bm.individualDisplay.artistName!.text);
+        Assert.Equal("40 Diamonds", bm.individualDisplay.priceTxt!.text);
+
+        DisplayButton("Close").onClick.Invoke();
+        f.Step();
+        Assert.False(bm.browserPopPanel.activeSelf);
+        Assert.Equal((50, 10), (f.profile.diamonds, f.profile.coins));
+
+        row.buyBtn.GetComponent<Button>()!.onClick.Invoke();
+        DisplayButton("buyBtn").onClick.Invoke();
+        f.Step();
+        Assert.False(bm.browserPopPanel.activeSelf);
+        Assert.Equal((10, 110), (f.profile.diamonds, f.profile.coins));
+        Assert.True(f.profile.purchasedBundles["1712165764"]);
+        Assert.All(database.BundleTracks1, t => Assert.True(f.profile.purchasedSongs[t]));
+        Assert.Contains("purchase", f.sounds);
+        Assert.False(row.buyBtn.activeSelf);
+        Assert.False(row.description!.gameObject.activeSelf);
+        Assert.True(row.ownedMark!.activeSelf);
+        Assert.Contains("Owned", row.ownedMark.GetComponentInChildren<Text>(true)!.text);
+    }
+
+    [Fact]
+    public void A_bundle_short_of_diamonds_opens_the_buy_options_over_its_pop_up_and_buys_nothing()
+    {
+        using var f = new RewardsFixture();
+        var bm = ButtonManager.instance;
+        f.profile.diamonds = 39;
+        var row = db.content!.gameObject.GetComponentsInChildren<BundleButton>(true).Single(b => b.bundlesID == "1712165764");
+        row.buyBtn!.GetComponent<Button>()!.onClick.Invoke();
+        DisplayButton("buyBtn").onClick.Invoke();
+        f.Step();
+        Assert.True(bm.buyOptPanel!.activeSelf);
+        Assert.True(bm.buyOptPanel.transform.GetSiblingIndex() > bm.browserPopPanel!.transform.GetSiblingIndex());
+        Assert.Equal("refusal", f.sounds.Last());
+        Assert.Equal(39, f.profile.diamonds);
+        Assert.False(f.profile.purchasedBundles.ContainsKey("1712165764"));
+        Assert.True(row.buyBtn.activeSelf);
+    }
+
     [Fact]
     public void A_bundle_bought_from_the_pop_up_is_bought_once_as_from_the_shop_and_is_not_offered_again()
     {
         using var f = new RewardsFixture();
+        var bm = ButtonManager.instance;
         f.profile.diamonds = 50;
         f.profile.coins = 10;
         BundlesButtonOfALockedRow().onClick.Invoke();
@@ -109,11 +171,15 @@ public sealed class SongRowTests
         var row = Offered().Single(b => b.bundlesID == "1712165764");
         row.buyBtn!.GetComponent<Button>()!.onClick.Invoke();
         f.Step();
+        // The confirmation lies over the bundles' pop-up.
+        Assert.True(bm.browserPopPanel!.transform.GetSiblingIndex() > bm.bundlePopPanel!.transform.GetSiblingIndex());
+        DisplayButton("buyBtn").onClick.Invoke();
+        f.Step();
         Assert.Equal((10, 110), (f.profile.diamonds, f.profile.coins));
         Assert.True(f.profile.purchasedBundles["1712165764"]);
         Assert.All(database.BundleTracks1, t => Assert.True(f.profile.purchasedSongs[t]));
         Assert.False(row.buyBtn.activeSelf);
-        Assert.Equal("purchase", f.sounds.Last());
+        Assert.Contains("purchase", f.sounds);
         // A second tap on the same row, or on the shop's row, buys nothing more.
         row.OnClickButton();
         db.content!.gameObject.GetComponentsInChildren<BundleButton>(true).Single(b => b.bundlesID == "1712165764").OnClickButton();

@@ -157,26 +157,51 @@ public class ComfortRunTests
     }
 
     [Fact]
-    public void Rebinding_refuses_a_key_another_action_holds_and_keeps_the_new_key_for_the_next_launch()
+    public void Rebinding_one_key_of_a_lane_keeps_its_other_keys_refuses_a_taken_key_and_lasts_to_the_next_launch()
     {
         using var f = new GameplayFixture();
-        Assert.False(KeyRebinding.TryBind(KeyAction.Left, KeyCode.K, out string refused));
+        Assert.False(KeyRebinding.TryBind(KeyAction.Left, 0, KeyCode.K, out string refused));
         Assert.Equal("K is already the key of Middle lane", refused);
-        Assert.False(KeyRebinding.TryBind(KeyAction.Start, KeyCode.Escape, out _));
-        Assert.Contains(KeyCode.A, LaneKeys.bindings.lanes[0]);
+        Assert.False(KeyRebinding.TryBind(KeyAction.Left, 0, KeyCode.J, out refused));
+        Assert.Equal("J is already a key of Left lane", refused);
+        Assert.False(KeyRebinding.TryBind(KeyAction.Start, 0, KeyCode.Escape, out _));
+        Assert.False(KeyRebinding.TryBind(KeyAction.Start, 0, KeyCode.F11, out _));
+        Assert.Equal([KeyCode.A, KeyCode.J, KeyCode.LeftArrow], LaneKeys.bindings.lanes[0]);
 
-        Assert.True(KeyRebinding.TryBind(KeyAction.Left, KeyCode.Q, out _));
-        Assert.Equal([KeyCode.Q], LaneKeys.bindings.lanes[0]);
+        Assert.True(KeyRebinding.TryBind(KeyAction.Left, 0, KeyCode.Q, out string done));
+        Assert.Equal("Left lane: Q", done);
+        Assert.Equal([KeyCode.Q, KeyCode.J, KeyCode.LeftArrow], LaneKeys.bindings.lanes[0]);
+        Assert.True(KeyRebinding.TryBind(KeyAction.Right, 2, KeyCode.P, out _));
+        Assert.Equal([KeyCode.D, KeyCode.L, KeyCode.P], LaneKeys.bindings.lanes[2]);
         // The old key is free now and can go to another action.
-        Assert.True(KeyRebinding.TryBind(KeyAction.Pause, KeyCode.A, out _));
+        Assert.True(KeyRebinding.TryBind(KeyAction.Pause, 0, KeyCode.A, out _));
 
         f.Relaunch();
-        Assert.Equal([KeyCode.Q], LaneKeys.bindings.lanes[0]);
-        Assert.Equal([KeyCode.A], LaneKeys.bindings.pause);
+        Assert.Equal([KeyCode.Q, KeyCode.J, KeyCode.LeftArrow], LaneKeys.bindings.lanes[0]);
         Assert.Equal([KeyCode.S, KeyCode.K, KeyCode.DownArrow], LaneKeys.bindings.lanes[1]);
+        Assert.Equal([KeyCode.D, KeyCode.L, KeyCode.P], LaneKeys.bindings.lanes[2]);
+        Assert.Equal([KeyCode.A], LaneKeys.bindings.pause);
 
         KeyRebinding.ResetAll();
         Assert.Equal([KeyCode.A, KeyCode.J, KeyCode.LeftArrow], LaneKeys.bindings.lanes[0]);
+        Assert.Equal([KeyCode.D, KeyCode.L, KeyCode.RightArrow], LaneKeys.bindings.lanes[2]);
+        Assert.Equal([KeyCode.Escape], LaneKeys.bindings.pause);
+    }
+
+    [Fact]
+    public void A_stored_key_wins_over_the_default_another_action_had_and_a_key_stored_twice_by_hand_counts_once()
+    {
+        using var f = new GameplayFixture(beforeScene: () =>
+        {
+            // The middle lane's K given to the left lane's second slot; S stored for two actions.
+            PlayerPrefs.SetString("KeyLeft1", "K");
+            PlayerPrefs.SetString("KeyLeft", "S");
+            PlayerPrefs.SetString("KeyPause", "S");
+        });
+        Assert.Equal([KeyCode.S, KeyCode.K, KeyCode.LeftArrow], LaneKeys.bindings.lanes[0]);
+        Assert.Equal([KeyCode.DownArrow], LaneKeys.bindings.lanes[1]);
+        Assert.Equal(new KeyCode?[] { null, null, KeyCode.DownArrow }, KeyRebinding.Current(KeyAction.Middle));
+        Assert.Empty(LaneKeys.bindings.pause);
     }
 
     [Fact]
@@ -211,9 +236,18 @@ public class ComfortPanelTests
         string Caption(string name) => f.ButtonNamed(panel, name).GetComponentInChildren<Text>()!.text;
 
         Assert.Equal("Practice: off (full speed)", Caption("practiceSpeed"));
-        foreach (var action in KeyRebinding.Actions)
-            Assert.StartsWith(KeyRebinding.Label(action) + ": ", Caption("key" + action));
-        Assert.Contains("A", Caption("key" + KeyRebinding.Actions[0]));
+        // Every key of every lane has its own button, named as the player reads it.
+        Assert.Equal(["A", "J", "Left arrow"], Enumerable.Range(0, 3).Select(i => Caption("keyLeft" + i)));
+        Assert.Equal(["S", "K", "Down arrow"], Enumerable.Range(0, 3).Select(i => Caption("keyMiddle" + i)));
+        Assert.Equal(["D", "L", "Right arrow"], Enumerable.Range(0, 3).Select(i => Caption("keyRight" + i)));
+        Assert.Equal(["Space", "Enter", "Keypad Enter"], Enumerable.Range(0, 3).Select(i => Caption("keyStart" + i)));
+        Assert.Equal("Esc", Caption("keyPause0"));
+
+        GameplayFixture.Click(f.ButtonNamed(panel, "keyLeft0"));
+        Assert.Equal("press a key\u2026", Caption("keyLeft0"));
+        f.host.KeyPress(KeyCode.Q);
+        Assert.Equal(["Q", "J", "Left arrow"], Enumerable.Range(0, 3).Select(i => Caption("keyLeft" + i)));
+        Assert.Equal("Left lane: Q", panel.GetComponentsInChildren<Text>().Single(t => t.gameObject.name == "keyMessage").text);
 
         // The milliseconds beside the judgement word: off at first, kept once switched on.
         var ms = panel.GetComponentsInChildren<Toggle>().Single(t => t.gameObject.name == "timingMsToggle");

@@ -140,18 +140,56 @@ public class EmailAccountTests
         Assert.Null(g.services.auth!.currentUser);
     }
 
-    [Fact]
-    public void A_password_reset_mail_goes_to_the_outbox_and_the_panel_says_where()
+    // The server keeps a session only as long as something uses it: the panel's calls are its only use.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_session_of_a_login_that_stops_at_verification_ends_when_the_panel_is_done_with(bool closed)
     {
         using var data = new TempFolder();
         using var g = new OnlineGame(data.path);
+        g.Settle(1);
+        var guest = PlayerPrefs.GetString("userID");
+        g.Register("cy@example.com", Password, "Cy", "Canada");
+        Accounts.ua.CloseVerifyPanel();
+        g.Login("cy@example.com", Password);
+        Assert.True(Accounts.ua.verifyPanel.activeSelf);
+        var account = Accounts.ua.user!;
+        Assert.Equal(AuthStatus.Succeeded, Reload(g, account).status);
+
+        if (closed) Accounts.ua.CloseVerifyPanel();
+        else Accounts.ua.checkVerification();
+        g.Settle();
+        Assert.False(Accounts.ua.verifyPanel.activeSelf);
+        Assert.Equal(AuthStatus.Faulted, Reload(g, account).status);
+        // the guest who tried it is still signed in
+        Assert.Equal(guest, g.services.auth!.currentUser!.userId);
+    }
+
+    private static EmailAuthResult Reload(OnlineGame g, EmailAccount account)
+    {
+        EmailAuthResult? result = null;
+        ((IEmailAccounts)g.services.auth!).Reload(account, r => result = r);
+        g.Settle();
+        return result!;
+    }
+
+    [Fact]
+    public async Task A_password_reset_mail_goes_to_the_outbox_and_the_panel_says_where()
+    {
+        using var data = new TempFolder();
+        // a server of the test's own: the reset mail goes out after the reply, and the test waits for it
+        var serverDir = Path.Combine(data.path, "own-server");
+        await using var server = await Melodune.Server.EmbeddedServer.StartAsync(serverDir);
+        using var g = new OnlineGame(data.path, server.BaseAddress.ToString().TrimEnd('/'));
         g.Settle(1);
         g.Register("di@example.com", Password, "Di", "Canada");
         Accounts.ua.forgetEmail.text = "di@example.com";
         Accounts.ua.sendForgetMail();
         g.Settle();
         Assert.Equal("Password reset email sent to: \ndi@example.com", Accounts.ua.forgetPanelMessage.text);
-        Assert.NotNull(Melodune.Game.Automation.State.MailOutbox.NewestLink(Accounts.Outbox(data.path), "reset"));
+        await server.MailsSentAsync();
+        Assert.NotNull(Melodune.Game.Automation.State.MailOutbox.NewestLink(Path.Combine(serverDir, "outbox"), "reset"));
         Assert.Contains("Password reset email sent to: di@example.com", g.game.Log());
     }
 

@@ -44,6 +44,10 @@ public class GoogleSignInTests
         Assert.Equal(("authorization_code", "c0de", asked["redirect_uri"]), (exchange["grant_type"], exchange["code"], exchange["redirect_uri"]));
         var challenge = Convert.ToBase64String(SHA256.HashData(Encoding.ASCII.GetBytes(exchange["code_verifier"]!))).TrimEnd('=').Replace('+', '-').Replace('/', '_');
         Assert.Equal(asked["code_challenge"], challenge);
+        // the provider gets the digest of the nonce; the nonce itself stays for the account service
+        Assert.True(result.nonce.Length >= 32, result.nonce);
+        Assert.Equal(BrowserGoogleSignIn.NonceDigest(result.nonce), asked["nonce"]);
+        Assert.Equal(Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(result.nonce))), asked["nonce"]);
     }
 
     [Theory]

@@ -36,6 +36,33 @@ public class LeaderBoardTests
         return rows;
     }
 
+    // Markup in a name would restyle or hide it (clear colour) on every player's screen.
+    [Fact]
+    public void Player_names_are_drawn_as_written_with_their_markup_shown_not_obeyed()
+    {
+        const string hidden = "<color=clear>Eve</color>", bold = "<b>Top</b>";
+        var section = new JsonObject
+        {
+            ["rank"] = new JsonObject { ["rankNo"] = 51, ["name"] = hidden, ["score"] = 1 },
+            ["leaderboard"] = new JsonArray(new JsonObject { ["score"] = 5, ["user"] = new JsonObject { ["userName"] = bold } }),
+        };
+        using var s = new StubOnline(_ => (200, Reply(section, null)));
+        ButtonManager.lrn = true;
+        var panel = LeaderBoard.instance!;
+        panel.GetLeaderboard("t1", "u1");
+        s.Settle();
+
+        var labels = Enumerable.Range(0, panel.rockstarContent.childCount).Select(i => panel.rockstarContent.GetChild(i).gameObject)
+            .Where(g => !g.destroyed).Select(g => g.GetComponent<UserData>()!.nameText).ToList();
+        Assert.Equal(new[] { bold, hidden }, labels.Select(l => l.text));
+        Assert.All(labels, l => Assert.False(l.supportRichText));
+        // and wherever else the game shows a player's name: the results and the profile panel
+        Assert.False(GameManager.instance!.userNameTxt!.supportRichText);
+        var profile = s.game.bm.Profile!.GetComponent<ProfileManager>()!;
+        Assert.False(profile.Name.supportRichText);
+        Assert.False(profile.Email.supportRichText);
+    }
+
     public static TheoryData<int, int, int> Ranks => new()
     {
         // rank, entries sent, rows shown

@@ -43,7 +43,7 @@ internal sealed class FixedTokenAuth(string token) : IAuthService
 {
     public AuthUser? currentUser => new("u1", "", "", true);
     public void SignInAnonymously(Action<AuthResult> done) => done(AuthResult.Fault("not in this test"));
-    public void SignInWithGoogle(string idToken, Action<AuthResult> done) => done(AuthResult.Fault("not in this test"));
+    public void SignInWithGoogle(string idToken, string nonce, Action<AuthResult> done) => done(AuthResult.Fault("not in this test"));
     public void SignOut() { }
     public void GetAccessToken(Action<string?> done) => done(token);
     public Task<string?> GetAccessTokenAsync(bool forceRefresh = false, CancellationToken cancellationToken = default) => Task.FromResult<string?>(token);

@@ -108,6 +108,7 @@ public class PlayClockTests
     public void The_countdown_reads_get_ready_5_at_4_6_seconds_and_hides_below_1()
     {
         using var f = new PlayFieldFixture();
+        f.bar.enabled = true;
         CountDown.CT = 5.2f;
         f.countDown.gameObject.SetActive(true);
         var label = f.countDown.GetComponentInChildren<Text>()!;
@@ -123,6 +124,7 @@ public class PlayClockTests
     public void A_skipped_intro_runs_at_triple_speed_until_the_countdown_reaches_3()
     {
         using var f = new PlayFieldFixture(tutorialDone: false);
+        f.bar.enabled = true;
         CountDown.CT = 12;
         f.countDown.gameObject.SetActive(true);
         f.gm.skipBtn = new GameObject("Skip");

@@ -266,12 +266,12 @@ public class KeyboardControlTests
         f.host.KeyPress(KeyCode.Escape);
 
         var left = LaneKeys.bindings.lanes[0].ToList();
-        Click(f, comfort, "key" + KeyAction.Left);
+        Click(f, comfort, "key" + KeyAction.Left + 0);
         f.host.KeyPress(KeyCode.Escape);
         Assert.False(comfort.activeSelf);
         Click(f, f.bm.Settings, "moreSettings");
         f.host.KeyPress(KeyCode.Q);
         Assert.Equal(left, LaneKeys.bindings.lanes[0]);
-        Assert.Contains(": " + KeyRebinding.Describe(KeyAction.Left), f.ButtonNamed(comfort, "key" + KeyAction.Left).GetComponentInChildren<Text>()!.text);
+        Assert.Equal(KeyNames.Of(left[0]), f.ButtonNamed(comfort, "key" + KeyAction.Left + 0).GetComponentInChildren<Text>()!.text);
     }
 }

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
+using Microsoft.AspNetCore.TestHost;
 
 namespace Melodune.Server.Tests.Support;
 
@@ -46,6 +47,21 @@ public static class Api
         var body = JsonDocument.Parse(text).RootElement;
         Assert.Equal(code ?? (int)status, body.GetProperty("code").GetInt32());
         Assert.False(string.IsNullOrWhiteSpace(body.GetProperty("message").GetString()));
+    }
+
+    /// <summary>A JSON post that reaches the server from <paramref name="client"/>, as behind another address.</summary>
+    public static async Task<(HttpStatusCode Status, JsonElement Body)> PostFromAsync(TestServer server, IPAddress client, string path, string json)
+    {
+        var context = await server.SendAsync(c =>
+        {
+            c.Connection.RemoteIpAddress = client;
+            c.Request.Method = "POST";
+            c.Request.Path = path;
+            c.Request.ContentType = "application/json";
+            c.Request.Body = new MemoryStream(Encoding.UTF8.GetBytes(json));
+        });
+        var text = await new StreamReader(context.Response.Body).ReadToEndAsync();
+        return ((HttpStatusCode)context.Response.StatusCode, text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone());
     }
 
     private static Session ToSession(JsonElement e) =>

@@ -14,14 +14,21 @@ public sealed class FakeGoogle
     public const string Issuer = "https://accounts.test.invalid";
     public const string KeysUrl = "https://accounts.test.invalid/keys";
 
+    /// <summary>The nonce the game keeps for itself; the token carries its SHA-256 digest.</summary>
+    public const string RawNonce = "k3J9xQ2mZp7LwR4tYb8NcV1sHd6Fg0Ae";
+
     public RsaSecurityKey Key { get; } = NewKey("published");
+
+    public static string Digest(string rawNonce) => Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(rawNonce)));
 
     public static RsaSecurityKey NewKey(string id) => new(RSA.Create(2048)) { KeyId = id };
 
     public string Token(DateTimeOffset now, string subject, string? email = null, bool emailVerified = true, string? name = null,
-        string audience = ClientId, string issuer = Issuer, TimeSpan? lifetime = null, RsaSecurityKey? key = null)
+        string audience = ClientId, string issuer = Issuer, TimeSpan? lifetime = null, RsaSecurityKey? key = null, string? nonce = RawNonce)
     {
         var claims = new List<Claim> { new("sub", subject), new("email_verified", emailVerified ? "true" : "false", ClaimValueTypes.Boolean) };
+        if (nonce is not null)
+            claims.Add(new Claim("nonce", Digest(nonce)));
         if (email is not null)
             claims.Add(new Claim("email", email));
         if (name is not null)

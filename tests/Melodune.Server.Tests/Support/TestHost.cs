@@ -1,4 +1,5 @@
 using System.Net.Http.Headers;
+using Microsoft.AspNetCore.TestHost;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Melodune.Server.Tests.Support;
@@ -64,6 +65,12 @@ public sealed class TestHost : IAsyncDisposable
     /// <summary>The first instance's client.</summary>
     public HttpClient Client => _instances[0].CreateClient();
 
+    /// <summary>The first instance's services, for setting up what no call of the interface can.</summary>
+    public IServiceProvider Services => _instances[0].Services;
+
+    /// <summary>The first instance's in-memory server, for requests that come from a client address of their own.</summary>
+    public TestServer Server => _instances[0].Server;
+
     /// <summary>Another instance on the same store, as a second server behind a load balancer.</summary>
     public ServerFactory NewInstance()
     {
@@ -76,6 +83,10 @@ public sealed class TestHost : IAsyncDisposable
         _instances.Add(factory);
         return factory;
     }
+
+    /// <summary>Returns once every mail asked for so far has been handed to the sender.</summary>
+    public Task MailsSentAsync() =>
+        Task.WhenAll(_instances.Select(i => i.Services.GetRequiredService<Melodune.Server.Mail.ResetMails>().IdleAsync()));
 
     public static HttpClient WithToken(HttpClient client, string token)
     {

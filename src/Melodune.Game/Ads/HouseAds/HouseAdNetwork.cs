@@ -109,6 +109,17 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
     public bool IsRewardedAdReady(string adUnitId) => UnitFor(adUnitId, Kind.Rewarded).state == UnitState.Ready;
     public void ShowRewardedAd(string adUnitId) => ShowFullscreen(UnitFor(adUnitId, Kind.Rewarded));
 
+    /// <summary>
+    /// Escape while the full-window ad shows: it presses the ad's cross when the cross is shown and does nothing
+    /// otherwise; either way the key goes no further, to the panels under the ad. False with no ad showing.
+    /// </summary>
+    public bool TakeEscape()
+    {
+        if (_showing is null) return false;
+        if (_views?.close is { } close && close.gameObject.activeInHierarchy && close.interactable) close.onClick.Invoke();
+        return true;
+    }
+
     /// <summary>The close control of the full-window ad: before the end a rewarded ad pays nothing.</summary>
     public void CloseFullscreen()
     {
