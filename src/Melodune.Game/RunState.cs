@@ -93,7 +93,8 @@ public sealed class SessionState
 /// <summary>Counters of the play field shared by its components.</summary>
 public sealed class PlayState
 {
-    public int score;
+    /// <summary>The scoring of the run on the field; <c>GameManager.score</c> and its counters forward here.</summary>
+    public readonly Models.Run run = new();
     /// <summary>Seconds left on the "Get Ready" countdown.</summary>
     public float countDown;
     /// <summary>True while the game-over countdown runs.</summary>

@@ -44,12 +44,7 @@ public sealed partial class ButtonManager
         bar.transform.position = new Vector3(0, 0, -2);
 
         var gm = GameManager.instance;
-        gm.totalPerfectCount = 0;
-        gm.missedScore = 0;
-        gm.goodScore = 0;
-        gm.greatScore = 0;
-        gm.perfectScore = 0;
-        GameManager.score = 0;
+        RunState.Current.play.run.ResetScores();
         var clock = Timer.Instance;
         clock.startTime = 0;
         warning = 0;
