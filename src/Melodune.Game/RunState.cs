@@ -79,8 +79,6 @@ public sealed class SessionState
     /// <summary>One of the <see cref="Session.RestartLevelText"/> texts, or null before the first exit.</summary>
     public string? restartLevel;
     public float ms;
-    public int warning;
-    public int warning2;
     /// <summary>Rewinds and game-over countdowns since the engine started, for the tools' reports.</summary>
     public int rewinds;
     public int gameOvers;

@@ -121,4 +121,38 @@ public class RunTests
         Assert.Equal((0, 0, 0, 0), (run.perfectCount, run.perfectConsecutiveCount, run.perfectScore, run.hitTimings.Count));
         Assert.Equal(40, run.score);
     }
+
+    /// <summary>m a missed row, w a wrong tap; the limit is 3. Whether the run goes on after each mistake.</summary>
+    [Theory]
+    [InlineData("mmm", "++-")]
+    [InlineData("www", "++-")]
+    [InlineData("mwmw", "++++")]
+    [InlineData("mwmwm", "++++-")]
+    public void Either_counter_reaching_the_limit_fails_the_run(string mistakes, string goesOn)
+    {
+        var run = new Run();
+        var got = mistakes.Select(c =>
+        {
+            if (c == 'm') run.warning++;
+            else run.warning2++;
+            return run.WithinMistakeLimit(3) ? '+' : '-';
+        });
+        Assert.Equal(goesOn, string.Concat(got));
+    }
+
+    [Fact]
+    public void A_failure_starts_both_counters_again_even_past_the_limit()
+    {
+        // two misses in one step can pass the limit before it is checked
+        var run = new Run { warning = 4, warning2 = 1 };
+        Assert.True(run.FailsOnMistakes(3));
+        Assert.Equal((0, 0), (run.warning, run.warning2));
+        Assert.False(run.FailsOnMistakes(3));
+
+        run.warning2 = 2;
+        Assert.False(run.FailsOnMistakes(3));
+        Assert.Equal(2, run.warning2);
+        run.ResetScores();
+        Assert.Equal(0, run.warning2);
+    }
 }

@@ -28,6 +28,9 @@ public sealed class Run
     private int _perfectStreak;
     public HitOutcome lastOutcome;
 
+    /// <summary>Rows missed and wrong taps in this run; at the limit either fails the run.</summary>
+    public int warning, warning2;
+
     /// <summary>What a press on a tile of the right row is, from its time in the zone and its lane.</summary>
     public static HitOutcome Judge(float zoneTime, bool rightLane, bool startTile)
     {
@@ -97,12 +100,27 @@ public sealed class Run
         return true;
     }
 
-    /// <summary>A new run of the same field: the score and its columns start again; the streaks carry on.</summary>
+    /// <summary>A new run of the same field: the score, its columns and the mistakes start again; the streaks carry on.</summary>
     public void ResetScores()
     {
         totalPerfectCount = 0;
         missedScore = goodScore = greatScore = perfectScore = 0;
         score = 0;
+        warning = warning2 = 0;
+    }
+
+    /// <summary>Whether the run goes on after its mistakes so far: both counters below <paramref name="limit"/>.</summary>
+    public bool WithinMistakeLimit(int limit) => warning < limit && warning2 < limit;
+
+    /// <summary>
+    /// True once either counter has reached <paramref name="limit"/>: the run fails and both counters start again,
+    /// so a revived run has the whole limit. Two mistakes in one step can pass the limit, hence reached, not equal.
+    /// </summary>
+    public bool FailsOnMistakes(int limit)
+    {
+        if (WithinMistakeLimit(limit)) return false;
+        warning = warning2 = 0;
+        return true;
     }
 
     /// <summary>A new play field: every counter but the score, which the field resets when it starts.</summary>

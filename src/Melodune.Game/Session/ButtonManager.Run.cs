@@ -101,7 +101,7 @@ public sealed partial class ButtonManager
     /// <summary>Stops and rewinds the run after a mistake, unless the mistake reached the limit.</summary>
     public void Warning()
     {
-        if (warning < missChance && warning2 < missChance)
+        if (RunState.Current.play.run.WithinMistakeLimit(missChance))
         {
             SetText(stopReason, string.Format(System.Globalization.CultureInfo.InvariantCulture,
                 "Missed {0} of {2} \u00B7 wrong taps {1} of {2}", warning, warning2, missChance));
@@ -110,12 +110,9 @@ public sealed partial class ButtonManager
         }
     }
 
-    // Counters can pass the limit within one frame (two misses in one physics step), so this compares with >=.
     private void CheckMistakeLimit()
     {
-        if (warning < missChance && warning2 < missChance) return;
-        warning = 0;
-        warning2 = 0;
+        if (!RunState.Current.play.run.FailsOnMistakes(missChance)) return;
         if (lrn)
         {
             gameEnd();

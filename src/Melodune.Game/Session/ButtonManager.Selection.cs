@@ -44,11 +44,10 @@ public sealed partial class ButtonManager
         bar.transform.position = new Vector3(0, 0, -2);
 
         var gm = GameManager.instance;
+        // the score, its columns and the mistake counters
         RunState.Current.play.run.ResetScores();
         var clock = Timer.Instance;
         clock.startTime = 0;
-        warning = 0;
-        warning2 = 0;
         if (clock.timeBar is not null) clock.timeBar.value = 0;
         Hide(gm.Comment);
         Hide(gm.CommentCount);
