@@ -155,4 +155,34 @@ public class RunTests
         run.ResetScores();
         Assert.Equal(0, run.warning2);
     }
+
+    [Theory]
+    [InlineData(RunPhase.Menus, RunPhase.Picked, true)]
+    [InlineData(RunPhase.Menus, RunPhase.Playing, false)]
+    [InlineData(RunPhase.Picked, RunPhase.Armed, true)]
+    [InlineData(RunPhase.Armed, RunPhase.Playing, true)]
+    [InlineData(RunPhase.Armed, RunPhase.Paused, false)]
+    [InlineData(RunPhase.Playing, RunPhase.Rewinding, true)]
+    [InlineData(RunPhase.Playing, RunPhase.GameOver, true)]
+    [InlineData(RunPhase.Playing, RunPhase.Results, true)]
+    [InlineData(RunPhase.Rewinding, RunPhase.Rewinding, false)]
+    [InlineData(RunPhase.Rewinding, RunPhase.Playing, false)]
+    [InlineData(RunPhase.Rewinding, RunPhase.Waiting, true)]
+    [InlineData(RunPhase.Waiting, RunPhase.Playing, true)]
+    [InlineData(RunPhase.GameOver, RunPhase.Rewinding, true)]
+    [InlineData(RunPhase.GameOver, RunPhase.Results, true)]
+    [InlineData(RunPhase.Results, RunPhase.GameOver, false)]
+    [InlineData(RunPhase.Results, RunPhase.Menus, true)]
+    [InlineData(RunPhase.Rewinding, RunPhase.Menus, true)]
+    public void A_run_takes_only_the_steps_of_its_phases(RunPhase from, RunPhase to, bool can) =>
+        Assert.Equal(can, Run.CanGo(from, to));
+
+    [Fact]
+    public void A_step_the_run_cannot_take_leaves_it_where_it_is_and_announces_nothing()
+    {
+        var run = new Run();
+        Assert.Equal(new RunPhaseChanged(RunPhase.Menus, RunPhase.Picked), run.Go(RunPhase.Picked));
+        Assert.Null(run.Go(RunPhase.Results));
+        Assert.Equal(RunPhase.Picked, run.phase);
+    }
 }

@@ -28,8 +28,36 @@ public sealed class Run
     private int _perfectStreak;
     public HitOutcome lastOutcome;
 
+    public RunPhase phase { get; private set; }
+
     /// <summary>Rows missed and wrong taps in this run; at the limit either fails the run.</summary>
     public int warning, warning2;
+
+    /// <summary>
+    /// Moves the run to <paramref name="next"/> when the run can go there from where it is; a step it cannot take
+    /// (a second mistake while the rewind starts, a pause before the start tile) leaves it where it is.
+    /// </summary>
+    public RunPhaseChanged? Go(RunPhase next)
+    {
+        if (!CanGo(phase, next)) return null;
+        var change = new RunPhaseChanged(phase, next);
+        phase = next;
+        return change;
+    }
+
+    /// <summary>The steps of a run. Every phase can be left for the menus: each exit reloads the scene.</summary>
+    public static bool CanGo(RunPhase from, RunPhase to) => to == RunPhase.Menus || (from, to) switch
+    {
+        (RunPhase.Menus, RunPhase.Picked) => true,
+        (RunPhase.Picked, RunPhase.Armed) => true,
+        (RunPhase.Armed, RunPhase.Playing) => true,
+        (RunPhase.Playing, RunPhase.Paused or RunPhase.Rewinding or RunPhase.GameOver or RunPhase.Results) => true,
+        (RunPhase.Paused, RunPhase.Waiting) => true,
+        (RunPhase.Rewinding, RunPhase.Waiting) => true,
+        (RunPhase.Waiting, RunPhase.Playing or RunPhase.Paused) => true,
+        (RunPhase.GameOver, RunPhase.Rewinding or RunPhase.Results) => true,
+        _ => false,
+    };
 
     /// <summary>What a press on a tile of the right row is, from its time in the zone and its lane.</summary>
     public static HitOutcome Judge(float zoneTime, bool rightLane, bool startTile)

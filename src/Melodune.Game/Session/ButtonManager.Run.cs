@@ -20,6 +20,7 @@ public sealed partial class ButtonManager
         if (TapToPlayContinue.GetComponent<Button>() is { } b) b.enabled = true;
         SetBarMoving(true);
         Show(gamePlay);
+        Go(Models.RunPhase.Playing);
     }
 
     public void pause()
@@ -31,6 +32,7 @@ public sealed partial class ButtonManager
         SetText(P_Song, RD.mySong.title);
         MenuBtnOnPausePanal.SetActive(tutorialShown);
         Show(pausePanel);
+        Go(Models.RunPhase.Paused);
     }
 
     /// <summary>Closes the pause panel; the run stays frozen until the continue layer is tapped.</summary>
@@ -39,6 +41,7 @@ public sealed partial class ButtonManager
         GameManager.instance.TapSound();
         Show(TapToPlayContinue);
         Hide(pausePanel);
+        Go(Models.RunPhase.Waiting);
     }
 
     /// <summary>Continues a stopped or paused run.</summary>
@@ -50,6 +53,7 @@ public sealed partial class ButtonManager
         SetText(stopReason, "");
         SetBarMoving(true);
         Show(gamePlay);
+        Go(Models.RunPhase.Playing);
     }
 
     /// <summary>Freezes the play field.</summary>
@@ -106,6 +110,7 @@ public sealed partial class ButtonManager
             SetText(stopReason, string.Format(System.Globalization.CultureInfo.InvariantCulture,
                 "Missed {0} of {2} \u00B7 wrong taps {1} of {2}", warning, warning2, missChance));
             gameEnd();
+            Go(Models.RunPhase.Rewinding);
             StartCoroutine(Rewind());
         }
     }
@@ -119,6 +124,7 @@ public sealed partial class ButtonManager
             if (tutorialShown)
             {
                 Show(GameOver);
+                Go(Models.RunPhase.GameOver);
                 Debug.Log("GAME OVER ENABLE");
             }
             else
@@ -126,6 +132,7 @@ public sealed partial class ButtonManager
                 var gm = GameManager.instance;
                 foreach (var intro in new[] { gm.PerfectTapIntro, gm.LongPressIntro, gm.BonusIntro, gm.TooEarlyIntro, gm.StartIntro, gm.SkipIntro })
                     Hide(intro);
+                Go(Models.RunPhase.Rewinding);
                 StartCoroutine(Rewind());
             }
         }
@@ -133,6 +140,7 @@ public sealed partial class ButtonManager
         {
             gameEnd();
             Show(GameOver);
+            Go(Models.RunPhase.GameOver);
         }
     }
 

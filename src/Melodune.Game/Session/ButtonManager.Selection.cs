@@ -19,6 +19,7 @@ public sealed partial class ButtonManager
         currentSongno = s;
         lrn = true;
         merge = merged;
+        Go(Models.RunPhase.Picked);
         Show(Loading);
         RD.read(s);
         PlayerPrefs.SetInt("played" + track, 1);
@@ -75,6 +76,7 @@ public sealed partial class ButtonManager
         PlayMenuMusic();
         Show(Home);
         Hide(TapToPlay);
+        Go(Models.RunPhase.Menus);
     }
 
     /// <summary>Arms a Rockstar run.</summary>
@@ -121,6 +123,7 @@ public sealed partial class ButtonManager
     private void BeginRun(string runLength)
     {
         _resultsShown = false;
+        Go(Models.RunPhase.Armed);
         GameManager.instance.BeginRunRecord();
         int length = tutorialShown ? ParseInt(runLength) : TutorialLengthMs;
         SetText(Timer.Instance.endTime, GetFormattedTime(length));

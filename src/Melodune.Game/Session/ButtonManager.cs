@@ -24,6 +24,9 @@ public sealed partial class ButtonManager : Component
     /// <summary>The run's rules: its mistake counters and their limit.</summary>
     private static Models.Run Mistakes => RunState.Current.play.run;
 
+    /// <summary>Moves the run to its next phase, where it can go.</summary>
+    private static void Go(Models.RunPhase next) => RunState.Current.play.run.Go(next);
+
     public int id;
     public int missChance = 3;
     public bool isAdSong;
@@ -70,6 +73,7 @@ public sealed partial class ButtonManager : Component
     {
         stopGamePlay();
         instance = this;
+        Go(Models.RunPhase.Menus);
     }
 
     protected override void Start()
