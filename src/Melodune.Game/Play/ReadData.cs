@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json;
+using Melodune.Game.Models;
 
 namespace Melodune.Game.Play;
 
@@ -36,6 +38,8 @@ public sealed class ReadData : Component
     /// <summary>The catalogue manager; set by the scene, not used here.</summary>
     public Component? DB;
     public Song mySong = new();
+    /// <summary>The record <see cref="read"/> last loaded, typed.</summary>
+    public ChartRecord myRecord { get; private set; } = new();
     public TextAsset? dataFile;
 
     private static readonly JsonSerializerOptions MappingOptions = new() { IncludeFields = true };
@@ -44,6 +48,7 @@ public sealed class ReadData : Component
     private JsonElement _records;
     private bool _parsedOk;
     private readonly Dictionary<int, Song> _checkedRecords = new();
+    private IReadOnlyList<ChartRecord>? _typed;
 
     protected override void Awake()
     {
@@ -76,6 +81,7 @@ public sealed class ReadData : Component
     public void read(int i)
     {
         mySong = new Song();
+        myRecord = Record(i);
         if (dataFile is null || dataFile.text.Length == 0) dataFile = Resources.Load<TextAsset>("Data/MyData");
         if (dataFile is null || dataFile.text.Length == 0)
         {
@@ -104,6 +110,56 @@ public sealed class ReadData : Component
         if (dataFile is null || dataFile.text.Length == 0 || !ParseOnce() || i < 0 || i >= _records.GetArrayLength()) return null;
         return Checked(i) with { lyrics = new List<Element>() };
     }
+
+    /// <summary>
+    /// Every record of the chart, typed, made once per chart file (an empty list when it cannot be read). The
+    /// song lists and the run read these; <see cref="mySong"/> stays the text form the play field is given.
+    /// </summary>
+    public IReadOnlyList<ChartRecord> Records
+    {
+        get
+        {
+            int count = RecordCount;
+            if (_typed is { } typed && ReferenceEquals(_typedFrom, dataFile)) return typed;
+            var list = new ChartRecord[count];
+            for (int i = 0; i < count; i++) list[i] = Typed(i, Checked(i));
+            _typedFrom = dataFile;
+            return _typed = list;
+        }
+    }
+
+    private TextAsset? _typedFrom;
+
+    /// <summary>Record <paramref name="i"/>, typed; one with no track when the chart holds no such record.</summary>
+    public ChartRecord Record(int i)
+    {
+        var records = Records;
+        return i >= 0 && i < records.Count ? records[i] : new ChartRecord { index = i };
+    }
+
+    private static ChartRecord Typed(int i, Song s) => new()
+    {
+        index = i,
+        track = s.track ?? "",
+        title = s.title ?? "",
+        artist = s.artist ?? "",
+        background = s.background ?? "",
+        introLength = WholeNumber(s.introLength),
+        songDurationms = WholeNumber(s.songDurationms),
+        cost = WholeNumber(s.cost),
+        combine = s.combine == "true",
+        playwithad = s.playwithad == "true",
+        vip = s.vip == "true",
+        lyricsId = s.lyricsId ?? "",
+        version = s.version ?? "",
+        lyrics = s.lyrics.ConvertAll(l => new LyricLine(
+            TileManager.TryGetTimeInSec(l.t, out float start) ? start : 0,
+            l.e is not null && TileManager.TryGetTimeInSec(l.e, out float end) ? end : null,
+            l.x)),
+    };
+
+    private static int? WholeNumber(string? text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : null;
 
     private Song Checked(int i)
     {
