@@ -1,6 +1,8 @@
+using System.Text.Json;
+
 namespace Melodune.Game.Catalogue;
 
-/// <summary>Titles of the chart's songs by track id, taken once from the catalogue's records.</summary>
+/// <summary>Titles of the chart's songs by track id, read once from the chart file.</summary>
 public sealed class Search : Component
 {
     public static Search? instance { get => RunState.Current.catalogue.search; set => RunState.Current.catalogue.search = value; }
@@ -24,12 +26,30 @@ public sealed class Search : Component
 
     private void Fill()
     {
-        if (database.instance?.catalogue is not { records.Count: > 0 } model) return;
-        foreach (var song in model.records)
+        var data = Resources.Load<TextAsset>("Data/MyData");
+        if (data is null || data.text.Length == 0)
         {
-            songTracks.Add(song.track);
-            trackName.Add(song.title);
+            Debug.LogError("Data.txt not found in Resources/Data/");
+            return;
         }
-        read = true;
+        try
+        {
+            using var doc = JsonDocument.Parse(data.text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new JsonException("not an array");
+            foreach (var song in doc.RootElement.EnumerateArray())
+            {
+                if (song.ValueKind != JsonValueKind.Object) continue;
+                songTracks.Add(Member(song, "track"));
+                trackName.Add(Member(song, "title"));
+            }
+            read = true;
+        }
+        catch (JsonException e)
+        {
+            Debug.LogError("The chart file could not be read for song titles: " + e.Message);
+        }
     }
+
+    private static string Member(JsonElement song, string name) =>
+        song.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
 }

@@ -103,14 +103,6 @@ public sealed class Catalogue(IReadOnlyList<ChartRecord> records)
 
     public static bool IsSongInAnyBundle(string track) => Bundles.Any(b => b.tracks.Contains(track));
 
-    /// <summary>The title of <paramref name="track"/>, or "Song" when the chart has no such song.</summary>
-    public string TitleOf(string track)
-    {
-        foreach (var r in records)
-            if (r.track == track) return r.title;
-        return "Song";
-    }
-
     /// <summary>The bundles the player has not bought, in the order they are made.</summary>
     public static IReadOnlyList<Bundle> BundlesToOffer(CatalogueProfile profile) =>
         Bundles.Where(b => !profile.purchasedBundles.TryGetValue(b.id, out bool bought) || !bought).ToList();

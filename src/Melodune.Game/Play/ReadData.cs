@@ -112,8 +112,9 @@ public sealed class ReadData : Component
     }
 
     /// <summary>
-    /// Every record of the chart, typed, made once per chart file (an empty list when it cannot be read). The
-    /// song lists and the run read these; <see cref="mySong"/> stays the text form the play field is given.
+    /// Every record of the chart, typed, each made once per chart file when first asked for, so a bad record is
+    /// reported when it is first used (an empty list when the chart cannot be read). The song lists and the run
+    /// read these; <see cref="mySong"/> stays the text form the play field is given.
     /// </summary>
     public IReadOnlyList<ChartRecord> Records
     {
@@ -121,14 +122,28 @@ public sealed class ReadData : Component
         {
             int count = RecordCount;
             if (_typed is { } typed && ReferenceEquals(_typedFrom, dataFile)) return typed;
-            var list = new ChartRecord[count];
-            for (int i = 0; i < count; i++) list[i] = Typed(i, Checked(i));
             _typedFrom = dataFile;
-            return _typed = list;
+            return _typed = new TypedRecords(this, count);
         }
     }
 
     private TextAsset? _typedFrom;
+
+    private sealed class TypedRecords(ReadData chart, int count) : IReadOnlyList<ChartRecord>
+    {
+        private readonly ChartRecord?[] _records = new ChartRecord?[count];
+
+        public ChartRecord this[int i] => _records[i] ??= Typed(i, chart.Checked(i));
+
+        public int Count => count;
+
+        public IEnumerator<ChartRecord> GetEnumerator()
+        {
+            for (int i = 0; i < count; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 
     /// <summary>Record <paramref name="i"/>, typed; one with no track when the chart holds no such record.</summary>
     public ChartRecord Record(int i)

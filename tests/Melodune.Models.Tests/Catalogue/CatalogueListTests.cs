@@ -108,13 +108,4 @@ public sealed class CatalogueListTests
     {
         Assert.Equal(offered, string.Join(",", Model.BundlesToOffer(Profile(bundles: bought)).Select(b => b.id)));
     }
-
-    [Theory]
-    [InlineData("b", "Bee")]
-    [InlineData("zz", "Song")]
-    [InlineData("", "Song")]
-    public void A_title_is_found_by_track_and_an_unknown_track_is_called_Song(string track, string title)
-    {
-        Assert.Equal(title, new Model([Song(0, "a", title: "Ay"), Song(1, "b", title: "Bee")]).TitleOf(track));
-    }
 }
