@@ -170,4 +170,10 @@ public sealed class CatalogueState
 
     /// <summary>How often each picture was read from the resources; more than once means a row missed the cache.</summary>
     public readonly Dictionary<string, int> pictureReads = new(StringComparer.Ordinal);
+
+    /// <summary>The lists' rules over the chart records last asked for; made again when the chart changes.</summary>
+    public Models.Catalogue? model;
+
+    public Models.Catalogue ModelOf(IReadOnlyList<Models.ChartRecord> records) =>
+        model is { } m && ReferenceEquals(m.records, records) ? m : model = new Models.Catalogue(records);
 }

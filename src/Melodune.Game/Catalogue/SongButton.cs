@@ -12,6 +12,8 @@ public sealed class SongButton : Component
     public Image? songImage;
     public Sprite? songSprite;
     public ReadData.Song? song;
+    /// <summary>The song as the catalogue's rules see it, set by the list that made the row.</summary>
+    public Models.ChartRecord? record;
     public int id = -1;
     public bool isCombined;
     public int price;

@@ -102,8 +102,4 @@ public sealed partial class ButtonManager : Component
     {
         if (label is not null) label.text = value;
     }
-
-    private static int ParseInt(string? text) => int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0;
-
-    private static float ParseFloat(string? text) => float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0;
 }
