@@ -47,9 +47,16 @@ public sealed class RunState
     public readonly SettingsState settings = new();
     public readonly OnlineState online = new();
     public readonly AdsState ads = new();
-    public readonly WalletState wallet = new();
+    public readonly WalletState wallet;
     public readonly RewardsState rewards = new();
     public readonly CatalogueState catalogue = new();
+
+    public RunState()
+    {
+        wallet = new WalletState(new Models.Wallet(() => instances.saveData!.cloudProfile, Catalogue.WalletChange.Journal));
+        // A song or bundle the wallet now owns changes what the lists show.
+        wallet.model.Owned += _ => catalogue.done = true;
+    }
 }
 
 /// <summary>The one component of each class that records itself when it is created.</summary>
@@ -141,9 +148,11 @@ public sealed class AdsState
 }
 
 /// <summary>The wallet component and its rewarded-video cooldown, which survives scene reloads.</summary>
-public sealed class WalletState
+public sealed class WalletState(Models.Wallet model)
 {
     public Progression.CoinsManager? coinsManager;
+    /// <summary>The rules of the balances; the only code that changes them.</summary>
+    public readonly Models.Wallet model = model;
     /// <summary>The video reward's cooldown is running.</summary>
     public bool ad;
     /// <summary>Seconds of game time elapsed in the cooldown.</summary>

@@ -1,4 +1,3 @@
-using Melodune.Game.Play;
 using Melodune.Game.Session;
 
 namespace Melodune.Game.Catalogue;
@@ -9,7 +8,7 @@ internal static class DiamondCheck
     public static bool CanPay(int price)
     {
         var wallet = RunState.Current.wallet.coinsManager;
-        if (SaveData.instance.cloudProfile.diamonds < price)
+        if (!RunState.Current.wallet.model.CanPay(price))
         {
             wallet?.error?.Play();
             ButtonManager.instance.openBuyOptions();

@@ -154,13 +154,13 @@ public sealed class SongButton : Component
             return;
         }
         if (!DiamondCheck.CanPay(price)) return;
-        using var change = WalletChange.Begin();
-        if (individualSong) ButtonManager.instance.closeBrowserPopUp();
-        else if (transform.childCount > 4) transform.GetChild(4).gameObject.SetActive(false);
-        profile.diamonds -= price;
-        profile.purchasedSongs[s.track] = true;
-        setStatisticsData(s.track, "individual", price);
-        database.done = true;
+        int paid = price;
+        if (RunState.Current.wallet.model.BuySong(s.track, paid, () =>
+            {
+                if (individualSong) ButtonManager.instance.closeBrowserPopUp();
+                else if (transform.childCount > 4) transform.GetChild(4).gameObject.SetActive(false);
+            }) != Models.Purchase.Bought) return;
+        setStatisticsData(s.track, "individual", paid);
         price = 0;
     }
 
@@ -168,13 +168,13 @@ public sealed class SongButton : Component
     public void UnlockSong()
     {
         if (song is null) return;
-        using var change = WalletChange.Begin();
         RunState.Current.wallet.coinsManager?.purchased?.Play();
-        profile.purchasedSongs[song.track] = true;
-        setStatisticsData(song.track, "free", 0);
-        database.done = true;
-        price = 0;
-        RunState.Current.rewards.dailyRewards?.SongPicked();
+        RunState.Current.wallet.model.GiveSong(song.track, () =>
+        {
+            setStatisticsData(song.track, "free", 0);
+            price = 0;
+            RunState.Current.rewards.dailyRewards?.SongPicked();
+        });
     }
 
     /// <summary>The missions' gift: the song is claimed from now, as a watched ad would claim it.</summary>

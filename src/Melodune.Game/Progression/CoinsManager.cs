@@ -32,6 +32,7 @@ public sealed class CoinsManager : Component
     public GameObject? AdBtn, CollectBtn;
 
     private static CloudProfile profile => SaveData.instance.cloudProfile;
+    private static Models.Wallet wallet => RunState.Current.wallet.model;
 
     protected override void Awake()
     {
@@ -93,15 +94,11 @@ public sealed class CoinsManager : Component
     {
         string amount = coins.ToString(CultureInfo.InvariantCulture);
         Analytics.LogEvent("coins_clicked" + amount);
-        if (profile.diamonds < price)
+        if (wallet.BuyCoins(coins, price, () => purchased?.Play()) != Models.Purchase.Bought)
         {
             error?.Play();
             return;
         }
-        using var change = WalletChange.Begin();
-        purchased?.Play();
-        profile.coins += coins;
-        profile.diamonds -= price;
         Analytics.LogEvent("coins_recived" + amount);
     }
 
@@ -118,12 +115,13 @@ public sealed class CoinsManager : Component
         }
         ads.ShowRewardedVideoAd(() =>
         {
-            using var change = WalletChange.Begin();
-            profile.coins += VideoCoins;
-            // The reward may come after a scene reload: the wallet of the scene then showing is dimmed.
-            if (IsAlive(RunState.Current.wallet.coinsManager)) instance.DimAdButton();
-            ad = true;
-            StoreCooldownEnd();
+            RunState.Current.wallet.model.Pay(VideoCoins, 0, () =>
+            {
+                // The reward may come after a scene reload: the wallet of the scene then showing is dimmed.
+                if (IsAlive(RunState.Current.wallet.coinsManager)) instance.DimAdButton();
+                ad = true;
+                StoreCooldownEnd();
+            });
         });
     }
 
@@ -136,11 +134,12 @@ public sealed class CoinsManager : Component
 
     public void dailyReward()
     {
-        using var change = WalletChange.Begin();
         purchased?.Play();
-        profile.coins += CollectCoins;
-        CollectBtn?.SetActive(false);
-        AdBtn?.SetActive(true);
+        wallet.Pay(CollectCoins, 0, () =>
+        {
+            CollectBtn?.SetActive(false);
+            AdBtn?.SetActive(true);
+        });
     }
 
     public void unReadyDailyReward()

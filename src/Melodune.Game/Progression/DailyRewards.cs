@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Melodune.Game.Catalogue;
 using Melodune.Game.Play;
 
 namespace Melodune.Game.Progression;
@@ -153,8 +152,30 @@ public sealed partial class DailyRewards : Component
     {
         // A claimed day pays once, whichever button (or script) asks again.
         if (PlayerPrefs.GetInt(ClaimedKey(day)) != 0) return;
-        using var change = WalletChange.Begin();
-        Pay(day, m);
+        var (coins, diamonds) = Reward(day, m);
+        Payouts.Pay(coins, diamonds, () => MarkClaimed(day, coins + diamonds > 0));
+    }
+
+    // The day's reward: its coins and diamonds, or for the last day a song the player picks.
+    private static (int coins, int diamonds) Reward(int day, int m) => day switch
+    {
+        1 => (20 * m, 0),
+        2 => (35 * m, 0),
+        3 => (0, 2 * m),
+        4 => (50 * m, 0),
+        5 => (0, 3 * m),
+        6 => (75 * m, 0),
+        _ => (0, 0),
+    };
+
+    private void MarkClaimed(int day, bool paid)
+    {
+        if (paid) Payouts.PlaySuccess();
+        else if (day == 7)
+        {
+            PlayerPrefs.SetInt(SongPickPendingKey, 1);
+            UnlockSongPanel?.SetActive(true);
+        }
         nextRewardTime = Clock.UtcNow.Date.AddDays(1);
         PlayerPrefs.SetString(NextRewardTimeKey, nextRewardTime.Ticks.ToString(CultureInfo.InvariantCulture));
         PlayerPrefs.SetInt(ClaimedKey(day), 1);
@@ -167,35 +188,6 @@ public sealed partial class DailyRewards : Component
         else SetRewardDayActive(rewardDay);
         PlayerPrefs.Save();
         StartCountdown();
-    }
-
-    private void Pay(int day, int m)
-    {
-        switch (day)
-        {
-            case 1: PayCoins(20 * m); break;
-            case 2: PayCoins(35 * m); break;
-            case 3: PayDiamonds(2 * m); break;
-            case 4: PayCoins(50 * m); break;
-            case 5: PayDiamonds(3 * m); break;
-            case 6: PayCoins(75 * m); break;
-            case 7:
-                PlayerPrefs.SetInt(SongPickPendingKey, 1);
-                UnlockSongPanel?.SetActive(true);
-                break;
-        }
-    }
-
-    private static void PayCoins(int coins)
-    {
-        Payouts.AddCoins(coins);
-        Payouts.PlaySuccess();
-    }
-
-    private static void PayDiamonds(int diamonds)
-    {
-        Payouts.AddDiamonds(diamonds);
-        Payouts.PlaySuccess();
     }
 
     private void SetButtons(bool interactable)
