@@ -148,11 +148,13 @@ public sealed class AdsState
 }
 
 /// <summary>The wallet component and its rewarded-video cooldown, which survives scene reloads.</summary>
-public sealed class WalletState(Models.Wallet model)
+public sealed class WalletState
 {
+    public WalletState(Models.Wallet model) => this.model = model;
+
     public Progression.CoinsManager? coinsManager;
     /// <summary>The rules of the balances; the only code that changes them.</summary>
-    public readonly Models.Wallet model = model;
+    public readonly Models.Wallet model;
     /// <summary>The video reward's cooldown is running.</summary>
     public bool ad;
     /// <summary>Seconds of game time elapsed in the cooldown.</summary>
