@@ -53,9 +53,9 @@ public sealed class RunState
 
     public RunState()
     {
-        wallet = new WalletState(new Models.Wallet(() => instances.saveData!.cloudProfile, Catalogue.WalletChange.Journal));
-        // A song or bundle the wallet now owns changes what the lists show.
-        wallet.model.Owned += _ => catalogue.done = true;
+        wallet = new WalletState(new Models.Wallet(() => instances.saveData!.cloudProfile, Catalogue.WalletChange.Journal, () => new DateTimeOffset(Clock.Now)));
+        // What the player may play shows in every list: they are rebuilt on the next frame.
+        wallet.model.SongsChanged += _ => catalogue.done = true;
     }
 }
 

@@ -15,15 +15,16 @@ public class WalletTests
         public readonly List<string> kept = [];
         public readonly List<object> events = [];
         public readonly Wallet wallet;
+        public DateTimeOffset now = new(2027, 1, 4, 10, 0, 0, TimeSpan.FromHours(1));
 
         public Fixture(int coins = 25, int diamonds = 0)
         {
             Coins = coins;
             Diamonds = diamonds;
-            wallet = new Wallet(() => this, this);
+            wallet = new Wallet(() => this, this, () => now);
             wallet.BalanceChanged += e => events.Add(e);
             wallet.Refused += e => events.Add(e);
-            wallet.Owned += e => events.Add(e);
+            wallet.SongsChanged += e => events.Add(e);
         }
 
         public bool OwnsSong(string track) => songs.Contains(track);
@@ -101,7 +102,7 @@ public class WalletTests
         Assert.Equal(bought, ranAlongside);
         Assert.Equal(bought ? 1 : 0, f.kept.Count);
         Assert.Equal(bought
-            ? [new BalanceChanged(25, diamondsAfter), new Owned("t1")]
+            ? [new BalanceChanged(25, diamondsAfter), new SongsChanged("t1")]
             : [new PurchaseRefused(price, diamonds)], f.events);
     }
 
@@ -169,7 +170,7 @@ public class WalletTests
         var f = new Fixture();
         f.wallet.GiveSong("t7", () => f.flag = true);
         Assert.Equal(["coins=25 diamonds=0 flag=True songs=t7 bundles="], f.kept);
-        Assert.Equal([new Owned("t7")], f.events);
+        Assert.Equal([new SongsChanged("t7")], f.events);
     }
 
     [Fact]
@@ -178,5 +179,54 @@ public class WalletTests
         var f = new Fixture(diamonds: 10);
         f.wallet.Pay(0, 1, () => f.wallet.BuySong("t1", 11, () => f.flag = true));
         Assert.Equal(["coins=25 diamonds=0 flag=True songs=t1 bundles="], f.kept);
+    }
+
+    [Fact]
+    public void A_claim_made_again_replaces_the_earlier_one_and_ends_once()
+    {
+        var f = new Fixture();
+        var claims = new Dictionary<string, DateTimeOffset>(StringComparer.Ordinal);
+        var first = f.wallet.Claim(claims, "t1");
+        f.now = f.now.AddMinutes(30);
+        var second = f.wallet.Claim(claims, "t1");
+        Assert.Equal(TimeSpan.FromMinutes(30), second - first);
+        Assert.Equal(second, Assert.Single(claims).Value);
+        // Claiming is playing at once: no list needs rebuilding for it, and no balance or change is made.
+        Assert.Empty(f.events);
+        Assert.Empty(f.kept);
+        Assert.True(f.wallet.EndClaim(claims, "t1"));
+        Assert.False(f.wallet.EndClaim(claims, "t1"));
+        Assert.Equal([new SongsChanged("t1")], f.events);
+    }
+
+    [Theory]
+    [InlineData(0, 3600)]
+    [InlineData(3599, 1)]
+    [InlineData(3600, 0)]
+    [InlineData(7200, -3600)]
+    // A claim timed ahead of the clock (the clock was put back) keeps what is left of it and more.
+    [InlineData(-60, 3660)]
+    public void A_claim_has_what_is_left_of_its_length_on_the_clock(int secondsSince, double left)
+    {
+        var f = new Fixture();
+        var claimed = f.now;
+        f.now = f.now.AddSeconds(secondsSince);
+        Assert.Equal(left, f.wallet.ClaimSecondsLeft(claimed, 3600));
+    }
+
+    [Fact]
+    public void A_claim_given_as_a_reward_sets_its_flag_and_rebuilds_the_lists()
+    {
+        var f = new Fixture();
+        var claims = new Dictionary<string, DateTimeOffset>(StringComparer.Ordinal);
+        bool claimedWhenFlagged = false;
+        f.wallet.GiveClaim(claims, "t2", () =>
+        {
+            claimedWhenFlagged = claims.ContainsKey("t2");
+            f.flag = true;
+        });
+        Assert.True(claimedWhenFlagged && f.flag);
+        Assert.Equal(f.now, claims["t2"]);
+        Assert.Equal([new SongsChanged("t2")], f.events);
     }
 }

@@ -182,14 +182,11 @@ public sealed class SongButton : Component
     {
         if (song is null) return;
         Debug.Log("Unlock 1 Day");
-        if (database.instance is { } db)
-        {
-            db.RecordClaim(song.track);
-            db.AdTimeOver(song.track, database.OneDaySeconds);
-        }
-        database.done = true;
-        RunState.Current.rewards.missionManager?.OneDaySongPicked();
+        if (database.instance is { } db) db.GiveClaim(song.track, database.OneDaySeconds, OneDaySongPicked);
+        else OneDaySongPicked();
     }
+
+    private static void OneDaySongPicked() => RunState.Current.rewards.missionManager?.OneDaySongPicked();
 
     private static void setStatisticsData(string id, string type, int amount) => database.instance?.setStatisticsData(id, type, amount);
 }

@@ -26,8 +26,8 @@ public readonly record struct BalanceChanged(int Coins, int Diamonds);
 /// <summary>A purchase was refused: the price is more than the diamonds there are.</summary>
 public readonly record struct PurchaseRefused(int Price, int Diamonds);
 
-/// <summary>A song or a bundle is owned from now on; the lists that show it are out of date.</summary>
-public readonly record struct Owned(string Id);
+/// <summary>What the player may play changed (a song or bundle bought or given, a claim given or ended); the lists that show it are out of date.</summary>
+public readonly record struct SongsChanged(string Id);
 
 /// <summary>What became of a purchase.</summary>
 public enum Purchase
@@ -38,15 +38,16 @@ public enum Purchase
 }
 
 /// <summary>
-/// The wallet's rules: the balances, purchases with diamonds, bundles, and payouts. Every change of a balance is
+/// The wallet's rules: the balances, purchases with diamonds, bundles, payouts, and claims (a song playable for a
+/// while without being owned, timed on the device clock it is given). Every change of a balance is
 /// one durable change of the journal; a payout takes the flag that says it was paid as an argument and sets it
 /// inside that same change, so that no payout can be kept without its flag, nor the flag without the payout.
 /// </summary>
-public sealed class Wallet(Func<IWalletAccount> account, IWalletJournal journal)
+public sealed class Wallet(Func<IWalletAccount> account, IWalletJournal journal, Func<DateTimeOffset> now)
 {
     public event Action<BalanceChanged>? BalanceChanged;
     public event Action<PurchaseRefused>? Refused;
-    public event Action<Owned>? Owned;
+    public event Action<SongsChanged>? SongsChanged;
 
     public int Coins => account().Coins;
     public int Diamonds => account().Diamonds;
@@ -136,12 +137,39 @@ public sealed class Wallet(Func<IWalletAccount> account, IWalletJournal journal)
             a.OwnSong(track);
             markPaid();
         }
-        Owned?.Invoke(new Owned(track));
+        SongsChanged?.Invoke(new SongsChanged(track));
+    }
+
+    /// <summary>Claims a song from now, replacing an earlier claim of it; the claim's time is returned.</summary>
+    public DateTimeOffset Claim(IDictionary<string, DateTimeOffset> claims, string track)
+    {
+        var at = now();
+        claims[track] = at;
+        return at;
+    }
+
+    /// <summary>A claim given as a reward, with the flag of the reward; the lists then show the song as playable.</summary>
+    public void GiveClaim(IDictionary<string, DateTimeOffset> claims, string track, Action markPaid)
+    {
+        Claim(claims, track);
+        markPaid();
+        SongsChanged?.Invoke(new SongsChanged(track));
+    }
+
+    /// <summary>Seconds left of a claim that lasts <paramref name="length"/> seconds; zero or less when it is over.</summary>
+    public double ClaimSecondsLeft(DateTimeOffset claimedAt, double length) => length - (now() - claimedAt).TotalSeconds;
+
+    /// <summary>Ends a claim; false when it had already ended.</summary>
+    public bool EndClaim(IDictionary<string, DateTimeOffset> claims, string track)
+    {
+        if (!claims.Remove(track)) return false;
+        SongsChanged?.Invoke(new SongsChanged(track));
+        return true;
     }
 
     private void Announce(IWalletAccount a, string id)
     {
         BalanceChanged?.Invoke(new BalanceChanged(a.Coins, a.Diamonds));
-        Owned?.Invoke(new Owned(id));
+        SongsChanged?.Invoke(new SongsChanged(id));
     }
 }
