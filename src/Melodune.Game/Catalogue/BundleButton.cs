@@ -19,6 +19,8 @@ public sealed class BundleButton : Component
     public List<string> bundleTracks = new();
     public List<string> trackSSS = new();
     public string bundlesID = "";
+    /// <summary>The session's wallet, handed in by the scene that builds the row.</summary>
+    public Models.Wallet? wallet;
 
     public void SetupBundle(Dictionary<string, object> bundles)
     {
@@ -97,10 +99,10 @@ public sealed class BundleButton : Component
 
     private bool TryBuy()
     {
-        var wallet = RunState.Current.wallet.model;
-        if (wallet.OwnsBundle(bundlesID)) return false;
-        if (!DiamondCheck.CanPay(price)) return false;
-        return wallet.BuyBundle(bundlesID, bundleTracks, price, coins, () =>
+        var purse = wallet ?? RunState.Current.wallet.model;
+        if (purse.OwnsBundle(bundlesID)) return false;
+        if (!DiamondCheck.CanPay(purse, price)) return false;
+        return purse.BuyBundle(bundlesID, bundleTracks, price, coins, () =>
         {
             buyBtn?.SetActive(false);
             // The row says what the player has now, rather than "4 songs for" leading to a button that is gone.

@@ -19,8 +19,11 @@ public sealed class SongButton : Component
     public GameObject? adIcon;
     public bool isAd;
     public GameObject? masterParent;
+    /// <summary>The session's wallet, handed in by the scene that builds the row.</summary>
+    public Models.Wallet? wallet;
 
     private static CloudProfile profile => SaveData.instance.cloudProfile;
+    private Models.Wallet purse => wallet ?? RunState.Current.wallet.model;
 
     public void Setup(GameObject? parent, int i, bool combined, ReadData.Song s, string paidPrice, bool individual, bool ad)
     {
@@ -153,9 +156,9 @@ public sealed class SongButton : Component
             });
             return;
         }
-        if (!DiamondCheck.CanPay(price)) return;
+        if (!DiamondCheck.CanPay(purse, price)) return;
         int paid = price;
-        if (RunState.Current.wallet.model.BuySong(s.track, paid, () =>
+        if (purse.BuySong(s.track, paid, () =>
             {
                 if (individualSong) ButtonManager.instance.closeBrowserPopUp();
                 else if (transform.childCount > 4) transform.GetChild(4).gameObject.SetActive(false);
@@ -169,7 +172,7 @@ public sealed class SongButton : Component
     {
         if (song is null) return;
         RunState.Current.wallet.coinsManager?.purchased?.Play();
-        RunState.Current.wallet.model.GiveSong(song.track, () =>
+        purse.GiveSong(song.track, () =>
         {
             setStatisticsData(song.track, "free", 0);
             price = 0;

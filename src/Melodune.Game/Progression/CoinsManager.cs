@@ -30,9 +30,11 @@ public sealed class CoinsManager : Component
     public Text? coinsTxt, diamondsTxt;
     public AudioSource? purchased, error;
     public GameObject? AdBtn, CollectBtn;
+    /// <summary>The session's wallet, handed in by the scene that builds this component.</summary>
+    public Models.Wallet? model;
 
     private static CloudProfile profile => SaveData.instance.cloudProfile;
-    private static Models.Wallet wallet => RunState.Current.wallet.model;
+    private Models.Wallet wallet => model ?? RunState.Current.wallet.model;
 
     protected override void Awake()
     {
@@ -115,7 +117,7 @@ public sealed class CoinsManager : Component
         }
         ads.ShowRewardedVideoAd(() =>
         {
-            RunState.Current.wallet.model.Pay(VideoCoins, 0, () =>
+            wallet.Pay(VideoCoins, 0, () =>
             {
                 // The reward may come after a scene reload: the wallet of the scene then showing is dimmed.
                 if (IsAlive(RunState.Current.wallet.coinsManager)) instance.DimAdButton();
