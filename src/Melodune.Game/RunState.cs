@@ -166,6 +166,8 @@ public sealed class RewardsState
 {
     public Progression.MissionManager? missionManager;
     public Progression.DailyRewards? dailyRewards;
+    /// <summary>The rules of the missions and the calendar, on the device clock and the engine's random source.</summary>
+    public readonly Models.Rewards model = new(() => Clock.UtcNow, () => Clock.Now, GameRandom.Range);
 }
 
 /// <summary>The catalogue manager and its request to rebuild every song list.</summary>

@@ -84,8 +84,7 @@ public sealed partial class MissionManager
     // The gift and the flags that say it was given, in one change of the wallet.
     private void Grant(Action? markGiven)
     {
-        int coins = dailyRewardIndex == GiftCoins ? GiftCoinsAmount : 0;
-        int diamonds = dailyRewardIndex == GiftDiamond ? 1 : 0;
+        var (coins, diamonds) = Models.Rewards.GiftReward(dailyRewardIndex);
         Payouts.Pay(coins, diamonds, () =>
         {
             switch (dailyRewardIndex)
