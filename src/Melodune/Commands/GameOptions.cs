@@ -21,6 +21,11 @@ public static class GameOptions
         DefaultValueFactory = _ => "rockstar",
     };
     public static readonly Option<string?> Script = new("--script") { Description = "Run an input script (end-to-end tests)", HelpName = "FILE" };
+    public static readonly Option<int?> Seed = new("--seed")
+    {
+        Description = "Seed of the game's random draws (lanes as the layout tool lays them out, missions, gifts)",
+        HelpName = "S",
+    };
 
     public static void AddTo(Command root)
     {
@@ -30,6 +35,7 @@ public static class GameOptions
         root.Options.Add(PerfLog);
         root.Options.Add(SyncLog);
         root.Options.Add(Script);
+        root.Options.Add(Seed);
         root.Options.Add(Autoplay);
         root.Options.Add(AutoplayPicked);
         root.Options.Add(Song);

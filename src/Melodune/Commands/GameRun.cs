@@ -64,6 +64,7 @@ public static class GameRun
             echoLogToConsole = true,
             backend = backend,
             buildScenesInOwnFrame = true,
+            randomSeed = r.GetValue(GameOptions.Seed),
         });
         SynthAudio.Register(engine, Path.Combine(s.dataDir, "cache", "audio"));
         online.Attach(engine);
