@@ -47,9 +47,16 @@ public sealed class RunState
     public readonly SettingsState settings = new();
     public readonly OnlineState online = new();
     public readonly AdsState ads = new();
-    public readonly WalletState wallet = new();
+    public readonly WalletState wallet;
     public readonly RewardsState rewards = new();
     public readonly CatalogueState catalogue = new();
+
+    public RunState()
+    {
+        wallet = new WalletState(new Models.Wallet(() => instances.saveData!.cloudProfile, Catalogue.WalletChange.Journal, () => new DateTimeOffset(Clock.Now)));
+        // What the player may play shows in every list: they are rebuilt on the next frame.
+        wallet.model.SongsChanged += _ => catalogue.done = true;
+    }
 }
 
 /// <summary>The one component of each class that records itself when it is created.</summary>
@@ -144,7 +151,11 @@ public sealed class AdsState
 /// <summary>The wallet component and its rewarded-video cooldown, which survives scene reloads.</summary>
 public sealed class WalletState
 {
+    public WalletState(Models.Wallet model) => this.model = model;
+
     public Progression.CoinsManager? coinsManager;
+    /// <summary>The rules of the balances; the only code that changes them.</summary>
+    public readonly Models.Wallet model;
     /// <summary>The video reward's cooldown is running.</summary>
     public bool ad;
     /// <summary>Seconds of game time elapsed in the cooldown.</summary>
@@ -156,6 +167,8 @@ public sealed class RewardsState
 {
     public Progression.MissionManager? missionManager;
     public Progression.DailyRewards? dailyRewards;
+    /// <summary>The rules of the missions and the calendar, on the device clock and the engine's random source.</summary>
+    public readonly Models.Rewards model = new(() => Clock.UtcNow, () => Clock.Now, GameRandom.Range);
 }
 
 /// <summary>The catalogue manager and its request to rebuild every song list.</summary>
