@@ -86,8 +86,6 @@ public sealed class SessionState
     /// <summary>One of the <see cref="Session.RestartLevelText"/> texts, or null before the first exit.</summary>
     public string? restartLevel;
     public float ms;
-    public int warning;
-    public int warning2;
     /// <summary>Rewinds and game-over countdowns since the engine started, for the tools' reports.</summary>
     public int rewinds;
     public int gameOvers;
@@ -100,7 +98,8 @@ public sealed class SessionState
 /// <summary>Counters of the play field shared by its components.</summary>
 public sealed class PlayState
 {
-    public int score;
+    /// <summary>The scoring of the run on the field; <c>GameManager.score</c> and its counters forward here.</summary>
+    public readonly Models.Run run = new();
     /// <summary>Seconds left on the "Get Ready" countdown.</summary>
     public float countDown;
     /// <summary>True while the game-over countdown runs.</summary>

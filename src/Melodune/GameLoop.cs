@@ -1,6 +1,6 @@
+using Melodune.Game.Models;
 using System.Diagnostics;
 using Melodune.Game.Online;
-using Melodune.Game.Play;
 using Melodune.Game.Progression;
 using Melodune.Game.Session;
 using Melodune.Platform;

@@ -19,6 +19,7 @@ public sealed partial class ButtonManager
         currentSongno = s;
         lrn = true;
         merge = merged;
+        Go(Models.RunPhase.Picked);
         Show(Loading);
         RD.read(s);
         PlayerPrefs.SetInt("played" + track, 1);
@@ -44,16 +45,10 @@ public sealed partial class ButtonManager
         bar.transform.position = new Vector3(0, 0, -2);
 
         var gm = GameManager.instance;
-        gm.totalPerfectCount = 0;
-        gm.missedScore = 0;
-        gm.goodScore = 0;
-        gm.greatScore = 0;
-        gm.perfectScore = 0;
-        GameManager.score = 0;
+        // the score, its columns and the mistake counters
+        RunState.Current.play.run.ResetScores();
         var clock = Timer.Instance;
         clock.startTime = 0;
-        warning = 0;
-        warning2 = 0;
         if (clock.timeBar is not null) clock.timeBar.value = 0;
         Hide(gm.Comment);
         Hide(gm.CommentCount);
@@ -81,6 +76,7 @@ public sealed partial class ButtonManager
         PlayMenuMusic();
         Show(Home);
         Hide(TapToPlay);
+        Go(Models.RunPhase.Menus);
     }
 
     /// <summary>Arms a Rockstar run.</summary>
@@ -125,6 +121,7 @@ public sealed partial class ButtonManager
     private void BeginRun(int? runLength)
     {
         _resultsShown = false;
+        Go(Models.RunPhase.Armed);
         GameManager.instance.BeginRunRecord();
         int length = tutorialShown ? runLength ?? 0 : TutorialLengthMs;
         SetText(Timer.Instance.endTime, GetFormattedTime(length));
