@@ -84,6 +84,11 @@ public sealed record SongDescription
         return true;
     }
 
+    /// <summary>Reads a small description, so that the mapping is set up before the first real one is read.</summary>
+    public static void WarmUp() => _ = Parse(
+        "{\"track\":\"t\",\"seed\":1,\"bpm\":120,\"key\":\"C\",\"mode\":\"major\",\"progression\":[1,5],\"barsPerChord\":1,"
+        + "\"gridOffset\":0,\"durationMs\":1000,\"lead\":[{\"start\":0,\"length\":0.5,\"pitch\":60}]}");
+
     public static SongDescription Load(string path) => Parse(File.ReadAllText(path));
 
     public string ToJson() => JsonSerializer.Serialize(this, SongJson.Default.SongDescription);

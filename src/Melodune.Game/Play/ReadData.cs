@@ -114,6 +114,13 @@ public sealed class ReadData : Component
         return song;
     }
 
+    /// <summary>Reads a small record the way <see cref="read"/> reads one, so that the mapping is set up.</summary>
+    public static void WarmUp()
+    {
+        using var doc = JsonDocument.Parse("{\"track\":\"t\",\"title\":null,\"lyrics\":[{\"t\":\"0:01\",\"e\":\"0:02\",\"x\":\"x\"}]}");
+        _ = doc.RootElement.Deserialize(ChartJson.Default.Song);
+    }
+
     private static Song Map(JsonElement element, int i)
     {
         Song? song;
