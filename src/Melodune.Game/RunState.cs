@@ -101,6 +101,8 @@ public sealed class PlayState
     // Every lane object asks whether a touch hit it; one ray per touch position and frame answers them all.
     public long rayFrame = -1;
     public readonly List<(Vector2 position, Platform.Collider? hit)> rayHits = new(4);
+    /// <summary>The layouts' own random draws, made when the first layout is written.</summary>
+    public System.Random? layoutRandom;
 }
 
 /// <summary>Values the executable sets from its configuration when it starts.</summary>

@@ -7,6 +7,7 @@ public sealed partial class RaylibBackend
     private readonly InputFrame _frame = new();
     private bool _focused = true;
     private bool _fullscreen;
+    private bool _scriptF11;
 
     /// <summary>Where the window last stood and how large it was while not fullscreen.</summary>
     public (int x, int y, int width, int height)? windowPlacement { get; private set; }
@@ -34,7 +35,10 @@ public sealed partial class RaylibBackend
     {
         var e = _engine!;
         if (RL.WindowShouldClose()) closeRequested = true;
-        if (RL.IsKeyPressed(KeyboardKey.F11)) e.Screen.fullScreen = !e.Screen.fullScreen;
+        // A scripted F11 toggles as the keyboard's does, once as it goes down.
+        bool scriptF11 = script.keys.Contains(KeyCode.F11);
+        if (RL.IsKeyPressed(KeyboardKey.F11) || (scriptF11 && !_scriptF11)) e.Screen.fullScreen = !e.Screen.fullScreen;
+        _scriptF11 = scriptF11;
         // The game's switch and F11 both only change the wish; the window follows it here.
         if (e.Screen.fullScreen != _fullscreen)
         {

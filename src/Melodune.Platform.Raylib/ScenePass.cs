@@ -92,7 +92,17 @@ public sealed class ScenePass
         RL.EndMode3D();
 
         _labels.Sort(static (a, b) => b.depth.CompareTo(a.depth));
-        foreach (var (depth, label) in _labels) DrawLabel(label, rc, cam, depth, width, height);
+        foreach (var (depth, label) in _labels)
+            if (!label.keepClear && Place(label, rc, cam, depth, width, height, keepClear: false) is { } p) Paint(p);
+        // The labels kept clear come last, over all the others; each is placed clear of the nearer ones already placed.
+        _placer.BeginFrame();
+        _placements.Clear();
+        for (int i = _labels.Count - 1; i >= 0; i--)
+        {
+            var (depth, label) = _labels[i];
+            if (label.keepClear && Place(label, rc, cam, depth, width, height, keepClear: true) is { } p) _placements.Add(p);
+        }
+        foreach (var p in _placements) Paint(p);
     }
 
     /// <summary>
@@ -217,24 +227,43 @@ public sealed class ScenePass
         RL.EndBlendMode();
     }
 
-    private void DrawLabel(Text label, Camera3D rc, Camera cam, float depth, int width, int height)
+    /// <summary>Where and how large a label is drawn this frame; its lines are those of its words' last wrap.</summary>
+    private readonly record struct Placement(Text label, LabelText words, Vector2 centre, float size, float fade);
+
+    private readonly LabelPlacer _placer = new();
+    private readonly List<Placement> _placements = new();
+
+    /// <summary>Beyond <see cref="Text.fullSizeWithin"/> a label shrinks into its face over this share of that distance.</summary>
+    private const float ShrinkSpan = 0.16f;
+
+    /// <summary>Lays a label out: on a face as <see cref="LabelPlacer"/> places it, elsewhere on one line where it stands.</summary>
+    private Placement? Place(Text label, Camera3D rc, Camera cam, float depth, int width, int height, bool keepClear)
     {
-        if (depth <= cam.nearClipPlane || depth >= _far || string.IsNullOrEmpty(label.text)) return;
+        if (depth <= cam.nearClipPlane || depth >= _far || string.IsNullOrEmpty(label.text)) return null;
         var world = label.transform.position;
-        if (WorldSpace.ProjectToWindow(rc, world, width, height) is not { } at) return;
-        float pxPerUnit = height / (2 * MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f) * depth);
-        float size = label.fontSize / 100f * pxPerUnit;
-        if (size < 4) return;
+        if (WorldSpace.ProjectToWindow(rc, world, width, height) is not { } at) return null;
+        float full = label.fontSize / 100f * PxPerUnit(cam, depth, height);
+        if (full < 4) return null;
         float fade = 1 - Fog(depth);
         var words = WordsOf(label);
-        if (TileFace(label) is { } box && FaceOnScreen(box, rc, width, height) is var (centre, faceW, faceH))
+        if (TileFace(label) is not { } box || FaceOnScreen(box, rc, width, height) is not var (centre, faceW, faceH))
         {
-            // A label on a tile wraps and shrinks to the tile's top face, centred on it.
-            at = centre;
-            size = words.Fit(faceW * 0.88f, MathF.Max(faceH * 0.9f, size * TextLayout.LineHeight), size, MathF.Max(5, size * 0.3f));
+            words.Wrap(float.PositiveInfinity, full);
+            return new Placement(label, words, at, full, fade);
         }
-        else words.Wrap(float.PositiveInfinity, size);
+        float within = label.fullSizeWithin;
+        float nearness = within <= 0 ? 0 : (within * (1 + ShrinkSpan) - depth) / (within * ShrinkSpan);
+        float readable = within <= 0 ? 0 : label.fontSize / 100f * PxPerUnit(cam, within, height);
+        var placed = _placer.Place(words, new LabelPlacer.Face(centre, faceW, faceH), full, readable, nearness, keepClear, width);
+        return placed is var (c, size) ? new Placement(label, words, c, size, fade) : null;
+    }
 
+    private static float PxPerUnit(Camera cam, float depth, int height) =>
+        height / (2 * MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f) * depth);
+
+    private void Paint(in Placement p)
+    {
+        var (label, words, at, size, fade) = p;
         float lineH = size * TextLayout.LineHeight;
         var lines = words.lines;
         float top = at.Y - lines.Count * lineH / 2;
@@ -243,9 +272,9 @@ public sealed class ScenePass
         {
             var line = lines[i];
             float left = at.X - line.width / 2;
-            for (int p = line.start; p < line.end; p++)
+            for (int q = line.start; q < line.end; q++)
             {
-                var placed = words.placed[p];
+                var placed = words.placed[q];
                 var word = words.words[placed.word];
                 // A space draws no glyph.
                 if (word.space) continue;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Melodune.Platform;
 using Melodune.Server.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -14,13 +15,17 @@ public sealed class EmbeddedServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
 
-    private EmbeddedServer(WebApplication app, Uri baseAddress)
+    private EmbeddedServer(WebApplication app, Uri baseAddress, string? portNotKept)
     {
         _app = app;
         BaseAddress = baseAddress;
+        PortNotKept = portNotKept;
     }
 
     public Uri BaseAddress { get; }
+
+    /// <summary>Why the port of this start could not be remembered (the server runs all the same), or null.</summary>
+    public string? PortNotKept { get; }
 
     /// <summary>The port of the last start, in the data folder: links in mails sent then still lead here.</summary>
     public const string PortFile = "server.port";
@@ -46,9 +51,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
             app = await StartOnAsync(0);
         }
         var address = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
-        if (address.Port != remembered)
-            await File.WriteAllTextAsync(portFile, address.Port.ToString(CultureInfo.InvariantCulture), cancellationToken);
-        return new EmbeddedServer(app, address);
+        var portNotKept = address.Port == remembered ? null : await KeepPortAsync(portFile, address.Port, cancellationToken);
+        return new EmbeddedServer(app, address, portNotKept);
 
         async Task<WebApplication> StartOnAsync(int port)
         {
@@ -63,6 +67,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
             builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
             logging?.Invoke(builder.Logging);
             builder.Services.AddServer(builder.Configuration);
+            // The game owns the process: Ctrl+C closes the game, which then stops its server, instead of stopping
+            // the server under a game that goes on.
+            builder.Services.AddSingleton<IHostLifetime, GameOwnedLifetime>();
             var app = builder.Build();
             app.UseServer();
             try
@@ -82,12 +89,32 @@ public sealed class EmbeddedServer : IAsyncDisposable
     {
         try
         {
-            return int.TryParse(File.ReadAllText(file).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and <= 65535
+            // A named pipe or a device in its place is an error at once, not a wait.
+            return int.TryParse(RegularFile.ReadIfExists(file, 64)?.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and <= 65535
                 ? port : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return null; // first start, or the file is unreadable: any free port
+            return null; // the file is unreadable: any free port
+        }
+    }
+
+    // Written beside and moved into place, so that whatever stands there (a pipe that would wait for a reader,
+    // a half-written port) is replaced whole. A port that cannot be kept only costs the links of this start.
+    private static async Task<string?> KeepPortAsync(string file, int port, CancellationToken cancellationToken)
+    {
+        var temp = Path.Combine(Path.GetDirectoryName(file)!, $".{Path.GetFileName(file)}.{Environment.ProcessId}.tmp");
+        try
+        {
+            await File.WriteAllTextAsync(temp, port.ToString(CultureInfo.InvariantCulture), cancellationToken);
+            File.Move(temp, file, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); }
+            catch (Exception f) when (f is IOException or UnauthorizedAccessException) { }
+            return $"the port {port} could not be kept in {file} ({e.Message}); mail links sent now may lead nowhere after the next start";
         }
     }
 
@@ -101,4 +128,11 @@ public sealed class EmbeddedServer : IAsyncDisposable
         await _app.StopAsync();
         await _app.DisposeAsync();
     }
+}
+
+/// <summary>A host lifetime that leaves the process's signals to the program that embeds the server.</summary>
+internal sealed class GameOwnedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

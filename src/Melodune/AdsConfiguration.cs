@@ -1,4 +1,3 @@
-using System.Globalization;
 using Melodune.Game;
 using Melodune.Platform;
 using Microsoft.Extensions.Configuration;
@@ -18,15 +17,11 @@ public static class AdsConfiguration
         Text(c, "Ads:InterstitialIdIos", v => s.interstitialIdIos = v);
         Text(c, "Ads:RewardIdIos", v => s.rewardIdIos = v);
         Text(c, "Ads:BannerIdIos", v => s.bannerIdIos = v);
-        Number(c, "Ads:LoadSeconds", 0, 3600, v => s.loadSeconds = v);
-        Number(c, "Ads:FillRate", 0, 1, v => s.fillRate = v);
-        Number(c, "Ads:FailLoads", 0, int.MaxValue, v => s.failLoads = (int)v);
-        Number(c, "Ads:RewardedSeconds", 0, 3600, v => s.rewardedSeconds = v);
-        if (c["Ads:FailDisplay"] is { Length: > 0 } fail)
-        {
-            if (bool.TryParse(fail, out var b)) s.failDisplay = b;
-            else Debug.LogWarning($"Setting Ads:FailDisplay: '{fail}' is not true or false; it stays {s.failDisplay}");
-        }
+        s.loadSeconds = (float)SettingValues.Number(c, "Ads:LoadSeconds", s.loadSeconds, 0, 3600);
+        s.fillRate = (float)SettingValues.Number(c, "Ads:FillRate", s.fillRate, 0, 1);
+        s.failLoads = SettingValues.Whole(c, "Ads:FailLoads", s.failLoads, 0, int.MaxValue);
+        s.rewardedSeconds = (float)SettingValues.Number(c, "Ads:RewardedSeconds", s.rewardedSeconds, 0, 3600);
+        s.failDisplay = SettingValues.Flag(c, "Ads:FailDisplay", s.failDisplay);
         Text(c, "Attribution:IosKey", v => s.attributionIosKey = v);
         Text(c, "Attribution:AndroidKey", v => s.attributionAndroidKey = v);
         Text(c, "Reminders:Bus", v => s.notificationBus = v);
@@ -46,12 +41,5 @@ public static class AdsConfiguration
     private static void Text(IConfiguration c, string key, Action<string> set)
     {
         if (c[key] is { Length: > 0 } v) set(v);
-    }
-
-    private static void Number(IConfiguration c, string key, float min, float max, Action<float> set)
-    {
-        if (c[key] is not { Length: > 0 } text) return;
-        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= min && v <= max) set(v);
-        else Debug.LogWarning($"Setting {key}: '{text}' is not a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}; the default stays");
     }
 }

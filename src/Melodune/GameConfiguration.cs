@@ -17,13 +17,7 @@ public static class GameConfiguration
         if (c["Sites:TermsOfUse"] is { Length: > 0 } terms) SiteSettings.termsOfUseUrl = terms;
         AdsConfiguration.Apply(c);
         // The offset the player sets in the game, kept in the preferences, wins over this one when the scene starts.
-        if (c["Audio:OffsetMs"] is { Length: > 0 } offset)
-        {
-            if (double.TryParse(offset.Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double ms)
-                && Math.Abs(ms) <= 1000)
-                Engine.Current.Audio.offsetSeconds = ms / 1000.0;
-            else Debug.LogWarning($"Setting Audio:OffsetMs: '{offset}' is not a number of milliseconds from -1000 to 1000; 0 is used");
-        }
+        Engine.Current.Audio.offsetSeconds = SettingValues.Number(c, "Audio:OffsetMs", 0, -1000, 1000) / 1000.0;
         var lanes = LaneKeys.bindings.lanes;
         string[] names = { "Left", "Middle", "Right" };
         for (int i = 0; i < 3; i++)

@@ -15,6 +15,7 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
     public InputScript? script { get; init; }
     public PerfLog? perf { get; init; }
     public SyncLog? sync { get; init; }
+    public QuitSignal? signals { get; init; }
 
     /// <summary>The first-use work of the background warm-up: the game's own, then the engine's sorts.</summary>
     public static readonly IReadOnlyList<Action> FirstUseWork = [.. GameWarmUp.FirstUse, SortLikeTheFirstFieldFrame];
@@ -44,7 +45,7 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
         double last = -1;
         int loadsSeen = engine.Scenes.loadCount;
         bool collectYoung = false;
-        while (!backend.closeRequested && !engine.App.quitRequested)
+        while (!backend.closeRequested && !engine.App.quitRequested && signals?.requested != true)
         {
             long stamp = Stopwatch.GetTimestamp();
             double now = clock.Elapsed.TotalSeconds;

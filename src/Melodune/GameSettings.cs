@@ -17,34 +17,27 @@ public sealed record GameSettings(string dataDir, bool audio, int windowWidth, i
             .AddCommandLine(settingArgs.ToArray())
             .Build();
 
-    /// <summary>The settings of a run; a value that is not of its kind or out of its range throws a <see cref="FormatException"/> naming the setting.</summary>
-    public static GameSettings From(IConfiguration c, string? dataDirOption, bool noAudioOption) => new(
-        DataFolder.Resolve(dataDirOption ?? c["DataDir"]),
-        !noAudioOption && Flag(c, "Audio:Enabled", true),
-        Whole(c, "Window:Width", 540, MinWindowSide, MaxWindowSide),
-        Whole(c, "Window:Height", 960, MinWindowSide, MaxWindowSide),
+    /// <summary>
+    /// The settings of a run; a value that is not of its kind or out of its range is reported and its default used
+    /// (<see cref="SettingValues"/>); a data folder that cannot be one throws a <see cref="FormatException"/>.
+    /// </summary>
+    public static GameSettings From(IConfiguration c, string? dataDirOption, bool noAudioOption) => From(c, DataFolder.Resolve(dataDirOption, c), noAudioOption);
+
+    private static GameSettings From(IConfiguration c, DataFolder.Choice data, bool noAudioOption) => new(
+        data.path,
+        !noAudioOption && SettingValues.Flag(c, "Audio:Enabled", true),
+        SettingValues.Whole(c, "Window:Width", 540, MinWindowSide, MaxWindowSide),
+        SettingValues.Whole(c, "Window:Height", 960, MinWindowSide, MaxWindowSide),
         c)
-    { startScene = FirstScene.FromSetting(c[FirstScene.SettingKey]) };
+    { startScene = FirstScene.FromSetting(c[FirstScene.SettingKey]), dataFolder = data };
+
+    /// <summary>The data folder with where its name came from, for messages about it.</summary>
+    public DataFolder.Choice dataFolder { get; init; }
 
     /// <summary>The scene the window opens with (see <see cref="FirstScene"/>).</summary>
     public string startScene { get; init; } = FirstScene.Default;
 
     public const int MinWindowSide = 160, MaxWindowSide = 7680;
-
-    private static int Whole(IConfiguration c, string key, int fallback, int min, int max)
-    {
-        if (c[key] is not { } text) return fallback;
-        if (int.TryParse(text.Trim(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int v)
-            && v >= min && v <= max) return v;
-        throw new FormatException($"Setting {key}: '{text}' is not a whole number from {min} to {max}");
-    }
-
-    private static bool Flag(IConfiguration c, string key, bool fallback)
-    {
-        if (c[key] is not { } text) return fallback;
-        if (bool.TryParse(text.Trim(), out bool v)) return v;
-        throw new FormatException($"Setting {key}: '{text}' is neither true nor false");
-    }
 
     /// <summary>Splits "--Section:Key=value" / "--Section:Key value" settings from the program's own options.</summary>
     public static (List<string> options, List<string> settings) SplitArgs(IReadOnlyList<string> args)

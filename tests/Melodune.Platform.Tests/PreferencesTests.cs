@@ -204,6 +204,32 @@ public class PreferencesTests
         Assert.True(File.Exists(ours));
     }
 
+    [Fact]
+    public void Temporary_files_left_in_the_folders_below_are_removed_at_start_by_the_pid_their_names_end_with()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "melodune-tests", Guid.NewGuid().ToString("N"));
+        int gone = int.MaxValue - 7, alive = Environment.ProcessId;
+        string[] leftovers =
+        [
+            $"cloud/.pending-writes.json.1.{gone}.tmp", // a private file's: writing thread, then pid (thread 1 is not process 1)
+            $"cloud/users/.abc.json.12.{gone}.tmp",
+            $"server/.server.port.{gone}.tmp",
+            $"cache/audio/.song.wav.0123abcd.{gone}.tmp",
+        ];
+        string[] kept = [$"cloud/.account.json.5.{alive}.tmp", "cloud/pending-writes.json", "server/.notes.tmp"];
+        foreach (var f in leftovers.Concat(kept))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(data, f))!);
+            File.WriteAllText(Path.Combine(data, f), "half");
+        }
+
+        using (new TestGame(data)) { }
+
+        Assert.All(leftovers, f => Assert.False(File.Exists(Path.Combine(data, f)), f));
+        Assert.All(kept, f => Assert.True(File.Exists(Path.Combine(data, f)), f));
+        Directory.Delete(data, recursive: true);
+    }
+
     public static TheoryData<string> DamagedFiles => new()
     {
         "{\"int\":{\"Theme\":2},\"string\":{\"userID\":\"ab",

@@ -106,6 +106,44 @@ public sealed class EmbeddedServerTests
         }
     }
 
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    [InlineData("device")]
+    public async Task Starts_whatever_stands_in_place_of_its_port_file_and_keeps_the_port_where_it_can(string kind)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("melodune-embedded-test-").FullName;
+        var portFile = Path.Combine(dataDir, EmbeddedServer.PortFile);
+        try
+        {
+            switch (kind)
+            {
+                case "folder": Directory.CreateDirectory(portFile); break;
+                case "fifo": System.Diagnostics.Process.Start("mkfifo", portFile)!.WaitForExit(); break;
+                default: File.CreateSymbolicLink(portFile, "/dev/zero"); break;
+            }
+            // A bound on a wait that must not happen: a pipe opened for reading waits for a writer.
+            await using var server = await EmbeddedServer.StartAsync(dataDir).WaitAsync(TimeSpan.FromMinutes(1));
+            using var client = new HttpClient { BaseAddress = server.BaseAddress };
+            Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("/health")).StatusCode);
+            if (kind == "folder")
+            {
+                Assert.Contains(portFile, server.PortNotKept);
+                Assert.True(Directory.Exists(portFile));
+            }
+            else
+            {
+                Assert.Null(server.PortNotKept);
+                Assert.Equal(server.BaseAddress.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), File.ReadAllText(portFile));
+            }
+            Assert.Empty(Directory.GetFiles(dataDir, ".*.tmp"));
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
     private const UnixFileMode OwnerFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private const UnixFileMode OwnerFolder = OwnerFile | UnixFileMode.UserExecute;
 

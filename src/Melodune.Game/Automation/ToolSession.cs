@@ -64,6 +64,8 @@ public sealed class ToolSession : IDisposable
             int count = CountRecords(chartText, o.chart ?? "the shipped chart");
             if (o.record < 0 || o.record >= count)
                 throw new ArgumentOutOfRangeException(nameof(o.record), $"record {o.record} is outside the chart (0 to {count - 1})");
+            if (UnreadableText(chartText!, o.record) is { } where)
+                throw new FormatException($"{o.chart ?? "the shipped chart"}: record {o.record} could not be read: {where} holds a lone surrogate escape, which is not text");
             host.Step();
             return session;
         }
@@ -72,6 +74,12 @@ public sealed class ToolSession : IDisposable
             session.Dispose();
             throw;
         }
+    }
+
+    private static string? UnreadableText(string chart, int record)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(chart);
+        return Catalogue.ChartChecker.UnreadableString(doc.RootElement[record]);
     }
 
     /// <summary>Records in the chart; a chart that is empty, not JSON or not an array of records could not be read.</summary>

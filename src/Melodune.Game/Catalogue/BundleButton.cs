@@ -100,6 +100,7 @@ public sealed class BundleButton : Component
         var profile = SaveData.instance.cloudProfile;
         if (bundlesID.Length > 0 && profile.purchasedBundles.TryGetValue(bundlesID, out bool had) && had) return false;
         if (!DiamondCheck.CanPay(price)) return false;
+        using var change = WalletChange.Begin();
         profile.purchasedBundles[bundlesID] = true;
         foreach (var track in bundleTracks) profile.purchasedSongs[track] = true;
         buyBtn?.SetActive(false);

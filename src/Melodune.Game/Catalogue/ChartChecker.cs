@@ -105,6 +105,46 @@ public static class ChartChecker
     private static bool HasAny(string root, string folder, string name, IReadOnlyList<string> suffixes) =>
         suffixes.Any(s => File.Exists(Path.Combine(root, folder, name + s)));
 
+    /// <summary>
+    /// Where in <paramref name="e"/> a string (or a member name) cannot be read as text: a lone surrogate escape
+    /// such as "\uD800" is valid JSON but no text. Null when every one reads.
+    /// </summary>
+    public static string? UnreadableString(JsonElement e, string path = "")
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                return Readable(e.GetString) ? null : (path.Length == 0 ? "a string" : path);
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in e.EnumerateArray())
+                {
+                    if (UnreadableString(item, $"{path}[{i}]") is { } inner) return inner;
+                    i++;
+                }
+                return null;
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    if (!Readable(() => p.Name)) return path.Length == 0 ? "a member name" : path + ": a member name";
+                    if (UnreadableString(p.Value, path.Length == 0 ? p.Name : $"{path}.{p.Name}") is { } inner) return inner;
+                }
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private static bool Readable(Func<string?> read)
+    {
+        try
+        {
+            read();
+            return true;
+        }
+        catch (InvalidOperationException) { return false; }
+    }
+
     internal static string Kind(JsonElement e) => e.ValueKind switch
     {
         JsonValueKind.Object => "an object",
@@ -128,6 +168,12 @@ public static class ChartChecker
             if (record.ValueKind != JsonValueKind.Object)
             {
                 Problem($"must be a JSON object, found {Kind(record)}");
+                return null;
+            }
+            if (UnreadableString(record) is { } where)
+            {
+                if (where != "track" && Text("track") is { } named) prefix = $"record {index} ({named}): ";
+                Problem($"{where}: a lone surrogate escape (\\uD800 to \\uDFFF without its pair) is not text");
                 return null;
             }
             string? track = Text("track");

@@ -154,6 +154,7 @@ public sealed class SongButton : Component
             return;
         }
         if (!DiamondCheck.CanPay(price)) return;
+        using var change = WalletChange.Begin();
         if (individualSong) ButtonManager.instance.closeBrowserPopUp();
         else if (transform.childCount > 4) transform.GetChild(4).gameObject.SetActive(false);
         profile.diamonds -= price;
@@ -167,6 +168,7 @@ public sealed class SongButton : Component
     public void UnlockSong()
     {
         if (song is null) return;
+        using var change = WalletChange.Begin();
         RunState.Current.wallet.coinsManager?.purchased?.Play();
         profile.purchasedSongs[song.track] = true;
         setStatisticsData(song.track, "free", 0);

@@ -33,6 +33,7 @@ public sealed partial class database
                 Load(read.fields ?? new JsonObject());
             }
             SignedIn(refresh);
+            WalletChange.FinishCutShort();
         });
     }
 

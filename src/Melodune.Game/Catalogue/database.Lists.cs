@@ -38,6 +38,8 @@ public sealed partial class database
 
     protected override void Start()
     {
+        // Over every panel, so that no tap pays into a profile that is still to be replaced by the stored one.
+        Loading?.transform.SetAsLastSibling();
         Loading?.SetActive(true);
         songCount = SongCount;
         done = true;

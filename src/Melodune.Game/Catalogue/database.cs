@@ -21,13 +21,24 @@ public sealed partial class database : Component
     public InputField? nameInput;
     public GameObject? signUpPanel;
 
+    /// <summary>Shown when a save reached the server but this device could not keep its copy.</summary>
+    public GameObject? deviceCopyNotice;
+
     private ICloudDocuments? db;
 
     protected override void Awake()
     {
         instance = this;
         db = OnlineServices.Current.documents;
+        if (db is not null) db.deviceCopyFailed += DeviceCopyFailed;
     }
+
+    protected override void OnDestroy()
+    {
+        if (db is not null) db.deviceCopyFailed -= DeviceCopyFailed;
+    }
+
+    private void DeviceCopyFailed(string _) => deviceCopyNotice?.SetActive(true);
 
     protected override void OnApplicationFocus(bool focus)
     {

@@ -13,6 +13,8 @@ public sealed class Calibration
     public const double BeatSeconds = 60 / Bpm;
     /// <summary>Presses a calibration asks for.</summary>
     public const int WantedPresses = 20;
+    /// <summary>Twenty beats take 13 s; a press later than this belongs to no calibration.</summary>
+    public const double MaxSeconds = 600;
 
     private readonly List<double> _offsetsMs = new();
     public int ignored { get; private set; }

@@ -133,6 +133,9 @@ public sealed class CalibrationScreen : Component
             if (line.Length == 0 || line.StartsWith('#')) continue;
             if (!double.TryParse(line, NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || !double.IsFinite(t) || t < 0)
                 throw new FormatException($"Line {i + 1}: '{line}' is not a time in seconds");
+            // The headless screen steps frames up to the last press: a press a year away would take a year.
+            if (t > Calibration.MaxSeconds)
+                throw new FormatException($"Line {i + 1}: '{line}' is past the screen's {Calibration.MaxSeconds.ToString(CultureInfo.InvariantCulture)} s");
             times.Add(t);
         }
         return times;

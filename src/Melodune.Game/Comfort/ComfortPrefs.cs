@@ -1,3 +1,5 @@
+using Melodune.Game.Play;
+
 namespace Melodune.Game.Comfort;
 
 /// <summary>
@@ -54,6 +56,13 @@ public static class ComfortPrefs
     }
 
     public static bool practice => practiceSpeed != 100;
+
+    /// <summary>Whether the play field writes every press's milliseconds from the beat beside its judgement; off at first.</summary>
+    public static bool timingInMs
+    {
+        get => GameManager.timingInMs;
+        set => PlayerPrefs.SetInt(GameManager.TimingMsPrefsKey, value ? 1 : 0);
+    }
 
     /// <summary>Hands the stored volumes and offset to the engine's sound.</summary>
     public static void Apply()

@@ -11,9 +11,23 @@ public sealed class BarManager : Component
     public GameObject? aR, bR, cR;
 
 
+    private Collider? _perfectZone;
+
     protected override void Awake()
     {
         instance = this;
+    }
+
+    /// <summary>The bar's "perfect" trigger zone, if it has one.</summary>
+    public Collider? PerfectZone
+    {
+        get
+        {
+            if (_perfectZone is { destroyed: false }) return _perfectZone;
+            foreach (var zone in gameObject.GetComponentsInChildren<Collider>())
+                if (zone.isTrigger && zone.CompareTag(OnTouch.PerfectZoneTag)) return _perfectZone = zone;
+            return null;
+        }
     }
 
     protected override void FixedUpdate()

@@ -66,10 +66,10 @@ public sealed partial class GameManager
         longestPerfectStreak = _perfectStreak = 0;
     }
 
-    internal void Record(HitOutcome outcome, float zoneTime)
+    internal void Record(HitOutcome outcome, float zoneTime, float offsetMs)
     {
         float songTime = Timer.Instance?.startTime ?? Time.time;
-        hitTimings.Add(new HitTiming(songTime, zoneTime, outcome));
+        hitTimings.Add(new HitTiming(songTime, zoneTime, outcome, offsetMs));
         _perfectStreak = outcome == HitOutcome.Perfect ? _perfectStreak + 1 : 0;
         longestPerfectStreak = Math.Max(longestPerfectStreak, _perfectStreak);
         switch (outcome)

@@ -21,6 +21,25 @@ public sealed partial class GameManager
         StartCoroutine(SmoothTransition(1, 1, transitionDuration));
     }
 
+    /// <summary>Seconds of game time the "too early" card stays after an early press on a tutorial tile.</summary>
+    public const float TooEarlySeconds = 2.5f;
+    private int _tooEarlyShown;
+
+    /// <summary>Shows the "too early" card for a moment: the tile it speaks of has already been judged.</summary>
+    internal void ShowTooEarly()
+    {
+        if (TooEarlyIntro is null) return;
+        TooEarlyIntro.SetActive(true);
+        StartCoroutine(HideTooEarlyLater(++_tooEarlyShown));
+    }
+
+    private IEnumerator HideTooEarlyLater(int shown)
+    {
+        yield return new WaitForSeconds(TooEarlySeconds);
+        // A later showing keeps the card for its own full time.
+        if (shown == _tooEarlyShown) TooEarlyIntro?.SetActive(false);
+    }
+
     private void HideHints()
     {
         PerfectTapIntro?.SetActive(false);

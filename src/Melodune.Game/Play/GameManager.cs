@@ -11,6 +11,11 @@ public sealed partial class GameManager : Component
     public List<AudioClip> songs = new();
     public Text? scoreText;
     public GameObject? Comment, CommentCount;
+    /// <summary>Beside the judgement word: whether the press came early or late, and by how much.</summary>
+    public GameObject? CommentTiming;
+    public Color earlyColour = Color.FromHex("#5FD8FF"), lateColour = Color.FromHex("#FF9B4A");
+    /// <summary>Integer preference: 1 shows the milliseconds of every press beside the judgement word.</summary>
+    public const string TimingMsPrefsKey = "TimingInMs";
     public AudioClip? clip;
     public int perfectCount, totalPerfectCount, perfectConsecutiveCount, greatCount, niceCount;
     public ParticleSystem? effect;
@@ -154,6 +159,30 @@ public sealed partial class GameManager : Component
     {
         Comment?.SetActive(false);
         CommentCount?.SetActive(false);
+        CommentTiming?.SetActive(false);
+    }
+
+    public static bool timingInMs => PlayerPrefs.GetInt(TimingMsPrefsKey) == 1;
+
+    /// <summary>
+    /// "EARLY" or "LATE" beside the word of an In the Zone or Near Hit press; with the milliseconds switched on,
+    /// beside every press, Perfects included, with how many.
+    /// </summary>
+    internal void ShowPressTiming(HitOutcome outcome, float offsetMs)
+    {
+        if (CommentTiming?.GetComponentInChildren<Text>(true) is not { } label) return;
+        bool ms = timingInMs;
+        int rounded = (int)MathF.Round(offsetMs);
+        if ((outcome == HitOutcome.Perfect && !ms) || float.IsNaN(offsetMs))
+        {
+            CommentTiming.SetActive(false);
+            return;
+        }
+        bool early = rounded < 0;
+        string word = rounded == 0 ? "ON THE BEAT" : early ? "EARLY" : "LATE";
+        label.text = ms && rounded != 0 ? word + " " + Math.Abs(rounded).ToString(CultureInfo.InvariantCulture) + " ms" : word;
+        label.color = rounded == 0 ? Color.white : early ? earlyColour : lateColour;
+        CommentTiming.SetActive(true);
     }
 
     internal void SetComment(string word, Color colour)

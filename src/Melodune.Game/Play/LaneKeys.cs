@@ -2,17 +2,14 @@
 namespace Melodune.Game.Play;
 
 /// <summary>
-/// Keyboard play: a lane key presses the uncleared tile of its lane nearest the bar, from a late one still short
-/// of the "end" zone to one two seconds of travel ahead, through the same press path as a touch; letting go of
-/// the key lets go of that tile.
+/// Keyboard play: a lane key presses the uncleared tile of its lane that a tap there could be judged on now, one
+/// in the bar's "perfect" zone or a late one past it still short of the "end" zone, through the same press path
+/// as a touch; letting go of the key lets go of that tile. With nothing in reach a key does nothing.
 /// </summary>
 public sealed class LaneKeys : Component
 {
     public static LaneKeyBindings bindings { get => RunState.Current.settings.laneKeys; set => RunState.Current.settings.laneKeys = value; }
     public static LaneKeys instance { get => RunState.Current.instances.laneKeys!; set => RunState.Current.instances.laneKeys = value; }
-
-    /// <summary>How far ahead of the zone a tile may be pressed: two seconds of travel.</summary>
-    internal const float ReachAhead = 2 * TileManager.DepthPerSecond;
 
     private readonly OnTouch?[] _held = new OnTouch?[3];
     private OnTouch? _heldStart;
@@ -75,15 +72,15 @@ public sealed class LaneKeys : Component
     }
 
     /// <summary>
-    /// The tile of the lane a touch would take: among its uncleared tiles from the "end" zone up to two seconds
-    /// ahead of the "perfect" zone (late ones included), the one nearest the bar; a later row never wins over the
-    /// row the order waits for. A tile kept after a too-early tutorial press may be pressed again.
+    /// The tile of the lane a key judges: among its uncleared tiles in the "perfect" zone or past it (late ones
+    /// the "end" zone has not yet taken), the one nearest the zone's centre; a later row never wins over the row
+    /// the order waits for. A tile still on its way to the zone is out of reach.
     /// </summary>
     internal static OnTouch? NearestTile(int lane)
     {
         var layout = TileManager.instance?.transform;
         if (layout is null) return null;
-        PerfectZone(out float zoneFront, out float zoneCentre);
+        float zoneCentre = PerfectZoneCentre();
         int due = TileManager.instance!.touchCount;
         string name = Lanes.NameOf(lane);
         OnTouch? best = null, later = null;
@@ -98,7 +95,8 @@ public sealed class LaneKeys : Component
                 var tile = laneObject.gameObject.GetComponent<OnTouch>();
                 if (tile is null || tile.destroyed || (tile.down && !tile.notDestroy)) continue;
                 float z = laneObject.position.Z;
-                if (!tile.perfect && z - zoneFront > ReachAhead) continue;
+                // Outside the zone, only a tile behind its centre (one the bar has passed) is in reach.
+                if (!tile.perfect && z >= zoneCentre) continue;
                 float distance = MathF.Abs(z - zoneCentre);
                 bool laterRow = !tile.isBonus && !tile.isStart && tile.orderNo != due;
                 if (laterRow && distance < laterDistance)
@@ -117,20 +115,11 @@ public sealed class LaneKeys : Component
         return best ?? later;
     }
 
-    /// <summary>Depths of the far edge and the centre of the bar's "perfect" zone.</summary>
-    private static void PerfectZone(out float front, out float centre)
+    /// <summary>Depth of the centre of the bar's "perfect" zone.</summary>
+    private static float PerfectZoneCentre()
     {
-        front = centre = float.MaxValue;
         var bar = BarManager.instance;
-        if (bar is null) return;
-        foreach (var zone in bar.gameObject.GetComponentsInChildren<Collider>())
-            if (zone.isTrigger && zone.CompareTag(OnTouch.PerfectZoneTag))
-            {
-                var b = zone.bounds;
-                front = b.max.Z;
-                centre = b.center.Z;
-                return;
-            }
-        front = centre = bar.transform.position.Z;
+        if (bar is null) return float.MaxValue;
+        return bar.PerfectZone is { } zone ? zone.bounds.center.Z : bar.transform.position.Z;
     }
 }

@@ -104,9 +104,13 @@ public sealed partial class OnTouch
         if (gm.perfectCount >= 2) gm.perfectConsecutiveCount += 5;
         else gm.perfectConsecutiveCount = 0;
         gm.SetComment("Perfect", RandomColour());
-        if (t > 0.35f) notDestroy = false;
-        else if (Tutorial.IsOn && (IsPerfectTapTile || IsLongPressTile)) notDestroy = true;
-        if (!isStart) gm.Record(HitOutcome.Perfect, t);
+        if (!isStart)
+        {
+            TutorialTileJudged(gm, early: false);
+            float offset = PressOffsetMs();
+            gm.ShowPressTiming(HitOutcome.Perfect, offset);
+            gm.Record(HitOutcome.Perfect, t, offset);
+        }
         gm.lastOutcome = HitOutcome.Perfect;
     }
 
@@ -129,24 +133,31 @@ public sealed partial class OnTouch
         GameManager.score += points;
         gm.ScoreOf(j.outcome) += points;
         gm.StreakOf(j.outcome)++;
-        TooEarlyOrWord(gm, j.word);
-        gm.Record(j.outcome, t);
+        gm.SetComment(j.word, RandomColour());
+        gm.playEffect();
+        TutorialTileJudged(gm, early: t <= PerfectFrom && !_leftZone);
+        float offset = PressOffsetMs();
+        gm.ShowPressTiming(j.outcome, offset);
+        gm.Record(j.outcome, t, offset);
         gm.lastOutcome = j.outcome;
     }
 
-    /// <summary>On the tutorial's special tiles an early press shows the "too early" hint and keeps the tile.</summary>
-    private void TooEarlyOrWord(GameManager gm, string word)
+    /// <summary>
+    /// A judged press on one of the tutorial's special tiles is that tile's answer: the tile goes as any other
+    /// and its freeze does not come. An early press also shows the "too early" card for a moment.
+    /// </summary>
+    private void TutorialTileJudged(GameManager gm, bool early)
     {
-        var colour = RandomColour();
-        if (Tutorial.IsOn && (IsPerfectTapTile || IsLongPressTile))
+        if (!Tutorial.IsOn) return;
+        bool perfectTap = IsPerfectTapTile, longPress = IsLongPressTile;
+        if (!perfectTap && !longPress) return;
+        // Frozen on this tile, clearing it restores the speed (DestroyTiles); otherwise the freeze is called off.
+        if (Time.timeScale > 0.1f)
         {
-            gm.SetCommentColour(colour);
-            gm.TooEarlyIntro?.SetActive(true);
-            notDestroy = true;
-            return;
+            if (perfectTap) gm.slowed = true;
+            if (longPress) gm.slowedLong = true;
         }
-        gm.SetComment(word, colour);
-        gm.playEffect();
+        if (early) gm.ShowTooEarly();
     }
 
     private void WrongLane(GameManager gm, float t)
@@ -157,8 +168,26 @@ public sealed partial class OnTouch
         gm.HideComment();
         Device.Vibrate();
         IRunHost.Current?.Report(PlayReport.OutOfOrder);
-        gm.Record(HitOutcome.WrongLane, t);
+        gm.Record(HitOutcome.WrongLane, t, float.NaN);
         if (!notDestroy) DestroyTiles(transform.position);
+    }
+
+    /// <summary>Seconds in the zone at the middle of the Perfect window: the beat itself.</summary>
+    internal const float OnTheBeat = 0.35f;
+
+    /// <summary>
+    /// How far from the beat this press came, in milliseconds (negative early): in the zone its time there tells;
+    /// before or past it, how far the bar has yet to go, or has gone, to meet the tile.
+    /// </summary>
+    internal float PressOffsetMs()
+    {
+        if (perfect) return (time - OnTheBeat) * 1000;
+        var zone = BarManager.instance?.PerfectZone;
+        if (zone is null || GetComponent<Collider>() is not { } own) return _leftZone ? (ZoneTo - OnTheBeat) * 1000 : -OnTheBeat * 1000;
+        float speed = BarManager.instance!.speed > 0 ? BarManager.instance.speed : TileManager.DepthPerSecond;
+        // The tile met the zone when its near edge reached the zone's far side.
+        float sinceEntering = (zone.bounds.max.Z - own.bounds.min.Z) / speed;
+        return (sinceEntering - OnTheBeat) * 1000;
     }
 
     private Color RandomColour() => newColors[GameRandom.Range(0, newColors.Length)];

@@ -33,6 +33,8 @@ public sealed partial class OnTouch : Component
     public float startTime;
     public bool down;
     public float slowFactor = 0.0001f;
+    // Past the zone a press is late, though its zone timer reads 0 as before it.
+    private bool _leftZone;
 
     internal const string PerfectZoneTag = "perfect";
     internal const string EndZoneTag = "end";
@@ -76,6 +78,7 @@ public sealed partial class OnTouch : Component
         {
             time = 0;
             perfect = false;
+            _leftZone = true;
         }
         else if (other.CompareTag(EndZoneTag) && !Rewinding)
         {
@@ -99,7 +102,7 @@ public sealed partial class OnTouch : Component
         Device.Vibrate();
         GameManager.score -= 100;
         gm.missedScore += 100;
-        gm.Record(HitOutcome.Missed, time);
+        gm.Record(HitOutcome.Missed, time, float.NaN);
     }
 
     private static bool Rewinding => IRunHost.Current?.rewinding ?? false;
@@ -132,7 +135,8 @@ public sealed partial class OnTouch : Component
     {
         if (time > 0.35f && time < 0.45f && !dealtWith)
         {
-            Debug.Log(freezeLog);
+            // Logged as the freeze begins, not in every frame it holds.
+            if (Time.timeScale != slowFactor) Debug.Log(freezeLog);
             hint?.SetActive(true);
             GameManager.instance.TooEarlyIntro?.SetActive(false);
             Time.timeScale = slowFactor;

@@ -128,7 +128,8 @@ public sealed class ReadData : Component
         {
             song = element.Deserialize(ChartJson.Default.Song);
         }
-        catch (JsonException e)
+        // A lone surrogate escape ("\uD800") is valid JSON that no string can hold.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             Debug.LogError($"Chart record {i} could not be read: {e.Message}");
             return new Song();

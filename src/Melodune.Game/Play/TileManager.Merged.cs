@@ -76,5 +76,5 @@ public sealed partial class TileManager
 
     /// <summary>Merged rows draw their lane freely: the last lane used is neither read nor written.</summary>
     private void WriteMergedRow(float depth, string text) =>
-        WriteLyricRow(NormalTemplate, depth, GameRandom.Range(0, 3), text, isLong: false);
+        WriteLyricRow(NormalTemplate, depth, LayoutRandom.Range(0, 3), text, isLong: false);
 }

@@ -60,7 +60,7 @@ public sealed partial class TileManager
     private void WriteChoiceRow(float depth, string rightText, Func<(int key, string text)> wrongText)
     {
         var row = Place(NormalTemplate, depth);
-        int right = GameRandom.Range(0, 3);
+        int right = LayoutRandom.Range(0, 3);
         row.GetComponent<TileText>()!.correct = right;
         var usedKeys = new HashSet<int>();
         var wrongLanes = new List<int>(2);
@@ -79,7 +79,7 @@ public sealed partial class TileManager
             Label(row, lane).text = text.Contains(rightText, StringComparison.Ordinal) ? Blank : text;
         }
         tileCount++;
-        int keptWrong = wrongLanes[GameRandom.Range(0, wrongLanes.Count)];
+        int keptWrong = wrongLanes[LayoutRandom.Range(0, wrongLanes.Count)];
         KeepOnly(row, right, keptWrong);
     }
 
@@ -96,13 +96,13 @@ public sealed partial class TileManager
 
     private (int, string) RandomLineText()
     {
-        int j = GameRandom.Range(0, Math.Max(1, Lines.Count - 1));
+        int j = LayoutRandom.Range(0, Math.Max(1, Lines.Count - 1));
         return (j, Lines[j].x);
     }
 
     private (int, string) RandomPairText()
     {
-        int j = GameRandom.Range(0, Math.Max(1, Lines.Count - 1));
+        int j = LayoutRandom.Range(0, Math.Max(1, Lines.Count - 1));
         return (j, j + 1 < Lines.Count ? Lines[j].x + "\n" + Lines[j + 1].x : Lines[j].x);
     }
 }

@@ -163,7 +163,7 @@ public sealed partial class TileManager : Component
     private int DrawLaneOtherThanLast()
     {
         int lane;
-        do lane = GameRandom.Range(0, 3);
+        do lane = LayoutRandom.Range(0, 3);
         while (lane == (int)lastRan);
         lastRan = lane;
         return lane;
@@ -185,7 +185,7 @@ public sealed partial class TileManager : Component
     {
         for (int p = 0; p < list.Count; p++)
         {
-            int q = GameRandom.Range(p, list.Count);
+            int q = LayoutRandom.Range(p, list.Count);
             (list[p], list[q]) = (list[q], list[p]);
         }
     }
@@ -216,10 +216,10 @@ public sealed partial class TileManager : Component
         var row = Place(BonusTemplate, depth, lane);
         MarkBonusLane(row, lane);
         var label = Label(row, lane);
-        label.text = musicNotes[GameRandom.Range(0, musicNotes.Length)];
+        label.text = musicNotes[LayoutRandom.Range(0, musicNotes.Length)];
         if (musicNotesColor.Count > 0)
         {
-            var colour = musicNotesColor[GameRandom.Range(0, musicNotesColor.Count)];
+            var colour = musicNotesColor[LayoutRandom.Range(0, musicNotesColor.Count)];
             label.color = colour;
             var light = Lane(row, lane).gameObject.GetComponentInChildren<Light>(true);
             if (light is not null) light.color = colour;

@@ -98,6 +98,7 @@ public sealed class CoinsManager : Component
             error?.Play();
             return;
         }
+        using var change = WalletChange.Begin();
         purchased?.Play();
         profile.coins += coins;
         profile.diamonds -= price;
@@ -117,6 +118,7 @@ public sealed class CoinsManager : Component
         }
         ads.ShowRewardedVideoAd(() =>
         {
+            using var change = WalletChange.Begin();
             profile.coins += VideoCoins;
             // The reward may come after a scene reload: the wallet of the scene then showing is dimmed.
             if (IsAlive(RunState.Current.wallet.coinsManager)) instance.DimAdButton();
@@ -134,6 +136,7 @@ public sealed class CoinsManager : Component
 
     public void dailyReward()
     {
+        using var change = WalletChange.Begin();
         purchased?.Play();
         profile.coins += CollectCoins;
         CollectBtn?.SetActive(false);

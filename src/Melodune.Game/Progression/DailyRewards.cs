@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Melodune.Game.Catalogue;
 using Melodune.Game.Play;
 
 namespace Melodune.Game.Progression;
@@ -152,6 +153,7 @@ public sealed partial class DailyRewards : Component
     {
         // A claimed day pays once, whichever button (or script) asks again.
         if (PlayerPrefs.GetInt(ClaimedKey(day)) != 0) return;
+        using var change = WalletChange.Begin();
         Pay(day, m);
         nextRewardTime = Clock.UtcNow.Date.AddDays(1);
         PlayerPrefs.SetString(NextRewardTimeKey, nextRewardTime.Ticks.ToString(CultureInfo.InvariantCulture));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Melodune.Game.Catalogue;
 
 namespace Melodune.Game.Progression;
 
@@ -70,6 +71,7 @@ public sealed partial class MissionManager
         if (dailyMissions.Count == 0 || !dailyMissions.All(m => m.isCompleted)) return;
         // The button is off once the gift is taken; a second press by any other way pays nothing again.
         if (PlayerPrefs.GetInt(RewardClaimedKey) == 1) return;
+        using var change = WalletChange.Begin();
         GrantReward();
         SetGift(false);
         PlayerPrefs.SetInt(GiftBtnInteractableKey, 0);

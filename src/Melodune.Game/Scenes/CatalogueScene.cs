@@ -1,4 +1,5 @@
 using Melodune.Game.Catalogue;
+using Melodune.Game.Online;
 using Melodune.Game.Play;
 using Melodune.Game.Session;
 
@@ -20,6 +21,8 @@ internal static class CatalogueScene
         db.LockSong1DayContent = lists.LockSong1DayContent;
         db.TutorialRewardContainer = lists.TutorialRewardContainer;
         db.Loading = bm.Loading;
+        // The lists wait for the player's profile; with no account service at all there is none to wait for.
+        db.signedIn = () => GoogleLogin.instance is not { } login || login.signIn || login.auth is null;
         // The unlock panels show their rows at 0.6 scale, and the layout places rows unscaled: each row keeps its
         // own (wider) width and stands as close as its scaled height.
         foreach (var list in new[] { lists.LockSongContent, lists.LockSong1DayContent })

@@ -33,7 +33,8 @@ internal static class ComfortPanel
         Ui.Button(c, "calibrate", "Calibrate timing", Palette.Pink, () => calibration.SetActive(true), Palette.Small).At(0.5f, 1, 0, -570, 760, 100);
 
         view.practice = Ui.Button(c, "practiceSpeed", "", Palette.CardRaised, view.NextPracticeSpeed, Palette.Small).At(0.5f, 1, 0, -690, 760, 100);
-        view.fullscreen = Ui.Switch(c, "fullscreenToggle", "Fullscreen (F11)", () => Screen.fullScreen = !Screen.fullScreen).At(0.5f, 1, 0, -810, 760, 110);
+        view.fullscreen = Ui.Switch(c, "fullscreenToggle", "Fullscreen (F11)", () => Screen.fullScreen = !Screen.fullScreen).At(0.5f, 1, -195, -810, 430, 110);
+        view.timingMs = Ui.Switch(c, "timingMsToggle", "Timing in ms", () => ComfortPrefs.timingInMs = !ComfortPrefs.timingInMs).At(0.5f, 1, 240, -810, 400, 110);
 
         Ui.Label(c, "keysHeading", "Keys: choose a key, then press the new one", Palette.Small, Palette.TextSoft).At(0.5f, 1, 0, -910, 860, 60);
         var actions = KeyRebinding.Actions;
@@ -137,7 +138,7 @@ internal sealed class ComfortView : Component
     public Slider? music, effects;
     public Text? offset, keyMessage;
     public Button? practice;
-    public Toggle? fullscreen, laneKeys;
+    public Toggle? fullscreen, laneKeys, timingMs;
     public Button[][] keyRows = Array.Empty<Button[]>();
     private (KeyAction action, int slot)? _capturing;
 
@@ -159,6 +160,7 @@ internal sealed class ComfortView : Component
             p.text = ComfortPrefs.practice ? $"Practice runs at {ComfortPrefs.practiceSpeed} % speed" : "Practice: off (full speed)";
         fullscreen?.SetIsOnWithoutNotify(Screen.fullScreen);
         laneKeys?.SetIsOnWithoutNotify(LaneKeyHints.shown);
+        timingMs?.SetIsOnWithoutNotify(ComfortPrefs.timingInMs);
         var actions = KeyRebinding.Actions;
         for (int i = 0; i < keyRows.Length && i < actions.Length; i++)
         {

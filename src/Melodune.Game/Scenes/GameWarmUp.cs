@@ -21,6 +21,6 @@ public static class GameWarmUp
     [
         MissionPatterns.WarmUp, NetworkAPImanager.WarmUp,
         // A list as the run keeps it, long and late enough for the whole query to run.
-        () => ButtonManager.RunOffsetProposal(Enumerable.Repeat(new HitTiming(1, 0.45f, HitOutcome.Perfect), ButtonManager.OfferAfterPresses).ToList(), 0),
+        () => ButtonManager.RunOffsetProposal(Enumerable.Repeat(new HitTiming(1, 0.45f, HitOutcome.Perfect, 100), ButtonManager.OfferAfterPresses).ToList(), 0),
     ];
 }

@@ -76,6 +76,7 @@ internal static class GameplayScene
         gm.scoreText = hud.score;
         gm.Comment = hud.comment;
         gm.CommentCount = hud.commentCount;
+        gm.CommentTiming = hud.commentTiming;
         gm.skipBtn = hud.skipButton;
         var clock = hud.root.AddComponent<Timer>();
         clock.timeBar = hud.timeBar;
@@ -137,6 +138,7 @@ internal static class GameplayScene
         summary.graph = results.graph;
         summary.accuracy = results.accuracy;
         summary.longestStreak = results.longestStreak;
+        summary.timingStats = results.timingStats;
 
         var high = HighScorePanel.Build(canvas, wire);
         var (tutorialReward, rewardList) = TutorialRewardPanel.Build(canvas);
@@ -197,6 +199,8 @@ internal static class GameplayScene
             highScoreBtn = results.highScoreBtn,
             shareStatus = results.shareStatus,
             summary = summary,
+            practiceMark = results.practiceMark,
+            bestCaption = results.bestCaption,
             highScorePanel = high.panel,
             H_SongImage = high.songImage,
             H_Song = high.song,
@@ -227,6 +231,7 @@ internal static class GameplayScene
         WalletHeader.DiamondsCopy(controller.Browse!.transform, wallet).At(1, 1, -150, -110, 230, 76);
         ThemeScene.Build(canvas, controller, home.list, controller.Recent!, controller.Browse!, db.FirstTimeGamePlayParent!);
         controller.noAdsPopUp = NoAdsNotice.Build(canvas);
+        db.deviceCopyNotice = DeviceCopyNotice.Build(canvas);
         return controller;
     }
 

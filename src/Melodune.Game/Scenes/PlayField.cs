@@ -34,6 +34,17 @@ internal static class PlayField
     public const float HitLine = 2f;
     /// <summary>Travel of a row through its Perfect window (0.25 to 0.45 s in the zone, centred on the hit line).</summary>
     public const float PerfectWindowDepth = 0.2f * 3;
+    /// <summary>The camera: its height over the field, how far behind the hit line it rides, and its downward pitch in degrees.</summary>
+    public const float CameraHeight = 6.4f, CameraBehind = 6.9f, CameraPitch = 29;
+    /// <summary>How far beyond the hit line a lyric keeps its full, readable size: 2.5 s of travel and a little more.</summary>
+    public const float ReadableAhead = 8f;
+
+    /// <summary>Distance along the camera's view to a tile's face <paramref name="ahead"/> units beyond the hit line.</summary>
+    public static float ViewDepthAhead(float ahead)
+    {
+        float pitch = CameraPitch * MathF.PI / 180;
+        return (CameraHeight - TileTemplates.FaceTop) * MathF.Sin(pitch) + (CameraBehind + ahead) * MathF.Cos(pitch);
+    }
 
     public sealed record Parts(GameObject bar, BarManager mover, GameObject tileParent, TileManager layout, ParticleSystem sparkle, Camera camera);
 
@@ -56,9 +67,9 @@ internal static class PlayField
         follow.target = bar;
         // Seen from here the hit line sits at seven tenths of the screen's height, and the three lanes stay inside
         // a portrait window down to where a late tile leaves the "end" zone.
-        follow.offset = new Vector3(0, 6.4f, HitLine - 6.9f);
+        follow.offset = new Vector3(0, CameraHeight, HitLine - CameraBehind);
         follow.startTileLead = 2.6f;
-        go.transform.SetPositionAndRotation(new Vector3(0, follow.offset.Y, BarStart + follow.offset.Z), MathUtil.Euler(29, 0, 0));
+        go.transform.SetPositionAndRotation(new Vector3(0, follow.offset.Y, BarStart + follow.offset.Z), MathUtil.Euler(CameraPitch, 0, 0));
         var cam = go.AddComponent<Camera>();
         cam.fieldOfView = 60;
         cam.farClipPlane = DrawDistance + 5;

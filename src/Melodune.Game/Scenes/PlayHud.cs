@@ -8,7 +8,7 @@ namespace Melodune.Game.Scenes;
 internal static class PlayHud
 {
     public sealed record Parts(GameObject root, Text score, GameObject comment, GameObject commentCount,
-        Text currentTime, Text endTime, Slider timeBar, GameObject skipButton, Text currentSong, Text currentArtist);
+        Text currentTime, Text endTime, Slider timeBar, GameObject skipButton, Text currentSong, Text currentArtist, GameObject commentTiming);
 
     public static Parts Build(Transform canvas, ControllerWiring wire, Action skip)
     {
@@ -31,9 +31,13 @@ internal static class PlayHud
         comment.gameObject.SetActive(false);
         var count = Ui.Label(h, "CommentCount", "", Palette.Heading - 8, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 0.5f, 0, 465, 400, 70);
         count.gameObject.SetActive(false);
+        // Early or late, just over the judgement word.
+        var timing = Ui.Label(h, "CommentTiming", "", Palette.Body - 6, Palette.Cyan, style: FontStyle.Bold).At(0.5f, 0.5f, 0, 650, 600, 56);
+        timing.outlineColor = Palette.SkyBottom;
+        timing.gameObject.SetActive(false);
 
         // Under the clock, above where the lanes begin: it never covers a tile.
         var skipButton = Ui.Button(h, "skipBtn", "Skip \u00BB", Palette.CardRaised, skip, Palette.Body - 6, radius: 36).At(1, 1, -150, -330, 240, 90);
-        return new Parts(hud, score, comment.gameObject, count.gameObject, current, end, timeBar, skipButton.gameObject, song, artist);
+        return new Parts(hud, score, comment.gameObject, count.gameObject, current, end, timeBar, skipButton.gameObject, song, artist, timing.gameObject);
     }
 }

@@ -7,7 +7,7 @@ internal static class ResultsPanel
         Text perfectScore, Text greatScore, Text goodScore, Text missedScore,
         Text perfectCount, Text zoneCount, Text nearCount, Text missedCount, RectTransform graph, Text accuracy, Text longestStreak,
         Image songImage, Text song, Text singer, GameObject starRating, Text yourScore, Text highScore,
-        Button shareBtn, GameObject highScoreBtn, Text shareStatus);
+        Button shareBtn, GameObject highScoreBtn, Text shareStatus, Text timingStats, Text practiceMark, GameObject bestCaption);
 
     public static Parts Build(Transform canvas, ControllerWiring wire)
     {
@@ -22,7 +22,10 @@ internal static class ResultsPanel
 
         var stars = Stars(p);
         var yourScore = Ui.Label(p, "yourScore", "0", 140, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -760, 900, 160);
-        Ui.Label(p, "BestCaption", "BEST", Palette.Small - 4, Palette.TextFaint).At(0.5f, 1, -90, -860, 160, 44);
+        var bestCaption = Ui.Label(p, "BestCaption", "BEST", Palette.Small - 4, Palette.TextFaint).At(0.5f, 1, -90, -860, 160, 44);
+        // In place of the stars after a practice run, which keeps no stars and no best.
+        var practiceMark = Ui.Label(p, "practiceMark", "", Palette.Body, Palette.Gold, style: FontStyle.Bold).At(0.5f, 1, 0, -610, 960, 80);
+        practiceMark.gameObject.SetActive(false);
         var highScore = Ui.Label(p, "highScore", "0", Palette.Body, Palette.Gold, TextAnchor.MiddleLeft, FontStyle.Bold).At(0.5f, 1, 90, -860, 220, 50);
         var userName = Ui.Label(p, "userNameTxt", "", Palette.Small - 4, Palette.TextFaint).At(0.5f, 1, 0, -910, 900, 40).Verbatim();
 
@@ -37,10 +40,9 @@ internal static class ResultsPanel
         Ui.Label(g, "Caption", "Hit timing", Palette.Small - 4, Palette.TextFaint, TextAnchor.MiddleLeft).At(0, 1, 150, -34, 240, 40);
         var accuracy = Ui.Label(g, "Accuracy", "", Palette.Small - 6, Palette.TextMain, TextAnchor.MiddleRight, FontStyle.Bold).At(1, 1, -200, -34, 320, 40);
         var streak = Ui.Label(g, "LongestStreak", "", Palette.Small - 8, Palette.TextSoft, TextAnchor.MiddleRight).At(1, 1, -500, -34, 420, 40);
-        Ui.Label(g, "Early", "early", Palette.Small - 10, Palette.TextFaint, TextAnchor.MiddleLeft).At(0, 1, 70, -82, 100, 30);
-        Ui.Label(g, "Late", "late", Palette.Small - 10, Palette.TextFaint, TextAnchor.MiddleLeft).At(0, 0, 70, 42, 100, 30);
+        var stats = Ui.Label(g, "TimingStats", "", Palette.Small - 8, Palette.TextSoft, TextAnchor.MiddleLeft).At(0, 1, 410, -74, 740, 36);
         var graph = Ui.Node(g, "Graph").rectTransform;
-        graph.Stretch(120, 30, 40, 70);
+        graph.Stretch(140, 24, 40, 100);
 
         var share = wire.On(Ui.Button(p, "shareBtn", "Share", Palette.CardRaised, null), bm => bm.ShareHighScore).At(0.5f, 0, -250, 360, 460, 120);
         var highScoreBtn = wire.On(Ui.Button(p, "highScoreBtn", "High scores", Palette.CardRaised, null), bm => bm.openHighScore).At(0.5f, 0, 250, 360, 460, 120).gameObject;
@@ -58,7 +60,7 @@ internal static class ResultsPanel
 
         return new Parts(panel, modeText, userName, perfectScore, greatScore, goodScore, missedScore,
             perfectCount, zoneCount, nearCount, missedCount, graph, accuracy, streak,
-            songImage, song, singer, stars, yourScore, highScore, share, highScoreBtn, status);
+            songImage, song, singer, stars, yourScore, highScore, share, highScoreBtn, status, stats, practiceMark, bestCaption.gameObject);
     }
 
     // Child i is star i; the first child of a star is its lit image, dark until the rating lights it.

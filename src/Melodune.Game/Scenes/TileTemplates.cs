@@ -48,6 +48,8 @@ internal static class TileTemplates
 
     public enum Kind { Normal, Long, Bonus }
 
+    private static readonly float ReadableWithin = PlayField.ViewDepthAhead(PlayField.ReadableAhead);
+
     /// <summary>The layout component with both tile sets' row templates, laying out the songs of <paramref name="chart"/>.</summary>
     public static TileManager Layout(ReadData chart, Prefab cleared) => new()
     {
@@ -103,10 +105,17 @@ internal static class TileTemplates
         var face = new GameObject("Face", go.transform);
         face.transform.localPosition = new Vector3(0, Thickness / 2 + 0.02f, centre.Z);
         var label = new GameObject("Label", face.transform).AddComponent<Text>();
-        label.fontSize = bonus ? 60 : 30;
+        label.fontSize = bonus ? 60 : 32;
         label.color = set.label;
         label.fontStyle = FontStyle.Bold;
         label.outlineColor = LabelOutline;
+        // A lyric is read before it is played: it keeps its size from a little over 2.5 s ahead of the bar, and no
+        // note or other lyric covers it.
+        if (!bonus)
+        {
+            label.keepClear = true;
+            label.fullSizeWithin = ReadableWithin;
+        }
 
         if (bonus)
         {

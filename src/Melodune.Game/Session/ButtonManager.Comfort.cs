@@ -12,9 +12,6 @@ public sealed partial class ButtonManager
     public const double ClearlyOffMs = 40;
     public const int OfferAfterPresses = 10;
 
-    /// <summary>Centre of the Perfect window, in seconds the tile has been in the zone.</summary>
-    private const float PerfectCentre = 0.35f;
-
     /// <summary>On the results: offers this run's timing as the offset; the scene builds it hidden.</summary>
     internal Button? runOffsetOffer;
     private int _offeredOffsetMs;
@@ -31,8 +28,8 @@ public sealed partial class ButtonManager
         for (int i = 0; i < hits.Count; i++)
         {
             var h = hits[i];
-            if (h.outcome is not (Play.HitOutcome.Perfect or Play.HitOutcome.InTheZone or Play.HitOutcome.NearHit)) continue;
-            double ms = (h.zoneTime - PerfectCentre) * 1000.0;
+            if (!h.judged) continue;
+            double ms = h.offsetMs;
             if (!(Math.Abs(ms) < 500)) continue;
             sum += ms;
             count++;

@@ -11,6 +11,11 @@ public sealed partial class ButtonManager
     /// <summary>The run's counts and hit-timing graph on the results panel.</summary>
     public RunSummary? summary;
 
+    /// <summary>After a practice run, in place of the stars: its speed, and that nothing of it is kept.</summary>
+    public Text? practiceMark;
+    /// <summary>The caption of the best score, which a practice run's results leave out with the best itself.</summary>
+    public GameObject? bestCaption;
+
     /// <summary>Whether the last run shown on the results screen was played to its end.</summary>
     public bool lastRunCompleted { get; private set; }
 
@@ -24,10 +29,12 @@ public sealed partial class ButtonManager
         lastRunCompleted = completed;
 
         var gm = GameManager.instance;
-        // A practice run is played slower: it earns no stars and no best score.
+        // A practice run is played slower: it earns no stars and no best score, and its results say so.
+        int speedPercent = (int)Math.Round(Time.speed * 100);
         Time.speed = 1;
         if (!practiceRun) gm.CalculateStarRating();
-        LightStars();
+        ShowPracticeMark(speedPercent);
+        if (!practiceRun) LightStars();
 
         SetText(gm.missedScoreTxt, "- " + gm.missedScore);
         SetText(gm.goodScoreTxt, gm.goodScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -39,8 +46,7 @@ public sealed partial class ButtonManager
         SetText(gm.modeText, lrn ? "Rockstar Score" : "Legend Score");
 
         var scores = lrn ? profile.learnHighScore : profile.challengeHighScore;
-        if (practiceRun) ShowStoredBest(scores);
-        else
+        if (!practiceRun)
         {
             int best = KeepBestScore(scores, GameManager.score);
             Online.LeaderBoard.instance?.UpdateScore(profile.userID, track, lrn ? Online.LeaderBoard.Rockstar : Online.LeaderBoard.Legend, best);
@@ -73,8 +79,16 @@ public sealed partial class ButtonManager
         for (int i = 0; i < n; i++) starRating.transform.GetChild(i).GetChild(0).gameObject.SetActive(true);
     }
 
-    private void ShowStoredBest(Dictionary<string, int> best) =>
-        SetText(highScore, best.TryGetValue(track, out int stored) ? stored.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-");
+    private void ShowPracticeMark(int speedPercent)
+    {
+        bool practice = practiceRun;
+        starRating.SetActive(!practice);
+        highScore.gameObject.SetActive(!practice);
+        bestCaption?.SetActive(!practice);
+        if (practiceMark is null) return;
+        practiceMark.text = practice ? $"Practice \u00b7 {speedPercent.ToString(System.Globalization.CultureInfo.InvariantCulture)} % \u00b7 not kept" : "";
+        practiceMark.gameObject.SetActive(practice);
+    }
 
     // Equal is not better: the stored best stays and is what is shown. Returns the best, which is posted.
     private int KeepBestScore(Dictionary<string, int> best, int score)

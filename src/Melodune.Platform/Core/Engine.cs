@@ -49,6 +49,8 @@ public sealed partial class Engine
         Input = new InputState();
         Audio = new AudioSystem();
         Analytics = new AnalyticsLog(options.dataPath);
+        // What writes cut short by a kill left anywhere in the data folder (cloud/, server/, cache/, ...).
+        if (options.dataPath is not null) AtomicFile.RemoveLeftovers(options.dataPath, subfolders: true);
         Prefs = new PreferencesStore(options.dataPath is null ? null : Path.Combine(options.dataPath, "prefs.json"), Log);
         Resources = new ResourceStore(options.contentRoot, Log);
         App = new ApplicationState(options);

@@ -28,6 +28,12 @@ public interface ICloudDocuments
 
     void Delete(string collection, string id, Action<DocumentResult> done);
 
+    /// <summary>
+    /// On the main thread, when a write could not be kept on this device (its queue entry or its copy of the
+    /// document): the write is sent all the same. Raised once, until a write is kept again.
+    /// </summary>
+    event Action<string>? deviceCopyFailed;
+
     /// <summary>Writes made and not yet acknowledged by the server.</summary>
     int pendingWrites { get; }
 }

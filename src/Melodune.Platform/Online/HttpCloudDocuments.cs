@@ -8,10 +8,11 @@ using System.Text.Json.Nodes;
 namespace Melodune.Platform;
 
 /// <summary>
-/// <see cref="ICloudDocuments"/> over the server's document API. Every write goes first into a queue file in the
+/// <see cref="ICloudDocuments"/> over the server's document API. Every write goes first into a journal in the
 /// data folder and into the device's copy of the document, then to the server in order; a write the server
-/// has not acknowledged survives a crash or a quit and is sent on the next chance. Reads fall back to the
-/// device's copy when the server cannot be reached.
+/// has not acknowledged survives a crash or a quit and is sent on the next chance. A write this device cannot
+/// keep (full disk, read-only folder, something else in the files' place) is still sent, and said so once.
+/// Reads fall back to the device's copy when the server cannot be reached.
 /// </summary>
 public sealed class HttpCloudDocuments : ICloudDocuments
 {
@@ -23,7 +24,13 @@ public sealed class HttpCloudDocuments : ICloudDocuments
     private readonly object _sync = new();
     // One network operation at a time: reads, writes and deletes reach the server in the order they were made.
     private readonly SemaphoreSlim _gate = new(1, 1);
-    private readonly List<QueuedWrite> _queue;
+    private readonly LinkedList<QueuedWrite> _queue;
+    private readonly WriteJournal _journal;
+    // A failure to keep a write is told once, until a write is kept again.
+    private bool _keepFailed;
+
+    /// <summary>A device copy larger than this is not read as one.</summary>
+    public const long MaxCacheBytes = 16L << 20;
 
     public HttpCloudDocuments(HttpClient client, ServerAddress server, IAccessTokens tokens, string folder, MainThreadQueue mainThread)
     {
@@ -32,7 +39,9 @@ public sealed class HttpCloudDocuments : ICloudDocuments
         _tokens = tokens;
         _folder = folder;
         _mainThread = mainThread;
-        _queue = LoadQueue();
+        _journal = new WriteJournal(Path.Combine(folder, "pending-writes.json"));
+        _queue = new LinkedList<QueuedWrite>(_journal.Load(out var problem));
+        if (problem is not null) _mainThread.Post(() => Debug.LogError($"The queue of waiting writes {_journal.path} was damaged: {problem}"));
         // What an earlier session could not send goes out now.
         if (_queue.Count > 0) _mainThread.Run(SendPendingAsync, null);
     }
@@ -44,26 +53,57 @@ public sealed class HttpCloudDocuments : ICloudDocuments
 
     public void Read(string collection, string id, Action<DocumentRead> done) => _mainThread.Run(() => ReadAsync(collection, id), done);
 
+    public event Action<string>? deviceCopyFailed;
+
     public void MergeWrite(string collection, string id, JsonObject fields, Action<DocumentResult>? done = null)
     {
-        var write = new QueuedWrite(collection, id, (JsonObject)fields.DeepClone());
+        string? failure;
+        QueuedWrite write;
         lock (_sync)
         {
-            var cached = ReadCache(collection, id) ?? new JsonObject();
-            DocumentMerge.Apply(cached, write.fields);
-            WriteCache(collection, id, cached);
-            _queue.Add(write);
-            SaveQueue();
+            write = new QueuedWrite(_journal.NextSeq(), collection, id, (JsonObject)fields.DeepClone());
+            // In the queue first: whatever the disk does, the write goes to the server.
+            _queue.AddLast(write);
+            failure = Keep(write);
         }
+        ReportKeep(failure);
         _mainThread.Run(async () =>
         {
             await SendPendingAsync().ConfigureAwait(false);
             lock (_sync)
-                return _queue.Contains(write)
-                    ? new DocumentResult(DocumentResultStatus.Failed, "The server cannot be reached; the write is kept and sent later.")
-                    : new DocumentResult(DocumentResultStatus.Succeeded, "");
+                return write.done
+                    ? new DocumentResult(DocumentResultStatus.Succeeded, "")
+                    : new DocumentResult(DocumentResultStatus.Failed, "The server cannot be reached; the write is kept and sent later.");
         }, done);
     }
+
+    // The journal line, then the device's copy; what could not be written, or null.
+    private string? Keep(QueuedWrite write)
+    {
+        string? failure = null;
+        try { _journal.Append(write); }
+        catch (Exception e) when (IsDiskFault(e)) { failure = $"the write could not be queued in {_journal.path} ({e.Message})"; }
+        var (state, cached) = ReadCache(write.collection, write.id);
+        if (state == CacheState.Unreadable) return failure ?? "the copy of the document on this device cannot be read";
+        cached ??= new JsonObject();
+        DocumentMerge.Apply(cached, write.fields);
+        return TryWriteCache(write.collection, write.id, cached) is { } error ? failure ?? error : failure;
+    }
+
+    private void ReportKeep(string? failure)
+    {
+        if (failure is null)
+        {
+            _keepFailed = false;
+            return;
+        }
+        if (_keepFailed) return;
+        _keepFailed = true;
+        Debug.LogError($"This device could not keep a copy of a write: {failure}; it is sent to the server all the same");
+        deviceCopyFailed?.Invoke(failure);
+    }
+
+    private static bool IsDiskFault(Exception e) => e is IOException or UnauthorizedAccessException or NotSupportedException;
 
     public void Delete(string collection, string id, Action<DocumentResult> done) => _mainThread.Run(() => DeleteAsync(collection, id), done);
 
@@ -80,7 +120,7 @@ public sealed class HttpCloudDocuments : ICloudDocuments
                 if (response is null) return FromCache(collection, id, error);
                 if (response.StatusCode == HttpStatusCode.NotFound)
                 {
-                    lock (_sync) WriteCache(collection, id, null);
+                    lock (_sync) TryWriteCache(collection, id, null);
                     return new DocumentRead(DocumentReadStatus.Missing, null, false, "");
                 }
                 if (!response.IsSuccessStatusCode) return FromCache(collection, id, $"HTTP {(int)response.StatusCode}");
@@ -88,7 +128,7 @@ public sealed class HttpCloudDocuments : ICloudDocuments
                 try { fields = JsonNode.Parse(await response.Content.ReadAsStringAsync().ConfigureAwait(false)) as JsonObject; }
                 catch (JsonException) { fields = null; }
                 if (fields is null) return FromCache(collection, id, "the server sent a document that is not a JSON object");
-                lock (_sync) WriteCache(collection, id, fields);
+                lock (_sync) TryWriteCache(collection, id, fields);
                 return new DocumentRead(DocumentReadStatus.Found, fields, false, "");
             }
         }
@@ -113,9 +153,19 @@ public sealed class HttpCloudDocuments : ICloudDocuments
             }
             lock (_sync)
             {
-                _queue.RemoveAll(w => w.collection == collection && w.id == id);
-                SaveQueue();
-                WriteCache(collection, id, null);
+                for (var node = _queue.First; node is not null;)
+                {
+                    var next = node.Next;
+                    if (node.Value.collection == collection && node.Value.id == id)
+                    {
+                        node.Value.done = true;
+                        _queue.Remove(node);
+                    }
+                    node = next;
+                }
+                try { _journal.Rewrite(_queue); }
+                catch (Exception e) when (IsDiskFault(e)) { }
+                TryWriteCache(collection, id, null);
             }
             return new DocumentResult(DocumentResultStatus.Succeeded, "");
         }
@@ -140,8 +190,8 @@ public sealed class HttpCloudDocuments : ICloudDocuments
             QueuedWrite head;
             lock (_sync)
             {
-                if (_queue.Count == 0) return true;
-                head = _queue[0];
+                if (_queue.First is not { } first) return true;
+                head = first.Value;
             }
             var (response, _) = await SendAsync(HttpMethod.Patch, head.collection, head.id, head.fields).ConfigureAwait(false);
             using (response)
@@ -154,8 +204,11 @@ public sealed class HttpCloudDocuments : ICloudDocuments
             }
             lock (_sync)
             {
-                _queue.Remove(head);
-                SaveQueue();
+                head.done = true;
+                _queue.RemoveFirst();
+                // A done line that cannot be written only sends the write again next time.
+                try { _journal.MarkDone(head, _queue); }
+                catch (Exception e) when (IsDiskFault(e)) { }
             }
         }
     }
@@ -190,12 +243,13 @@ public sealed class HttpCloudDocuments : ICloudDocuments
     {
         lock (_sync)
         {
-            var path = CachePath(collection, id);
-            if (!File.Exists(path)) return new DocumentRead(DocumentReadStatus.Failed, null, false, error);
-            var cached = ReadCache(collection, id);
-            return cached is null
-                ? new DocumentRead(DocumentReadStatus.Missing, null, true, "")
-                : new DocumentRead(DocumentReadStatus.Found, cached, true, "");
+            var (state, cached) = ReadCache(collection, id);
+            return state switch
+            {
+                CacheState.Fields => new DocumentRead(DocumentReadStatus.Found, cached, true, ""),
+                CacheState.KnownMissing => new DocumentRead(DocumentReadStatus.Missing, null, true, ""),
+                _ => new DocumentRead(DocumentReadStatus.Failed, null, false, error),
+            };
         }
     }
 
@@ -206,47 +260,38 @@ public sealed class HttpCloudDocuments : ICloudDocuments
         return Path.Combine(_folder, "cache", digest + ".json");
     }
 
-    /// <summary>The cached fields; null when none are cached or the document is known not to exist.</summary>
-    private JsonObject? ReadCache(string collection, string id)
+    private enum CacheState { None, Unreadable, KnownMissing, Fields }
+
+    /// <summary>The cached fields. A copy that is damaged, too large or not a regular file is unreadable, never "missing".</summary>
+    private (CacheState state, JsonObject? fields) ReadCache(string collection, string id)
     {
-        if (PrivateFile.ReadAllText(CachePath(collection, id)) is not { } text) return null;
-        try { return JsonNode.Parse(text) as JsonObject; }
-        catch (JsonException) { return null; }
-    }
-
-    /// <summary>Keeps the fields; null records that the document does not exist.</summary>
-    private void WriteCache(string collection, string id, JsonObject? fields) =>
-        PrivateFile.WriteAllText(CachePath(collection, id), fields?.ToJsonString() ?? "null");
-
-    private string QueuePath => Path.Combine(_folder, "pending-writes.json");
-
-    private void SaveQueue()
-    {
-        var array = new JsonArray();
-        foreach (var w in _queue)
-            array.Add(new JsonObject { ["collection"] = w.collection, ["id"] = w.id, ["fields"] = w.fields.DeepClone() });
-        PrivateFile.WriteAllText(QueuePath, array.ToJsonString());
-    }
-
-    private List<QueuedWrite> LoadQueue()
-    {
-        var list = new List<QueuedWrite>();
-        if (PrivateFile.ReadAllText(QueuePath) is not { } text) return list;
+        var path = CachePath(collection, id);
+        string text;
         try
         {
-            if (JsonNode.Parse(text) is not JsonArray array) return list;
-            foreach (var item in array)
-                if (item?["collection"]?.GetValue<string>() is { } c && item["id"]?.GetValue<string>() is { } id && item["fields"] is JsonObject f)
-                    list.Add(new QueuedWrite(c, id, (JsonObject)f.DeepClone()));
+            if (!File.Exists(path) && !Directory.Exists(path)) return (CacheState.None, null);
+            text = RegularFile.ReadAllText(path, MaxCacheBytes);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (FileNotFoundException) { return (CacheState.None, null); }
+        catch (Exception e) when (IsDiskFault(e)) { return (CacheState.Unreadable, null); }
+        try
         {
-            // A damaged queue is kept aside for whoever looks into it; the game goes on without it.
-            try { File.Move(QueuePath, QueuePath + ".damaged", overwrite: true); }
-            catch (IOException) { }
+            var node = JsonNode.Parse(text);
+            if (node is null) return (CacheState.KnownMissing, null);
+            return node is JsonObject o ? (CacheState.Fields, o) : (CacheState.Unreadable, null);
         }
-        return list;
+        catch (JsonException) { return (CacheState.Unreadable, null); }
     }
 
-    private sealed record QueuedWrite(string collection, string id, JsonObject fields);
+    /// <summary>Keeps the fields (null records that the document does not exist); what went wrong, or null.</summary>
+    private string? TryWriteCache(string collection, string id, JsonObject? fields)
+    {
+        var path = CachePath(collection, id);
+        try
+        {
+            PrivateFile.WriteAllText(path, fields?.ToJsonString() ?? "null");
+            return null;
+        }
+        catch (Exception e) when (IsDiskFault(e)) { return $"the copy of the document could not be written ({e.Message})"; }
+    }
 }

@@ -11,7 +11,8 @@ public static class PrivateFile
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
-        var tmp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp");
+        // The pid comes last, where the clean-up at start reads it.
+        var tmp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.CurrentManagedThreadId}.{Environment.ProcessId}.tmp");
         try
         {
             var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };

@@ -13,15 +13,23 @@ public static class AtomicFile
     }
 
     /// <summary>
-    /// Removes the temporary files that interrupted writes left in <paramref name="folder"/> (".name.pid.tmp"):
-    /// those of processes that no longer run.
+    /// Removes the temporary files that interrupted writes left in <paramref name="folder"/>, and with
+    /// <paramref name="subfolders"/> in the folders below it (links are not followed): ".name.pid.tmp" or
+    /// ".name.other.pid.tmp", those of processes that no longer run.
     /// </summary>
-    public static void RemoveLeftovers(string folder)
+    public static void RemoveLeftovers(string folder, bool subfolders = false)
     {
         try
         {
             if (!Directory.Exists(folder)) return;
-            foreach (var file in Directory.EnumerateFiles(folder, ".*.tmp"))
+            var options = new EnumerationOptions
+            {
+                RecurseSubdirectories = subfolders,
+                AttributesToSkip = FileAttributes.ReparsePoint,
+                IgnoreInaccessible = true,
+                MatchType = MatchType.Simple,
+            };
+            foreach (var file in Directory.EnumerateFiles(folder, ".*.tmp", options))
             {
                 var parts = Path.GetFileName(file).Split('.');
                 if (parts.Length >= 4 && int.TryParse(parts[^2], out int id) && id != Environment.ProcessId && !IsRunning(id)) File.Delete(file);

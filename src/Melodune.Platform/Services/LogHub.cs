@@ -5,7 +5,8 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogEntry(LogLevel level, string message, float time);
 
 /// <summary>
-/// The debug log: console, a rolling file in the data folder, and an in-memory capture tests and tools read.
+/// The debug log: a rolling file in the data folder and an in-memory capture tests and tools read get every line;
+/// the terminal only warnings and errors, so that a player's terminal stays quiet in normal play.
 /// </summary>
 public sealed class LogHub : IDisposable
 {
@@ -15,10 +16,14 @@ public sealed class LogHub : IDisposable
     private StreamWriter? _file;
     private long _fileBytes;
 
-    public LogHub(string? directory, bool echoToConsole)
+    private readonly TextWriter? _console;
+
+    /// <param name="console">Where echoed lines go (standard error when null).</param>
+    public LogHub(string? directory, bool echoToConsole, TextWriter? console = null)
     {
         _directory = directory;
         this.echoToConsole = echoToConsole;
+        _console = console;
         if (directory is null) return;
         try
         {
@@ -43,11 +48,7 @@ public sealed class LogHub : IDisposable
         float t = Engine.HasCurrent ? Engine.Current.Time.time : 0;
         var entry = new LogEntry(level, message, t);
         if (_captured.Count < captureLimit) _captured.Add(entry);
-        if (echoToConsole)
-        {
-            var w = level == LogLevel.Info ? Console.Out : Console.Error;
-            w.WriteLine(level == LogLevel.Info ? message : $"{level}: {message}");
-        }
+        if (echoToConsole && level >= LogLevel.Warning) (_console ?? Console.Error).WriteLine($"{level}: {message}");
         WriteFile(entry);
         Logged?.Invoke(entry);
     }

@@ -18,6 +18,8 @@ public sealed class PreferencesStore
     private readonly LogHub _log;
     private readonly Dictionary<string, object> _values = new();
     private bool _dirty;
+    // A file the game may not read is the player's, not damaged: it is neither set aside nor written over.
+    private bool _leaveFile;
 
     // The writer: the newest document waiting to be written, and what the last write found.
     private readonly object _gate = new();
@@ -85,15 +87,44 @@ public sealed class PreferencesStore
     /// <summary>Waits for the writer: whatever was changed before is on disk (or its failure logged) afterwards.</summary>
     public void Flush()
     {
-        if (_dirty) Queue();
+        if (_dirty && _held == 0) Queue();
         _idle.Wait();
         ReportWrite();
     }
 
+    /// <summary>
+    /// Holds writes back until the returned scope ends, so that changes made inside it reach the disk in one
+    /// write, or not at all: a payout and the flag that says it was paid.
+    /// </summary>
+    public IDisposable Hold()
+    {
+        _held++;
+        return new HoldScope(this);
+    }
+
+    private int _held;
+
+    private sealed class HoldScope(PreferencesStore store) : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended) return;
+            _ended = true;
+            store._held--;
+        }
+    }
+
     private void Queue()
     {
+        if (_held > 0)
+        {
+            _dirty = true;
+            return;
+        }
         _dirty = false;
-        if (_path is null) return;
+        if (_path is null || _leaveFile) return;
         string text = Document();
         lock (_gate)
         {
@@ -204,8 +235,15 @@ public sealed class PreferencesStore
                 }
             }
         }
+        catch (UnauthorizedAccessException e)
+        {
+            _values.Clear();
+            _leaveFile = true;
+            _log.Write(LogLevel.Warning, $"Preferences cannot be read ({e.Message}): the game runs on default preferences and leaves the file as it is");
+            return;
+        }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException
-                                      or ArgumentException or IOException or UnauthorizedAccessException)
+                                      or ArgumentException or IOException)
         {
             _values.Clear();
             var aside = SetAside(move: true);

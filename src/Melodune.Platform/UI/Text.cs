@@ -44,5 +44,15 @@ public sealed class Text : Graphic
     public bool ellipsis { get; set; }
     public Color? outlineColor { get; set; }
 
+    /// <summary>
+    /// For a label on a 3D object's face: within this distance of the camera it is drawn at its full size (its font
+    /// size in hundredths of a unit), wrapped to the face's width and spilling past the face's depth as it needs;
+    /// a little further it shrinks into the face, as every such label does at 0.
+    /// </summary>
+    public float fullSizeWithin { get; set; }
+
+    /// <summary>A 3D label that no other label covers: drawn after all the others and kept clear of its own kind, the nearer first.</summary>
+    public bool keepClear { get; set; }
+
     public Text() => raycastTarget = false;
 }

@@ -1,11 +1,10 @@
 namespace Melodune.Server.Accounts;
 
-/// <summary>"Lockout", "RateLimit" and "Auth" settings.</summary>
+/// <summary>"Lockout" and "Auth" settings, and the public address put into mail links.</summary>
 public sealed class AccountOptions
 {
     public int LockoutMaxFailures { get; set; } = 5;
     public int LockoutMinutes { get; set; } = 5;
-    public int SignInPerMinute { get; set; } = 20;
 
     /// <summary>
     /// How long a refresh token that was just replaced still gets the same successor: a client whose reply was

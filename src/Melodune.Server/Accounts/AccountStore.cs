@@ -1,11 +1,10 @@
 using System.Data.Common;
 using Dapper;
-using Melodune.Server.Scores;
 using Melodune.Server.Storage;
 
 namespace Melodune.Server.Accounts;
 
-public sealed class AccountStore(Database database, TopCache tops, TimeProvider time)
+public sealed class AccountStore(Database database, IEnumerable<IAccountRecords> records, TimeProvider time)
 {
     private const string Columns =
         "id, email, display_name, password_hash, email_verified, anonymous, google_subject, failed_sign_ins, locked_until, created_at";
@@ -73,7 +72,7 @@ public sealed class AccountStore(Database database, TopCache tops, TimeProvider 
     {
         await using var c = await database.OpenAsync();
         var changed = await c.ExecuteAsync("UPDATE users SET display_name = @name WHERE id = @id", new { id, name }) == 1;
-        tops.Changed(); // names show in the top lists
+        Changed(); // names show in the top lists
         return changed;
     }
 
@@ -112,7 +111,13 @@ public sealed class AccountStore(Database database, TopCache tops, TimeProvider 
             return true;
         });
         if (claimed)
-            tops.Changed(); // the name shows in the top lists
+            Changed(); // the name shows in the top lists
         return claimed;
+    }
+
+    private void Changed()
+    {
+        foreach (var kept in records)
+            kept.AccountChanged();
     }
 }

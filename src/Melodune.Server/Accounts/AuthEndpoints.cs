@@ -1,6 +1,5 @@
 using System.Security.Claims;
 using Melodune.Server.Http;
-using Melodune.Server.Mail;
 using Melodune.Server.RateLimits;
 using Microsoft.Extensions.Options;
 
@@ -32,7 +31,7 @@ public static class AuthEndpoints
         return Results.Ok(await signIns.StartAsync(user, withProfile: false));
     }
 
-    private static async Task<IResult> Register(HttpRequest request, AccountStore accounts, AccountDeletion deletion, SignIns signIns, MailLinks links, TimeProvider time, ILoggerFactory loggers)
+    private static async Task<IResult> Register(HttpRequest request, AccountStore accounts, AccountDeletion deletion, SignIns signIns, IVerificationMail mail, TimeProvider time, ILoggerFactory loggers)
     {
         var logger = loggers.CreateLogger(typeof(AuthEndpoints));
         var body = await JsonBody.ReadAsync<RegisterRequest>(request);
@@ -52,7 +51,7 @@ public static class AuthEndpoints
         logger.LogInformation("Registered account {UserId}", user.Id);
         try
         {
-            await links.SendVerificationAsync(request.HttpContext, user);
+            await mail.SendVerificationAsync(request.HttpContext, user);
         }
         catch (Exception e) when (e is IOException or MailKit.ProtocolException or MailKit.CommandException or System.Net.Sockets.SocketException)
         {

@@ -1,5 +1,6 @@
 using System.Net.Mail;
 using Microsoft.AspNetCore.Identity;
+using MimeKit;
 
 namespace Melodune.Server.Accounts;
 
@@ -21,7 +22,11 @@ public static class Credentials
     public static bool IsValidEmail(string email) =>
         email.Length <= 254 && MailAddress.TryCreate(email, out var address) && address.Address == email
         && address.Host.Contains('.', StringComparison.Ordinal) && !address.Host.EndsWith('.')
-        && Mail.MailSender.CanAddress(email);
+        && MailerTakes(email);
+
+    // the parse the mail sender makes of the address it sends to
+    private static bool MailerTakes(string address) =>
+        MailboxAddress.TryParse(ParserOptions.Default, address, out var mailbox) && mailbox.Address == address;
 
     public static bool IsWeak(string password) => password.Length < MinPasswordLength;
 

@@ -1,11 +1,13 @@
+using System.Data.Common;
 using System.Text.Json.Nodes;
 using Dapper;
+using Melodune.Server.Accounts;
 using Melodune.Server.Storage;
 
 namespace Melodune.Server.Documents;
 
 /// <summary>The "users" collection: one document per user id, merge-written under a row lock so writes apply in order.</summary>
-public sealed class DocumentStore(Database database, TimeProvider time)
+public sealed class DocumentStore(Database database, TimeProvider time) : IAccountRecords
 {
     public const int MaxBytes = 1 << 20;
 
@@ -44,5 +46,14 @@ public sealed class DocumentStore(Database database, TimeProvider time)
     {
         await using var c = await database.OpenAsync();
         await c.ExecuteAsync("DELETE FROM user_documents WHERE user_id = @userId", new { userId });
+    }
+
+    /// <summary>The document goes with the account, in the transaction that deletes it.</summary>
+    public Task RemoveUserAsync(DbConnection c, DbTransaction t, string userId) =>
+        c.ExecuteAsync("DELETE FROM user_documents WHERE user_id = @userId", new { userId }, t);
+
+    public void AccountChanged()
+    {
+        // a document shows no other account's name
     }
 }

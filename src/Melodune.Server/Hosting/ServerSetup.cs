@@ -37,11 +37,11 @@ public static class ServerSetup
         {
             o.LockoutMaxFailures = config.GetValue("Lockout:MaxFailures", o.LockoutMaxFailures);
             o.LockoutMinutes = config.GetValue("Lockout:Minutes", o.LockoutMinutes);
-            o.SignInPerMinute = config.GetValue("RateLimit:SignInPerMinute", o.SignInPerMinute);
             o.SigningKey = config["Auth:SigningKey"];
             o.RefreshGraceSeconds = Math.Max(0, config.GetValue("Auth:RefreshGraceSeconds", o.RefreshGraceSeconds));
             o.PublicUrl = config["PublicUrl"];
         });
+        services.AddOptions<RateLimitOptions>().Configure(o => o.SignInPerMinute = config.GetValue("RateLimit:SignInPerMinute", o.SignInPerMinute));
         services.AddOptions<GoogleOptions>().Bind(config.GetSection("Google"));
         services.AddOptions<MailOptions>().Bind(config.GetSection("Mail"));
 
@@ -64,11 +64,15 @@ public static class ServerSetup
         services.AddHttpClient(GoogleTokenVerifier.HttpClientName, c => c.Timeout = TimeSpan.FromSeconds(10));
         services.AddSingleton<DocumentStore>();
         services.AddSingleton<ScoreStore>();
+        // what a deleted account takes with it, removed in this order
+        services.AddSingleton<IAccountRecords>(s => s.GetRequiredService<ScoreStore>());
+        services.AddSingleton<IAccountRecords>(s => s.GetRequiredService<DocumentStore>());
         services.AddSingleton<TopCache>();
         services.AddSingleton<TrackCatalog>();
         services.AddSingleton<MailSender>();
         services.AddSingleton<MailTokenStore>();
         services.AddSingleton<MailLinks>();
+        services.AddSingleton<IVerificationMail>(s => s.GetRequiredService<MailLinks>());
         services.AddSingleton<ResetMails>();
         services.AddHostedService(s => s.GetRequiredService<ResetMails>());
         services.AddSingleton<RateStore>();

@@ -9,7 +9,7 @@ namespace Melodune.Server.Mail;
 /// Verification and reset mails. Their links start with the configured public address, or the server's own,
 /// never with the request's Host header, which a caller could set to send the link to a site of theirs.
 /// </summary>
-public sealed class MailLinks(MailSender sender, MailTokenStore tokens, IOptions<AccountOptions> options, IServer server)
+public sealed class MailLinks(MailSender sender, MailTokenStore tokens, IOptions<AccountOptions> options, IServer server) : IVerificationMail
 {
     public static readonly TimeSpan VerifyLifetime = TimeSpan.FromDays(1);
     public static readonly TimeSpan ResetLifetime = TimeSpan.FromHours(1);

@@ -10,10 +10,6 @@ public sealed class MailSender(IOptions<MailOptions> mail, IOptions<StorageOptio
 {
     public string OutboxFolder => Path.Combine(storage.Value.DataDir, "outbox");
 
-    /// <summary>Whether a mail can be addressed to <paramref name="address"/>: the check the sending itself makes.</summary>
-    public static bool CanAddress(string address) =>
-        MailboxAddress.TryParse(ParserOptions.Default, address, out var mailbox) && mailbox.Address == address;
-
     public async Task SendAsync(string to, string subject, string text, CancellationToken ct)
     {
         var o = mail.Value;

@@ -1,5 +1,4 @@
 using System.Threading.RateLimiting;
-using Melodune.Server.Accounts;
 using Melodune.Server.Http;
 using Microsoft.Extensions.Options;
 
@@ -22,7 +21,7 @@ public static class RateLimitSetup
                     var client = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
                     var key = policy + "|" + client;
                     return RateLimitPartition.Get(key, k => new DatabaseWindowLimiter(context.RequestServices.GetRequiredService<RateStore>(), k,
-                        context.RequestServices.GetRequiredService<IOptions<AccountOptions>>().Value.SignInPerMinute));
+                        context.RequestServices.GetRequiredService<IOptions<RateLimitOptions>>().Value.SignInPerMinute));
                 });
             }
             o.OnRejected = async (rejected, ct) =>

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Text;
 using Dapper;
+using Melodune.Server.Accounts;
 using Melodune.Server.Storage;
 
 namespace Melodune.Server.Scores;
@@ -10,7 +11,7 @@ namespace Melodune.Server.Scores;
 /// transaction as the score (players per exact score, and per block of <see cref="BucketWidth"/> points), so a
 /// rank costs a few index range reads however many players a track has.
 /// </summary>
-public sealed class ScoreStore(Database database, TimeProvider time, TopCache tops)
+public sealed class ScoreStore(Database database, TimeProvider time, TopCache tops) : IAccountRecords
 {
     public const int BucketWidth = 1024;
 
@@ -157,6 +158,9 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
         await MoveAsync(c, t, rows.Select(r => new Change(r.TrackId, r.Mode, r.Score, null)).ToList());
         await c.ExecuteAsync("DELETE FROM scores WHERE user_id = @userId", new { userId }, t);
     }
+
+    /// <summary>The top lists show names: a renamed or deleted account drops them.</summary>
+    public void AccountChanged() => tops.Changed();
 
     private sealed class SessionAndBest
     {

@@ -21,6 +21,11 @@ public static class GameOptions
         DefaultValueFactory = _ => "rockstar",
     };
     public static readonly Option<string?> Script = new("--script") { Description = "Run an input script (end-to-end tests)", HelpName = "FILE" };
+    public static readonly Option<int?> Seed = new("--seed")
+    {
+        Description = "Seed of the game's random draws (lanes as the layout tool lays them out, missions, gifts)",
+        HelpName = "S",
+    };
 
     public static void AddTo(Command root)
     {
@@ -30,6 +35,7 @@ public static class GameOptions
         root.Options.Add(PerfLog);
         root.Options.Add(SyncLog);
         root.Options.Add(Script);
+        root.Options.Add(Seed);
         root.Options.Add(Autoplay);
         root.Options.Add(AutoplayPicked);
         root.Options.Add(Song);
@@ -37,10 +43,11 @@ public static class GameOptions
         root.Options.Add(Mode);
     }
 
-    /// <summary>An empty folder name would quietly mean the real data folder: it is a bad argument.</summary>
+    /// <summary>An empty folder name would quietly mean the real data folder: it is a bad argument, as is a file's name.</summary>
     public static void RefuseNoFolder(Option<string?> option) => option.Validators.Add(r =>
     {
-        if (r.GetValueOrDefault<string?>() is { } d && (string.IsNullOrWhiteSpace(d) || d.Contains('\0')))
-            r.AddError($"{option.Name}: an empty name or one with a NUL character is not a folder");
+        if (r.GetValueOrDefault<string?>() is not { } d) return;
+        if (string.IsNullOrWhiteSpace(d) || d.Contains('\0')) r.AddError($"{option.Name}: an empty name or one with a NUL character is not a folder");
+        else if (File.Exists(d)) r.AddError($"{option.Name}: '{d}' is a file, not a folder");
     });
 }

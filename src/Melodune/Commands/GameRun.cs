@@ -18,6 +18,8 @@ public static class GameRun
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        if (!DataFolderLocking.TryTake(s.dataFolder, out var folderLock)) return 1;
+        using var heldLock = folderLock;
         InputScript? script = null;
         if (r.GetValue(GameOptions.Script) is { } scriptFile)
         {
@@ -62,6 +64,7 @@ public static class GameRun
             echoLogToConsole = true,
             backend = backend,
             buildScenesInOwnFrame = true,
+            randomSeed = r.GetValue(GameOptions.Seed),
         });
         SynthAudio.Register(engine, Path.Combine(s.dataDir, "cache", "audio"));
         online.Attach(engine);
@@ -76,7 +79,8 @@ public static class GameRun
         else if (r.GetValue(GameOptions.AutoplayPicked)) GameConfiguration.StartDemoPlayer(legend: false, choose: false);
         if (r.GetValue(GameOptions.Song) is { } song) GameConfiguration.OpenSongAtStart(song);
 
-        var loop = new GameLoop(engine, backend) { script = script, perf = perf, sync = sync };
+        using var signals = new QuitSignal();
+        var loop = new GameLoop(engine, backend) { script = script, perf = perf, sync = sync, signals = signals };
         // Whatever ends the loop, the preferences waiting to be written reach the disk, and the saves the server.
         try { loop.Run(); }
         finally

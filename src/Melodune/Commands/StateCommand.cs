@@ -26,6 +26,9 @@ public static class StateCommand
         command.SetAction(r =>
         {
             TryParseNow(r.GetValue(now), out var start);
+            DataFolderLock? folderLock = null;
+            if (r.GetValue(dataDir) is { } folder && !DataFolderLocking.TryTake(new DataFolder.Choice(Path.GetFullPath(folder), "--data-dir"), out folderLock)) return 1;
+            using var heldLock = folderLock;
             var configuration = GameSettings.Load(settings);
             OnlineSetup? online = null;
             var options = new StateToolOptions

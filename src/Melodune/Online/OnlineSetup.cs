@@ -57,7 +57,7 @@ public sealed class OnlineSetup : IAsyncDisposable
     public void Attach(Engine engine)
     {
         var server = _remote is { } remote ? new ServerAddress(remote) : new ServerAddress(EmbeddedBase(_embedded!.Task, engine));
-        var timeout = TimeSpan.FromSeconds(Math.Clamp(_settings.GetValue("Server:TimeoutSeconds", 10.0), 1, 120));
+        var timeout = TimeSpan.FromSeconds(SettingValues.Number(_settings, "Server:TimeoutSeconds", 10, 1, 120));
         var http = Client(timeout);
         var queue = engine.MainThread;
         var folder = Path.Combine(_dataDir, "cloud");
@@ -109,11 +109,18 @@ public sealed class OnlineSetup : IAsyncDisposable
         while (_documents is { pendingWrites: > 0 } && DateTime.UtcNow < until) await Task.Delay(20);
         if (_embedded is not null && _started)
         {
-            // A server that never started has nothing to stop; one that fails to stop must not hold up the quit.
-            try { await (await _embedded.Task).DisposeAsync(); }
-            catch (Exception e)
+            // A server that never started has nothing to stop (its failure was said when it happened); one that
+            // fails to stop must not hold up the quit.
+            EmbeddedServer? server = null;
+            try { server = await _embedded.Task; }
+            catch (Exception) { }
+            if (server is not null)
             {
-                Console.Error.WriteLine("The embedded server did not stop cleanly: " + e.Message);
+                try { await server.DisposeAsync(); }
+                catch (Exception e)
+                {
+                    Console.Error.WriteLine("The embedded server did not stop cleanly: " + e.Message);
+                }
             }
         }
         foreach (var c in _clients) c.Dispose();
@@ -123,9 +130,14 @@ public sealed class OnlineSetup : IAsyncDisposable
     {
         try
         {
-            var address = (await starting.ConfigureAwait(false)).BaseAddress;
+            var server = await starting.ConfigureAwait(false);
+            var address = server.BaseAddress;
             var ready = StartupTime.SinceLaunch();
-            engine.MainThread.Post(() => Debug.Log($"Embedded server at {address} ready {ready.TotalMilliseconds:F0} ms after launch"));
+            engine.MainThread.Post(() =>
+            {
+                Debug.Log($"Embedded server at {address} ready {ready.TotalMilliseconds:F0} ms after launch");
+                if (server.PortNotKept is { } why) Debug.LogWarning("The embedded server runs, but " + why);
+            });
             return new Uri(address.GetLeftPart(UriPartial.Authority) + "/");
         }
         catch (Exception e)

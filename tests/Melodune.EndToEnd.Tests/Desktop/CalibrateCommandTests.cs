@@ -33,6 +33,12 @@ public sealed class CalibrateCommandTests
             Assert.Equal(1, bad.exitCode);
             Assert.Contains("Line 2", bad.stderr);
             Assert.Equal("", bad.stdout);
+
+            // The headless screen would step frames up to a press a billion seconds away.
+            File.WriteAllText(file, "1.6\n1e9\n");
+            var far = await GameProcess.RunAsync(["calibrate", "--input", file, "--json"], NoDisplay);
+            Assert.Equal(1, far.exitCode);
+            Assert.Equal("Line 2: '1e9' is past the screen's 600 s", far.stderr.Trim());
         }
         finally
         {

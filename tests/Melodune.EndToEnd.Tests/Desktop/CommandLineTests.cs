@@ -73,22 +73,44 @@ public sealed class CommandLineTests
         Assert.Empty(script.steps);
     }
 
-    public static TheoryData<string[], string> BadSettings => new()
+    public static TheoryData<string, string> BadSettings => new()
     {
-        { ["--Window:Width=abc"], "Setting Window:Width: 'abc'" },
-        { ["--Window:Width=99999999999"], "Setting Window:Width: '99999999999'" },
-        { ["--Window:Width=-5"], "Setting Window:Width: '-5'" },
-        { ["--Window:Height=100000"], "Setting Window:Height: '100000'" },
-        { ["--Audio:Enabled=maybe"], "Setting Audio:Enabled: 'maybe'" },
-        { ["--Start:Scene=Credits"], "Setting Start:Scene: 'Credits'" },
+        { "--Window:Width=abc", "Setting Window:Width: 'abc' is not a whole number from 160 to 7680; the default 540 stays" },
+        { "--Window:Width=99999999999", "Setting Window:Width: '99999999999' is not a whole number from 160 to 7680; the default 540 stays" },
+        { "--Window:Height=-5", "Setting Window:Height: '-5' is not a whole number from 160 to 7680; the default 960 stays" },
+        { "--Audio:Enabled=maybe", "Setting Audio:Enabled: 'maybe' is not true or false; the default true stays" },
+        { "--Server:TimeoutSeconds=abc", "Setting Server:TimeoutSeconds: 'abc' is not a number from 1 to 120; the default 10 stays" },
+        { "--Server:TimeoutSeconds=NaN", "Setting Server:TimeoutSeconds: 'NaN' is not a number from 1 to 120; the default 10 stays" },
+        { "--Server:TimeoutSeconds=1e999", "Setting Server:TimeoutSeconds: '1e999' is not a number from 1 to 120; the default 10 stays" },
+        { "--Audio:OffsetMs=-Infinity", "Setting Audio:OffsetMs: '-Infinity' is not a number from -1000 to 1000; the default 0 stays" },
+        { "--Ads:FillRate=2", "Setting Ads:FillRate: '2' is not a number from 0 to 1; the default 1 stays" },
+        { "--Ads:FailDisplay=yes", "Setting Ads:FailDisplay: 'yes' is not true or false; the default false stays" },
     };
 
-
     [Theory, MemberData(nameof(BadSettings))]
-    public void A_setting_out_of_its_kind_or_range_is_named_before_anything_opens(string[] settings, string words)
+    public void A_numeric_or_true_false_setting_out_of_its_kind_or_range_is_one_line_and_its_default(string setting, string line)
     {
-        var e = Assert.Throws<FormatException>(() => GameSettings.From(GameSettings.Load(settings), "d", noAudioOption: false));
-        Assert.StartsWith(words, e.Message);
+        var said = new List<string>();
+        var report = SettingValues.report;
+        SettingValues.report = said.Add;
+        try
+        {
+            var c = GameSettings.Load([setting]);
+            var s = GameSettings.From(c, "d", noAudioOption: false);
+            Assert.Equal((540, 960, true), (s.windowWidth, s.windowHeight, s.audio));
+            Assert.Equal(10, SettingValues.Number(c, "Server:TimeoutSeconds", 10, 1, 120));
+            Assert.Equal(0, SettingValues.Number(c, "Audio:OffsetMs", 0, -1000, 1000));
+            Assert.Equal(1, SettingValues.Number(c, "Ads:FillRate", 1, 0, 1));
+            Assert.False(SettingValues.Flag(c, "Ads:FailDisplay", false));
+            Assert.Equal(line, Assert.Single(said.Distinct()));
+        }
+        finally { SettingValues.report = report; }
+    }
+
+    [Fact]
+    public void A_start_scene_that_does_not_exist_or_an_empty_data_folder_option_is_refused_before_anything_opens()
+    {
+        Assert.StartsWith("Setting Start:Scene: 'Credits'", Assert.Throws<FormatException>(() => GameSettings.From(GameSettings.Load(["--Start:Scene=Credits"]), "d", noAudioOption: false)).Message);
         Assert.Throws<FormatException>(() => GameSettings.From(GameSettings.Load([]), "", noAudioOption: false));
     }
 

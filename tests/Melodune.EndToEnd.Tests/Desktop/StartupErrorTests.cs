@@ -27,6 +27,72 @@ public sealed class StartupErrorTests
         Assert.Contains("Usage", result.stderr);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("state")]
+    public async Task A_data_folder_option_naming_a_file_says_it_is_a_file_and_touches_nothing(string command)
+    {
+        var folder = Directory.CreateTempSubdirectory("melodune-e2e-").FullName;
+        var file = Path.Combine(folder, "a-file");
+        File.WriteAllText(file, "mine");
+        string[] args = command == "" ? ["--data-dir", file, "--no-audio"] : [command, "--data-dir", file, "--json"];
+        var result = await GameProcess.RunAsync(args, new Dictionary<string, string?> { ["DISPLAY"] = null }, folder, addDataDir: false);
+        Assert.Equal(2, result.exitCode);
+        Assert.Contains($"--data-dir: '{file}' is a file, not a folder", result.stderr);
+        Assert.Equal("mine", File.ReadAllText(file));
+        Assert.Single(Directory.GetFileSystemEntries(folder));
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("state")]
+    public async Task A_second_start_on_a_data_folder_in_use_says_so_in_one_line_and_exits_1_touching_nothing(string command)
+    {
+        var data = Directory.CreateTempSubdirectory("melodune-e2e-").FullName;
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{}");
+        string[] args = command == "" ? ["--data-dir", data, "--no-audio"] : [command, "--data-dir", data, "--json"];
+        using (var running = DataFolderLock.TryTake(data))
+        {
+            Assert.NotNull(running);
+            var before = Snapshot(data);
+            var refused = await GameProcess.RunAsync(args, new Dictionary<string, string?> { ["DISPLAY"] = null }, data, addDataDir: false);
+            Assert.Equal(1, refused.exitCode);
+            Assert.Equal($"Melodune is already running with this data folder: '{data}' (from --data-dir)", refused.stderr.Trim());
+            Assert.Equal(before, Snapshot(data));
+        }
+        // What a killed game leaves (the file, no holder) is taken over.
+        var next = await GameProcess.RunAsync(["state", "--json"], new Dictionary<string, string?>(), data);
+        Assert.True(next.exitCode == 0, next.stderr);
+        Directory.Delete(data, recursive: true);
+    }
+
+    private static string Snapshot(string dir) => string.Join('\n', Directory.EnumerateFileSystemEntries(dir, "*", SearchOption.AllDirectories)
+        .Order(StringComparer.Ordinal).Select(f => $"{f} {new FileInfo(f).LastWriteTimeUtc:O} {(File.Exists(f) ? new FileInfo(f).Length : -1)}"));
+
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("NaN")]
+    public async Task A_server_timeout_that_is_not_a_number_is_one_line_and_the_default(string value)
+    {
+        var result = await GameProcess.RunAsync(["state", "--json", $"--Server:TimeoutSeconds={value}"], new Dictionary<string, string?>());
+        Assert.True(result.exitCode == 0, result.stderr);
+        Assert.Contains($"Setting Server:TimeoutSeconds: '{value}' is not a number from 1 to 120; the default 10 stays", result.stderr);
+        Assert.DoesNotContain(" at ", result.stderr);
+        Directory.Delete(result.dataDir, recursive: true);
+    }
+
+    [Fact]
+    public async Task A_server_that_could_not_start_is_not_said_to_have_not_stopped_cleanly()
+    {
+        var data = Directory.CreateTempSubdirectory("melodune-e2e-").FullName;
+        File.WriteAllText(Path.Combine(data, "server"), "a file where the server's folder goes");
+        var result = await GameProcess.RunAsync(["state", "--json"], new Dictionary<string, string?>(), data);
+        Assert.True(result.exitCode == 0, result.stderr);
+        Assert.DoesNotContain("did not stop cleanly", result.stderr);
+        Directory.Delete(data, recursive: true);
+    }
+
     [Fact]
     public async Task A_broken_input_script_is_reported_with_its_line_and_exits_2()
     {

@@ -42,4 +42,23 @@ public sealed class ToolCommandTests
         var line = Assert.Single(result.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("outside the chart", line);
     }
+
+    [Theory]
+    [InlineData("layout --record 0 --mode rockstar --json")]
+    [InlineData("simulate --record 0 --mode legend --autoplay --json")]
+    public async Task A_record_whose_text_holds_a_lone_surrogate_is_one_error_line_and_exit_1_not_an_empty_layout(string args)
+    {
+        var dir = Directory.CreateTempSubdirectory("melodune-chart-").FullName;
+        var chart = Path.Combine(dir, "chart.json");
+        var shipped = File.ReadAllText(Path.Combine(GameProcess.OutputDir, "Content", "Data", "MyData.json"));
+        int first = shipped.IndexOf("\"x\": \"", StringComparison.Ordinal) + 6;
+        File.WriteAllText(chart, shipped[..first] + "\\ud800" + shipped[first..]);
+
+        var result = await GameProcess.RunAsync([.. args.Split(' '), "--chart", chart], NoDisplay);
+        Assert.Equal(1, result.exitCode);
+        Assert.Equal("", result.stdout);
+        var line = Assert.Single(result.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"{chart}: record 0 could not be read: lyrics[0].x holds a lone surrogate escape, which is not text", line);
+        Directory.Delete(dir, recursive: true);
+    }
 }

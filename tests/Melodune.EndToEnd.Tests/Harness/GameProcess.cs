@@ -18,15 +18,18 @@ public static class GameProcess
     public static string AudioConfig(string name) => Path.Combine(OutputDir, "Audio", name);
 
     public static async Task<GameResult> RunAsync(IEnumerable<string> args, IDictionary<string, string?> environment, string? dataDir = null,
-        TimeSpan? timeout = null)
+        TimeSpan? timeout = null, bool addDataDir = true)
     {
         var limit = timeout ?? Timeout;
         dataDir ??= Directory.CreateTempSubdirectory("melodune-e2e-").FullName;
         var apphost = Path.Combine(OutputDir, "Melodune");
         var psi = File.Exists(apphost) ? new ProcessStartInfo(apphost) : new ProcessStartInfo(DotnetHost());
         if (!File.Exists(apphost)) psi.ArgumentList.Add(Path.Combine(OutputDir, "Melodune.dll"));
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dataDir);
+        if (addDataDir)
+        {
+            psi.ArgumentList.Add("--data-dir");
+            psi.ArgumentList.Add(dataDir);
+        }
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.UseShellExecute = false;
         psi.RedirectStandardOutput = psi.RedirectStandardError = true;

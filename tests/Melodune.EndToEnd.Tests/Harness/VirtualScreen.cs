@@ -10,9 +10,13 @@ public sealed class VirtualScreen : IDisposable
 {
     private readonly Process? _xvfb;
 
-    public VirtualScreen()
+    public VirtualScreen() : this(Environment.GetEnvironmentVariable("DISPLAY")) { }
+
+    /// <summary>A display of its own, on which only the windows of the test that started it are shown.</summary>
+    public static VirtualScreen Private() => new(existing: null);
+
+    private VirtualScreen(string? existing)
     {
-        var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing)) { display = existing; return; }
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1080x1920x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);

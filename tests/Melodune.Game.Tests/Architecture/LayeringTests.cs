@@ -1,13 +1,106 @@
 using System.Text.RegularExpressions;
+using Melodune.Tests.Architecture;
 
 namespace Melodune.Game.Tests.Architecture;
 
 /// <summary>
-/// The play field knows nothing of the session controller that runs it, and the controller nothing of the scene
-/// that builds it. Each file's usings and qualified names show what it depends on, so the sources tell.
+/// The game's subsystems use one another one way: each names only those of the rows below its own in
+/// <see cref="Order"/>. The uses the code still makes against it are listed in <see cref="KnownAgainst"/>, which
+/// only shrinks. Besides, the play field names nothing of the session controller that runs it, and the
+/// controller nothing of the scene that builds it, in any file's usings or qualified names.
 /// </summary>
 public class LayeringTests
 {
+    /// <summary>
+    /// The order, lowest first; a subsystem uses only those of earlier rows. The platform is a project of its
+    /// own below them all; Models holds the plain rules and is still to come.
+    /// </summary>
+    private static readonly string[][] Order =
+    [
+        ["Models"],
+        ["Play"],
+        ["Comfort"],
+        ["Session"],
+        ["Catalogue", "Progression", "Online", "Ads"],
+        ["Scenes"],
+        ["Automation"],
+    ];
+
+    private static readonly string[] ToCome = ["Models"];
+
+    /// <summary>
+    /// The types of the root namespace. The per-engine state and what every subsystem shares count for none; each
+    /// subsystem's part of the state counts for that subsystem, so a read through it is a use of its owner.
+    /// </summary>
+    private static readonly Dictionary<string, string?> RootTypes = new(StringComparer.Ordinal)
+    {
+        ["RunState"] = null,
+        ["InstanceState"] = null,
+        ["SettingsState"] = null,
+        ["SceneNames"] = null,
+        ["PlayState"] = "Play",
+        ["SessionState"] = "Session",
+        ["CatalogueState"] = "Catalogue",
+        ["WalletState"] = "Progression",
+        ["RewardsState"] = "Progression",
+        ["OnlineState"] = "Online",
+        ["AdsState"] = "Ads",
+    };
+
+    /// <summary>Uses against the order that the code still makes. Remove an edge once its last use is gone.</summary>
+    private static readonly (string From, string To)[] KnownAgainst =
+    [
+        ("Play", "Session"),
+        ("Play", "Catalogue"),
+        ("Play", "Progression"),
+        ("Play", "Ads"),
+        ("Comfort", "Scenes"),
+        ("Session", "Catalogue"),
+        ("Session", "Progression"),
+        ("Session", "Online"),
+        ("Catalogue", "Progression"),
+        ("Catalogue", "Online"),
+        ("Catalogue", "Ads"),
+        ("Progression", "Catalogue"),
+        ("Progression", "Ads"),
+        ("Online", "Catalogue"),
+        ("Online", "Scenes"),
+        ("Ads", "Scenes"),
+    ];
+
+    private static readonly Lazy<NamespaceGraph> Graph = new(() => NamespaceGraph.Compile(FindGameSource(), "Melodune.Game",
+        (type, part) => part != NamespaceGraph.Root ? part : RootTypes.TryGetValue(type.Name, out var owner) ? owner : NamespaceGraph.Root));
+
+    [Fact]
+    public void Every_subsystem_has_its_place_in_the_order()
+    {
+        var placed = Order.SelectMany(row => row).ToHashSet();
+        // a type of the root namespace that has no line in RootTypes shows here as the root
+        Assert.Empty(Graph.Value.Declared.Except(placed).Order(StringComparer.Ordinal));
+        Assert.Empty(placed.Except(ToCome).Except(Graph.Value.Declared).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void No_subsystem_uses_one_above_it_beyond_the_known_uses()
+    {
+        var added = Against().Except(KnownAgainst).ToList();
+        Assert.True(added.Count == 0, "uses against the order:\n" + Graph.Value.Describe(added) + "\n"
+            + string.Join("\n", added.SelectMany(e => Graph.Value.Edges[e]).Select(u => $"  {u.From} -> {u.To}: {u}")));
+    }
+
+    [Fact]
+    public void Every_known_use_against_the_order_is_still_made()
+    {
+        var gone = KnownAgainst.Except(Against()).ToList();
+        Assert.True(gone.Count == 0, "no longer used, remove from KnownAgainst: " + string.Join(", ", gone.Select(e => $"{e.From} -> {e.To}")));
+    }
+
+    private static IEnumerable<(string From, string To)> Against()
+    {
+        var row = Order.SelectMany((names, i) => names.Select(n => (n, i))).ToDictionary(x => x.n, x => x.i);
+        return Graph.Value.Edges.Keys.Where(e => !row.TryGetValue(e.From, out var from) || !row.TryGetValue(e.To, out var to) || to >= from);
+    }
+
     [Theory]
     [InlineData("Play", "Session")]
     [InlineData("Session", "Scenes")]

@@ -17,6 +17,7 @@ public sealed class StateToolTests
     [InlineData("bogus 1", "unknown action 'bogus'")]
     [InlineData("wait", "expected 'wait SECONDS'")]
     [InlineData("wait soon", "'soon' is not a number of seconds")]
+    [InlineData("wait 1e9", "'1e9' is more than a day (86400 s)")]
     [InlineData("pref \"a b", "a quote is not closed")]
     public void A_bad_action_is_refused_before_the_game_starts(string action, string message)
     {

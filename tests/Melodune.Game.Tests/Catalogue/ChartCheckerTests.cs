@@ -71,6 +71,10 @@ public sealed class ChartCheckerTests : IDisposable
         { "full-width digits", Chart(c => Line(c, 0, 1)["t"] = "\uFF10:\uFF10\uFF14"), "record 0 (aaaa): line 1: \"t\" \"\uFF10:\uFF10\uFF14\" is not a time" },
         { "not a number", Chart(c => Line(c, 0, 1)["t"] = "NaN:00"), "record 0 (aaaa): line 1: \"t\" \"NaN:00\" is not a time" },
         { "time as number", Chart(c => Line(c, 0, 0)["t"] = 1.5), "record 0 (aaaa): line 0: \"t\" must be a string, found a number" },
+        { "lone surrogate in a lyric", Chart(c => Line(c, 0, 1)["x"] = "LONE").Replace("LONE", "I \\ud800 kept", StringComparison.Ordinal),
+            "record 0 (aaaa): lyrics[1].x: a lone surrogate escape (\\uD800 to \\uDFFF without its pair) is not text" },
+        { "lone low surrogate in the track id", Chart(c => Rec(c, 1)["track"] = "LONE").Replace("LONE", "b\\udc00", StringComparison.Ordinal),
+            "record 1 (?): track: a lone surrogate escape" },
         { "line after the end", Chart(c => Rec(c, 0)["songDurationms"] = "60000"), "record 0 (aaaa): line 2: starts at 62.25 s, after the song's end (60.00 s)" },
     };
 

@@ -57,7 +57,7 @@ public class CalibrationTests
 public class RunOffsetOfferTests
 {
     private static List<HitTiming> Hits(int count, double leanMs, HitOutcome outcome = HitOutcome.Perfect) =>
-        Enumerable.Range(0, count).Select(i => new HitTiming(i, (float)(0.35 + leanMs / 1000), outcome)).ToList();
+        Enumerable.Range(0, count).Select(i => new HitTiming(i, (float)(0.35 + leanMs / 1000), outcome, (float)leanMs)).ToList();
 
     [Theory]
     [InlineData(12, 60, 0, -60)]     // late presses: the song moves earlier
@@ -119,8 +119,12 @@ public class ComfortRunTests
             PlayerPrefs.SetInt(ComfortPrefs.PracticeKey, 50);
         });
         Assert.True(f.StepUntil(() => MissionManager.instance.updte, 2));
-        f.OpenSong("Believer").StartRun();
+        f.OpenSong("Believer");
         string track = ButtonManager.track;
+        // An earlier real run left a star and a poor best, which the practice run's results must not show as its own.
+        PlayerPrefs.SetInt(track, 1);
+        SaveData.instance.cloudProfile.learnHighScore[track] = -434;
+        f.StartRun();
         f.StepSeconds(1);
         Assert.Equal(0.5f, Time.speed);
         Assert.True(ButtonManager.practiceRun);
@@ -136,9 +140,19 @@ public class ComfortRunTests
         Assert.True(f.bm.lastRunCompleted);
         Assert.True(GameManager.score > 0);
         Assert.Equal(1f, Time.speed);
-        Assert.False(PlayerPrefs.HasKey(track));
-        Assert.Empty(SaveData.instance.cloudProfile.learnHighScore);
+        Assert.Equal(1, PlayerPrefs.GetInt(track));
+        Assert.Equal(-434, Assert.Single(SaveData.instance.cloudProfile.learnHighScore).Value);
         Assert.All(MissionManager.instance.dailyMissions, m => Assert.False(m.isCompleted));
+
+        // The results: this run's points and timing, the practice mark where the stars stand, no stars, no best.
+        var results = f.bm.GameWin.GetComponentsInChildren<Text>(includeInactive: true).GroupBy(t => t.gameObject.name).ToDictionary(g => g.Key, g => g.First());
+        Assert.Equal(GameManager.score.ToString(System.Globalization.CultureInfo.InvariantCulture), results["yourScore"].text);
+        Assert.True(results["practiceMark"].gameObject.activeInHierarchy);
+        Assert.Equal("Practice \u00b7 50 % \u00b7 not kept", results["practiceMark"].text);
+        Assert.False(f.bm.starRating.activeInHierarchy);
+        Assert.False(results["highScore"].gameObject.activeInHierarchy || results["BestCaption"].gameObject.activeInHierarchy);
+        Assert.StartsWith("Accuracy ", results["Accuracy"].text);
+        Assert.StartsWith("Mean ", results["TimingStats"].text);
         Assert.DoesNotContain(f.Log(), l => l.Contains("check active"));
     }
 
@@ -234,5 +248,12 @@ public class ComfortPanelTests
         f.host.KeyPress(KeyCode.Q);
         Assert.Equal(["Q", "J", "Left arrow"], Enumerable.Range(0, 3).Select(i => Caption("keyLeft" + i)));
         Assert.Equal("Left lane: Q", panel.GetComponentsInChildren<Text>().Single(t => t.gameObject.name == "keyMessage").text);
+
+        // The milliseconds beside the judgement word: off at first, kept once switched on.
+        var ms = panel.GetComponentsInChildren<Toggle>().Single(t => t.gameObject.name == "timingMsToggle");
+        Assert.False(ms.isOn);
+        ms.isOn = true;
+        Assert.Equal(1, PlayerPrefs.GetInt(GameManager.TimingMsPrefsKey));
+        Assert.True(GameManager.timingInMs);
     }
 }

@@ -15,7 +15,7 @@ public class RefreshRotationTests
         var blocked = new List<string>();
         for (int thread = 1; thread <= 512; thread++)
         {
-            var path = Path.Combine(data, $".account.json.{Environment.ProcessId}.{thread}.tmp");
+            var path = Path.Combine(data, $".account.json.{thread}.{Environment.ProcessId}.tmp");
             Directory.CreateDirectory(path);
             blocked.Add(path);
         }

@@ -27,24 +27,41 @@ public class LaneKeysTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void Each_of_a_lanes_keys_presses_the_nearest_tile_within_two_seconds_of_travel(int set)
+    public void Each_of_a_lanes_keys_reaches_its_tile_only_once_it_is_in_the_zone(int set)
     {
-        // Row 0 lies 5 units ahead of the zone, row 1 far beyond reach.
-        using var f = Field(ChartAt(1.5, 4.0, 9.0));
+        using var f = Field(ChartAt(3, 5, 9));
         var rows = f.LyricRows();
         int lane = LaneOf(rows[0]);
+        f.RunBar();
 
+        // A second of travel away: the key finds nothing to judge, and nothing counts.
+        Assert.True(f.host.StepUntil(() => f.bar.transform.position.Z > rows[0].transform.position.Z - 3 - PerfectFront, 10));
+        f.host.KeyPress(Keys[lane][set]);
+        Assert.Equal((false, 0, 0, 0), (rows[0].down, GameManager.score, f.tiles.touchCount, ButtonManager.warning2));
+
+        Assert.True(f.host.StepUntil(() => rows[0].perfect, 10));
         f.host.KeyPress(Keys[(lane + 1) % 3][set]);
         Assert.False(rows[0].down);
-
         f.host.KeyPress(Keys[lane][set]);
         Assert.True(rows[0].down);
-        Assert.Equal("Near Hit", f.CommentWord);
-        Assert.Equal(10, GameManager.score);
         Assert.Equal(1, f.tiles.touchCount);
+        Assert.Equal(0, ButtonManager.warning2);
+    }
 
-        f.host.KeyPress(Keys[LaneOf(rows[1])][set]);
-        Assert.False(rows[1].down);
+    [Fact]
+    public void Mashing_a_lanes_key_takes_no_tile_on_its_way()
+    {
+        using var f = Field(ChartAt(3, 3.6, 4.2, 4.8, 5.4, 6, 8));
+        var tiles = f.Lanes().Where(l => !l.isStart).ToList();
+        f.RunBar();
+        // Every key twice a second while the first row travels to the zone.
+        while (!tiles[0].perfect)
+        {
+            foreach (var keys in Keys) f.host.KeyPress(keys[0]);
+            f.StepSeconds(0.5);
+        }
+        Assert.All(tiles, t => Assert.False(t.down));
+        Assert.Equal((0, 0), (GameManager.score, f.tiles.touchCount));
     }
 
     [Fact]
@@ -76,28 +93,27 @@ public class LaneKeysTests
     }
 
     [Fact]
-    public void A_key_press_after_a_too_early_one_judges_the_kept_tutorial_tile_and_lifts_the_freeze()
+    public void An_on_beat_key_press_just_before_the_tutorials_freeze_scores_once_and_the_run_goes_on()
     {
         var f = new PlayFieldFixture(ChartAt(3, 4, 5, 6, 7), tutorialDone: false).Load();
         using var _ = f;
         new GameObject("Keys").AddComponent<LaneKeys>();
         f.gm.perfectTileNo = 0;
+        f.gm.slowedBonus = true;
         f.tiles.WriteLegend();
         var row = f.LyricRows()[0];
         var key = Keys[LaneOf(row)][0];
         f.RunBar();
-        Assert.True(f.host.StepUntil(() => row.perfect && row.time > 0.1f, 10));
+        Assert.True(f.host.StepUntil(() => row.perfect && row.time > 0.3f, 10));
+        Assert.True(row.time < 0.35f);
         f.host.KeyPress(key);
-        Assert.True(row.notDestroy);
-        Assert.True(f.gm.TooEarlyIntro!.activeSelf);
-
-        Assert.True(f.host.StepUntil(() => Time.timeScale < 0.01f, 10));
-        f.host.KeyPress(key);
+        Assert.Equal(("Perfect", 30, 1), (f.CommentWord, GameManager.score, f.tiles.touchCount));
         Assert.True(row.destroyed);
-        Assert.Equal(("Perfect", 1), (f.CommentWord, f.tiles.touchCount));
-        Assert.Contains("reset perfect", f.Log());
-        f.StepSeconds(1.05);
-        Assert.Equal(1f, Time.timeScale);
+
+        f.host.KeyPress(key);
+        f.StepSeconds(0.2);
+        Assert.Equal((30, 1f), (GameManager.score, Time.timeScale));
+        Assert.False(f.gm.PerfectTapIntro!.activeSelf);
     }
 
     [Fact]
@@ -106,6 +122,8 @@ public class LaneKeysTests
         using var f = Field(Chart(Line(1.5, "held", 3), Line(5, "next"), Line(8, "last")));
         var row = f.LyricRows()[0];
         var key = Keys[LaneOf(row)][1];
+        f.RunBar();
+        Assert.True(f.host.StepUntil(() => row.perfect && row.time > 0.3f, 10));
         f.host.backend.KeyDown(key);
         f.Step(3);
         Assert.True(row.down);
@@ -113,7 +131,7 @@ public class LaneKeysTests
         f.host.backend.KeyUp(key);
         f.Step();
         Assert.True(row.destroyed);
-        Assert.Equal(10, GameManager.score);
+        Assert.Equal(30, GameManager.score);
         Assert.Equal(1, f.tiles.touchCount);
     }
 
@@ -152,6 +170,8 @@ public class LaneKeysTests
         // Bindings belong to the engine, so this case's own engine takes them and the next case starts with the defaults.
         LaneKeys.bindings = new LaneKeyBindings { lanes = new[] { new List<KeyCode> { KeyCode.Z }, new List<KeyCode> { KeyCode.X }, new List<KeyCode> { KeyCode.C } } };
         var row = f.LyricRows()[0];
+        f.RunBar();
+        Assert.True(f.host.StepUntil(() => row.perfect, 10));
         f.host.KeyPress(Keys[LaneOf(row)][0]);
         Assert.False(row.down);
         f.host.KeyPress(new[] { KeyCode.Z, KeyCode.X, KeyCode.C }[LaneOf(row)]);

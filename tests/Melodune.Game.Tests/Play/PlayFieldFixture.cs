@@ -53,6 +53,7 @@ internal sealed class PlayFieldFixture : IDisposable
             gmObject.AddComponent<AudioSource>();
             gm.Comment = Label("Comment");
             gm.CommentCount = Label("CommentCount");
+            gm.CommentTiming = Label("CommentTiming");
             gm.longPressSound = new GameObject("LongPress").AddComponent<AudioSource>();
             var canvas = UIBuilder.Canvas("Canvas").transform;
             TutorialHints.Build(canvas, new GameObject("Skip", canvas).transform, gm.SkipTutorial).Wire(gm);
@@ -210,6 +211,9 @@ internal sealed class PlayFieldFixture : IDisposable
     public IEnumerable<string> Log(LogLevel? level = null) => host.LogLines(level);
 
     public string CommentWord => gm.Comment!.GetComponent<Text>()!.text;
+
+    /// <summary>What the label beside the judgement word says, or null while it is hidden.</summary>
+    public string? TimingWord => gm.CommentTiming!.activeSelf ? gm.CommentTiming.GetComponent<Text>()!.text : null;
 
     public void Dispose() => host.Dispose();
 

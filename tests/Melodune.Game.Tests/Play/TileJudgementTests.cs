@@ -45,6 +45,51 @@ public class TileJudgementTests
         Assert.True(row.destroyed);
     }
 
+    [Theory]
+    [InlineData(0.3f, false, null)]
+    [InlineData(0.3f, true, "EARLY 50 ms")]
+    [InlineData(0.4f, true, "LATE 50 ms")]
+    [InlineData(0.35f, true, "ON THE BEAT")]
+    [InlineData(0.1f, false, "EARLY")]
+    [InlineData(0.55f, false, "LATE")]
+    [InlineData(0.55f, true, "LATE 200 ms")]
+    public void Beside_the_judgement_word_a_press_says_whether_it_came_early_or_late(float zoneTime, bool inMs, string? shown)
+    {
+        using var f = Field();
+        PlayerPrefs.SetInt(GameManager.TimingMsPrefsKey, inMs ? 1 : 0);
+        var row = f.LyricRows()[0];
+        row.perfect = true;
+        PressAt(row, zoneTime);
+        Assert.Equal(shown, f.TimingWord);
+        Assert.Equal((zoneTime - 0.35f) * 1000, f.gm.hitTimings[^1].offsetMs, 0.5f);
+    }
+
+    [Fact]
+    public void Before_the_zone_and_past_it_the_offset_is_how_far_the_bar_has_yet_to_go_or_has_gone()
+    {
+        using var f = Field();
+        var rows = f.LyricRows();
+        f.RunBar();
+        // The first row is pressed a second of travel before it meets the zone: 1 s and the 0.35 s to the beat early.
+        var near = rows[0].GetComponent<Collider>()!.bounds.min.Z;
+        Assert.True(f.host.StepUntil(() => f.bar.transform.position.Z + PerfectFront >= near - 3, 10));
+        float before = f.bar.transform.position.Z + PerfectFront - near;
+        rows[0].OnTouchDown();
+        Assert.Equal(("Near Hit", "EARLY"), (f.CommentWord, f.TimingWord));
+        Assert.Equal((before / 3 - 0.35f) * 1000, f.gm.hitTimings[^1].offsetMs, 1f);
+
+        // In the zone the offset runs on with the zone's clock, and past it with the bar.
+        var second = rows[1];
+        Assert.True(f.host.StepUntil(() => second.perfect, 10));
+        Assert.True(f.host.StepUntil(() => !second.perfect, 10));
+        f.Step(3);
+        second.OnTouchDown();
+        float past = f.bar.transform.position.Z + PerfectFront - second.GetComponent<Collider>()!.bounds.min.Z;
+        Assert.Equal(("Near Hit", "LATE"), (f.CommentWord, f.TimingWord));
+        Assert.Equal((past / 3 - 0.35f) * 1000, f.gm.hitTimings[^1].offsetMs, 1f);
+        Assert.InRange(f.gm.hitTimings[^1].offsetMs, 300, 500);
+    }
+
     [Fact]
     public void A_perfect_streak_grows_a_bonus_that_the_next_perfect_collects()
     {
@@ -280,17 +325,37 @@ public class TileJudgementTests
         Assert.Equal(1f, f.music.pitch);
     }
 
-    [Fact]
-    public void An_early_press_on_the_tutorials_perfect_tap_tile_keeps_it_with_the_too_early_hint()
+    [Theory]
+    [InlineData(false, 0.3f, "Perfect", 30)]
+    [InlineData(false, 0.1f, "In the Zone", 20)]
+    [InlineData(true, 0.3f, "Perfect", 30)]
+    [InlineData(true, 0.1f, "In the Zone", 20)]
+    public void A_judged_press_on_a_tutorial_tile_before_its_freeze_clears_the_tile_and_the_freeze(bool longTile, float zoneTime, string word, int points)
     {
-        using var f = Field(tutorialDone: false);
-        f.gm.perfectTileNo = 0;
+        var chart = longTile ? Chart(Line(3, "held", 4.5), Line(6, "next"), Line(8, "last")) : ChartAt(3, 4, 5, 6, 7, 8, 9);
+        using var f = new PlayFieldFixture(chart, tutorialDone: false).Load();
+        f.tiles.WriteLegend();
+        if (longTile) (f.gm.perfectTileNo, f.gm.perfectLongTileNo) = (99, 0);
+        else f.gm.perfectTileNo = 0;
+        // The bonus notes' own freeze is not what this case is about.
+        f.gm.slowedBonus = true;
         var row = f.LyricRows()[0];
-        PressAt(row, 0.1f);
-        Assert.True(row.notDestroy);
-        Assert.True(f.gm.TooEarlyIntro!.activeSelf);
-        f.Step();
-        Assert.False(row.destroyed);
-        Assert.Equal(0, f.tiles.touchCount);
+        f.RunBar();
+        Assert.True(f.host.StepUntil(() => row.perfect && row.time >= zoneTime, 10));
+        row.OnTouchDown();
+        Assert.Equal((word, points), (f.CommentWord, GameManager.score));
+        bool early = zoneTime < 0.25f;
+        Assert.Equal(early, f.gm.TooEarlyIntro!.activeSelf);
+
+        // The tile goes (a long one once its hold ends) and the game runs on: the freeze never comes.
+        f.StepSeconds(1);
+        Assert.True(row.destroyed);
+        Assert.Equal(1, f.tiles.touchCount);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(f.gm.PerfectTapIntro!.activeSelf || f.gm.LongPressIntro!.activeSelf);
+        Assert.DoesNotContain(f.Log(), l => l is "Perfect" or "Perfect Long");
+        Assert.InRange(GameManager.score, points, points + 10);
+        f.StepSeconds(GameManager.TooEarlySeconds);
+        Assert.False(f.gm.TooEarlyIntro.activeSelf);
     }
 }

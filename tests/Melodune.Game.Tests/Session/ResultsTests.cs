@@ -79,12 +79,13 @@ public class ResultsTests
         Assert.Equal("- 100", f.gm.missedScoreTxt!.text);
         Assert.Equal(f.gm.perfectScore.ToString(), f.gm.perfectScoreTxt!.text);
         Assert.Equal(f.gm.perfectHits.ToString(), f.bm.summary!.perfectCount!.text);
-        Assert.Equal(f.gm.hitTimings.Count + 2, f.bm.summary.graph!.childCount);
+        var graph = f.bm.summary.graph!;
+        Assert.Equal(f.gm.hitTimings.Count, Enumerable.Range(0, graph.childCount).Count(i => graph.GetChild(i).gameObject.name == "Hit"));
         Assert.Equal("Guest User", f.gm.userNameTxt!.text);
     }
 
     [Fact]
-    public void Results_show_accuracy_the_longest_Perfect_streak_and_early_presses_above_late_ones()
+    public void Results_show_accuracy_the_longest_Perfect_streak_the_timing_and_early_presses_above_late_ones()
     {
         using var f = new GameplayFixture();
         f.OpenSong(Song).StartRun().StepSeconds(1);
@@ -94,7 +95,8 @@ public class ResultsTests
             (HitOutcome.Perfect, 0.3f), (HitOutcome.Perfect, 0.3f), (HitOutcome.InTheZone, 0.05f), (HitOutcome.Perfect, 0.3f),
             (HitOutcome.Perfect, 0.3f), (HitOutcome.Perfect, 0.35f), (HitOutcome.InTheZone, 0.55f), (HitOutcome.Missed, 0f),
         };
-        foreach (var (outcome, zoneTime) in played) f.gm.Record(outcome, zoneTime);
+        foreach (var (outcome, zoneTime) in played)
+            f.gm.Record(outcome, zoneTime, outcome == HitOutcome.Missed ? float.NaN : (zoneTime - 0.35f) * 1000);
         f.bm.noThanks(true, false);
 
         // (5 Perfects × 3 + 2 In the Zone × 2) / (8 rows × 3)
@@ -107,6 +109,24 @@ public class ResultsTests
         Assert.Equal(0, dots[7]);
         var baseline = (RectTransform)f.bm.summary.graph.Find("Baseline")!;
         Assert.Equal(0, baseline.anchorMin.Y);
+        // Offsets −50 ×4, −300, 0, +200 (the miss has none): their mean and population standard deviation.
+        Assert.Equal("Mean 43 ms early \u00b7 spread 135 ms", f.bm.summary.timingStats!.text);
+        var scale = new[] { "Scale-200", "Scale0", "Scale200" }.Select(n => (Text: f.bm.summary.graph.Find(n)!.GetComponent<Text>()!.text, Y: ((RectTransform)f.bm.summary.graph.Find(n)!).anchorMin.Y));
+        Assert.Equal(new[] { ("200 early", 0.9f), ("0 ms", 0.5f), ("200 late", 0.1f) }, scale.Select(s => (s.Text, MathF.Round(s.Y, 3))));
+    }
+
+    [Theory]
+    [InlineData("", "No timed presses")]
+    [InlineData("12", "Mean 12 ms late \u00b7 spread 0 ms")]
+    [InlineData("-40 -20", "Mean 30 ms early \u00b7 spread 10 ms")]
+    [InlineData("-10 10 -2000 NaN", "Mean 0 ms \u00b7 spread 10 ms")]
+    public void The_timing_line_gives_the_mean_offset_and_the_spread_of_the_timed_presses(string offsets, string shown)
+    {
+        // A tap on a tile far up the field (2 s early) and a press without an offset are left out.
+        var hits = offsets.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(o => new HitTiming(1, 0.35f, HitOutcome.InTheZone, float.Parse(o, System.Globalization.CultureInfo.InvariantCulture)))
+            .Append(new HitTiming(2, 0, HitOutcome.Missed, float.NaN)).ToList();
+        Assert.Equal(shown, RunSummary.StatsText(RunSummary.OffsetStats(hits)));
     }
 
     [Fact]

@@ -77,9 +77,15 @@ public static partial class StateActions
         return (entry, args);
     }
 
-    private static double Seconds(string text) =>
-        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s >= 0
-            ? s : throw new StateToolException($"wait: '{text}' is not a number of seconds");
+    // Frames are stepped through the wait: a day of them is the most a state of the game needs.
+    private const double MaxWaitSeconds = 24 * 60 * 60;
+
+    private static double Seconds(string text)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
+            throw new StateToolException($"wait: '{text}' is not a number of seconds");
+        return s <= MaxWaitSeconds ? s : throw new StateToolException($"wait: '{text}' is more than a day ({MaxWaitSeconds:0} s)");
+    }
 
     private static void Focus(StateContext c, bool focused)
     {

@@ -48,7 +48,7 @@ public sealed class AttributionRecorder
                 ["store"] = appStoreType.ToString(),
                 ["key"] = key,
             }.ToJsonString();
-            File.AppendAllText(Path.Combine(data, FileName), line + "\n");
+            RegularFile.AppendAllText(Path.Combine(data, FileName), line + "\n", MaxSessionFileBytes);
             _engine.Log.Write(LogLevel.Info, key.Length > 0 ? $"Attribution session recorded (key {key})" : "Attribution session recorded (no key set)");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -57,11 +57,18 @@ public sealed class AttributionRecorder
         }
     }
 
+    // One line a start: years of play stay far below it.
+    private const long MaxSessionFileBytes = 16L << 20;
+
     private static string InstallId(string data)
     {
         var path = Path.Combine(data, InstallIdFile);
-        if (File.Exists(path) && File.ReadAllText(path).Trim() is { Length: > 0 } id) return id;
-        id = Guid.NewGuid().ToString("N");
+        string? kept = null;
+        try { kept = RegularFile.ReadIfExists(path, 1024)?.Trim(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        // What is not an id of ours (a pipe, a device, a damaged file) gives way to a new one, written whole.
+        if (kept is { Length: > 0 and <= 64 } && kept.All(char.IsAsciiLetterOrDigit)) return kept;
+        var id = Guid.NewGuid().ToString("N");
         AtomicFile.WriteAllText(path, id);
         return id;
     }
