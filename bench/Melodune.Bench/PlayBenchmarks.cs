@@ -41,7 +41,7 @@ public class PlayBenchmarks
         }
         longest = LongestSong(chart);
         chart.read(longest);
-        ButtonManager.ms = float.Parse(chart.mySong.songDurationms, System.Globalization.CultureInfo.InvariantCulture);
+        ButtonManager.ms = chart.myRecord.songDurationms ?? 0;
         host.Step();
     }
 
@@ -53,8 +53,7 @@ public class PlayBenchmarks
         int best = 0, bestMs = -1;
         for (int i = 0; i < chart.RecordCount; i++)
         {
-            chart.read(i);
-            int ms = int.Parse(chart.mySong.songDurationms, System.Globalization.CultureInfo.InvariantCulture);
+            int ms = chart.Record(i).songDurationms ?? 0;
             if (ms > bestMs) (best, bestMs) = (i, ms);
         }
         return best;

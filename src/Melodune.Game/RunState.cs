@@ -47,9 +47,16 @@ public sealed class RunState
     public readonly SettingsState settings = new();
     public readonly OnlineState online = new();
     public readonly AdsState ads = new();
-    public readonly WalletState wallet = new();
+    public readonly WalletState wallet;
     public readonly RewardsState rewards = new();
     public readonly CatalogueState catalogue = new();
+
+    public RunState()
+    {
+        wallet = new WalletState(new Models.Wallet(() => instances.saveData!.cloudProfile, Catalogue.WalletChange.Journal, () => new DateTimeOffset(Clock.Now)));
+        // What the player may play shows in every list: they are rebuilt on the next frame.
+        wallet.model.SongsChanged += _ => catalogue.done = true;
+    }
 }
 
 /// <summary>The one component of each class that records itself when it is created.</summary>
@@ -79,8 +86,6 @@ public sealed class SessionState
     /// <summary>One of the <see cref="Session.RestartLevelText"/> texts, or null before the first exit.</summary>
     public string? restartLevel;
     public float ms;
-    public int warning;
-    public int warning2;
     /// <summary>Rewinds and game-over countdowns since the engine started, for the tools' reports.</summary>
     public int rewinds;
     public int gameOvers;
@@ -93,7 +98,8 @@ public sealed class SessionState
 /// <summary>Counters of the play field shared by its components.</summary>
 public sealed class PlayState
 {
-    public int score;
+    /// <summary>The scoring of the run on the field; <c>GameManager.score</c> and its counters forward here.</summary>
+    public readonly Models.Run run = new();
     /// <summary>Seconds left on the "Get Ready" countdown.</summary>
     public float countDown;
     /// <summary>True while the game-over countdown runs.</summary>
@@ -145,7 +151,11 @@ public sealed class AdsState
 /// <summary>The wallet component and its rewarded-video cooldown, which survives scene reloads.</summary>
 public sealed class WalletState
 {
+    public WalletState(Models.Wallet model) => this.model = model;
+
     public Progression.CoinsManager? coinsManager;
+    /// <summary>The rules of the balances; the only code that changes them.</summary>
+    public readonly Models.Wallet model;
     /// <summary>The video reward's cooldown is running.</summary>
     public bool ad;
     /// <summary>Seconds of game time elapsed in the cooldown.</summary>
@@ -157,6 +167,8 @@ public sealed class RewardsState
 {
     public Progression.MissionManager? missionManager;
     public Progression.DailyRewards? dailyRewards;
+    /// <summary>The rules of the missions and the calendar, on the device clock and the engine's random source.</summary>
+    public readonly Models.Rewards model = new(() => Clock.UtcNow, () => Clock.Now, GameRandom.Range);
 }
 
 /// <summary>The catalogue manager and its request to rebuild every song list.</summary>
@@ -171,4 +183,10 @@ public sealed class CatalogueState
 
     /// <summary>How often each picture was read from the resources; more than once means a row missed the cache.</summary>
     public readonly Dictionary<string, int> pictureReads = new(StringComparer.Ordinal);
+
+    /// <summary>The lists' rules over the chart records last asked for; made again when the chart changes.</summary>
+    public Models.Catalogue? model;
+
+    public Models.Catalogue ModelOf(IReadOnlyList<Models.ChartRecord> records) =>
+        model is { } m && ReferenceEquals(m.records, records) ? m : model = new Models.Catalogue(records);
 }

@@ -34,8 +34,7 @@ public static class Simulation
         // A run lasts its song plus the end fade, stops, rewinds and revive countdowns, and the tutorial's freezes,
         // in which a press scheduled a moment after the freeze began waits for the song to creep up to it.
         // A song's own length is trusted only up to the longest song the layouts fill.
-        double limit = ReadData.instance.mySong.songDurationms is { Length: > 0 } d
-                       && int.TryParse(d, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var msLen)
+        double limit = ReadData.instance.myRecord.songDurationms is >= 0 and var msLen
             ? Math.Min(msLen / 1000.0, TileManager.MaxSongSeconds) + FreezeAndStopAllowanceSeconds : 1200;
         bool ended = host.StepUntil(() => bm.GameWin.activeInHierarchy, limit);
         var log = host.engine.Log.captured.Skip(logStart).Select(e => (JsonNode)JsonValue.Create(e.message)!).ToArray();

@@ -26,15 +26,14 @@ public sealed class SongAtStart : Component
     /// <summary>Opens chart record <paramref name="record"/> as its song row would.</summary>
     public static void Open(ButtonManager bm, ReadData chart, int record)
     {
-        chart.read(record);
-        var song = chart.mySong;
-        if (song.track.Length == 0)
+        var song = chart.Record(record);
+        if (!song.exists)
         {
             Debug.LogError($"Record {record} is not in the chart; no song opened");
             return;
         }
         SongPictures.Show(bm, Resources.Load<Sprite>("Pics/" + song.track));
-        if (song.combine == "true") bm.searchedSong(record, song.track);
+        if (song.combine) bm.searchedSong(record, song.track);
         else bm.searchedSong2(record, song.track);
     }
 }

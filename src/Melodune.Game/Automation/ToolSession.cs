@@ -106,10 +106,9 @@ public sealed class ToolSession : IDisposable
     public void ArmRun(bool asSongRow = false)
     {
         var bm = ButtonManager.instance;
-        ReadData.instance.read(options.record);
-        var song = ReadData.instance.mySong;
-        var track = song.track ?? "";
-        bool merged = options.mode == PlayMode.Merged || (asSongRow && options.mode == PlayMode.Rockstar && song.combine == "true");
+        var song = ReadData.instance.Record(options.record);
+        var track = song.track;
+        bool merged = options.mode == PlayMode.Merged || (asSongRow && options.mode == PlayMode.Rockstar && song.combine);
         if (merged) bm.searchedSong(options.record, track);
         else bm.searchedSong2(options.record, track);
         if (options.tutorial)

@@ -19,6 +19,8 @@ public sealed class BundleButton : Component
     public List<string> bundleTracks = new();
     public List<string> trackSSS = new();
     public string bundlesID = "";
+    /// <summary>The session's wallet, handed in by the scene that builds the row.</summary>
+    public Models.Wallet? wallet;
 
     public void SetupBundle(Dictionary<string, object> bundles)
     {
@@ -97,20 +99,16 @@ public sealed class BundleButton : Component
 
     private bool TryBuy()
     {
-        var profile = SaveData.instance.cloudProfile;
-        if (bundlesID.Length > 0 && profile.purchasedBundles.TryGetValue(bundlesID, out bool had) && had) return false;
-        if (!DiamondCheck.CanPay(price)) return false;
-        using var change = WalletChange.Begin();
-        profile.purchasedBundles[bundlesID] = true;
-        foreach (var track in bundleTracks) profile.purchasedSongs[track] = true;
-        buyBtn?.SetActive(false);
-        // The row says what the player has now, rather than "4 songs for" leading to a button that is gone.
-        description?.gameObject.SetActive(false);
-        ownedMark?.SetActive(true);
-        profile.diamonds -= price;
-        profile.coins += coins;
-        database.instance?.setStatisticsData(bundlesID, "bundle", price);
-        database.done = true;
-        return true;
+        var purse = wallet ?? RunState.Current.wallet.model;
+        if (purse.OwnsBundle(bundlesID)) return false;
+        if (!DiamondCheck.CanPay(purse, price)) return false;
+        return purse.BuyBundle(bundlesID, bundleTracks, price, coins, () =>
+        {
+            buyBtn?.SetActive(false);
+            // The row says what the player has now, rather than "4 songs for" leading to a button that is gone.
+            description?.gameObject.SetActive(false);
+            ownedMark?.SetActive(true);
+            database.instance?.setStatisticsData(bundlesID, "bundle", price);
+        }) == Models.Purchase.Bought;
     }
 }

@@ -1,9 +1,10 @@
+using Melodune.Game.Models;
 using Melodune.Game.Play;
 
 namespace Melodune.Game.Catalogue;
 
 /// <summary>The in-memory copy of the player's profile document; one per app session, held by <see cref="SaveData"/>.</summary>
-public sealed class CloudProfile
+public sealed class CloudProfile : IWalletAccount
 {
     public string userName = "Guest User";
     public Dictionary<string, bool> purchasedBundles = new();
@@ -31,4 +32,11 @@ public sealed class CloudProfile
         theme2Purchased = false;
         userID = "";
     }
+
+    int IWalletAccount.Coins { get => coins; set => coins = value; }
+    int IWalletAccount.Diamonds { get => diamonds; set => diamonds = value; }
+    bool IWalletAccount.OwnsSong(string track) => purchasedSongs.TryGetValue(track, out bool o) && o;
+    void IWalletAccount.OwnSong(string track) => purchasedSongs[track] = true;
+    bool IWalletAccount.OwnsBundle(string id) => purchasedBundles.TryGetValue(id, out bool o) && o;
+    void IWalletAccount.OwnBundle(string id) => purchasedBundles[id] = true;
 }

@@ -11,35 +11,21 @@ public sealed class MyMusic : Component
     public Transform? musicContent;
 
     private static readonly CompareInfo AppCulture = CultureInfo.GetCultureInfo("en-US").CompareInfo;
+    private static readonly IComparer<string> Titles = Comparer<string>.Create((a, b) => AppCulture.Compare(a, b));
 
     public void SearchSongs(string searchString)
     {
         if (musicContent is null) return;
-        string searchLower = searchString.ToLowerInvariant();
         var rows = new List<SongButton>();
         for (int i = 0; i < musicContent.childCount; i++)
             if (musicContent.GetChild(i).GetComponent<SongButton>() is { } row) rows.Add(row);
 
-        // A stable sort: rows that compare equal keep the order they stood in.
-        List<SongButton> sorted = searchString.Length == 0
-            ? rows.OrderBy(r => r.song?.title ?? "", Comparer<string>.Create((a, b) => AppCulture.Compare(a, b))).ToList()
-            : rows.OrderBy(r => Matches(r, searchLower) ? 0 : 1).ToList();
-        for (int k = 0; k < sorted.Count; k++) sorted[k].transform.SetSiblingIndex(k);
-
-        if (searchString.Length == 0)
-        {
-            foreach (var row in sorted)
-                if (row.price != 0 && !row.isAd) row.transform.SetAsLastSibling();
-            for (int k = sorted.Count - 1; k >= 0; k--)
-                if (sorted[k].price == 0 && !sorted[k].isAd) sorted[k].transform.SetAsFirstSibling();
-            database.instance?.myMusicHeading?.transform.SetAsFirstSibling();
-        }
+        var order = Models.Catalogue.SearchOrder(rows, r => r.song is { } s ? (s.title ?? "", s.artist ?? "") : null,
+            playable: r => r.price == 0 && !r.isAd, priced: r => r.price != 0 && !r.isAd, searchString, Titles);
+        for (int k = 0; k < order.Count; k++) order[k].transform.SetSiblingIndex(k);
+        if (searchString.Length == 0) database.instance?.myMusicHeading?.transform.SetAsFirstSibling();
         StartCoroutine(ScrollToTop());
     }
-
-    private static bool Matches(SongButton row, string searchLower) =>
-        row.song is { } s && (s.artist.ToLowerInvariant().Contains(searchLower, StringComparison.Ordinal)
-            || s.title.ToLowerInvariant().Contains(searchLower, StringComparison.Ordinal));
 
     private IEnumerator ScrollToTop()
     {

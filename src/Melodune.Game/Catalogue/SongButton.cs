@@ -12,6 +12,8 @@ public sealed class SongButton : Component
     public Image? songImage;
     public Sprite? songSprite;
     public ReadData.Song? song;
+    /// <summary>The song as the catalogue's rules see it, set by the list that made the row.</summary>
+    public Models.ChartRecord? record;
     public int id = -1;
     public bool isCombined;
     public int price;
@@ -19,8 +21,11 @@ public sealed class SongButton : Component
     public GameObject? adIcon;
     public bool isAd;
     public GameObject? masterParent;
+    /// <summary>The session's wallet, handed in by the scene that builds the row.</summary>
+    public Models.Wallet? wallet;
 
     private static CloudProfile profile => SaveData.instance.cloudProfile;
+    private Models.Wallet purse => wallet ?? RunState.Current.wallet.model;
 
     public void Setup(GameObject? parent, int i, bool combined, ReadData.Song s, string paidPrice, bool individual, bool ad)
     {
@@ -153,14 +158,14 @@ public sealed class SongButton : Component
             });
             return;
         }
-        if (!DiamondCheck.CanPay(price)) return;
-        using var change = WalletChange.Begin();
-        if (individualSong) ButtonManager.instance.closeBrowserPopUp();
-        else if (transform.childCount > 4) transform.GetChild(4).gameObject.SetActive(false);
-        profile.diamonds -= price;
-        profile.purchasedSongs[s.track] = true;
-        setStatisticsData(s.track, "individual", price);
-        database.done = true;
+        if (!DiamondCheck.CanPay(purse, price)) return;
+        int paid = price;
+        if (purse.BuySong(s.track, paid, () =>
+            {
+                if (individualSong) ButtonManager.instance.closeBrowserPopUp();
+                else if (transform.childCount > 4) transform.GetChild(4).gameObject.SetActive(false);
+            }) != Models.Purchase.Bought) return;
+        setStatisticsData(s.track, "individual", paid);
         price = 0;
     }
 
@@ -168,13 +173,13 @@ public sealed class SongButton : Component
     public void UnlockSong()
     {
         if (song is null) return;
-        using var change = WalletChange.Begin();
         RunState.Current.wallet.coinsManager?.purchased?.Play();
-        profile.purchasedSongs[song.track] = true;
-        setStatisticsData(song.track, "free", 0);
-        database.done = true;
-        price = 0;
-        RunState.Current.rewards.dailyRewards?.SongPicked();
+        purse.GiveSong(song.track, () =>
+        {
+            setStatisticsData(song.track, "free", 0);
+            price = 0;
+            RunState.Current.rewards.dailyRewards?.SongPicked();
+        });
     }
 
     /// <summary>The missions' gift: the song is claimed from now, as a watched ad would claim it.</summary>
@@ -182,14 +187,11 @@ public sealed class SongButton : Component
     {
         if (song is null) return;
         Debug.Log("Unlock 1 Day");
-        if (database.instance is { } db)
-        {
-            db.RecordClaim(song.track);
-            db.AdTimeOver(song.track, database.OneDaySeconds);
-        }
-        database.done = true;
-        RunState.Current.rewards.missionManager?.OneDaySongPicked();
+        if (database.instance is { } db) db.GiveClaim(song.track, database.OneDaySeconds, OneDaySongPicked);
+        else OneDaySongPicked();
     }
+
+    private static void OneDaySongPicked() => RunState.Current.rewards.missionManager?.OneDaySongPicked();
 
     private static void setStatisticsData(string id, string type, int amount) => database.instance?.setStatisticsData(id, type, amount);
 }

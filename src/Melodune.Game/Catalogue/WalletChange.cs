@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Melodune.Game.Models;
 using Melodune.Game.Online;
 using Melodune.Game.Play;
 using F = Melodune.Game.Catalogue.ProfileFields;
@@ -25,6 +26,14 @@ public sealed class WalletChange : IDisposable
     [ThreadStatic] private static int _open;
 
     private WalletChange(IDisposable? hold) => _hold = hold;
+
+    /// <summary>The wallet's journal: each of its changes is one of these.</summary>
+    public static readonly IWalletJournal Journal = new Changes();
+
+    private sealed class Changes : IWalletJournal
+    {
+        public IDisposable Begin() => WalletChange.Begin();
+    }
 
     private static CloudProfile profile => SaveData.instance.cloudProfile;
 

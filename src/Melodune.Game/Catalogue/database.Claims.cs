@@ -14,22 +14,34 @@ public sealed partial class database
     /// <summary>Songs playable for a while without being owned: track id to the time of the claim (device clock).</summary>
     public Dictionary<string, DateTimeOffset> AdClaimSongs = new(StringComparer.Ordinal);
 
+    private static Models.Wallet wallet => RunState.Current.wallet.model;
+
+    /// <summary>Gives a claim of <paramref name="seconds"/> as a reward, with the reward's flag.</summary>
+    public void GiveClaim(string track, float seconds, Action markPaid)
+    {
+        wallet.GiveClaim(AdClaimSongs, track, () =>
+        {
+            SaveClaims();
+            AdTimeOver(track, seconds);
+            markPaid();
+        });
+    }
+
     public void AdTimeOver(string track, float delay) => StartCoroutine(RemoveAfterTime(track, delay));
 
     /// <summary>Ends the claim after <paramref name="delay"/> seconds of game time, unless it has already ended.</summary>
     public IEnumerator RemoveAfterTime(string track, float delay)
     {
         yield return new WaitForSeconds(delay);
-        if (!AdClaimSongs.Remove(track)) yield break;
+        if (!wallet.EndClaim(AdClaimSongs, track)) yield break;
         SaveClaims();
-        done = true;
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "Track {0} removed after {1} seconds.", track, delay));
     }
 
     /// <summary>Records a claim made now, replacing an earlier one of the same song.</summary>
     public void RecordClaim(string track)
     {
-        AdClaimSongs[track] = new DateTimeOffset(Clock.Now);
+        wallet.Claim(AdClaimSongs, track);
         SaveClaims();
     }
 
@@ -46,16 +58,14 @@ public sealed partial class database
         AdClaimSongs = ReadClaims(PlayerPrefs.GetString(ClaimsKey));
         Debug.Log("Ad claim songs = " + AdClaimSongs.Count);
         if (AdClaimSongs.Count == 0) return;
-        var now = new DateTimeOffset(Clock.Now);
         foreach (var (track, claimed) in AdClaimSongs.ToList())
         {
-            double remaining = AdClaimSeconds - (now - claimed).TotalSeconds;
+            double remaining = wallet.ClaimSecondsLeft(claimed, AdClaimSeconds);
             if (remaining > 0) StartCoroutine(RemoveAfterTime(track, (float)remaining));
             else
             {
-                AdClaimSongs.Remove(track);
+                wallet.EndClaim(AdClaimSongs, track);
                 SaveClaims();
-                done = true;
                 Debug.Log("Track " + track + " removed after exceeding the time limit.");
             }
         }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Melodune.Game.Models;
 using Melodune.Game.Online;
 using Melodune.Game.Play;
 using Melodune.Game.Session;
@@ -10,12 +11,10 @@ namespace Melodune.Game.Catalogue;
 public sealed partial class database
 {
     /// <summary>The chart holds this many songs; the lists are made from exactly these records.</summary>
-    public const int SongCount = 37;
+    public const int SongCount = Models.Catalogue.SongCount;
     public const string TutorialShownKey = "TutorialShown";
-    public static readonly string[] BundleTracks1 = ["6aa31723f7884d31b467", "3a7f1f757fad4588aa9c", "579d117d8ae34fdbba40", "b7fd0204c38642659faf"];
-    public static readonly string[] BundleTracks2 = ["7106e427cf5d4e65a6f9", "31330d3436f14949a966", "2f7b2c569cc0423cbcae", "1f8f2e6b103b492cb88c"];
-    private const string Bundle1Id = "1712165764", Bundle2Id = "1712311401";
-    private static readonly string[] TutorialLeaders = ["Let It Go", "Cheap Thrills", "Believer"];
+    public static readonly string[] BundleTracks1 = [.. Models.Catalogue.Bundle1.tracks];
+    public static readonly string[] BundleTracks2 = [.. Models.Catalogue.Bundle2.tracks];
 
     // Scene references, set by the scene builder.
     public ReadData? RD;
@@ -30,7 +29,6 @@ public sealed partial class database
     /// <summary>How many list rebuilds have run, for checks that one request gives one rebuild.</summary>
     public int rebuilds { get; private set; }
 
-    private int songCount;
     private bool builtForPlayer, settled;
     /// <summary>The scale of the rows of the two unlock panels.</summary>
     public const float PanelRowScale = 0.6f;
@@ -41,10 +39,8 @@ public sealed partial class database
         // Over every panel, so that no tap pays into a profile that is still to be replaced by the stored one.
         Loading?.transform.SetAsLastSibling();
         Loading?.SetActive(true);
-        songCount = SongCount;
         done = true;
-        MakeBundle(BundleTracks1, Bundle1Id);
-        MakeBundle(BundleTracks2, Bundle2Id);
+        foreach (var bundle in Models.Catalogue.Bundles) MakeBundle(bundle);
         LoadClaims();
     }
 
@@ -68,7 +64,7 @@ public sealed partial class database
         }
     }
 
-    public static bool IsSongInAnyBundle(string songId) => BundleTracks1.Contains(songId) || BundleTracks2.Contains(songId);
+    public static bool IsSongInAnyBundle(string songId) => Models.Catalogue.IsSongInAnyBundle(songId);
 
     /// <summary>Takes the song out of the tutorial reward list once it has been started.</summary>
     public void SetupTutorialReward(string track)
@@ -84,13 +80,10 @@ public sealed partial class database
     /// <summary>Fills <paramref name="list"/> with a row for each bundle the player has not bought yet.</summary>
     public void OfferBundles(Transform list)
     {
-        var bought = SaveData.instance.cloudProfile.purchasedBundles;
-        // Made in reverse so they stand in the shop's order.
-        foreach (var (tracks, id) in new[] { (BundleTracks1, Bundle1Id), (BundleTracks2, Bundle2Id) })
-            if (!bought.TryGetValue(id, out bool b) || !b) MakeBundle(tracks, id, list);
+        foreach (var bundle in Models.Catalogue.BundlesToOffer(ListProfile())) MakeBundle(bundle, list);
     }
 
-    private void MakeBundle(string[] tracks, string id, Transform? list = null)
+    private void MakeBundle(Bundle bundle, Transform? list = null)
     {
         list ??= content;
         if (bbb is null || list is null) return;
@@ -99,11 +92,11 @@ public sealed partial class database
         row.transform.localScale = Vector3.One;
         row.GetComponent<BundleButton>()?.SetupBundle(new Dictionary<string, object>
         {
-            ["id"] = id,
-            ["name"] = "Mix Hits",
-            ["coins"] = 100,
-            ["cost"] = 40,
-            ["tracks"] = tracks.ToList(),
+            ["id"] = bundle.id,
+            ["name"] = bundle.name,
+            ["coins"] = bundle.coins,
+            ["cost"] = bundle.cost,
+            ["tracks"] = bundle.tracks.ToList(),
         });
     }
 
@@ -112,10 +105,7 @@ public sealed partial class database
         Loading?.SetActive(true);
         Clear();
         PlaceSongs();
-        OrderTutorialList();
-        MoveFreeRowsToFront(myMusicContent);
         myMusicHeading?.transform.SetAsFirstSibling();
-        MoveFreeRowsToFront(homeContent);
         if (RunState.Current.instances.buttonManager is { } bm && ButtonManager.restartLevel == RestartLevelText.SongBrowser)
         {
             bm.Browse?.SetActive(true);
@@ -151,124 +141,115 @@ public sealed partial class database
         Destroy(row);
     }
 
-    private void PlaceSongs()
+    /// <summary>The lists' rules over the chart this manager reads; the same object while the chart file stays.</summary>
+    public Models.Catalogue? catalogue => RD is null ? null : RunState.Current.catalogue.ModelOf(RD.Records);
+
+    /// <summary>What the lists are computed from: the profile's songs and bundles, the claims, the tutorial.</summary>
+    public CatalogueProfile ListProfile()
     {
         var profile = SaveData.instance.cloudProfile;
-        bool tutorialDone = PlayerPrefs.GetInt(TutorialShownKey, 0) == 1;
-        for (int i = 0; i < songCount; i++)
+        return new CatalogueProfile
         {
-            if (RD?.Peek(i) is not { } s) continue;
-            if (!int.TryParse(s.cost, NumberStyles.Integer, CultureInfo.InvariantCulture, out int cost))
+            purchasedSongs = profile.purchasedSongs,
+            purchasedBundles = profile.purchasedBundles,
+            claimed = AdClaimSongs.Keys.ToHashSet(StringComparer.Ordinal),
+            tutorialDone = PlayerPrefs.GetInt(TutorialShownKey, 0) == 1,
+        };
+    }
+
+    private void PlaceSongs()
+    {
+        if (catalogue is not { } model) return;
+        _texts.Clear();
+        var lists = model.Lists(ListProfile());
+        var made = new Dictionary<SongRow, GameObject>(ReferenceEqualityComparer.Instance);
+        var missions = RunState.Current.rewards.missionManager;
+        foreach (var step in lists.steps)
+        {
+            switch (step)
             {
-                Debug.LogError($"Chart record {i} ({s.track}) has the price \"{s.cost}\", not a whole number; it is in no list");
-                continue;
+                case RowPlaced p:
+                    if (Place(p) is { } row) made[p.row] = row;
+                    if (p.list == SongList.browseSoloContent) browseSoloContent?.SetAsLastSibling();
+                    break;
+                case FreeSongFound f:
+                    Debug.Log("Free Songs = " + f.song.title);
+                    break;
+                case MissionSongAdded m:
+                    missions?.songsTrack.Add(Text(m.song));
+                    break;
+                case SongUnpriced u:
+                    Debug.LogError($"Chart record {u.song.index} ({u.song.track}) has the price \"{RD!.Peek(u.song.index)?.cost}\", not a whole number; it is in no list");
+                    break;
             }
-            bool paid = cost != 0, vip = s.vip == "true", adPlayable = s.playwithad == "true";
-            bool owned = profile.purchasedSongs.TryGetValue(s.track, out bool o) && o;
-            bool merged = s.combine == "true";
-            if (vip || (paid && owned)) PlaceOwned(i, merged, s);
-            else if (paid)
-            {
-                PlaceLocked(i, merged, s);
-                if (!adPlayable) continue;
-                if (AdClaimSongs.ContainsKey(s.track)) PlaceClaimed(i, merged, s);
-                else PlaceAd(i, merged, s);
-            }
-            else if (!IsSongInAnyBundle(s.track) || owned) PlaceFree(i, merged, s, tutorialDone);
+        }
+        if (FirstTimeGamePlay is not null)
+        {
+            Debug.Log("Tutorial Songs Count = " + FirstTimeGamePlay.childCount);
+            foreach (var s in lists.firstPlaySongs)
+                if (songButtonTutorial is not null) Debug.Log(s.title + "   " + s.track);
+        }
+        foreach (SongList list in Enum.GetValues<SongList>())
+        {
+            // Rows of a list come first, in the model's order; only My Music holds another child, its heading.
+            var rows = lists[list];
+            for (int k = 0, at = 0; k < rows.Count; k++)
+                if (made.TryGetValue(rows[k], out var row)) row.transform.SetSiblingIndex(at++);
         }
     }
 
-    private enum At { First, Last }
+    // The rows of one song share one text record, as the song rows and the missions expect.
+    private readonly Dictionary<int, ReadData.Song> _texts = new();
 
-    private GameObject? Row(Prefab? template, Transform? list, At at, GameObject? owner, int i, bool merged, ReadData.Song s,
-        string price = "", bool individual = false, bool ad = false)
+    private ReadData.Song Text(ChartRecord s)
     {
-        if (template is null || list is null) return null;
-        var row = template.Instantiate(list);
-        row.transform.localScale = Vector3.One;
-        if (at == At.First) row.transform.SetAsFirstSibling();
+        if (!_texts.TryGetValue(s.index, out var text)) _texts[s.index] = text = RD?.Peek(s.index) ?? new ReadData.Song();
+        return text;
+    }
+
+    private GameObject? Place(RowPlaced p)
+    {
+        var (list, r) = (p.list, p.row);
+        var (content, owner) = list switch
+        {
+            SongList.homeContent => (homeContent, Owner(b => b.Home)),
+            SongList.myMusicContent => (myMusicContent, Owner(b => b.Recent)),
+            SongList.browseSoloContent => (browseSoloContent, Owner(b => b.Browse)),
+            SongList.LockSongContent => (LockSongContent, RunState.Current.rewards.dailyRewards?.UnlockSongPanel),
+            SongList.LockSong1DayContent => (LockSong1DayContent, RunState.Current.rewards.missionManager?.UnlockSong1DayPanel),
+            SongList.FirstTimeGamePlay => (FirstTimeGamePlay, FirstTimeGamePlayParent),
+            _ => (TutorialRewardContainer, Owner(b => b.TutorialRewadPanal)),
+        };
+        var template = r.template switch
+        {
+            RowTemplate.songButton => songButton,
+            RowTemplate.songButtonHome => songButtonHome,
+            RowTemplate.songButtonAd => songButtonAd,
+            RowTemplate.songButtonTutorial => songButtonTutorial,
+            RowTemplate.songButtonReward => songButtonReward,
+            RowTemplate.soloSong => soloSong,
+            RowTemplate.buySong => buySong,
+            RowTemplate.LockSong => LockSong,
+            _ => LockSong1Day,
+        };
+        if (template is null || content is null) return null;
+        var row = template.Instantiate(content);
+        row.transform.localScale = list is SongList.LockSongContent or SongList.LockSong1DayContent ? PanelScale : Vector3.One;
+        if (p.first) row.transform.SetAsFirstSibling();
         else row.transform.SetAsLastSibling();
-        row.GetComponent<SongButton>()?.Setup(owner, i, merged, s, price, individual, ad);
+        if (r.name is { } name) row.name = name;
+        var text = Text(r.song);
+        string price = r.price?.ToString(CultureInfo.InvariantCulture) ?? "";
+        if (row.GetComponent<SongButton>() is { } button)
+        {
+            button.Setup(owner, r.song.index, r.song.combine, text, price, r.individual, r.ad);
+            button.record = r.song;
+        }
+        row.GetComponent<TutorialSong>()?.Setup(owner, text);
         row.GetComponent<BundlesOffer>()?.Apply();
         return row;
     }
 
     private static GameObject? Owner(Func<ButtonManager, GameObject?> panel) =>
         RunState.Current.instances.buttonManager is { } bm ? panel(bm) : null;
-
-    private void PlaceOwned(int i, bool merged, ReadData.Song s)
-    {
-        Row(songButton, myMusicContent, At.First, Owner(b => b.Recent), i, merged, s);
-        Row(songButtonHome, homeContent, At.Last, Owner(b => b.Home), i, merged, s);
-    }
-
-    private void PlaceFree(int i, bool merged, ReadData.Song s, bool tutorialDone)
-    {
-        Row(songButton, myMusicContent, At.First, Owner(b => b.Recent), i, merged, s);
-        Debug.Log("Free Songs = " + s.title);
-        RunState.Current.rewards.missionManager?.songsTrack.Add(s);
-        Row(songButtonHome, homeContent, At.Last, Owner(b => b.Home), i, merged, s);
-        if (tutorialDone) return;
-        Row(songButtonTutorial, FirstTimeGamePlay, At.Last, FirstTimeGamePlayParent, i, merged, s);
-        if (songButtonReward is null || TutorialRewardContainer is null) return;
-        var reward = songButtonReward.Instantiate(TutorialRewardContainer);
-        reward.transform.localScale = Vector3.One;
-        reward.transform.SetAsLastSibling();
-        reward.GetComponent<TutorialSong>()?.Setup(Owner(b => b.TutorialRewadPanal), s);
-    }
-
-    private void PlaceLocked(int i, bool merged, ReadData.Song s)
-    {
-        Row(soloSong, browseSoloContent, At.Last, Owner(b => b.Browse), i, merged, s, s.cost, individual: true);
-        browseSoloContent?.SetAsLastSibling();
-        Row(buySong, myMusicContent, At.Last, Owner(b => b.Recent), i, merged, s, s.cost);
-        var panel = RunState.Current.rewards.dailyRewards?.UnlockSongPanel;
-        if (Row(LockSong, LockSongContent, At.Last, panel, i, merged, s, s.cost) is { } row) row.transform.localScale = PanelScale;
-    }
-
-    private void PlaceClaimed(int i, bool merged, ReadData.Song s)
-    {
-        Row(songButton, myMusicContent, At.First, Owner(b => b.Recent), i, merged, s);
-        RunState.Current.rewards.missionManager?.songsTrack.Add(s);
-        Row(songButtonHome, homeContent, At.First, Owner(b => b.Home), i, merged, s);
-    }
-
-    private void PlaceAd(int i, bool merged, ReadData.Song s)
-    {
-        Row(songButtonAd, myMusicContent, At.First, Owner(b => b.Recent), i, merged, s, s.cost, ad: true);
-        RunState.Current.rewards.missionManager?.songsTrack.Add(s);
-        Row(buySong, homeContent, At.First, Owner(b => b.Home), i, merged, s, s.cost, ad: true);
-        var panel = RunState.Current.rewards.missionManager?.UnlockSong1DayPanel;
-        if (Row(LockSong1Day, LockSong1DayContent, At.Last, panel, i, merged, s, s.cost) is { } row) row.transform.localScale = PanelScale;
-    }
-
-    private void OrderTutorialList()
-    {
-        if (FirstTimeGamePlay is null) return;
-        Debug.Log("Tutorial Songs Count = " + FirstTimeGamePlay.childCount);
-        var leaders = new List<(Transform row, string title)>();
-        for (int i = 0; i < FirstTimeGamePlay.childCount; i++)
-        {
-            var child = FirstTimeGamePlay.GetChild(i);
-            if (child.GetComponent<SongButton>() is not { song: { } s }) continue;
-            Debug.Log(s.title + "   " + s.track);
-            if (TutorialLeaders.Contains(s.title)) leaders.Add((child, s.title));
-        }
-        foreach (var (row, title) in leaders)
-        {
-            row.gameObject.name = title;
-            row.SetSiblingIndex(Array.IndexOf(TutorialLeaders, title));
-        }
-    }
-
-    // Walks the list once; a row moved to the front does not change which row is visited next.
-    private static void MoveFreeRowsToFront(Transform? list)
-    {
-        if (list is null) return;
-        for (int i = 0; i < list.childCount; i++)
-        {
-            var child = list.GetChild(i);
-            if (child.GetComponent<SongButton>() is { price: 0, isAd: false }) child.SetAsFirstSibling();
-        }
-    }
 }

@@ -1,3 +1,4 @@
+using Melodune.Game.Models;
 using System.Globalization;
 using Melodune.Game.Progression;
 
@@ -6,29 +7,13 @@ namespace Melodune.Game.Play;
 public sealed partial class GameManager
 {
     /// <summary>Every judged press and missed row of the current run, in order.</summary>
-    public readonly List<HitTiming> hitTimings = new();
-    public int perfectHits, inTheZoneHits, nearHits, missedRows;
+    public List<HitTiming> hitTimings => run.hitTimings;
+    public int perfectHits => run.perfectHits;
+    public int inTheZoneHits => run.inTheZoneHits;
+    public int nearHits => run.nearHits;
+    public int missedRows => run.missedRows;
     /// <summary>Most Perfects in a row in the current run, bonus tiles included.</summary>
-    public int longestPerfectStreak;
-    private int _perfectStreak;
-
-    internal HitOutcome lastOutcome;
-
-    /// <summary>The streak counter of a judgement: presses in a row judged the same.</summary>
-    internal ref int StreakOf(HitOutcome outcome)
-    {
-        if (outcome == HitOutcome.InTheZone) return ref greatCount;
-        if (outcome == HitOutcome.NearHit) return ref niceCount;
-        return ref perfectCount;
-    }
-
-    /// <summary>The score column of a judgement on the results.</summary>
-    internal ref int ScoreOf(HitOutcome outcome)
-    {
-        if (outcome == HitOutcome.InTheZone) return ref greatScore;
-        if (outcome == HitOutcome.NearHit) return ref goodScore;
-        return ref perfectScore;
-    }
+    public int longestPerfectStreak => run.longestPerfectStreak;
 
     /// <summary>
     /// Stars of the run under the track id: the share of Perfects over the numbered rows. A share below 51 %
@@ -37,21 +22,21 @@ public sealed partial class GameManager
     public void CalculateStarRating()
     {
         string key = RunState.Current.session.track;
-        int rows = TileManager.instance?.tileCount ?? 0;
-        double p = rows == 0 ? 0 : (double)totalPerfectCount / rows * 100;
+        int stars = run.Stars(TileManager.instance?.tileCount ?? 0);
         Debug.Log("Missed Score = " + missedScore.ToString(CultureInfo.InvariantCulture));
-        if (p < 51)
+        if (stars == 1)
         {
             PlayerPrefs.SetInt(key, 1);
             Debug.Log("1 Star");
         }
-        if (p >= 51)
+        // Each step up is stored, then reported: a mission may read the stored stars.
+        if (stars >= 2)
         {
             PlayerPrefs.SetInt(key, 2);
             MissionManager.Report(MissionType.star2SongRockstar, key);
             Debug.Log("2 Stars");
         }
-        if (p >= 80 && missedScore <= 0)
+        if (stars == 3)
         {
             PlayerPrefs.SetInt(key, 3);
             MissionManager.Report(MissionType.star3SongRockstar, key);
@@ -59,25 +44,8 @@ public sealed partial class GameManager
         }
     }
 
-    internal void BeginRunRecord()
-    {
-        hitTimings.Clear();
-        perfectHits = inTheZoneHits = nearHits = missedRows = 0;
-        longestPerfectStreak = _perfectStreak = 0;
-    }
+    internal void BeginRunRecord() => run.BeginRecord();
 
-    internal void Record(HitOutcome outcome, float zoneTime, float offsetMs)
-    {
-        float songTime = Timer.Instance?.startTime ?? Time.time;
-        hitTimings.Add(new HitTiming(songTime, zoneTime, outcome, offsetMs));
-        _perfectStreak = outcome == HitOutcome.Perfect ? _perfectStreak + 1 : 0;
-        longestPerfectStreak = Math.Max(longestPerfectStreak, _perfectStreak);
-        switch (outcome)
-        {
-            case HitOutcome.Perfect: perfectHits++; break;
-            case HitOutcome.InTheZone: inTheZoneHits++; break;
-            case HitOutcome.NearHit: nearHits++; break;
-            case HitOutcome.Missed: missedRows++; break;
-        }
-    }
+    internal void Record(HitOutcome outcome, float zoneTime, float offsetMs) =>
+        run.Record(new HitTiming(Timer.Instance?.startTime ?? Time.time, zoneTime, outcome, offsetMs));
 }

@@ -1,3 +1,4 @@
+using Melodune.Game.Models;
 using System.Globalization;
 
 namespace Melodune.Game.Play;
@@ -5,7 +6,9 @@ namespace Melodune.Game.Play;
 /// <summary>The play state: score counters, game speed, the tutorial hints, the star rating and the menu audio switches.</summary>
 public sealed partial class GameManager : Component
 {
-    public static int score { get => RunState.Current.play.score; set => RunState.Current.play.score = value; }
+    public static int score { get => run.score; set => run.score = value; }
+    /// <summary>The rules of the run this field plays; the counters below are its values.</summary>
+    internal static Run run => RunState.Current.play.run;
     public static GameManager instance { get => RunState.Current.instances.gameManager!; set => RunState.Current.instances.gameManager = value; }
 
     public List<AudioClip> songs = new();
@@ -17,13 +20,20 @@ public sealed partial class GameManager : Component
     /// <summary>Integer preference: 1 shows the milliseconds of every press beside the judgement word.</summary>
     public const string TimingMsPrefsKey = "TimingInMs";
     public AudioClip? clip;
-    public int perfectCount, totalPerfectCount, perfectConsecutiveCount, greatCount, niceCount;
+    public int perfectCount { get => run.perfectCount; set => run.perfectCount = value; }
+    public int totalPerfectCount { get => run.totalPerfectCount; set => run.totalPerfectCount = value; }
+    public int perfectConsecutiveCount { get => run.perfectConsecutiveCount; set => run.perfectConsecutiveCount = value; }
+    public int greatCount { get => run.greatCount; set => run.greatCount = value; }
+    public int niceCount { get => run.niceCount; set => run.niceCount = value; }
     public ParticleSystem? effect;
     public GameObject? skipBtn;
     public bool skip;
     public AudioSource? tapSound, longPressSound, bgMusic;
     public Text? modeText;
-    public int missedScore, goodScore, greatScore, perfectScore;
+    public int missedScore { get => run.missedScore; set => run.missedScore = value; }
+    public int goodScore { get => run.goodScore; set => run.goodScore = value; }
+    public int greatScore { get => run.greatScore; set => run.greatScore = value; }
+    public int perfectScore { get => run.perfectScore; set => run.perfectScore = value; }
     public Text? missedScoreTxt, goodScoreTxt, greatScoreTxt, perfectScoreTxt, userNameTxt;
     public Toggle? musicToggle, soundToggle;
     public bool isMusicOn = true, isSoundOn = true;
@@ -40,6 +50,8 @@ public sealed partial class GameManager : Component
     protected override void Awake()
     {
         instance = this;
+        // A new field starts its counters at zero; the score keeps until Start, as the class-wide value it is.
+        run.ClearCounters();
         AppCulture.Apply();
     }
 

@@ -76,14 +76,8 @@ public sealed partial class OnTouch
     {
         // Letting go and the hold timer can both arrive in one frame; the tile finishes once.
         CancelInvoke();
-        var gm = GameManager.instance;
-        if (Time.time - startTime >= 0.28f)
-        {
-            Debug.Log("Double Score");
-            GameManager.score += 10;
-            gm.perfectScore += 10;
-        }
-        gm.longPressSound?.Stop();
+        if (GameManager.run.HoldFinished(Time.time - startTime)) Debug.Log("Double Score");
+        GameManager.instance.longPressSound?.Stop();
         Device.Vibrate(50);
         if (!isBonus && !isStart) TileManager.instance.touchCount++;
         SpawnClearedEffect();

@@ -1,13 +1,10 @@
+using Melodune.Game.Models;
 using Melodune.Game.Progression;
 
 namespace Melodune.Game.Play;
 
 public sealed partial class OnTouch
 {
-    private const float PerfectFrom = 0.25f;
-    private const float PerfectTo = 0.45f;
-    private const float ZoneTo = 0.6f;
-
     /// <summary>A press on this lane object (a touch, or a lane key through <see cref="LaneKeys"/>).</summary>
     public void OnTouchDown()
     {
@@ -24,14 +21,13 @@ public sealed partial class OnTouch
 
         down = true;
         float t = time;
-        if (isStart || (correct && t > PerfectFrom && t < PerfectTo)) Perfect(gm, t);
-        else if (correct && t > 0 && t < ZoneTo) InTheZone(gm, t);
-        else if (correct) NearHit(gm, t);
-        else
+        var outcome = Run.Judge(t, correct, isStart);
+        if (outcome == HitOutcome.WrongLane)
         {
             WrongLane(gm, t);
             return;
         }
+        var scored = outcome == HitOutcome.Perfect ? Perfect(gm, t) : Judge(gm, t, outcome);
 
         if (isStart)
         {
@@ -39,13 +35,7 @@ public sealed partial class OnTouch
             if (!notDestroy) DestroyTiles(transform.position);
             return;
         }
-        int inARow = gm.lastOutcome switch
-        {
-            HitOutcome.Perfect => gm.perfectCount,
-            HitOutcome.InTheZone => gm.greatCount,
-            _ => gm.niceCount,
-        };
-        gm.SetCommentCount("x" + inARow);
+        gm.SetCommentCount("x" + scored.streak);
         gm.ShowComment();
         Device.Vibrate(50);
         if (!notDestroy) DestroyTiles(transform.position);
@@ -62,9 +52,7 @@ public sealed partial class OnTouch
     private void OutOfOrder(GameManager gm)
     {
         redEffect?.SetActive(true);
-        gm.perfectCount = 0;
-        gm.greatCount = 0;
-        gm.niceCount = 0;
+        GameManager.run.BreakStreaks();
         gm.HideComment();
         Device.Vibrate();
         IRunHost.Current?.Report(PlayReport.OutOfOrder);
@@ -81,28 +69,17 @@ public sealed partial class OnTouch
         }
     }
 
-    private void Perfect(GameManager gm, float t)
+    private HitScored Perfect(GameManager gm, float t)
     {
-        gm.greatCount = 0;
-        gm.niceCount = 0;
         effect?.SetActive(true);
         if (isStart)
         {
             gm.BeginRunRecord();
             IRunHost.Current?.TapToStartGame();
         }
-        else
-        {
-            int points = isBonus ? 5 : gm.perfectConsecutiveCount + 30;
-            GameManager.score += points;
-            gm.perfectScore += points;
-        }
+        var scored = GameManager.run.Press(HitOutcome.Perfect, isBonus, isStart);
         gm.playEffect();
-        gm.perfectCount++;
-        gm.totalPerfectCount++;
-        MissionManager.ReportPerfectStreak(gm.perfectCount);
-        if (gm.perfectCount >= 2) gm.perfectConsecutiveCount += 5;
-        else gm.perfectConsecutiveCount = 0;
+        MissionManager.ReportPerfectStreak(scored.streak);
         gm.SetComment("Perfect", RandomColour());
         if (!isStart)
         {
@@ -111,35 +88,23 @@ public sealed partial class OnTouch
             gm.ShowPressTiming(HitOutcome.Perfect, offset);
             gm.Record(HitOutcome.Perfect, t, offset);
         }
-        gm.lastOutcome = HitOutcome.Perfect;
+        return scored;
     }
 
-    // In the Zone and Near Hit differ only in these values; a press of one restarts the other's streak.
-    private readonly record struct Judgement(HitOutcome outcome, HitOutcome other, string word, int points, int bonusPoints);
+    private static string WordOf(HitOutcome outcome) => outcome == HitOutcome.InTheZone ? "In the Zone" : "Near Hit";
 
-    private static readonly Judgement InTheZoneJudgement = new(HitOutcome.InTheZone, HitOutcome.NearHit, "In the Zone", 20, 3);
-    private static readonly Judgement NearHitJudgement = new(HitOutcome.NearHit, HitOutcome.InTheZone, "Near Hit", 10, 1);
-
-    private void InTheZone(GameManager gm, float t) => Judge(gm, t, InTheZoneJudgement);
-
-    private void NearHit(GameManager gm, float t) => Judge(gm, t, NearHitJudgement);
-
-    private void Judge(GameManager gm, float t, in Judgement j)
+    /// <summary>An In the Zone or Near Hit press.</summary>
+    private HitScored Judge(GameManager gm, float t, HitOutcome outcome)
     {
-        gm.perfectCount = 0;
-        gm.StreakOf(j.other) = 0;
         effect?.SetActive(true);
-        int points = isBonus ? j.bonusPoints : j.points;
-        GameManager.score += points;
-        gm.ScoreOf(j.outcome) += points;
-        gm.StreakOf(j.outcome)++;
-        gm.SetComment(j.word, RandomColour());
+        var scored = GameManager.run.Press(outcome, isBonus, startTile: false);
+        gm.SetComment(WordOf(outcome), RandomColour());
         gm.playEffect();
-        TutorialTileJudged(gm, early: t <= PerfectFrom && !_leftZone);
+        TutorialTileJudged(gm, early: t <= Run.PerfectFrom && !_leftZone);
         float offset = PressOffsetMs();
-        gm.ShowPressTiming(j.outcome, offset);
-        gm.Record(j.outcome, t, offset);
-        gm.lastOutcome = j.outcome;
+        gm.ShowPressTiming(outcome, offset);
+        gm.Record(outcome, t, offset);
+        return scored;
     }
 
     /// <summary>
@@ -162,9 +127,7 @@ public sealed partial class OnTouch
 
     private void WrongLane(GameManager gm, float t)
     {
-        gm.perfectCount = 0;
-        gm.greatCount = 0;
-        gm.niceCount = 0;
+        GameManager.run.BreakStreaks();
         gm.HideComment();
         Device.Vibrate();
         IRunHost.Current?.Report(PlayReport.OutOfOrder);
@@ -183,7 +146,7 @@ public sealed partial class OnTouch
     {
         if (perfect) return (time - OnTheBeat) * 1000;
         var zone = BarManager.instance?.PerfectZone;
-        if (zone is null || GetComponent<Collider>() is not { } own) return _leftZone ? (ZoneTo - OnTheBeat) * 1000 : -OnTheBeat * 1000;
+        if (zone is null || GetComponent<Collider>() is not { } own) return _leftZone ? (Run.ZoneTo - OnTheBeat) * 1000 : -OnTheBeat * 1000;
         float speed = BarManager.instance!.speed > 0 ? BarManager.instance.speed : TileManager.DepthPerSecond;
         // The tile met the zone when its near edge reached the zone's far side.
         float sinceEntering = (zone.bounds.max.Z - own.bounds.min.Z) / speed;

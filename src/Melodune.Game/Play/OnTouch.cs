@@ -1,3 +1,4 @@
+using Melodune.Game.Models;
 
 namespace Melodune.Game.Play;
 
@@ -91,17 +92,14 @@ public sealed partial class OnTouch : Component
     {
         var gm = GameManager.instance;
         if (!down) TileManager.instance.touchCount++;
-        gm.perfectCount = 0;
-        gm.greatCount = 0;
-        gm.niceCount = 0;
+        GameManager.run.BreakStreaks();
         gm.HideComment();
         if (orderNo > 3)
         {
             IRunHost.Current?.Report(PlayReport.Miss);
         }
         Device.Vibrate();
-        GameManager.score -= 100;
-        gm.missedScore += 100;
+        GameManager.run.Missed();
         gm.Record(HitOutcome.Missed, time, float.NaN);
     }
 

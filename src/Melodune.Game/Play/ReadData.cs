@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Melodune.Game.Models;
 
 namespace Melodune.Game.Play;
 
@@ -37,12 +39,15 @@ public sealed class ReadData : Component
     /// <summary>The catalogue manager; set by the scene, not used here.</summary>
     public Component? DB;
     public Song mySong = new();
+    /// <summary>The record <see cref="read"/> last loaded, typed.</summary>
+    public ChartRecord myRecord { get; private set; } = new();
     public TextAsset? dataFile;
 
     private TextAsset? _parsedFrom;
     private JsonElement _records;
     private bool _parsedOk;
     private readonly Dictionary<int, Song> _checkedRecords = new();
+    private IReadOnlyList<ChartRecord>? _typed;
 
     protected override void Awake()
     {
@@ -75,6 +80,7 @@ public sealed class ReadData : Component
     public void read(int i)
     {
         mySong = new Song();
+        myRecord = Record(i);
         if (dataFile is null || dataFile.text.Length == 0) dataFile = Resources.Load<TextAsset>("Data/MyData");
         if (dataFile is null || dataFile.text.Length == 0)
         {
@@ -103,6 +109,71 @@ public sealed class ReadData : Component
         if (dataFile is null || dataFile.text.Length == 0 || !ParseOnce() || i < 0 || i >= _records.GetArrayLength()) return null;
         return Checked(i) with { lyrics = new List<Element>() };
     }
+
+    /// <summary>
+    /// Every record of the chart, typed, each made once per chart file when first asked for, so a bad record is
+    /// reported when it is first used (an empty list when the chart cannot be read). The song lists and the run
+    /// read these; <see cref="mySong"/> stays the text form the play field is given.
+    /// </summary>
+    public IReadOnlyList<ChartRecord> Records
+    {
+        get
+        {
+            int count = RecordCount;
+            if (_typed is { } typed && ReferenceEquals(_typedFrom, dataFile)) return typed;
+            _typedFrom = dataFile;
+            return _typed = new TypedRecords(this, count);
+        }
+    }
+
+    private TextAsset? _typedFrom;
+
+    private sealed class TypedRecords(ReadData chart, int count) : IReadOnlyList<ChartRecord>
+    {
+        private readonly ChartRecord?[] _records = new ChartRecord?[count];
+
+        public ChartRecord this[int i] => _records[i] ??= Typed(i, chart.Checked(i));
+
+        public int Count => count;
+
+        public IEnumerator<ChartRecord> GetEnumerator()
+        {
+            for (int i = 0; i < count; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    /// <summary>Record <paramref name="i"/>, typed; one with no track when the chart holds no such record.</summary>
+    public ChartRecord Record(int i)
+    {
+        var records = Records;
+        return i >= 0 && i < records.Count ? records[i] : new ChartRecord { index = i };
+    }
+
+    private static ChartRecord Typed(int i, Song s) => new()
+    {
+        index = i,
+        track = s.track ?? "",
+        title = s.title ?? "",
+        artist = s.artist ?? "",
+        background = s.background ?? "",
+        introLength = WholeNumber(s.introLength),
+        songDurationms = WholeNumber(s.songDurationms),
+        cost = WholeNumber(s.cost),
+        combine = s.combine == "true",
+        playwithad = s.playwithad == "true",
+        vip = s.vip == "true",
+        lyricsId = s.lyricsId ?? "",
+        version = s.version ?? "",
+        lyrics = s.lyrics.ConvertAll(l => new LyricLine(
+            TileManager.TryGetTimeInSec(l.t, out float start) ? start : 0,
+            l.e is not null && TileManager.TryGetTimeInSec(l.e, out float end) ? end : null,
+            l.x)),
+    };
+
+    private static int? WholeNumber(string? text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : null;
 
     private Song Checked(int i)
     {

@@ -233,7 +233,7 @@ public sealed partial class TileManager : Component
     /// by then, so no tile there is ever reached), and never past the longest song.
     /// </summary>
     private float FillEnd =>
-        int.TryParse(RD.mySong.songDurationms, NumberStyles.None, CultureInfo.InvariantCulture, out int ms) && ms > 0
+        RD.myRecord.songDurationms is > 0 and var ms
             ? Math.Min(ms / 1000f + FillPastSongEnd, MaxSongSeconds)
             : MaxSongSeconds;
 

@@ -30,8 +30,11 @@ public sealed class CoinsManager : Component
     public Text? coinsTxt, diamondsTxt;
     public AudioSource? purchased, error;
     public GameObject? AdBtn, CollectBtn;
+    /// <summary>The session's wallet, handed in by the scene that builds this component.</summary>
+    public Models.Wallet? model;
 
     private static CloudProfile profile => SaveData.instance.cloudProfile;
+    private Models.Wallet wallet => model ?? RunState.Current.wallet.model;
 
     protected override void Awake()
     {
@@ -93,15 +96,11 @@ public sealed class CoinsManager : Component
     {
         string amount = coins.ToString(CultureInfo.InvariantCulture);
         Analytics.LogEvent("coins_clicked" + amount);
-        if (profile.diamonds < price)
+        if (wallet.BuyCoins(coins, price, () => purchased?.Play()) != Models.Purchase.Bought)
         {
             error?.Play();
             return;
         }
-        using var change = WalletChange.Begin();
-        purchased?.Play();
-        profile.coins += coins;
-        profile.diamonds -= price;
         Analytics.LogEvent("coins_recived" + amount);
     }
 
@@ -118,12 +117,13 @@ public sealed class CoinsManager : Component
         }
         ads.ShowRewardedVideoAd(() =>
         {
-            using var change = WalletChange.Begin();
-            profile.coins += VideoCoins;
-            // The reward may come after a scene reload: the wallet of the scene then showing is dimmed.
-            if (IsAlive(RunState.Current.wallet.coinsManager)) instance.DimAdButton();
-            ad = true;
-            StoreCooldownEnd();
+            wallet.Pay(VideoCoins, 0, () =>
+            {
+                // The reward may come after a scene reload: the wallet of the scene then showing is dimmed.
+                if (IsAlive(RunState.Current.wallet.coinsManager)) instance.DimAdButton();
+                ad = true;
+                StoreCooldownEnd();
+            });
         });
     }
 
@@ -136,11 +136,12 @@ public sealed class CoinsManager : Component
 
     public void dailyReward()
     {
-        using var change = WalletChange.Begin();
         purchased?.Play();
-        profile.coins += CollectCoins;
-        CollectBtn?.SetActive(false);
-        AdBtn?.SetActive(true);
+        wallet.Pay(CollectCoins, 0, () =>
+        {
+            CollectBtn?.SetActive(false);
+            AdBtn?.SetActive(true);
+        });
     }
 
     public void unReadyDailyReward()

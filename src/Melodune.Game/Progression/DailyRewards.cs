@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Melodune.Game.Catalogue;
 using Melodune.Game.Play;
 
 namespace Melodune.Game.Progression;
@@ -13,7 +12,7 @@ public sealed partial class DailyRewards : Component
 {
     public static DailyRewards instance { get => RunState.Current.rewards.dailyRewards!; set => RunState.Current.rewards.dailyRewards = value; }
 
-    public const int MaxDays = 7;
+    public const int MaxDays = Models.Rewards.MaxDays;
     public const string LastLoginDateKey = "LastLoginDate", RewardDayKey = "RewardDay";
     public const string ClaimedDayKeyPrefix = "RewardClaimedDay", NextRewardTimeKey = "NextRewardTime";
     public const string TutorialShownKey = Tutorial.ShownKey;
@@ -72,28 +71,26 @@ public sealed partial class DailyRewards : Component
 
     public void CheckDailyReward()
     {
-        var now = Clock.UtcNow;
-        if (!PlayerPrefs.HasKey(LastLoginDateKey)
-            || !DateTime.TryParse(PlayerPrefs.GetString(LastLoginDateKey), MissionManager.DateCulture, DateTimeStyles.None, out var last))
+        var now = rules.UtcNow;
+        DateTime? last = PlayerPrefs.HasKey(LastLoginDateKey)
+            && DateTime.TryParse(PlayerPrefs.GetString(LastLoginDateKey), MissionManager.DateCulture, DateTimeStyles.None, out var read) ? read : null;
+        var check = rules.CheckDay(last, PlayerPrefs.GetInt(RewardDayKey, 0));
+        rewardDay = check.RewardDay;
+        if (check.WrongClock)
+            Debug.LogWarning("The calendar's last day " + last!.Value.ToString(MissionManager.DateCulture) + " is ahead of the clock: a new day");
+        if (check.Step == Models.CalendarStep.First)
         {
-            rewardDay = 1;
             StepStreak(now);
             ClearClaimedFlags();
         }
-        else if (now.Date > last.Date || StepTakenUnderWrongClock(last, now))
+        else if (check.Step != Models.CalendarStep.SameDay)
         {
-            if (now.Date > last.Date && (now.Date - last.Date).TotalDays >= 2)
-            {
-                rewardDay = 1;
-                ClearClaimedFlags();
-            }
-            else rewardDay = ValidDay(PlayerPrefs.GetInt(RewardDayKey, 0) + 1);
+            if (check.Step == Models.CalendarStep.StreakBroken) ClearClaimedFlags();
             StepStreak(now);
             PlayerPrefs.SetInt(ClaimedKey(rewardDay), 0);
         }
         else
         {
-            rewardDay = ValidDay(PlayerPrefs.GetInt(RewardDayKey, 1));
             if (PlayerPrefs.GetInt(ClaimedKey(rewardDay)) != 0)
             {
                 SetButtons(false);
@@ -109,17 +106,7 @@ public sealed partial class DailyRewards : Component
         PlayerPrefs.Save();
     }
 
-    // A step dated more than a day ahead was taken under a wrong clock: it counts as yesterday's, so today is a
-    // new day (the streak goes on) and today's date is stored, after which today's claim holds as any other.
-    private static bool StepTakenUnderWrongClock(DateTime last, DateTime now)
-    {
-        if (!StoredClock.IsFromWrongClock(last, now)) return false;
-        Debug.LogWarning("The calendar's last day " + last.ToString(MissionManager.DateCulture) + " is ahead of the clock: a new day");
-        return true;
-    }
-
-    /// <summary>A streak day outside the calendar (past day 7, or a damaged file) starts again at day 1.</summary>
-    private static int ValidDay(int day) => day is >= 1 and <= MaxDays ? day : 1;
+    private static Models.Rewards rules => RunState.Current.rewards.model;
 
     private void StepStreak(DateTime now)
     {
@@ -153,8 +140,18 @@ public sealed partial class DailyRewards : Component
     {
         // A claimed day pays once, whichever button (or script) asks again.
         if (PlayerPrefs.GetInt(ClaimedKey(day)) != 0) return;
-        using var change = WalletChange.Begin();
-        Pay(day, m);
+        var (coins, diamonds) = Models.Rewards.DayReward(day, m);
+        Payouts.Pay(coins, diamonds, () => MarkClaimed(day, coins + diamonds > 0));
+    }
+
+    private void MarkClaimed(int day, bool paid)
+    {
+        if (paid) Payouts.PlaySuccess();
+        else if (day == 7)
+        {
+            PlayerPrefs.SetInt(SongPickPendingKey, 1);
+            UnlockSongPanel?.SetActive(true);
+        }
         nextRewardTime = Clock.UtcNow.Date.AddDays(1);
         PlayerPrefs.SetString(NextRewardTimeKey, nextRewardTime.Ticks.ToString(CultureInfo.InvariantCulture));
         PlayerPrefs.SetInt(ClaimedKey(day), 1);
@@ -167,35 +164,6 @@ public sealed partial class DailyRewards : Component
         else SetRewardDayActive(rewardDay);
         PlayerPrefs.Save();
         StartCountdown();
-    }
-
-    private void Pay(int day, int m)
-    {
-        switch (day)
-        {
-            case 1: PayCoins(20 * m); break;
-            case 2: PayCoins(35 * m); break;
-            case 3: PayDiamonds(2 * m); break;
-            case 4: PayCoins(50 * m); break;
-            case 5: PayDiamonds(3 * m); break;
-            case 6: PayCoins(75 * m); break;
-            case 7:
-                PlayerPrefs.SetInt(SongPickPendingKey, 1);
-                UnlockSongPanel?.SetActive(true);
-                break;
-        }
-    }
-
-    private static void PayCoins(int coins)
-    {
-        Payouts.AddCoins(coins);
-        Payouts.PlaySuccess();
-    }
-
-    private static void PayDiamonds(int diamonds)
-    {
-        Payouts.AddDiamonds(diamonds);
-        Payouts.PlaySuccess();
     }
 
     private void SetButtons(bool interactable)

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Melodune.Game.Catalogue;
 
 namespace Melodune.Game.Progression;
 
@@ -71,36 +70,43 @@ public sealed partial class MissionManager
         if (dailyMissions.Count == 0 || !dailyMissions.All(m => m.isCompleted)) return;
         // The button is off once the gift is taken; a second press by any other way pays nothing again.
         if (PlayerPrefs.GetInt(RewardClaimedKey) == 1) return;
-        using var change = WalletChange.Begin();
-        GrantReward();
-        SetGift(false);
-        PlayerPrefs.SetInt(GiftBtnInteractableKey, 0);
-        PlayerPrefs.SetInt(RewardClaimedKey, 1);
-        PlayerPrefs.Save();
+        Grant(() =>
+        {
+            SetGift(false);
+            PlayerPrefs.SetInt(GiftBtnInteractableKey, 0);
+            PlayerPrefs.SetInt(RewardClaimedKey, 1);
+            PlayerPrefs.Save();
+        });
     }
 
-    public void GrantReward()
+    public void GrantReward() => Grant(null);
+
+    // The gift and the flags that say it was given, in one change of the wallet.
+    private void Grant(Action? markGiven)
     {
-        switch (dailyRewardIndex)
+        var (coins, diamonds) = Models.Rewards.GiftReward(dailyRewardIndex);
+        Payouts.Pay(coins, diamonds, () =>
         {
-            case GiftCoins:
-                Payouts.PlaySuccess();
-                Payouts.AddCoins(GiftCoinsAmount);
-                Debug.Log("Reward: 50 Coins");
-                break;
-            case GiftUnlock1Day:
-                PlayerPrefs.SetInt(OneDayPickPendingKey, 1);
-                UnlockSong1DayPanel?.SetActive(true);
-                Debug.Log("Reward: Unlock any song for 1 day");
-                break;
-            case GiftDiamond:
-                Payouts.PlaySuccess();
-                Payouts.AddDiamonds(1);
-                Debug.Log("Reward: 1 Diamond");
-                break;
-        }
-        PlayerPrefs.DeleteKey(DailyRewardKey);
-        PlayerPrefs.Save();
+            switch (dailyRewardIndex)
+            {
+                case GiftCoins:
+                    Payouts.PlaySuccess();
+                    Debug.Log("Reward: 50 Coins");
+                    break;
+                case GiftUnlock1Day:
+                    PlayerPrefs.SetInt(OneDayPickPendingKey, 1);
+                    UnlockSong1DayPanel?.SetActive(true);
+                    Debug.Log("Reward: Unlock any song for 1 day");
+                    break;
+                case GiftDiamond:
+                    Payouts.PlaySuccess();
+                    Debug.Log("Reward: 1 Diamond");
+                    break;
+            }
+            PlayerPrefs.DeleteKey(DailyRewardKey);
+            PlayerPrefs.Save();
+            markGiven?.Invoke();
+        });
     }
 
     /// <summary>The one-day song has been picked: nothing more is owed.</summary>

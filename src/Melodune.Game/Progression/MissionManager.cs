@@ -13,15 +13,16 @@ public sealed partial class MissionManager : Component
 {
     public static MissionManager instance { get => RunState.Current.rewards.missionManager!; set => RunState.Current.rewards.missionManager = value; }
 
-    public const string SongPlaceholder = "<songname>";
+    public const string SongPlaceholder = Models.Rewards.SongPlaceholder;
     public const string LastResetTimeKey = "LastResetTime", RewardClaimedKey = "RewardClaimed";
     public const string GiftBtnInteractableKey = "GiftBtnInteractable", PopupShownKey = "MissionCompletePopupShown";
     public const string DailyRewardKey = "DailyReward";
     /// <summary>1 while the gift's one-day song is owed: the pick was offered and no song has been picked yet.</summary>
     public const string OneDayPickPendingKey = "UnlockSong1DayPending";
     public const string CompletedKeyFormat = "Mission{0}_Completed";
-    public const int GiftDiamond = 0, GiftUnlock1Day = 1, GiftCoins = 2, GiftCoinsAmount = 50;
-    public static readonly TimeSpan MissionDay = TimeSpan.FromDays(1);
+    public const int GiftDiamond = Models.Rewards.GiftDiamond, GiftUnlock1Day = Models.Rewards.GiftUnlock1Day, GiftCoins = Models.Rewards.GiftCoins;
+    public const int GiftCoinsAmount = Models.Rewards.GiftCoinsAmount;
+    public static readonly TimeSpan MissionDay = Models.Rewards.MissionDay;
 
     /// <summary>The culture of the game's stored date texts.</summary>
     internal static readonly CultureInfo DateCulture = CultureInfo.GetCultureInfo("en-US");
@@ -107,13 +108,9 @@ public sealed partial class MissionManager : Component
     /// </summary>
     public void AssignDailyReward()
     {
-        if (PlayerPrefs.HasKey(DailyRewardKey) && PlayerPrefs.GetInt(DailyRewardKey, -1) is >= GiftDiamond and <= GiftCoins and var stored)
-            dailyRewardIndex = stored;
-        else
-        {
-            dailyRewardIndex = GameRandom.Range(0, 3);
-            PlayerPrefs.SetInt(DailyRewardKey, dailyRewardIndex);
-        }
+        int? stored = PlayerPrefs.HasKey(DailyRewardKey) ? PlayerPrefs.GetInt(DailyRewardKey, -1) : null;
+        dailyRewardIndex = rules.Gift(stored);
+        if (dailyRewardIndex != stored) PlayerPrefs.SetInt(DailyRewardKey, dailyRewardIndex);
         if (rewardTxt is not null) rewardTxt.text = GiftText(dailyRewardIndex);
         PlayerPrefs.Save();
     }
@@ -187,20 +184,13 @@ public sealed partial class MissionManager : Component
     /// </summary>
     private Mission Draw(List<string> templates)
     {
-        if (songsTrack.Count == 0)
-        {
-            var songless = templates.Where(t => !t.Contains(SongPlaceholder, StringComparison.Ordinal)).ToList();
-            if (songless.Count == 0) return new Mission(FallbackMission, null);
-            return new Mission(songless[GameRandom.Range(0, songless.Count)], null);
-        }
-        if (templates.Count == 0) return new Mission(FallbackMission, null);
-        string template = templates[GameRandom.Range(0, templates.Count)];
-        if (!template.Contains(SongPlaceholder, StringComparison.Ordinal)) return new Mission(template, null);
-        var song = songsTrack[GameRandom.Range(0, songsTrack.Count)];
-        return new Mission(template.Replace(SongPlaceholder, song.title, StringComparison.Ordinal), song);
+        var drawn = rules.Draw(templates, songsTrack.Count, i => songsTrack[i].title);
+        return new Mission(drawn.Text, drawn.Song is { } i ? songsTrack[i] : null);
     }
 
-    public const string FallbackMission = "Get \"Perfect\" continuously 10 times in Rockstar mode";
+    public const string FallbackMission = Models.Rewards.FallbackMission;
+
+    private static Models.Rewards rules => RunState.Current.rewards.model;
 
     private void Recognise()
     {

@@ -1,17 +1,12 @@
 using Melodune.Game.Ads;
-using Melodune.Game.Catalogue;
-using Melodune.Game.Play;
 
 namespace Melodune.Game.Progression;
 
 /// <summary>What the missions and the calendar pay with: the profile's balances, the wallet's success sound and the rewarded video.</summary>
 internal static class Payouts
 {
-    private static CloudProfile profile => SaveData.instance.cloudProfile;
-
-    public static void AddCoins(int coins) => profile.coins += coins;
-
-    public static void AddDiamonds(int diamonds) => profile.diamonds += diamonds;
+    /// <summary>Pays a reward and sets its flag in one change of the wallet.</summary>
+    public static void Pay(int coins, int diamonds, Action markPaid) => RunState.Current.wallet.model.Pay(coins, diamonds, markPaid);
 
     /// <summary>The success sound every reward in the game plays.</summary>
     public static void PlaySuccess()

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Melodune.Game.Progression;
 
 /// <summary>
@@ -9,19 +7,14 @@ namespace Melodune.Game.Progression;
 /// </summary>
 public static class StoredClock
 {
-    public static readonly TimeSpan Slack = TimeSpan.FromDays(1);
+    public static readonly TimeSpan Slack = Models.Rewards.Slack;
 
     /// <summary>True when <paramref name="stored"/> lies more than a day after <paramref name="now"/>.</summary>
-    public static bool IsFromWrongClock(DateTime stored, DateTime now) => stored - now > Slack;
+    public static bool IsFromWrongClock(DateTime stored, DateTime now) => Models.Rewards.IsFromWrongClock(stored, now);
 
     /// <summary>
     /// A wait as hours and minutes ("{0:D2}h {1:D2}m"), led by the days when it is a day or longer, so that a
     /// long wait is never shown as a short one.
     /// </summary>
-    public static string WaitText(TimeSpan left)
-    {
-        if (left < TimeSpan.Zero) left = TimeSpan.Zero;
-        string hm = string.Format(CultureInfo.InvariantCulture, "{0:D2}h {1:D2}m", left.Hours, left.Minutes);
-        return left.Days > 0 ? left.Days.ToString(CultureInfo.InvariantCulture) + "d " + hm : hm;
-    }
+    public static string WaitText(TimeSpan left) => Models.Rewards.WaitText(left);
 }

@@ -44,6 +44,7 @@ internal static class AdsScene
     {
         var go = new GameObject("CoinsManager");
         var wallet = go.AddComponent<CoinsManager>();
+        wallet.model = RunState.Current.wallet.model;
         wallet.purchased = GameplayScene.Source(go.transform, "purchased", "Sounds/purchase");
         wallet.error = GameplayScene.Source(go.transform, "error", "Sounds/refusal");
         return wallet;

@@ -241,12 +241,10 @@ internal static class GameplayScene
         var songs = new List<SongEntry>(SongCount);
         for (int i = 0; i < SongCount; i++)
         {
-            chart.read(i);
-            var s = chart.mySong;
-            if (s.track.Length == 0) continue;
-            songs.Add(new SongEntry(i, s.track, s.title, s.artist, s.combine == "true", Resources.Load<Sprite>("Pics/" + s.track)));
+            var s = chart.Record(i);
+            if (!s.exists) continue;
+            songs.Add(new SongEntry(i, s.track, s.title, s.artist, s.combine, Resources.Load<Sprite>("Pics/" + s.track)));
         }
-        chart.mySong = new ReadData.Song();
         return songs;
     }
 

@@ -21,6 +21,7 @@ internal static class SongRows
         var row = Ui.Box(parent ?? throw new ArgumentNullException(nameof(parent)), name, Palette.Row, 30);
         row.rectTransform.sizeDelta = new Vector2(width, Height);
         var sb = row.gameObject.AddComponent<SongButton>();
+        sb.wallet = RunState.Current.wallet.model;
         var t = row.transform;
         sb.songImage = Ui.Box(t, "Picture", Palette.CardRaised, 22).At(0, 0.5f, 95, 0, 140, 140);
         var texts = Ui.Node(t, "Texts");
@@ -107,6 +108,7 @@ internal static class SongRows
         var row = Ui.Box(parent ?? throw new ArgumentNullException(nameof(parent)), "BundleRow", Palette.Card, 36);
         row.rectTransform.sizeDelta = new Vector2(Width, 420);
         var bb = row.gameObject.AddComponent<BundleButton>();
+        bb.wallet = RunState.Current.wallet.model;
         var t = row.transform;
         bb.songImage = Ui.Box(t, "Picture", Palette.CardRaised, 26).At(0, 1, 150, -150, 220, 220);
         bb.bundleName = Ui.Label(t, "Name", "", Palette.Body, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 1, 560, -60, 520, 60).Cut();

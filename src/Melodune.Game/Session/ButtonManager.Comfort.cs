@@ -20,7 +20,7 @@ public sealed partial class ButtonManager
     /// The offset that would have put this run's presses on the centre of the Perfect window on average, or null
     /// when the run is short or its presses already sit near the centre.
     /// </summary>
-    public static int? RunOffsetProposal(IReadOnlyList<Play.HitTiming> hits, int currentOffsetMs)
+    public static int? RunOffsetProposal(IReadOnlyList<Models.HitTiming> hits, int currentOffsetMs)
     {
         // A plain loop: the query form compiled its generic iterators at the end of every tool run.
         double sum = 0;
@@ -46,7 +46,7 @@ public sealed partial class ButtonManager
     {
         runOffsetOffer?.gameObject.SetActive(false);
         if (practiceRun || runOffsetOffer is null) return;
-        if (RunOffsetProposal(gm.hitTimings, ComfortPrefs.currentOffsetMs) is not { } ms) return;
+        if (RunOffsetProposal((IReadOnlyList<Models.HitTiming>)gm.hitTimings, ComfortPrefs.currentOffsetMs) is not { } ms) return;
         _offeredOffsetMs = ms;
         if (runOffsetOffer.GetComponentInChildren<Text>(includeInactive: true) is { } caption)
             caption.text = $"Use this run's average timing as your offset ({ms.ToString("+0;-0;0", CultureInfo.InvariantCulture)} ms)";

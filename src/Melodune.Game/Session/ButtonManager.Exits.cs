@@ -40,11 +40,11 @@ public sealed partial class ButtonManager
         for (int step = 1; step <= count; step++)
         {
             int next = (currentSongno + step) % count;
-            RD.read(next);
-            if (RD.mySong.track.Length == 0) continue;
+            var record = RD.Record(next);
+            if (!record.exists) continue;
             currentSongno = next;
-            track = RD.mySong.track;
-            merge = RD.mySong.combine == "true";
+            track = record.track;
+            merge = record.combine;
             restartLevel = RestartLevelText.ReopenSong;
             break;
         }

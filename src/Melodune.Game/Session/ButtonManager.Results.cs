@@ -27,6 +27,7 @@ public sealed partial class ButtonManager
         if (_resultsShown) return;
         _resultsShown = true;
         lastRunCompleted = completed;
+        Go(Models.RunPhase.Results);
 
         var gm = GameManager.instance;
         // A practice run is played slower: it earns no stars and no best score, and its results say so.

@@ -34,6 +34,7 @@ public sealed partial class ButtonManager
 
         Show(TapToPlayContinue);
         rewinding = false;
+        Go(Models.RunPhase.Waiting);
     }
 
     /// <summary>The free revive of the game-over panel.</summary>
@@ -41,6 +42,7 @@ public sealed partial class ButtonManager
     {
         GameManager.instance.TapSound();
         Hide(GameOver);
+        Go(Models.RunPhase.Rewinding);
         StartCoroutine(Rewind());
     }
 }

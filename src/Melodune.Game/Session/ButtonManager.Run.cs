@@ -20,6 +20,7 @@ public sealed partial class ButtonManager
         if (TapToPlayContinue.GetComponent<Button>() is { } b) b.enabled = true;
         SetBarMoving(true);
         Show(gamePlay);
+        Go(Models.RunPhase.Playing);
     }
 
     public void pause()
@@ -31,6 +32,7 @@ public sealed partial class ButtonManager
         SetText(P_Song, RD.mySong.title);
         MenuBtnOnPausePanal.SetActive(tutorialShown);
         Show(pausePanel);
+        Go(Models.RunPhase.Paused);
     }
 
     /// <summary>Closes the pause panel; the run stays frozen until the continue layer is tapped.</summary>
@@ -39,6 +41,7 @@ public sealed partial class ButtonManager
         GameManager.instance.TapSound();
         Show(TapToPlayContinue);
         Hide(pausePanel);
+        Go(Models.RunPhase.Waiting);
     }
 
     /// <summary>Continues a stopped or paused run.</summary>
@@ -50,6 +53,7 @@ public sealed partial class ButtonManager
         SetText(stopReason, "");
         SetBarMoving(true);
         Show(gamePlay);
+        Go(Models.RunPhase.Playing);
     }
 
     /// <summary>Freezes the play field.</summary>
@@ -101,27 +105,26 @@ public sealed partial class ButtonManager
     /// <summary>Stops and rewinds the run after a mistake, unless the mistake reached the limit.</summary>
     public void Warning()
     {
-        if (warning < missChance && warning2 < missChance)
+        if (RunState.Current.play.run.WithinMistakeLimit(missChance))
         {
             SetText(stopReason, string.Format(System.Globalization.CultureInfo.InvariantCulture,
                 "Missed {0} of {2} \u00B7 wrong taps {1} of {2}", warning, warning2, missChance));
             gameEnd();
+            Go(Models.RunPhase.Rewinding);
             StartCoroutine(Rewind());
         }
     }
 
-    // Counters can pass the limit within one frame (two misses in one physics step), so this compares with >=.
     private void CheckMistakeLimit()
     {
-        if (warning < missChance && warning2 < missChance) return;
-        warning = 0;
-        warning2 = 0;
+        if (!RunState.Current.play.run.FailsOnMistakes(missChance)) return;
         if (lrn)
         {
             gameEnd();
             if (tutorialShown)
             {
                 Show(GameOver);
+                Go(Models.RunPhase.GameOver);
                 Debug.Log("GAME OVER ENABLE");
             }
             else
@@ -129,6 +132,7 @@ public sealed partial class ButtonManager
                 var gm = GameManager.instance;
                 foreach (var intro in new[] { gm.PerfectTapIntro, gm.LongPressIntro, gm.BonusIntro, gm.TooEarlyIntro, gm.StartIntro, gm.SkipIntro })
                     Hide(intro);
+                Go(Models.RunPhase.Rewinding);
                 StartCoroutine(Rewind());
             }
         }
@@ -136,6 +140,7 @@ public sealed partial class ButtonManager
         {
             gameEnd();
             Show(GameOver);
+            Go(Models.RunPhase.GameOver);
         }
     }
 

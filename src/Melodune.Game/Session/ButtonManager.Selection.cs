@@ -19,15 +19,16 @@ public sealed partial class ButtonManager
         currentSongno = s;
         lrn = true;
         merge = merged;
+        Go(Models.RunPhase.Picked);
         Show(Loading);
         RD.read(s);
         PlayerPrefs.SetInt("played" + track, 1);
 
-        var record = RD.mySong;
+        var record = RD.Record(s);
         foreach (var label in new[] { singer, singer1, currentArtist, S_Artist, H_Artist }) SetText(label, record.artist);
         foreach (var label in new[] { song, song1, currentSong, S_Song, H_Song }) SetText(label, record.title);
 
-        ms = tutorialShown ? ParseFloat(record.songDurationms) : 88500;
+        ms = tutorialShown ? record.songDurationms ?? 0 : 88500;
         var clip = Resources.Load<AudioClip>("Songs/" + track);
         if (clip is null) Debug.LogWarning("Song audio not found: Songs/" + track);
         music.clip = clip;
@@ -44,16 +45,10 @@ public sealed partial class ButtonManager
         bar.transform.position = new Vector3(0, 0, -2);
 
         var gm = GameManager.instance;
-        gm.totalPerfectCount = 0;
-        gm.missedScore = 0;
-        gm.goodScore = 0;
-        gm.greatScore = 0;
-        gm.perfectScore = 0;
-        GameManager.score = 0;
+        // the score, its columns and the mistake counters
+        RunState.Current.play.run.ResetScores();
         var clock = Timer.Instance;
         clock.startTime = 0;
-        warning = 0;
-        warning2 = 0;
         if (clock.timeBar is not null) clock.timeBar.value = 0;
         Hide(gm.Comment);
         Hide(gm.CommentCount);
@@ -66,7 +61,7 @@ public sealed partial class ButtonManager
         Hide(Browse);
         Hide(GameWin);
 
-        SetText(clock.endTime, GetFormattedTime(tutorialShown ? ParseInt(RD.mySong.songDurationms) : TutorialLengthMs));
+        SetText(clock.endTime, GetFormattedTime(tutorialShown ? RD.Record(id).songDurationms ?? 0 : TutorialLengthMs));
         Invoke(() => GameManager.instance.bgMusic?.Stop(), 0.5f);
     }
 
@@ -81,14 +76,14 @@ public sealed partial class ButtonManager
         PlayMenuMusic();
         Show(Home);
         Hide(TapToPlay);
+        Go(Models.RunPhase.Menus);
     }
 
     /// <summary>Arms a Rockstar run.</summary>
     public void tapToplayGame()
     {
         GameManager.instance.TapSound();
-        RD.read(id);
-        var record = RD.mySong;
+        var record = RD.Record(id);
         if (merge) TileManager.instance.write1();
         else TileManager.instance.WriteRockstar(RockstarCutOff(record.introLength));
         lrn = true;
@@ -101,8 +96,7 @@ public sealed partial class ButtonManager
     public void tapToplayChallenge()
     {
         GameManager.instance.TapSound();
-        RD.read(id);
-        var record = RD.mySong;
+        var record = RD.Record(id);
         TileManager.instance.WriteLegend();
         lrn = false;
         Hide(TapToPlay);
@@ -114,8 +108,8 @@ public sealed partial class ButtonManager
 
     // The tutorial is a one-minute run that its clock ends at 60 s. A layout cut off earlier would let the run
     // end three seconds after its last row, before that minute, and the tutorial would never count as done.
-    private static int RockstarCutOff(string introLength) =>
-        tutorialShown ? ParseInt(introLength) : Math.Max(ParseInt(introLength), TutorialLengthMs);
+    private static int RockstarCutOff(int? introLength) =>
+        tutorialShown ? introLength ?? 0 : Math.Max(introLength ?? 0, TutorialLengthMs);
 
     // The first touch of a run must land on the start tile, so the continue layer is shown but deaf.
     private void ShowStartLayer()
@@ -124,11 +118,12 @@ public sealed partial class ButtonManager
         if (TapToPlayContinue.GetComponent<Button>() is { } b) b.enabled = false;
     }
 
-    private void BeginRun(string runLength)
+    private void BeginRun(int? runLength)
     {
         _resultsShown = false;
+        Go(Models.RunPhase.Armed);
         GameManager.instance.BeginRunRecord();
-        int length = tutorialShown ? ParseInt(runLength) : TutorialLengthMs;
+        int length = tutorialShown ? runLength ?? 0 : TutorialLengthMs;
         SetText(Timer.Instance.endTime, GetFormattedTime(length));
         SetText(stopReason, "");
         ms = length;

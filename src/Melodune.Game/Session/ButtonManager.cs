@@ -17,10 +17,15 @@ public sealed partial class ButtonManager : Component
     /// <summary>What the next start of the scene opens: one of the <see cref="RestartLevelText"/> texts.</summary>
     public static string? restartLevel { get => Run.restartLevel; set => Run.restartLevel = value; }
     public static float ms { get => Run.ms; set => Run.ms = value; }
-    public static int warning { get => Run.warning; set => Run.warning = value; }
-    public static int warning2 { get => Run.warning2; set => Run.warning2 = value; }
+    public static int warning { get => Mistakes.warning; set => Mistakes.warning = value; }
+    public static int warning2 { get => Mistakes.warning2; set => Mistakes.warning2 = value; }
 
     private static SessionState Run => RunState.Current.session;
+    /// <summary>The run's rules: its mistake counters and their limit.</summary>
+    private static Models.Run Mistakes => RunState.Current.play.run;
+
+    /// <summary>Moves the run to its next phase, where it can go.</summary>
+    private static void Go(Models.RunPhase next) => RunState.Current.play.run.Go(next);
 
     public int id;
     public int missChance = 3;
@@ -68,6 +73,7 @@ public sealed partial class ButtonManager : Component
     {
         stopGamePlay();
         instance = this;
+        Go(Models.RunPhase.Menus);
     }
 
     protected override void Start()
@@ -96,8 +102,4 @@ public sealed partial class ButtonManager : Component
     {
         if (label is not null) label.text = value;
     }
-
-    private static int ParseInt(string? text) => int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0;
-
-    private static float ParseFloat(string? text) => float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0;
 }

@@ -1,3 +1,4 @@
+using Melodune.Game.Models;
 using System.Globalization;
 using Melodune.Game.Play;
 

@@ -13,7 +13,7 @@ public class LayeringTests
 {
     /// <summary>
     /// The order, lowest first; a subsystem uses only those of earlier rows. The platform is a project of its
-    /// own below them all; Models holds the plain rules and is still to come.
+    /// own below them all; Models holds the plain rules.
     /// </summary>
     private static readonly string[][] Order =
     [
@@ -26,7 +26,7 @@ public class LayeringTests
         ["Automation"],
     ];
 
-    private static readonly string[] ToCome = ["Models"];
+    private static readonly string[] ToCome = [];
 
     /// <summary>
     /// The types of the root namespace. The per-engine state and what every subsystem shares count for none; each

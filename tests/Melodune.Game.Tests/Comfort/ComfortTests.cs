@@ -1,3 +1,4 @@
+using Melodune.Game.Models;
 using Melodune.Game.Comfort;
 using Melodune.Game.Play;
 using Melodune.Game.Progression;

@@ -38,6 +38,31 @@ public class ChartRecordTests
         Assert.Equal(kept.title, f.chart.mySong.title);
     }
 
+    // cost, songDurationms, combine as the chart gives them; the typed cost, length and flag
+    [Theory]
+    [InlineData("\"40\"", "\"183000\"", "\"true\"", 40, 183000, true)]
+    [InlineData("\"0\"", "\"1\"", "\"false\"", 0, 1, false)]
+    [InlineData("\"-5\"", "\"2.5\"", "\"True\"", -5, null, false)]
+    [InlineData("\"abc\"", "\"\"", "null", null, null, false)]
+    [InlineData("null", "\"99999999999\"", "\"yes\"", null, null, false)]
+    public void Numbers_and_flags_are_typed_once_and_one_that_is_no_whole_number_is_none(string cost, string length, string combine, int? typedCost, int? typedLength, bool typedCombine)
+    {
+        string json = "[{\"track\":\"a\",\"introLength\":\"15000\",\"cost\":" + cost + ",\"songDurationms\":" + length + ",\"combine\":" + combine
+            + ",\"lyrics\":[{\"t\":\"0:01.5\",\"x\":\"one\"},{\"t\":\"1:02\",\"e\":\"1:04\",\"x\":\"two\"}]}]";
+        using var f = new PlayFieldFixture(json);
+        var record = f.chart.Record(0);
+        Assert.Equal((0, "a", 15000, typedCost, typedLength, typedCombine), (record.index, record.track, record.introLength, record.cost, record.songDurationms, record.combine));
+        Assert.Equal([new(1.5f, null, "one"), new(62f, 64f, "two")], record.lyrics);
+        Assert.Same(record, f.chart.Record(0));
+        Assert.False(f.chart.Record(1).exists);
+
+        f.chart.read(0);
+        Assert.Same(record, f.chart.myRecord);
+        // another chart file gives other records
+        f.chart.dataFile = new TextAsset("MyData", json.Replace("\"a\"", "\"b\""));
+        Assert.Equal("b", f.chart.Record(0).track);
+    }
+
     [Fact]
     public void Fields_map_by_name_and_a_line_without_end_has_none()
     {

@@ -1,3 +1,4 @@
+using Melodune.Game.Models;
 using Melodune.Game.Play;
 using Melodune.Game.Session;
 using Melodune.Game.Tests.Scenes;
@@ -102,6 +103,45 @@ public class SessionFlowTests
             Assert.Equal(0, ButtonManager.warning2);
             Assert.False(f.bm.gamePlay.activeSelf);
         }
+    }
+
+    [Fact]
+    public void The_run_steps_through_its_phases_from_the_pick_to_the_results()
+    {
+        using var f = new GameplayFixture();
+        var run = RunState.Current.play.run;
+        Assert.Equal(RunPhase.Menus, run.phase);
+        f.OpenSong(Song);
+        Assert.Equal(RunPhase.Picked, run.phase);
+        f.bm.tapToplayChallenge();
+        f.Step();
+        Assert.Equal(RunPhase.Armed, run.phase);
+        f.PressStart().StepSeconds(2);
+        Assert.Equal(RunPhase.Playing, run.phase);
+
+        f.bm.pause();
+        Assert.Equal(RunPhase.Paused, run.phase);
+        f.bm.resume();
+        Assert.Equal(RunPhase.Waiting, run.phase);
+        f.bm.tapToContinue();
+        Assert.Equal(RunPhase.Playing, run.phase);
+
+        ButtonManager.Report(PlayReport.OutOfOrder);
+        Assert.Equal(RunPhase.Rewinding, run.phase);
+        Assert.True(f.StepUntil(() => f.bm.TapToPlayContinue.activeSelf && !f.bm.rewinding, 3));
+        Assert.Equal(RunPhase.Waiting, run.phase);
+        f.bm.tapToContinue();
+
+        ButtonManager.warning = 2;
+        ButtonManager.Report(PlayReport.Miss);
+        f.Step();
+        Assert.Equal(RunPhase.GameOver, run.phase);
+        f.bm.Continue();
+        Assert.Equal(RunPhase.Rewinding, run.phase);
+        Assert.True(f.StepUntil(() => f.bm.TapToPlayContinue.activeSelf && !f.bm.rewinding, 3));
+        f.bm.tapToContinue();
+        f.bm.noThanks(true, false);
+        Assert.Equal(RunPhase.Results, run.phase);
     }
 
     [Fact]

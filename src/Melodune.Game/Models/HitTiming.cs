@@ -1,4 +1,4 @@
-namespace Melodune.Game.Play;
+namespace Melodune.Game.Models;
 
 /// <summary>
 /// One judged press (or a missed row): when in the run, how long the tile had been in the zone, how it went, and
