@@ -42,24 +42,39 @@ public sealed record SongDescription
         return Progression[((slot % count) + count) % count];
     }
 
-    internal static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        WriteIndented = false,
-    };
-
     /// <summary>The longest song a description may ask for: a damaged length cannot ask for hours of samples.</summary>
     public const int MaxDurationMs = 3_600_000;
 
     public static SongDescription Parse(string json)
     {
-        var d = ReadPlain(json) ?? JsonSerializer.Deserialize<SongDescription>(json, JsonOptions) ?? throw new JsonException("empty song description");
+        SongDescription? read;
+        try { read = JsonSerializer.Deserialize(json, SongJson.Default.SongDescription); }
+        catch (JsonException e) { throw NamingTheMemberType(e); }
+        var d = read ?? throw new JsonException("empty song description");
         if (d.DurationMs <= 0 || d.DurationMs > MaxDurationMs) throw new InvalidDataException($"song length {d.DurationMs} ms is not between 1 ms and one hour");
         if (!double.IsFinite(d.Bpm) || d.Bpm is < 20 or > 400) throw new InvalidDataException($"tempo {d.Bpm} is not between 20 and 400 beats a minute");
         if (d.Progression is null || d.Progression.Count == 0 || !AllDegrees(d.Progression))
             throw new InvalidDataException("the chord progression must be scale degrees 1 to 7");
         if (d.BarsPerChord < 1 || !double.IsFinite(d.GridOffset) || d.Lead is null) throw new InvalidDataException("bars per chord, grid offset or lead is not valid");
         return d;
+    }
+
+    /// <summary>
+    /// The build-time mapping hands the init-only members to the constructor, and a value of the wrong kind for one
+    /// of them is then reported as a value the description could not take; the report names the member's own type
+    /// instead ("could not be converted to System.UInt32. Path: $.seed"), as a member set one by one is reported.
+    /// </summary>
+    private static JsonException NamingTheMemberType(JsonException e)
+    {
+        string whole = $"could not be converted to {typeof(SongDescription)}.";
+        if (e.Path is not { Length: > 2 } path || !path.StartsWith("$.", StringComparison.Ordinal) || !e.Message.Contains(whole, StringComparison.Ordinal))
+            return e;
+        foreach (var member in SongJson.Default.SongDescription.Properties)
+        {
+            if (member.Name == path[2..])
+                return new JsonException(e.Message.Replace(whole, $"could not be converted to {member.PropertyType}.", StringComparison.Ordinal), path, e.LineNumber, e.BytePositionInLine, e);
+        }
+        return e;
     }
 
     private static bool AllDegrees(IReadOnlyList<int> progression)
@@ -69,114 +84,18 @@ public sealed record SongDescription
         return true;
     }
 
-    /// <summary>
-    /// A description in the plain shape the tools write (every member once, numbers in range, no nulls), read
-    /// straight from the parsed text as the serializer would read it. Null for anything else, which the serializer
-    /// then reads and reports: its set-up was a large part of a tool run's start, for the song's length only.
-    /// </summary>
-    private static SongDescription? ReadPlain(string json)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(json);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return null;
-            string? track = null, key = null, mode = null;
-            uint? seed = null;
-            double? bpm = null, gridOffset = null;
-            int? barsPerChord = null, durationMs = null;
-            List<int>? progression = null;
-            List<LeadNote>? lead = null;
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var p in root.EnumerateObject())
-            {
-                if (!seen.Add(p.Name)) return null;
-                var v = p.Value;
-                switch (p.Name)
-                {
-                    case "track": if ((track = PlainText(v)) is null) return null; break;
-                    case "key": if ((key = PlainText(v)) is null) return null; break;
-                    case "mode": if ((mode = PlainText(v)) is null) return null; break;
-                    case "seed": if (v.ValueKind != JsonValueKind.Number || !v.TryGetUInt32(out var s)) return null; seed = s; break;
-                    case "bpm": if ((bpm = PlainNumber(v)) is null) return null; break;
-                    case "gridOffset": if ((gridOffset = PlainNumber(v)) is null) return null; break;
-                    case "barsPerChord": if ((barsPerChord = PlainInt(v)) is null) return null; break;
-                    case "durationMs": if ((durationMs = PlainInt(v)) is null) return null; break;
-                    case "progression":
-                        if (v.ValueKind != JsonValueKind.Array) return null;
-                        progression = new List<int>(v.GetArrayLength());
-                        foreach (var e in v.EnumerateArray())
-                        {
-                            if (PlainInt(e) is not { } degree) return null;
-                            progression.Add(degree);
-                        }
-                        break;
-                    case "lead":
-                        if (v.ValueKind != JsonValueKind.Array) return null;
-                        lead = new List<LeadNote>(v.GetArrayLength());
-                        foreach (var e in v.EnumerateArray())
-                        {
-                            if (PlainNote(e) is not { } note) return null;
-                            lead.Add(note);
-                        }
-                        break;
-                    default:
-                        // Names the serializer may treat as its own are left to it.
-                        if (p.Name.StartsWith('$')) return null;
-                        break;
-                }
-            }
-            if (track is null || seed is null || bpm is null || key is null || mode is null || progression is null
-                || durationMs is null || lead is null)
-                return null;
-            return new SongDescription
-            {
-                Track = track,
-                Seed = seed.Value,
-                Bpm = bpm.Value,
-                Key = key,
-                Mode = mode,
-                Progression = progression,
-                BarsPerChord = barsPerChord ?? 1,
-                GridOffset = gridOffset ?? 0,
-                DurationMs = durationMs.Value,
-                Lead = lead,
-            };
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
-        {
-            return null;
-        }
-    }
-
-    private static string? PlainText(JsonElement v) => v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-
-    private static double? PlainNumber(JsonElement v) =>
-        v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d) ? d : null;
-
-    private static int? PlainInt(JsonElement v) => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : null;
-
-    private static LeadNote? PlainNote(JsonElement v)
-    {
-        if (v.ValueKind != JsonValueKind.Object) return null;
-        double? start = null, length = null;
-        int? pitch = null;
-        int members = 0;
-        foreach (var p in v.EnumerateObject())
-        {
-            members++;
-            switch (p.Name)
-            {
-                case "start" when start is null: start = PlainNumber(p.Value); if (start is null) return null; break;
-                case "length" when length is null: length = PlainNumber(p.Value); if (length is null) return null; break;
-                case "pitch" when pitch is null: pitch = PlainInt(p.Value); if (pitch is null) return null; break;
-                default: return null;
-            }
-        }
-        return members == 3 && start is { } s && length is { } l && pitch is { } n ? new LeadNote(s, l, n) : null;
-    }
+    /// <summary>Reads a small description, so that the mapping is set up before the first real one is read.</summary>
+    public static void WarmUp() => _ = Parse(
+        "{\"track\":\"t\",\"seed\":1,\"bpm\":120,\"key\":\"C\",\"mode\":\"major\",\"progression\":[1,5],\"barsPerChord\":1,"
+        + "\"gridOffset\":0,\"durationMs\":1000,\"lead\":[{\"start\":0,\"length\":0.5,\"pitch\":60}]}");
 
     public static SongDescription Load(string path) => Parse(File.ReadAllText(path));
 
-    public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
+    public string ToJson() => JsonSerializer.Serialize(this, SongJson.Default.SongDescription);
 }
+
+// The mapping is written at build time (camel-case names): through reflection, reading one description at a tool
+// run's start built the serializer's metadata and converters.
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+[JsonSerializable(typeof(SongDescription))]
+internal sealed partial class SongJson : JsonSerializerContext;

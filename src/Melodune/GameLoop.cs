@@ -1,8 +1,5 @@
-using Melodune.Game.Models;
 using System.Diagnostics;
-using Melodune.Game.Online;
-using Melodune.Game.Progression;
-using Melodune.Game.Session;
+using Melodune.Game.Scenes;
 using Melodune.Platform;
 using Melodune.Platform.Raylib;
 
@@ -20,15 +17,8 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
     public SyncLog? sync { get; init; }
     public QuitSignal? signals { get; init; }
 
-    /// <summary>What serializers, expressions and queries build on first use, which no method list reaches; each
-    /// was measured inside the frame that first needed it (a song's opening, the results).</summary>
-    public static readonly IReadOnlyList<Action> FirstUseWork =
-    [
-        MissionPatterns.WarmUp, NetworkAPImanager.WarmUp,
-        // A list as the run keeps it, long and late enough for the whole query to run.
-        () => ButtonManager.RunOffsetProposal(Enumerable.Repeat(new HitTiming(1, 0.45f, HitOutcome.Perfect, 100), ButtonManager.OfferAfterPresses).ToList(), 0),
-        SortLikeTheFirstFieldFrame,
-    ];
+    /// <summary>The first-use work of the background warm-up: the game's own, then the engine's sorts.</summary>
+    public static readonly IReadOnlyList<Action> FirstUseWork = [.. GameWarmUp.FirstUse, SortLikeTheFirstFieldFrame];
 
     // The physics step's key sort and the 3D pass's depth sorts of (depth, object) pairs: generic code over value
     // types that is compiled on first use. Forty items take the sort past its small-array path.

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Melodune.Game.Models;
 
 namespace Melodune.Game.Play;
@@ -41,8 +42,6 @@ public sealed class ReadData : Component
     /// <summary>The record <see cref="read"/> last loaded, typed.</summary>
     public ChartRecord myRecord { get; private set; } = new();
     public TextAsset? dataFile;
-
-    private static readonly JsonSerializerOptions MappingOptions = new() { IncludeFields = true };
 
     private TextAsset? _parsedFrom;
     private JsonElement _records;
@@ -186,12 +185,19 @@ public sealed class ReadData : Component
         return song;
     }
 
+    /// <summary>Reads a small record the way <see cref="read"/> reads one, so that the mapping is set up.</summary>
+    public static void WarmUp()
+    {
+        using var doc = JsonDocument.Parse("{\"track\":\"t\",\"title\":null,\"lyrics\":[{\"t\":\"0:01\",\"e\":\"0:02\",\"x\":\"x\"}]}");
+        _ = doc.RootElement.Deserialize(ChartJson.Default.Song);
+    }
+
     private static Song Map(JsonElement element, int i)
     {
         Song? song;
         try
         {
-            song = ReadPlain(element) ?? element.Deserialize<Song>(MappingOptions);
+            song = element.Deserialize(ChartJson.Default.Song);
         }
         // A lone surrogate escape ("\uD800") is valid JSON that no string can hold.
         catch (Exception e) when (e is JsonException or InvalidOperationException)
@@ -205,87 +211,6 @@ public sealed class ReadData : Component
             return new Song();
         }
         return Checked(song, i, element);
-    }
-
-    /// <summary>
-    /// A record made only of text fields, lyric lines and other members, read as the serializer reads it (names
-    /// exact, unknown members skipped, null kept). Null for anything else, which the serializer then reads and
-    /// reports: the serializer's set-up cost a tool run more than the whole chart takes to read this way.
-    /// </summary>
-    private static Song? ReadPlain(JsonElement element)
-    {
-        if (element.ValueKind != JsonValueKind.Object) return null;
-        var song = new Song();
-        foreach (var p in element.EnumerateObject())
-        {
-            var v = p.Value;
-            string? text = null;
-            bool isText = p.Name != "lyrics" && TryText(v, out text);
-            switch (p.Name)
-            {
-                case "track" when isText: song.track = text!; break;
-                case "background" when isText: song.background = text!; break;
-                case "title" when isText: song.title = text!; break;
-                case "artist" when isText: song.artist = text!; break;
-                case "introLength" when isText: song.introLength = text!; break;
-                case "songDurationms" when isText: song.songDurationms = text!; break;
-                case "cost" when isText: song.cost = text!; break;
-                case "combine" when isText: song.combine = text!; break;
-                case "lyricsId" when isText: song.lyricsId = text!; break;
-                case "version" when isText: song.version = text!; break;
-                case "playwithad" when isText: song.playwithad = text!; break;
-                case "vip" when isText: song.vip = text!; break;
-                case "lyrics" when v.ValueKind == JsonValueKind.Null: song.lyrics = null!; break;
-                case "lyrics" when v.ValueKind == JsonValueKind.Array:
-                    var lines = new List<Element>(v.GetArrayLength());
-                    foreach (var l in v.EnumerateArray())
-                    {
-                        if (l.ValueKind == JsonValueKind.Null) lines.Add(null!);
-                        else if (ReadLine(l) is { } line) lines.Add(line);
-                        else return null;
-                    }
-                    song.lyrics = lines;
-                    break;
-                case "track" or "background" or "title" or "artist" or "introLength" or "songDurationms" or "cost"
-                    or "combine" or "lyricsId" or "version" or "playwithad" or "vip" or "lyrics":
-                    return null;
-                default:
-                    // Names the serializer may treat as its own are left to it.
-                    if (p.Name.StartsWith('$')) return null;
-                    break;
-            }
-        }
-        return song;
-    }
-
-    private static Element? ReadLine(JsonElement element)
-    {
-        if (element.ValueKind != JsonValueKind.Object) return null;
-        var line = new Element();
-        foreach (var p in element.EnumerateObject())
-        {
-            if (p.Name is not ("t" or "e" or "x"))
-            {
-                if (p.Name.StartsWith('$')) return null;
-                continue;
-            }
-            if (!TryText(p.Value, out var text)) return null;
-            if (p.Name == "t") line.t = text!;
-            else if (p.Name == "e") line.e = text;
-            else line.x = text!;
-        }
-        return line;
-    }
-
-    /// <summary>A JSON string or null; false for any other value or a string that cannot be read.</summary>
-    private static bool TryText(JsonElement v, out string? text)
-    {
-        text = null;
-        if (v.ValueKind == JsonValueKind.Null) return true;
-        if (v.ValueKind != JsonValueKind.String) return false;
-        try { text = v.GetString(); }
-        catch (InvalidOperationException) { return false; }
-        return true;
     }
 
     private bool ParseOnce()
@@ -356,3 +281,9 @@ public sealed class ReadData : Component
         return song with { lyrics = kept };
     }
 }
+
+// The mapping is written at build time: through reflection, the first record a tool run read paid for building
+// the serializer's metadata and converters.
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(ReadData.Song))]
+internal sealed partial class ChartJson : JsonSerializerContext;

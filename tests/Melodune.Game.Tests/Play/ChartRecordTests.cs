@@ -101,8 +101,9 @@ public class ChartRecordTests
         _ = name;
         var options = new System.Text.Json.JsonSerializerOptions { IncludeFields = true };
         ReadData.Song? expected;
+        string? refusal = null;
         try { expected = System.Text.Json.JsonSerializer.Deserialize<ReadData.Song>(record, options); }
-        catch (System.Text.Json.JsonException) { expected = new ReadData.Song(); }
+        catch (System.Text.Json.JsonException x) { expected = new ReadData.Song(); refusal = x.Message; }
         catch (InvalidOperationException) { expected = new ReadData.Song(); }
         using var f = new PlayFieldFixture("[" + record + "]");
         f.chart.read(0);
@@ -110,6 +111,8 @@ public class ChartRecordTests
         var e = expected!;
         Assert.Equal(System.Text.Json.JsonSerializer.Serialize(e with { lyrics = e.lyrics ?? new() }, options),
             System.Text.Json.JsonSerializer.Serialize(read, options));
+        // A refused record is reported in the serializer's own words: what it expected, and where.
+        if (refusal is not null) Assert.Equal($"Chart record 0 could not be read: {refusal}", Assert.Single(f.Log(LogLevel.Error)));
     }
 
     [Fact]

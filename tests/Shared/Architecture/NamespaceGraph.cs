@@ -225,9 +225,12 @@ public sealed class NamespaceGraph
         var assemblyName = Path.GetFileName(Path.TrimEndingDirectorySeparator(projectFolder));
         var references = References.Value.Where(r => Path.GetFileNameWithoutExtension(r.FilePath) != assemblyName);
         var program = trees.Any(t => t.GetRoot().ChildNodes().OfType<GlobalStatementSyntax>().Any());
-        var compilation = CSharpCompilation.Create(assemblyName, trees, references,
+        Compilation compilation = CSharpCompilation.Create(assemblyName, trees, references,
             new CSharpCompilationOptions(program ? OutputKind.ConsoleApplication : OutputKind.DynamicallyLinkedLibrary,
                 nullableContextOptions: NullableContextOptions.Enable));
+        // The serializer's contexts are completed by its generator, as in the build.
+        if (JsonGenerator.Value is { } generator)
+            CSharpGeneratorDriver.Create([generator], parseOptions: options).RunGeneratorsAndUpdateCompilation(compilation, out compilation, out _);
         // A name the compiler cannot bind is a use nobody sees: the check must not pass on a compilation that
         // lacks a reference. Members that a source generator adds are the one gap, and they bind to their type.
         var unbound = compilation.GetDiagnostics()
@@ -235,6 +238,26 @@ public sealed class NamespaceGraph
             .ToList();
         if (unbound.Count > 0)
             throw new InvalidOperationException("the project does not compile for the check:\n" + string.Join("\n", unbound.Take(20)));
-        return compilation;
+        return (CSharpCompilation)compilation;
+    }
+
+    // The generator ships with the reference pack of the runtime the tests run on.
+    private static readonly Lazy<ISourceGenerator?> JsonGenerator = new(() =>
+    {
+        var packs = Path.GetFullPath(Path.Combine(System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", "..", "packs", "Microsoft.NETCore.App.Ref"));
+        var file = Directory.Exists(packs)
+            ? Directory.GetFiles(packs, "System.Text.Json.SourceGeneration.dll", SearchOption.AllDirectories)
+                .Where(f => f.Contains($"{Path.DirectorySeparatorChar}cs{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
+                .OrderByDescending(f => f.Contains($"{Path.DirectorySeparatorChar}{Environment.Version}{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
+                .FirstOrDefault()
+            : null;
+        return file is null ? null : new Microsoft.CodeAnalysis.Diagnostics.AnalyzerFileReference(file, new GeneratorAssemblyLoader()).GetGenerators(LanguageNames.CSharp).FirstOrDefault();
+    });
+
+    private sealed class GeneratorAssemblyLoader : Microsoft.CodeAnalysis.IAnalyzerAssemblyLoader
+    {
+        public void AddDependencyLocation(string fullPath) { }
+
+        public System.Reflection.Assembly LoadFromPath(string fullPath) => System.Reflection.Assembly.LoadFrom(fullPath);
     }
 }
