@@ -5,8 +5,8 @@ namespace Melodune;
 
 /// <summary>
 /// Compiles the game's methods on a background thread while the player is still in the menus, so that a screen
-/// met late (the results at a song's end) does not compile its code inside a frame: measured, that was 70 ms of
-/// the results' first frame. It works in short bursts with pauses, so the frames keep most of the processor.
+/// met late (the results at a song's end) does not compile its code inside a frame. It works in short bursts
+/// with pauses, so the frames keep most of the processor.
 /// </summary>
 public static class MethodWarmUp
 {
