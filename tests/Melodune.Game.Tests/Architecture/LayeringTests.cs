@@ -13,7 +13,9 @@ public class LayeringTests
 {
     /// <summary>
     /// The order, lowest first; a subsystem uses only those of earlier rows. The platform is a project of its
-    /// own below them all; Models holds the plain rules.
+    /// own below them all; Models holds the plain rules. Above the session, each service uses those below it:
+    /// the wallet and the rewards pay through the rewarded video, the catalogue sells through the wallet, and
+    /// the account signs in by loading the profile into the catalogue's document.
     /// </summary>
     private static readonly string[][] Order =
     [
@@ -21,7 +23,10 @@ public class LayeringTests
         ["Play"],
         ["Comfort"],
         ["Session"],
-        ["Catalogue", "Progression", "Online", "Ads"],
+        ["Ads"],
+        ["Progression"],
+        ["Catalogue"],
+        ["Online"],
         ["Scenes"],
         ["Automation"],
     ];
@@ -58,13 +63,8 @@ public class LayeringTests
         ("Session", "Catalogue"),
         ("Session", "Progression"),
         ("Session", "Online"),
-        ("Catalogue", "Progression"),
-        ("Catalogue", "Online"),
-        ("Catalogue", "Ads"),
         ("Progression", "Catalogue"),
-        ("Progression", "Ads"),
-        ("Online", "Catalogue"),
-        ("Online", "Scenes"),
+        ("Catalogue", "Online"),
         ("Ads", "Scenes"),
     ];
 
