@@ -2,6 +2,7 @@ using Melodune.Game.Catalogue;
 using Melodune.Game.Online;
 using Melodune.Game.Play;
 using Melodune.Game.Session;
+using Melodune.Game.Widgets;
 
 namespace Melodune.Game.Scenes;
 

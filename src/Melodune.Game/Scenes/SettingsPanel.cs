@@ -1,3 +1,5 @@
+using Melodune.Game.Widgets;
+
 namespace Melodune.Game.Scenes;
 
 /// <summary>

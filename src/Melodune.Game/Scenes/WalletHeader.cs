@@ -1,5 +1,6 @@
 using Melodune.Game.Progression;
 using Melodune.Game.Session;
+using Melodune.Game.Widgets;
 
 namespace Melodune.Game.Scenes;
 

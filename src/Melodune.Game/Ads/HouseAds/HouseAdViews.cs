@@ -1,4 +1,5 @@
 using Melodune.Game.Scenes;
+using Melodune.Game.Widgets;
 
 namespace Melodune.Game.Ads;
 
