@@ -64,7 +64,6 @@ public class LayeringTests
         ("Session", "Online"),
         ("Progression", "Catalogue"),
         ("Catalogue", "Online"),
-        ("Ads", "Scenes"),
     ];
 
     private static readonly Lazy<NamespaceGraph> Graph = new(() => NamespaceGraph.Compile(FindGameSource(), "Melodune.Game",

@@ -1,4 +1,4 @@
-using Melodune.Game.Scenes;
+using Melodune.Game.Play;
 using Melodune.Game.Widgets;
 
 namespace Melodune.Game.Ads;
