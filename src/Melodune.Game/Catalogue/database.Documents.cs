@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Melodune.Game.Online;
 using Melodune.Game.Play;
 using F = Melodune.Game.Catalogue.ProfileFields;
+using Melodune.Game.Models;
 
 namespace Melodune.Game.Catalogue;
 

@@ -62,7 +62,6 @@ public class LayeringTests
         ("Session", "Catalogue"),
         ("Session", "Progression"),
         ("Session", "Online"),
-        ("Progression", "Catalogue"),
         ("Catalogue", "Online"),
     ];
 

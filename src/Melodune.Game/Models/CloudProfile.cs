@@ -1,9 +1,6 @@
-using Melodune.Game.Models;
-using Melodune.Game.Play;
+namespace Melodune.Game.Models;
 
-namespace Melodune.Game.Catalogue;
-
-/// <summary>The in-memory copy of the player's profile document; one per app session, held by <see cref="SaveData"/>.</summary>
+/// <summary>The in-memory copy of the player's profile document; one per app session, held by the play field's save data.</summary>
 public sealed class CloudProfile : IWalletAccount
 {
     public string userName = "Guest User";
