@@ -1,4 +1,3 @@
-using Melodune.Game.Catalogue;
 using Melodune.Game.Models;
 using Melodune.Game.Play;
 using Melodune.Platform;
