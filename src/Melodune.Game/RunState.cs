@@ -50,9 +50,11 @@ public sealed class RunState
     public readonly WalletState wallet;
     public readonly RewardsState rewards = new();
     public readonly CatalogueState catalogue = new();
+    public readonly LinkState links;
 
     public RunState()
     {
+        links = new LinkState(this);
         wallet = new WalletState(new Models.Wallet(() => instances.saveData!.cloudProfile, Catalogue.WalletChange.Journal, () => new DateTimeOffset(Clock.Now)));
         // What the player may play shows in every list: they are rebuilt on the next frame.
         wallet.model.SongsChanged += _ => catalogue.done = true;
@@ -189,4 +191,15 @@ public sealed class CatalogueState
 
     public Models.Catalogue ModelOf(IReadOnlyList<Models.ChartRecord> records) =>
         model is { } m && ReferenceEquals(m.records, records) ? m : model = new Models.Catalogue(records);
+}
+
+/// <summary>
+/// The components above a subsystem that it calls through an interface of its own, so that it never names them:
+/// the run state joins them, as it holds them all.
+/// </summary>
+public sealed class LinkState(RunState state)
+{
+    public Play.IRunMissions? runMissions => state.rewards.missionManager;
+    public Play.ISongCompletions? songCompletions => state.catalogue.database;
+    public Play.IBannerAds? bannerAds => state.ads.adManager;
 }

@@ -9,7 +9,7 @@ namespace Melodune.Game.Catalogue;
 /// (database.Claims.cs) and is the only code that reads, writes or deletes the player's cloud document. Its
 /// working copy is <see cref="SaveData.cloudProfile"/>; the document operations are in database.Documents.cs.
 /// </summary>
-public sealed partial class database : Component
+public sealed partial class database : Component, ISongCompletions
 {
     public static database? instance { get => RunState.Current.catalogue.database; set => RunState.Current.catalogue.database = value; }
 

@@ -1,5 +1,3 @@
-using Melodune.Game.Catalogue;
-
 namespace Melodune.Game.Play;
 
 /// <summary>
@@ -80,7 +78,7 @@ public sealed class Filler : Component
     private void Finish()
     {
         _finished = true;
-        database.instance?.UnlockLegendMode(ReadData.instance.mySong.track ?? "");
+        ISongCompletions.Current?.UnlockLegendMode(ReadData.instance.mySong.track ?? "");
         IRunHost.Current?.Report(PlayReport.Finished(noAd: false));
     }
 }

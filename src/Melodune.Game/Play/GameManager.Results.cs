@@ -1,6 +1,5 @@
 using Melodune.Game.Models;
 using System.Globalization;
-using Melodune.Game.Progression;
 
 namespace Melodune.Game.Play;
 
@@ -33,13 +32,13 @@ public sealed partial class GameManager
         if (stars >= 2)
         {
             PlayerPrefs.SetInt(key, 2);
-            MissionManager.Report(MissionType.star2SongRockstar, key);
+            IRunMissions.Current?.StarsStored(2, key);
             Debug.Log("2 Stars");
         }
         if (stars == 3)
         {
             PlayerPrefs.SetInt(key, 3);
-            MissionManager.Report(MissionType.star3SongRockstar, key);
+            IRunMissions.Current?.StarsStored(3, key);
             Debug.Log("3 Stars");
         }
     }

@@ -1,9 +1,18 @@
 using Melodune.Game.Session;
+using Melodune.Game.Play;
 
 namespace Melodune.Game.Progression;
 
-public sealed partial class MissionManager
+public sealed partial class MissionManager : IRunMissions
 {
+    void IRunMissions.StarsStored(int stars, string track)
+    {
+        if (stars == 2) Report(MissionType.star2SongRockstar, track);
+        if (stars == 3) Report(MissionType.star3SongRockstar, track);
+    }
+
+    void IRunMissions.PerfectStreak(int perfects) => ReportPerfectStreak(perfects);
+
     /// <summary>A report from gameplay; a scene without missions (a bare play field) and a practice run ignore it.</summary>
     public static void Report(MissionType type, string? track = null)
     {

@@ -43,6 +43,7 @@ public class LayeringTests
         ["InstanceState"] = null,
         ["SettingsState"] = null,
         ["SceneNames"] = null,
+        ["LinkState"] = null,
         ["PlayState"] = "Play",
         ["SessionState"] = "Session",
         ["CatalogueState"] = "Catalogue",
@@ -56,9 +57,6 @@ public class LayeringTests
     private static readonly (string From, string To)[] KnownAgainst =
     [
         ("Play", "Session"),
-        ("Play", "Catalogue"),
-        ("Play", "Progression"),
-        ("Play", "Ads"),
         ("Session", "Catalogue"),
         ("Session", "Progression"),
         ("Session", "Online"),
