@@ -202,4 +202,6 @@ public sealed class LinkState(RunState state)
     public Play.IRunMissions? runMissions => state.rewards.missionManager;
     public Play.ISongCompletions? songCompletions => state.catalogue.database;
     public Play.IBannerAds? bannerAds => state.ads.adManager;
+    public Catalogue.ISignInFlag? signInFlag => state.online.googleLogin;
+    public Catalogue.IPlayerNames? playerNames => state.online.leaderBoard;
 }

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Melodune.Game.Online;
 using Melodune.Game.Play;
 using F = Melodune.Game.Catalogue.ProfileFields;
 using Melodune.Game.Models;
@@ -41,7 +40,7 @@ public sealed partial class database
     /// <summary>Writes the wallet, the themes, the purchases and the best scores.</summary>
     public void setData()
     {
-        if (GoogleLogin.instance is not { signIn: true } || profile.userID.Length == 0) return;
+        if (ISignInFlag.Current is not { signIn: true } || profile.userID.Length == 0) return;
         Debug.Log("set");
         Write(WalletAndScores());
     }
@@ -75,7 +74,7 @@ public sealed partial class database
         if (name.Length == 0) return;
         profile.userName = name;
         Write(new JsonObject { [F.Name] = name });
-        LeaderBoard.instance?.UpdateUserName(profile.userID, name);
+        IPlayerNames.Current?.UpdateUserName(profile.userID, name);
         if (GameManager.instance?.userNameTxt is { } label) label.text = name;
         registerNamepanel?.SetActive(false);
         if (PlayerPrefs.GetString(LoginKeys.LoginMethod) == LoginKeys.Guest) signUpPanel?.SetActive(true);
@@ -124,7 +123,7 @@ public sealed partial class database
 
     private static void SignedIn(bool refresh)
     {
-        if (GoogleLogin.instance is { } login) login.signIn = true;
+        if (ISignInFlag.Current is { } login) login.signIn = true;
         if (refresh) done = true;
     }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Melodune.Game.Models;
-using Melodune.Game.Online;
 using Melodune.Game.Play;
 using Melodune.Game.Session;
 
@@ -47,7 +46,7 @@ public sealed partial class database
     protected override void Update()
     {
         // What the player owns is known once they are signed in and their profile is loaded.
-        if (!builtForPlayer && GoogleLogin.instance is { signIn: true })
+        if (!builtForPlayer && ISignInFlag.Current is { signIn: true })
         {
             builtForPlayer = true;
             done = true;

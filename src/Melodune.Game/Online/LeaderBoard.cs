@@ -3,6 +3,7 @@ using System.Text.Json;
 using Melodune.Contracts;
 using Melodune.Game.Play;
 using Melodune.Game.Session;
+using Melodune.Game.Catalogue;
 
 namespace Melodune.Game.Online;
 
@@ -10,7 +11,7 @@ namespace Melodune.Game.Online;
 /// The panel of the current song's two leaderboards, Rockstar and Legend; it also chains the posts after a run:
 /// score, then name, then a fresh leaderboard.
 /// </summary>
-public sealed class LeaderBoard : Component
+public sealed class LeaderBoard : Component, IPlayerNames
 {
     public const string Rockstar = "Rockstar";
     public const string Legend = "Legend";

@@ -44,6 +44,7 @@ public class LayeringTests
         ["SettingsState"] = null,
         ["SceneNames"] = null,
         ["LinkState"] = null,
+        ["LoginKeys"] = null,
         ["PlayState"] = "Play",
         ["SessionState"] = "Session",
         ["CatalogueState"] = "Catalogue",
@@ -60,7 +61,6 @@ public class LayeringTests
         ("Session", "Catalogue"),
         ("Session", "Progression"),
         ("Session", "Online"),
-        ("Catalogue", "Online"),
     ];
 
     private static readonly Lazy<NamespaceGraph> Graph = new(() => NamespaceGraph.Compile(FindGameSource(), "Melodune.Game",
