@@ -2,7 +2,7 @@ using Melodune.Game.Catalogue;
 using Melodune.Game.Online;
 using Melodune.Game.Play;
 using Melodune.Game.Session;
-using Melodune.Game.Widgets;
+using Melodune.Game.UiKit;
 
 namespace Melodune.Game.Scenes;
 

@@ -1,4 +1,4 @@
-using Melodune.Game.Widgets;
+using Melodune.Game.UiKit;
 
 namespace Melodune.Game.Scenes;
 

@@ -1,5 +1,5 @@
 using Melodune.Game.Session;
-using Melodune.Game.Widgets;
+using Melodune.Game.UiKit;
 
 namespace Melodune.Game.Scenes;
 

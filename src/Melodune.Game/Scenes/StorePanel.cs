@@ -1,6 +1,6 @@
 using System.Globalization;
 using Melodune.Game.Progression;
-using Melodune.Game.Widgets;
+using Melodune.Game.UiKit;
 
 namespace Melodune.Game.Scenes;
 

@@ -13,13 +13,13 @@ public class LayeringTests
 {
     /// <summary>
     /// The order, lowest first; a subsystem uses only those of earlier rows. The platform is a project of its
-    /// own below them all; Models holds the plain rules, Widgets the colours and building blocks of every panel. Above the session, each service uses those below it:
+    /// own below them all; Models holds the plain rules, UiKit the colours and building blocks of every panel. Above the session, each service uses those below it:
     /// the wallet and the rewards pay through the rewarded video, the catalogue sells through the wallet, and
     /// the account signs in by loading the profile into the catalogue's document.
     /// </summary>
     private static readonly string[][] Order =
     [
-        ["Models", "Widgets"],
+        ["Models", "UiKit"],
         ["Play"],
         ["Comfort"],
         ["Session"],
