@@ -81,16 +81,12 @@ public sealed class InstanceState
 /// <summary>What the session controller carries from one scene load to the next.</summary>
 public sealed class SessionState
 {
-    public string track = "";
     public int currentSongno;
-    public bool lrn;
     public bool merge;
     /// <summary>One of the <see cref="Session.RestartLevelText"/> texts, or null before the first exit.</summary>
     public string? restartLevel;
-    public float ms;
-    /// <summary>Rewinds and game-over countdowns since the engine started, for the tools' reports.</summary>
+    /// <summary>Rewinds since the engine started, for the tools' reports.</summary>
     public int rewinds;
-    public int gameOvers;
     /// <summary>The run playing is a practice run: it keeps no score, star or mission.</summary>
     public bool practiceRun;
     /// <summary>The results offered a guest the name sheet in this launch: they offer it once.</summary>
@@ -100,6 +96,14 @@ public sealed class SessionState
 /// <summary>Counters of the play field shared by its components.</summary>
 public sealed class PlayState
 {
+    /// <summary>The track id of the run picked for the field.</summary>
+    public string track = "";
+    /// <summary>The run picked is in Rockstar mode, not Legend.</summary>
+    public bool lrn;
+    /// <summary>How long the run picked lasts, in milliseconds.</summary>
+    public float ms;
+    /// <summary>Game-over countdowns since the engine started, for the tools' reports.</summary>
+    public int gameOvers;
     /// <summary>The scoring of the run on the field; <c>GameManager.score</c> and its counters forward here.</summary>
     public readonly Models.Run run = new();
     /// <summary>Seconds left on the "Get Ready" countdown.</summary>

@@ -23,7 +23,7 @@ public sealed class Filler : Component
     protected override void FixedUpdate()
     {
         float dt = Time.deltaTime;
-        float ms = RunState.Current.session.ms;
+        float ms = RunState.Current.play.ms;
         var bar = Timer.Instance?.timeBar;
         if (ms > 0)
         {

@@ -20,7 +20,7 @@ public sealed partial class GameManager
     /// </summary>
     public void CalculateStarRating()
     {
-        string key = RunState.Current.session.track;
+        string key = RunState.Current.play.track;
         int stars = run.Stars(TileManager.instance?.tileCount ?? 0);
         Debug.Log("Missed Score = " + missedScore.ToString(CultureInfo.InvariantCulture));
         if (stars == 1)

@@ -12,19 +12,21 @@ public sealed class ButtonManager : Component, IRunHost
 {
     // Class-wide state lives in RunState: it survives scene reloads for the life of the app, never stored on disk.
     public static ButtonManager instance { get => RunState.Current.instances.buttonManager!; set => RunState.Current.instances.buttonManager = value; }
-    public static string track { get => State.track; set => State.track = value; }
+    public static string track { get => Picked.track; set => Picked.track = value; }
     public static int currentSongno { get => State.currentSongno; set => State.currentSongno = value; }
-    public static bool lrn { get => State.lrn; set => State.lrn = value; }
+    public static bool lrn { get => Picked.lrn; set => Picked.lrn = value; }
     public static bool merge { get => State.merge; set => State.merge = value; }
     /// <summary>What the next start of the scene opens: one of the <see cref="RestartLevelText"/> texts.</summary>
     public static string? restartLevel { get => State.restartLevel; set => State.restartLevel = value; }
-    public static float ms { get => State.ms; set => State.ms = value; }
+    public static float ms { get => Picked.ms; set => Picked.ms = value; }
     public static int warning { get => Mistakes.warning; set => Mistakes.warning = value; }
     public static int warning2 { get => Mistakes.warning2; set => Mistakes.warning2 = value; }
     /// <summary>The run playing is a practice run: it keeps no score, star or mission.</summary>
     public static bool practiceRun { get => State.practiceRun; set => State.practiceRun = value; }
 
     private static SessionState State => RunState.Current.session;
+    /// <summary>The run picked for the field: its track, mode and length.</summary>
+    private static PlayState Picked => RunState.Current.play;
     /// <summary>The run's rules: its mistake counters and their limit.</summary>
     private static Models.Run Mistakes => RunState.Current.play.run;
 

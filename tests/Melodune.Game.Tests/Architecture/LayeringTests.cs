@@ -57,7 +57,6 @@ public class LayeringTests
     /// <summary>Uses against the order that the code still makes. Remove an edge once its last use is gone.</summary>
     private static readonly (string From, string To)[] KnownAgainst =
     [
-        ("Play", "Session"),
         ("Session", "Catalogue"),
         ("Session", "Progression"),
         ("Session", "Online"),
