@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Melodune.Game.Models;
 using Melodune.Game.Play;
-using F = Melodune.Game.Catalogue.ProfileFields;
+using F = Melodune.Contracts.ProfileDocument;
 
 namespace Melodune.Game.Catalogue;
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Melodune.Game.Play;
-using F = Melodune.Game.Catalogue.ProfileFields;
+using F = Melodune.Contracts.ProfileDocument;
 using Melodune.Game.Models;
 
 namespace Melodune.Game.Catalogue;

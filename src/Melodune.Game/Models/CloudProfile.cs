@@ -3,7 +3,7 @@ namespace Melodune.Game.Models;
 /// <summary>The in-memory copy of the player's profile document; one per app session, held by the play field's save data.</summary>
 public sealed class CloudProfile : IWalletAccount
 {
-    public string userName = "Guest User";
+    public string userName = Contracts.ProfileDocument.GuestName;
     public Dictionary<string, bool> purchasedBundles = new();
     public Dictionary<string, bool> purchasedSongs = new();
     public int coins = 25;
@@ -18,7 +18,7 @@ public sealed class CloudProfile : IWalletAccount
     /// <summary>Back to a fresh guest before another player's data is loaded; finished runs are kept.</summary>
     public void reset()
     {
-        userName = "Guest User";
+        userName = Contracts.ProfileDocument.GuestName;
         purchasedBundles.Clear();
         purchasedSongs.Clear();
         learnHighScore.Clear();

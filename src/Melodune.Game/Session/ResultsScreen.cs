@@ -3,6 +3,7 @@ using Melodune.Game.Catalogue;
 using Melodune.Game.Play;
 using Melodune.Game.Progression;
 using static Melodune.Game.Session.Widgets;
+using Melodune.Contracts;
 
 namespace Melodune.Game.Session;
 
@@ -66,7 +67,7 @@ internal sealed class ResultsScreen(ButtonManager bm)
 
         // Once a launch: shown after every run, it stood between a guest and every results screen.
         var session = RunState.Current.session;
-        if ((profile.userName.Length == 0 || profile.userName == ProfileFields.GuestName) && tutorialShown && bm.tutorialCompleted
+        if ((profile.userName.Length == 0 || profile.userName == ProfileDocument.GuestName) && tutorialShown && bm.tutorialCompleted
             && !session.nameSheetOffered && database.instance?.registerNamepanel is { } sheet)
         {
             session.nameSheetOffered = true;

@@ -3,6 +3,7 @@ using System.Text;
 using Dapper;
 using Melodune.Server.Accounts;
 using Melodune.Server.Storage;
+using Melodune.Contracts;
 
 namespace Melodune.Server.Scores;
 
@@ -17,7 +18,7 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
 
     /// <summary>Each block is split again into runs of this many points, so a rank reads a few dozen rows of its own block.</summary>
     public const int MidWidth = 32;
-    public const string DefaultName = "Guest User";
+    public const string DefaultName = ProfileDocument.GuestName;
 
     public sealed record Standing(long RankNo, string Name, int Score);
 
