@@ -208,4 +208,7 @@ public sealed class LinkState(RunState state)
     public Play.IBannerAds? bannerAds => state.ads.adManager;
     public Catalogue.ISignInFlag? signInFlag => state.online.googleLogin;
     public Catalogue.IPlayerNames? playerNames => state.online.leaderBoard;
+    public Session.IResultMissions? resultMissions => state.rewards.missionManager;
+    public Session.IScoreBoard? scoreBoard => state.online.leaderBoard;
+    public Session.IProfileStore? profileStore => state.catalogue.database;
 }

@@ -1,4 +1,5 @@
 using Melodune.Game.Play;
+using Melodune.Game.Session;
 
 namespace Melodune.Game.Catalogue;
 
@@ -9,7 +10,7 @@ namespace Melodune.Game.Catalogue;
 /// (database.Claims.cs) and is the only code that reads, writes or deletes the player's cloud document. Its
 /// working copy is <see cref="SaveData.cloudProfile"/>; the document operations are in database.Documents.cs.
 /// </summary>
-public sealed partial class database : Component, ISongCompletions
+public sealed partial class database : Component, ISongCompletions, IProfileStore
 {
     public static database? instance { get => RunState.Current.catalogue.database; set => RunState.Current.catalogue.database = value; }
 
@@ -46,4 +47,6 @@ public sealed partial class database : Component, ISongCompletions
     }
 
     protected override void OnApplicationQuit() => setData();
+
+    GameObject? IProfileStore.registerNamepanel => registerNamepanel;
 }

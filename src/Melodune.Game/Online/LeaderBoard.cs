@@ -11,10 +11,10 @@ namespace Melodune.Game.Online;
 /// The panel of the current song's two leaderboards, Rockstar and Legend; it also chains the posts after a run:
 /// score, then name, then a fresh leaderboard.
 /// </summary>
-public sealed class LeaderBoard : Component, IPlayerNames
+public sealed class LeaderBoard : Component, IPlayerNames, IScoreBoard
 {
-    public const string Rockstar = "Rockstar";
-    public const string Legend = "Legend";
+    public const string Rockstar = ScoreModes.Rockstar;
+    public const string Legend = ScoreModes.Legend;
     /// <summary>Ranks past this are not among the rows the service sends; the player's own row is added.</summary>
     private const int ShownRanks = 50;
 

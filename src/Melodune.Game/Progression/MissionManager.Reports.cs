@@ -3,8 +3,12 @@ using Melodune.Game.Play;
 
 namespace Melodune.Game.Progression;
 
-public sealed partial class MissionManager : IRunMissions
+public sealed partial class MissionManager : IRunMissions, IResultMissions
 {
+    void IResultMissions.RunFinished(bool rockstar, string track, bool noMiss) => ReportFinishedRun(rockstar, track, noMiss);
+
+    void IResultMissions.BestScoreBeaten(string track) => Report(MissionType.beatHighscoreSongRockstar, track);
+
     void IRunMissions.StarsStored(int stars, string track)
     {
         if (stars == 2) Report(MissionType.star2SongRockstar, track);

@@ -1,7 +1,5 @@
 using System.Collections;
-using Melodune.Game.Catalogue;
 using Melodune.Game.Play;
-using Melodune.Game.Progression;
 using static Melodune.Game.Session.Widgets;
 using Melodune.Contracts;
 
@@ -55,7 +53,7 @@ internal sealed class ResultsScreen(ButtonManager bm)
         if (!ButtonManager.practiceRun)
         {
             int best = KeepBestScore(scores, GameManager.score);
-            Online.LeaderBoard.instance?.UpdateScore(profile.userID, track, lrn ? Online.LeaderBoard.Rockstar : Online.LeaderBoard.Legend, best);
+            IScoreBoard.Current?.UpdateScore(profile.userID, track, lrn ? ScoreModes.Rockstar : ScoreModes.Legend, best);
         }
         bm.offset.Offer(gm);
         bm.summary?.Show();
@@ -63,12 +61,12 @@ internal sealed class ResultsScreen(ButtonManager bm)
         gm.TapSound();
         Clear(bm.tileManager);
         (lrn ? bm.rockstarBtn : bm.legendBtn).onClick.Invoke();
-        if (completed) MissionManager.ReportFinishedRun(lrn, track, gm.missedScore <= 0);
+        if (completed) IResultMissions.Current?.RunFinished(lrn, track, gm.missedScore <= 0);
 
         // Once a launch: shown after every run, it stood between a guest and every results screen.
         var session = RunState.Current.session;
         if ((profile.userName.Length == 0 || profile.userName == ProfileDocument.GuestName) && tutorialShown && bm.tutorialCompleted
-            && !session.nameSheetOffered && database.instance?.registerNamepanel is { } sheet)
+            && !session.nameSheetOffered && IProfileStore.Current?.registerNamepanel is { } sheet)
         {
             session.nameSheetOffered = true;
             sheet.SetActive(true);
@@ -107,7 +105,7 @@ internal sealed class ResultsScreen(ButtonManager bm)
             SetText(bm.highScore, stored.ToString(System.Globalization.CultureInfo.InvariantCulture));
             return stored;
         }
-        if (ButtonManager.lrn) MissionManager.Report(MissionType.beatHighscoreSongRockstar, track);
+        if (ButtonManager.lrn) IResultMissions.Current?.BestScoreBeaten(track);
         best[track] = score;
         SetText(bm.highScore, score.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return score;

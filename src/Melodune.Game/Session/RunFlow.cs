@@ -58,7 +58,7 @@ internal sealed class RunFlow(ButtonManager bm)
         bm.GameOver.GetComponent<X321>()?.NewSong();
 
         bm.startGamePlay();
-        Online.LeaderBoard.instance?.GetLeaderboard(ButtonManager.track, SaveData.instance.cloudProfile.userID);
+        IScoreBoard.Current?.GetLeaderboard(ButtonManager.track, SaveData.instance.cloudProfile.userID);
         Hide(bm.Loading);
     }
 

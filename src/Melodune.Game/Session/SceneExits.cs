@@ -1,4 +1,3 @@
-using Melodune.Game.Catalogue;
 using Melodune.Game.Play;
 
 namespace Melodune.Game.Session;
@@ -62,7 +61,7 @@ internal sealed class SceneExits(ButtonManager bm)
         SceneManager.LoadScene(SceneNames.Gameplay);
     }
 
-    private static void SaveProfile() => database.instance?.setData();
+    private static void SaveProfile() => IProfileStore.Current?.setData();
 
     public static void HomeClicked() => Analytics.LogEvent("Home_clicked");
 }

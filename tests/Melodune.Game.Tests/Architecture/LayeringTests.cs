@@ -5,8 +5,8 @@ namespace Melodune.Game.Tests.Architecture;
 
 /// <summary>
 /// The game's subsystems use one another one way: each names only those of the rows below its own in
-/// <see cref="Order"/>. The uses the code still makes against it are listed in <see cref="KnownAgainst"/>, which
-/// only shrinks. Besides, the play field names nothing of the session controller that runs it, and the
+/// <see cref="Order"/>, so no two use each other round a loop. A lower one that must tell a higher one something
+/// owns an interface for it, which the run state's links hand to the component above. Besides, the play field names nothing of the session controller that runs it, and the
 /// controller nothing of the scene that builds it, in any file's usings or qualified names.
 /// </summary>
 public class LayeringTests
@@ -54,14 +54,6 @@ public class LayeringTests
         ["AdsState"] = "Ads",
     };
 
-    /// <summary>Uses against the order that the code still makes. Remove an edge once its last use is gone.</summary>
-    private static readonly (string From, string To)[] KnownAgainst =
-    [
-        ("Session", "Catalogue"),
-        ("Session", "Progression"),
-        ("Session", "Online"),
-    ];
-
     private static readonly Lazy<NamespaceGraph> Graph = new(() => NamespaceGraph.Compile(FindGameSource(), "Melodune.Game",
         (type, part) => part != NamespaceGraph.Root ? part : RootTypes.TryGetValue(type.Name, out var owner) ? owner : NamespaceGraph.Root));
 
@@ -75,19 +67,16 @@ public class LayeringTests
     }
 
     [Fact]
-    public void No_subsystem_uses_one_above_it_beyond_the_known_uses()
+    public void No_subsystem_uses_one_above_it()
     {
-        var added = Against().Except(KnownAgainst).ToList();
+        var added = Against().ToList();
         Assert.True(added.Count == 0, "uses against the order:\n" + Graph.Value.Describe(added) + "\n"
             + string.Join("\n", added.SelectMany(e => Graph.Value.Edges[e]).Select(u => $"  {u.From} -> {u.To}: {u}")));
     }
 
     [Fact]
-    public void Every_known_use_against_the_order_is_still_made()
-    {
-        var gone = KnownAgainst.Except(Against()).ToList();
-        Assert.True(gone.Count == 0, "no longer used, remove from KnownAgainst: " + string.Join(", ", gone.Select(e => $"{e.From} -> {e.To}")));
-    }
+    public void The_subsystems_use_one_another_round_no_loop() =>
+        Assert.True(Graph.Value.Cycles().Count == 0, "cycles: " + string.Join("; ", Graph.Value.Cycles().Select(c => string.Join(", ", c))));
 
     private static IEnumerable<(string From, string To)> Against()
     {
