@@ -20,7 +20,6 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
     public const int MidWidth = 32;
     public const string DefaultName = ProfileDocument.GuestName;
 
-    public sealed record Standing(long RankNo, string Name, int Score);
 
     /// <summary>
     /// Keeps the better of the stored and the posted score; returns the best, or null (and changes nothing) when
@@ -86,7 +85,7 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
     /// round trip at most. A rank is 1 + the players with a higher score or the same score reached earlier; it is
     /// always read fresh, so a player sees their own acknowledged post in it at once.
     /// </summary>
-    public async Task<IReadOnlyList<(Standing? Rank, IReadOnlyList<LeaderboardEntry> Top)>> BoardsAsync(
+    public async Task<IReadOnlyList<(LeaderboardStanding? Rank, IReadOnlyList<LeaderboardEntry> Top)>> BoardsAsync(
         string trackId, string? userId, IReadOnlyList<string> modes, int count)
     {
         var readAt = tops.Version;
@@ -102,10 +101,10 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
                 sql.Append(RankSql(i));
         }
         if (sql.Length == 0)
-            return held.Select(top => ((Standing?)null, top!)).ToList();
+            return held.Select(top => ((LeaderboardStanding?)null, top!)).ToList();
         await using var c = await database.OpenAsync();
         await using var grid = await c.QueryMultipleAsync(sql.ToString(), parameters);
-        var boards = new List<(Standing?, IReadOnlyList<LeaderboardEntry>)>();
+        var boards = new List<(LeaderboardStanding?, IReadOnlyList<LeaderboardEntry>)>();
         for (var i = 0; i < modes.Count; i++)
         {
             var top = held[i];
@@ -115,7 +114,7 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
                 tops.Put(trackId, modes[i], count, top, readAt);
             }
             var rank = userId is null ? null : await grid.ReadSingleOrDefaultAsync<RankRow>();
-            boards.Add((rank is null ? null : new Standing(rank.RankNo, rank.Name, rank.Score), top));
+            boards.Add((rank is null ? null : new LeaderboardStanding(rank.RankNo, rank.Name, rank.Score), top));
         }
         return boards;
     }
