@@ -118,9 +118,9 @@ public class InputTimestampTests
     }
 
     [Theory]
-    [InlineData(0.050, 100.0)] // before the last frame: it cannot have happened before the last poll
-    [InlineData(0.200, 116.7)] // after the frame that reads it
-    public void A_moment_outside_the_frame_that_reads_it_is_brought_into_it(double at, double expectedMs)
+    [InlineData(0.050, 50.0)] // read a frame late, it keeps its moment
+    [InlineData(0.200, 116.7)] // after the frame that reads it: it happened by then
+    public void A_moment_after_the_frame_that_reads_it_is_brought_back_to_it(double at, double expectedMs)
     {
         using var g = new TestGame();
         double seen = double.NaN;

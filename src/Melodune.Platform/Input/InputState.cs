@@ -14,7 +14,7 @@ public sealed class InputState
     private readonly List<char> _typed = new();
     private readonly Dictionary<KeyCode, double> _downTimes = new(), _upTimes = new();
     private bool _mouseWasDown;
-    private double _frameTime, _previousFrameTime;
+    private double _frameTime;
     private Vector2 _lastMouse;
 
     public IReadOnlyList<Touch> touches => _touches;
@@ -46,11 +46,9 @@ public sealed class InputState
     };
 
     /// <param name="now">The frame's time on the engine's unscaled clock.</param>
-    /// <param name="previous">The last frame's: every change read now happened after it.</param>
-    internal void BeginFrame(InputFrame frame, double now, double previous)
+    internal void BeginFrame(InputFrame frame, double now)
     {
         _frameTime = now;
-        _previousFrameTime = Math.Min(previous, now);
         _down.Clear();
         _up.Clear();
         _downTimes.Clear();
@@ -112,8 +110,8 @@ public sealed class InputState
     public double GetKeyDownTime(KeyCode k) => _downTimes.TryGetValue(k, out var t) ? t : _frameTime;
     public double GetKeyUpTime(KeyCode k) => _upTimes.TryGetValue(k, out var t) ? t : _frameTime;
 
-    // What a device reports lies between the last frame and this one; a stamp outside that is clamped into it.
-    private double Within(double t) => double.IsFinite(t) ? Math.Clamp(t, _previousFrameTime, _frameTime) : _frameTime;
+    // A change read now happened by now; it may lie before the last frame (a scripted press read a frame late).
+    private double Within(double t) => double.IsFinite(t) ? Math.Min(t, _frameTime) : _frameTime;
 
     public float GetAxis(string name)
     {
