@@ -28,7 +28,7 @@ public sealed partial class OnTouch
         }
 
         down = true;
-        double? exact = at is { } when ? PressClock.ZoneTimeAt(this, when) : null;
+        double? exact = at is { } moment ? PressClock.ZoneTimeAt(this, moment) : null;
         float t = exact is { } zoneTime ? PressClock.JudgedZoneTime(zoneTime) : time;
         var outcome = Run.Judge(t, correct, isStart);
         if (outcome == HitOutcome.WrongLane)

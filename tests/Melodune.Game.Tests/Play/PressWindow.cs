@@ -85,11 +85,4 @@ internal static class PressWindow
         var s = Camera.main!.WorldToScreenPoint(lane.GetComponent<Collider>()!.bounds.center);
         return new Vector2(s.X, s.Y);
     }
-
-    /// <summary>The smallest and largest delay judged Perfect.</summary>
-    public static (double from, double to) PerfectRange(IEnumerable<(double delayMs, HitOutcome outcome, float offsetMs)> hits)
-    {
-        var perfect = hits.Where(h => h.outcome == HitOutcome.Perfect).Select(h => h.delayMs).ToList();
-        return perfect.Count == 0 ? (double.NaN, double.NaN) : (perfect.Min(), perfect.Max());
-    }
 }
