@@ -31,7 +31,9 @@ public sealed class TestHost : IAsyncDisposable
     public CapturedLogs Logs { get; } = new();
     public FakeGoogle Google { get; } = new();
 
-    public static async Task<TestHost> StartAsync(Backend backend, IReadOnlyDictionary<string, string?>? settings = null)
+    /// <param name="prepare">Runs on the empty store before the first instance starts (a store of an older schema, say).</param>
+    public static async Task<TestHost> StartAsync(Backend backend, IReadOnlyDictionary<string, string?>? settings = null,
+        Func<Melodune.Server.Storage.Database, Task>? prepare = null)
     {
         var schema = backend == Backend.Postgres ? await PostgresSchema.CreateAsync() : null;
         var dataDir = Directory.CreateTempSubdirectory("melodune-server-test-").FullName;
@@ -52,6 +54,17 @@ public sealed class TestHost : IAsyncDisposable
         var host = new TestHost(backend, dataDir, schema, all);
         try
         {
+            if (prepare is not null)
+            {
+                var storage = new Melodune.Server.Storage.StorageOptions
+                {
+                    Provider = backend == Backend.Postgres ? Melodune.Server.Storage.StorageProvider.Postgres : Melodune.Server.Storage.StorageProvider.Sqlite,
+                    DataDir = dataDir,
+                    PostgresConnectionString = schema?.ConnectionString,
+                };
+                using var database = new Melodune.Server.Storage.Database(Microsoft.Extensions.Options.Options.Create(storage));
+                await prepare(database);
+            }
             host.NewInstance();
         }
         catch
