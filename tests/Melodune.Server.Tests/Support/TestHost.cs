@@ -44,6 +44,8 @@ public sealed class TestHost : IAsyncDisposable
             ["ConnectionStrings:Postgres"] = schema?.ConnectionString,
             ["Auth:SigningKey"] = SigningKey,
             ["RateLimit:SignInPerMinute"] = "1000",
+            ["RateLimit:ScorePostsPerMinute"] = "100000",
+            ["RateLimit:ScorePostsPerMinutePerAddress"] = "100000",
             ["PublicUrl"] = "http://localhost",
             ["Google:WebClientId"] = FakeGoogle.ClientId,
             ["Google:Issuer"] = FakeGoogle.Issuer,
