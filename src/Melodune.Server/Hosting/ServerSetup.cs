@@ -47,6 +47,7 @@ public static class ServerSetup
             o.ScorePostsPerMinute = config.GetValue("RateLimit:ScorePostsPerMinute", o.ScorePostsPerMinute);
             o.ScorePostsPerMinutePerAddress = config.GetValue("RateLimit:ScorePostsPerMinutePerAddress", o.ScorePostsPerMinutePerAddress);
         });
+        services.AddOptions<LoadLimits>().Bind(config.GetSection("Limits"));
         services.AddOptions<GoogleOptions>().Bind(config.GetSection("Google"));
         services.AddOptions<MailOptions>().Bind(config.GetSection("Mail"));
 
@@ -93,6 +94,7 @@ public static class ServerSetup
 
     public static IApplicationBuilder UseServer(this IApplicationBuilder app) =>
         app.UseMiddleware<RequestLog>()
+            .UseMiddleware<LoadShedding>()
             .UseMiddleware<ServiceFailures>()
             .UseRouting()
             .UseAuthentication()
