@@ -13,14 +13,15 @@ public static class Cases
     public const int Seeded = 1_000_000;
 
     /// <summary>How the million seeded scores are spread, and what the clients post.</summary>
-    public sealed record Shape(string Name, string ScoreSql, int PostMax, int ClimbPosts = 0);
+    /// <param name="PostMin">The clients post scores from here to <paramref name="PostMax"/>; equal, they all join one score.</param>
+    public sealed record Shape(string Name, string ScoreSql, int PostMin, int PostMax, int ClimbPosts = 0);
 
     public static readonly Shape[] Shapes =
     [
-        new("scores 0..20,000 (the plain run's seed)", "floor(random() * 20000)::int", 20_000),
-        new("scores 0..1,000,000", "floor(random() * 1000000)::int", 1_000_000),
-        new("300,000 players on one score", "CASE WHEN i % 10 < 3 THEN 15000 ELSE floor(random() * 20000)::int END", 20_000),
-        new("one guest climbed with 20,000 rising posts", "floor(random() * 20000)::int", 20_000, ClimbPosts: 20_000),
+        new("scores 0..20,000 (the plain run's seed)", "floor(random() * 20000)::int", 0, 20_000),
+        new("scores 0..1,000,000", "floor(random() * 1000000)::int", 0, 1_000_000),
+        new("300,000 players on one score, the clients on it too", "CASE WHEN i % 10 < 3 THEN 15000 ELSE floor(random() * 20000)::int END", 15_000, 15_000),
+        new("one guest climbed with up to 20,000 rising posts", "floor(random() * 20000)::int", 0, 20_000, ClimbPosts: 20_000),
     ];
 
     /// <summary>Scores and users for a shape, then the rank counters the running schema has, built from them.</summary>

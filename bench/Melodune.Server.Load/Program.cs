@@ -60,12 +60,11 @@ try
             {
                 var seeding = Stopwatch.StartNew();
                 await Cases.SeedAsync(database, trackId, shape, root);
-                var group = Enumerable.Range(0, clients).Select(i => new Player(i, http, trackId, shape.PostMax)).ToList();
+                var group = Enumerable.Range(0, clients).Select(i => new Player(i, http, trackId, shape.PostMax, shape.PostMin)).ToList();
                 foreach (var batch in group.Chunk(20))
                     await Task.WhenAll(batch.Select(p => p.JoinAsync()));
-                if (shape.ClimbPosts > 0)
-                    await group[0].ClimbAsync(shape.ClimbPosts, 1);
-                Console.WriteLine($"# {shape.Name}: seeded in {seeding.Elapsed.TotalSeconds:0} s");
+                var climbed = shape.ClimbPosts > 0 ? $", the climber's posts taken: {await group[0].ClimbAsync(shape.ClimbPosts, 50)} (50 points apart)" : "";
+                Console.WriteLine($"# {shape.Name}: seeded in {seeding.Elapsed.TotalSeconds:0} s{climbed}");
                 var warm = new Recorder();
                 var warmEnd = DateTime.UtcNow + TimeSpan.FromSeconds(5);
                 await Task.WhenAll(group.Select(p => Task.Run(() => p.RunAsync(warm, warmEnd, TimeSpan.FromMilliseconds(thinkMs), maxRequestsPerClient))));
