@@ -19,7 +19,8 @@ public static class Cases
     public static readonly Shape[] Shapes =
     [
         new("scores 0..20,000 (the plain run's seed)", "floor(random() * 20000)::int", 0, 20_000),
-        new("scores 0..1,000,000", "floor(random() * 1000000)::int", 0, 1_000_000),
+        // seeded as stored before scores had a ceiling; the clients post below the track's ceiling (about 69,000)
+        new("seeded scores 0..1,000,000", "floor(random() * 1000000)::int", 0, 50_000),
         new("300,000 players on one score, the clients on it too", "CASE WHEN i % 10 < 3 THEN 15000 ELSE floor(random() * 20000)::int END", 15_000, 15_000),
         new("one guest climbed with up to 20,000 rising posts", "floor(random() * 20000)::int", 0, 20_000, ClimbPosts: 20_000),
     ];
