@@ -56,7 +56,9 @@ try
         }
         if (mode == "cases")
         {
-            foreach (var shape in Cases.Shapes)
+            // MELODUNE_LOAD_CASES=1,3 runs only those cases (numbered from 0 as listed)
+            var only = Environment.GetEnvironmentVariable("MELODUNE_LOAD_CASES")?.Split(',').Select(int.Parse).ToHashSet();
+            foreach (var shape in Cases.Shapes.Where((_, i) => only is null || only.Contains(i)))
             {
                 var seeding = Stopwatch.StartNew();
                 await Cases.SeedAsync(database, trackId, shape, root);
