@@ -65,7 +65,7 @@ try
                 var group = Enumerable.Range(0, clients).Select(i => new Player(i, http, trackId, shape.PostMax, shape.PostMin)).ToList();
                 foreach (var batch in group.Chunk(20))
                     await Task.WhenAll(batch.Select(p => p.JoinAsync()));
-                var climbed = shape.ClimbPosts > 0 ? $", the climber's posts taken: {await group[0].ClimbAsync(shape.ClimbPosts, 50)} (50 points apart)" : "";
+                var climbed = shape.ClimbPosts > 0 ? $", the climber's posts taken: {await group[0].ClimbAsync(shape.ClimbPosts, 3)} (3 points apart)" : "";
                 Console.WriteLine($"# {shape.Name}: seeded in {seeding.Elapsed.TotalSeconds:0} s{climbed}");
                 var warm = new Recorder();
                 var warmEnd = DateTime.UtcNow + TimeSpan.FromSeconds(5);
