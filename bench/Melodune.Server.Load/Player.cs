@@ -59,7 +59,7 @@ public sealed class Player(int index, IReadOnlyList<HttpClient> instances, strin
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
             {
-                recorder.Error(post ? "score post" : "leaderboard read");
+                recorder.Error(post ? "score post" : "leaderboard read", e is TaskCanceledException ? "timeout" : e.Message);
             }
             await Task.Delay(thinkTime);
         }

@@ -22,8 +22,11 @@ public sealed class LoadSheddingTests
         Assert.Equal(1, once.Count());
     }
 
-    [Fact]
-    public async Task Past_the_limit_and_its_queue_requests_get_503_at_once_one_warning_says_so_and_health_still_answers()
+    // a full queue, and a queue whose wait has run out
+    [Theory]
+    [InlineData("0", "25")]
+    [InlineData("100", "0")]
+    public async Task Past_the_limit_and_its_queue_requests_get_503_one_warning_says_so_and_health_still_answers(string queue, string queueTimeoutMs)
     {
         var dataDir = Directory.CreateTempSubdirectory("melodune-shedding-test-").FullName;
         var logs = new CapturedLogs();
@@ -32,7 +35,8 @@ public sealed class LoadSheddingTests
             await using var server = await EmbeddedServer.StartAsync(dataDir, l => l.AddProvider(logs), new Dictionary<string, string?>
             {
                 ["Limits:MaxConcurrentRequests"] = "1",
-                ["Limits:RequestQueueLimit"] = "0",
+                ["Limits:RequestQueueLimit"] = queue,
+                ["Limits:QueueTimeoutMs"] = queueTimeoutMs,
             });
             using var client = new HttpClient { BaseAddress = server.BaseAddress };
             var me = await Api.AnonymousAsync(client);
