@@ -60,6 +60,22 @@ public static class Cases
         return ["TRUNCATE score_tree, score_ties", .. migration.Where(l => l.StartsWith("INSERT INTO score_", StringComparison.Ordinal))];
     }
 
+    /// <summary>Rows of each counter table of the running schema: what a climber's posts left behind.</summary>
+    public static async Task<string> CounterRowsAsync(string database)
+    {
+        await using var c = new NpgsqlConnection(database);
+        await c.OpenAsync();
+        var tables = new List<string>();
+        await using (var q = new NpgsqlCommand("SELECT table_name FROM information_schema.tables WHERE table_schema = current_schema() AND table_name LIKE 'score\\_%' ORDER BY 1", c))
+        await using (var r = await q.ExecuteReaderAsync())
+            while (await r.ReadAsync())
+                tables.Add(r.GetString(0));
+        var counts = new List<string>();
+        foreach (var table in tables)
+            counts.Add($"{table} {await new NpgsqlCommand($"SELECT count(*) FROM {table}", c).ExecuteScalarAsync()}");
+        return string.Join(", ", counts);
+    }
+
     /// <summary>The leaderboard statement's own mean time in PostgreSQL since the last reset, in ms.</summary>
     public static async Task<(long Calls, double MeanMs)> RankStatementAsync(string database)
     {

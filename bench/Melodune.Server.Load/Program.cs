@@ -66,7 +66,7 @@ try
                 foreach (var batch in group.Chunk(20))
                     await Task.WhenAll(batch.Select(p => p.JoinAsync()));
                 var climbed = shape.ClimbPosts > 0 ? $", the climber's posts taken: {await group[0].ClimbAsync(shape.ClimbPosts, 3)} (3 points apart)" : "";
-                Console.WriteLine($"# {shape.Name}: seeded in {seeding.Elapsed.TotalSeconds:0} s{climbed}");
+                Console.WriteLine($"# {shape.Name}: seeded in {seeding.Elapsed.TotalSeconds:0} s{climbed}; counter rows: {await Cases.CounterRowsAsync(database)}");
                 var warm = new Recorder();
                 var warmEnd = DateTime.UtcNow + TimeSpan.FromSeconds(5);
                 await Task.WhenAll(group.Select(p => Task.Run(() => p.RunAsync(warm, warmEnd, TimeSpan.FromMilliseconds(thinkMs), maxRequestsPerClient))));
