@@ -50,6 +50,11 @@ public sealed class LeaderBoard : Component
 
     public void UpdateScore(string userId, string trackId, string musicMode, int score)
     {
+        if (ReadData.IsImported(trackId))
+        {
+            Debug.Log("UpdateScore skipped: an imported song's scores stay on this device");
+            return;
+        }
         // The service keeps no score below zero (a first Legend run can end there) and refuses the post.
         if (score < 0)
         {

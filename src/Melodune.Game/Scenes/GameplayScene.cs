@@ -24,6 +24,7 @@ internal static class GameplayScene
         Comfort.ComfortPrefs.Apply();
 
         var chart = new GameObject("ReadData").AddComponent<ReadData>();
+        Melodune.Game.Catalogue.Imports.YourSongs.Refresh();
         var field = PlayField.Build(chart);
         LaneKeyStrip.Build(field.bar.transform);
 

@@ -50,6 +50,7 @@ public sealed partial class ButtonManager
         if (!practiceRun)
         {
             int best = KeepBestScore(scores, GameManager.score);
+            if (ReadData.IsImported(track)) Catalogue.Imports.YourSongs.KeepBest(track, lrn, best);
             Online.LeaderBoard.instance?.UpdateScore(profile.userID, track, lrn ? Online.LeaderBoard.Rockstar : Online.LeaderBoard.Legend, best);
         }
         OfferRunOffset(gm);
