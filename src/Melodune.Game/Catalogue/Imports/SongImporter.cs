@@ -153,6 +153,7 @@ public sealed class SongImporter(IMediaDecoder decoder)
     {
         try
         {
+            if (File.Exists(path) && !RegularFile.IsRegularFile(path)) throw new ImportRefused($"{path} is not a regular file (a device or a pipe)");
             return RegularFile.ReadAllBytes(path, limit);
         }
         catch (FileNotFoundException) { throw new ImportRefused($"{path}: no such file"); }
