@@ -123,6 +123,8 @@ public sealed class SettingsState
     public string storePageUrl = "https://melodune.example/store";
     public string privacyPolicyUrl = "https://melodune.example/privacy-policy";
     public string termsOfUseUrl = "https://melodune.example/terms-and-conditions";
+    /// <summary>Reads the player's audio and pictures for an import; none, and the game imports nothing.</summary>
+    public IMediaDecoder? mediaDecoder;
 }
 
 /// <summary>The online panels' class-wide values.</summary>

@@ -80,7 +80,7 @@ public sealed unsafe class MediaDecoder : IMediaDecoder
                 var b = h.AsSpan(6 + s * 3, 3);
                 var tint = RL.ColorFromHSV((hue + 180 + b[0] % 100 - 50 + 360) % 360, 0.6f, 0.8f);
                 tint.A = (byte)(110 + b[1] % 100);
-                int x = b[0] * size / 256, y = b[1] * size / 256, r = size / 12 + b[2] * size / 1000;
+                int x = b[0] * size / 256, y = b[1] * size / 256, r = size / 16 + b[2] * size / 2400;
                 if (s % 2 == 0) RL.ImageDrawCircle(ref image, x, y, r, tint);
                 else RL.ImageDrawRectangle(ref image, x - r, y - r / 3, 2 * r, r, tint);
             }

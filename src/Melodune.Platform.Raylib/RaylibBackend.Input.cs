@@ -31,6 +31,14 @@ public sealed partial class RaylibBackend
 
     private bool _minimised;
 
+    private static unsafe void ReadDropped(List<string> into)
+    {
+        var files = RL.LoadDroppedFiles();
+        for (int i = 0; i < files.Count; i++)
+            if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)files.Paths[i]) is { } path) into.Add(path);
+        RL.UnloadDroppedFiles(files);
+    }
+
     public InputFrame PollInput()
     {
         var e = _engine!;
@@ -76,6 +84,9 @@ public sealed partial class RaylibBackend
         }
         f.typed.AddRange(script.typed);
         script.typed.Clear();
+        if (RL.IsFileDropped()) ReadDropped(f.dropped);
+        f.dropped.AddRange(script.dropped);
+        script.dropped.Clear();
 
         var mouse = RL.GetMousePosition();
         bool down = RL.IsMouseButtonDown(MouseButton.Left);

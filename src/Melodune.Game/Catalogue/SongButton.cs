@@ -25,7 +25,7 @@ public sealed class SongButton : Component
     public Models.Wallet? wallet;
 
     /// <summary>After the artist of an imported song: it is the player's own, and its scores stay on this device.</summary>
-    public const string ImportedMark = " \u00b7 imported, scores on this device only";
+    public const string ImportedMark = " \u00b7 imported, local only";
 
     private static CloudProfile profile => SaveData.instance.cloudProfile;
     private Models.Wallet purse => wallet ?? RunState.Current.wallet.model;

@@ -31,6 +31,13 @@ public sealed class LeaderBoard : Component
     {
         Clear(rockstarContent);
         Clear(legendContent);
+        // The server knows nothing of the player's own songs: there is no board to ask it for.
+        if (ReadData.IsImported(trackId))
+        {
+            loadingLeaderboard.SetActive(false);
+            Debug.Log("Leaderboard skipped: an imported song has none");
+            return;
+        }
         loadingLeaderboard.SetActive(true);
         if (NetworkAPImanager.instance is not { } api)
         {

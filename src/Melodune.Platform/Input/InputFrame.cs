@@ -11,6 +11,8 @@ public sealed class InputFrame
     public readonly HashSet<KeyCode> keysDown = new();
     /// <summary>Typed text, in order (for input fields).</summary>
     public readonly List<char> typed = new();
+    /// <summary>Paths of files dropped on the window.</summary>
+    public readonly List<string> dropped = new();
     /// <summary>A mouse pointer is on the screen; a headless run has none until it moves or presses one.</summary>
     public bool hasMouse = true;
 
@@ -19,5 +21,6 @@ public sealed class InputFrame
         touches.Clear();
         scrollDelta = Vector2.Zero;
         typed.Clear();
+        dropped.Clear();
     }
 }

@@ -12,6 +12,7 @@ public sealed class InputState
     private readonly HashSet<KeyCode> _up = new();
     private readonly HashSet<KeyCode> _previous = new();
     private readonly List<char> _typed = new();
+    private readonly List<string> _dropped = new();
     private bool _mouseWasDown;
     private Vector2 _lastMouse;
 
@@ -25,6 +26,8 @@ public sealed class InputState
     public bool mousePressedThisFrame { get; private set; }
     public bool mouseReleasedThisFrame { get; private set; }
     public IReadOnlyList<char> typedThisFrame => _typed;
+    /// <summary>Files dropped on the window this frame.</summary>
+    public IReadOnlyList<string> droppedThisFrame => _dropped;
 
     /// <summary>Axis bindings: name → (negative keys, positive keys).</summary>
     public Dictionary<string, (KeyCode[] negative, KeyCode[] positive)> axes { get; } = new()
@@ -57,6 +60,8 @@ public sealed class InputState
         }
         _typed.Clear();
         _typed.AddRange(frame.typed);
+        _dropped.Clear();
+        _dropped.AddRange(frame.dropped);
 
         mousePosition = frame.mousePosition;
         mousePresent = frame.hasMouse;
