@@ -144,5 +144,20 @@ public sealed class ImportRefusalTests : IDisposable
         Assert.False(library.Remove("../../etc"));
     }
 
+    [Fact]
+    public void Check_chart_finds_the_imported_songs_clean_and_reports_a_damaged_one()
+    {
+        var (a, _) = _importer.Import(new ImportSource(Wav("a.wav", 5), Lrc("a.lrc", TwoLines)), library);
+        var (b, _) = _importer.Import(new ImportSource(Wav("b.wav", 6), Lrc("b.lrc", TwoLines)), library);
+        Assert.Empty(Melodune.Game.Catalogue.ChartChecker.CheckImported(library));
+        File.WriteAllText(b.recordFile, File.ReadAllText(b.recordFile).Replace("\"0:02.000\"", "\"0:09.000\""));
+        File.Delete(a.coverFile);
+        var problems = Melodune.Game.Catalogue.ChartChecker.CheckImported(library);
+        Assert.Contains(problems, p => p.StartsWith($"imported {a.id}: no cover", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Contains("after the song's end", StringComparison.Ordinal) && p.Contains(b.id, StringComparison.Ordinal));
+        using var output = new StringWriter();
+        Assert.Equal(1, Melodune.Game.Catalogue.ChartChecker.RunImported(library, output));
+    }
+
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 }
