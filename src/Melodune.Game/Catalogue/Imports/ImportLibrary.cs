@@ -50,10 +50,11 @@ public sealed class ImportLibrary(string dataFolder)
     /// <summary>The chart record of a song, in the chart file's own form.</summary>
     public ReadData.Song? ReadRecord(string id)
     {
-        if (!IsId(id)) return null;
+        string path = Path.Combine(root, id, RecordName);
+        if (!IsId(id) || !File.Exists(path)) return null;
         try
         {
-            var text = RegularFile.ReadAllText(Path.Combine(root, id, RecordName), 16L << 20);
+            var text = RegularFile.ReadAllText(path, 16L << 20);
             return JsonSerializer.Deserialize(text, ImportJson.Default.Song);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException) { return null; }
