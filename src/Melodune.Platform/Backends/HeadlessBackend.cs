@@ -16,6 +16,7 @@ public sealed class HeadlessBackend : IBackend
     public void KeyDown(KeyCode k) => _frame.keysDown.Add(k);
     public void KeyUp(KeyCode k) => _frame.keysDown.Remove(k);
     public void Type(string text) => _frame.typed.AddRange(text);
+    public void Drop(params string[] files) => _frame.dropped.AddRange(files);
     public void MouseMove(Vector2 screen) { _frame.mousePosition = screen; _frame.hasMouse = true; }
     public void MouseDown(Vector2 screen) { _frame.mousePosition = screen; _frame.hasMouse = true; _frame.mouseDown = true; }
     public void MouseUp() => _frame.mouseDown = false;

@@ -14,6 +14,8 @@ public sealed class ImportInbox : Component
     public GameObject? panel;
     public Text? heading, details, firstLines;
     public GameObject? importBtn, cancelBtn, okBtn;
+    /// <summary>Reading and decoding a song takes a moment: off the frame in the game, on the frame where frames are stepped by a test.</summary>
+    public bool readOnWorker = true;
 
     private readonly Queue<ImportSource> _waiting = new();
     private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
@@ -87,7 +89,15 @@ public sealed class ImportInbox : Component
         if (RunState.Current.settings.mediaDecoder is not { } decoder) return;
         var library = YourSongs.library;
         Debug.Log($"Import: reading {source.audio}" + (source.lrc is { } l ? $" with {l}" : ""));
-        _preparing = Task.Run(() => new SongImporter(decoder).Prepare(source, library));
+        Func<PreparedImport> prepare = () => new SongImporter(decoder).Prepare(source, library);
+        if (readOnWorker) _preparing = Task.Run(prepare);
+        else
+        {
+            var done = new TaskCompletionSource<PreparedImport>();
+            try { done.SetResult(prepare()); }
+            catch (Exception e) { done.SetException(e); }
+            _preparing = done.Task;
+        }
         _source = source;
     }
 
