@@ -16,7 +16,10 @@ public static class YourSongs
         var lib = library;
         RegisterAudio(lib);
         var songs = lib.List().Select(s => lib.ReadRecord(s.id)).OfType<ReadData.Song>().ToList();
-        RunState.Current.play.importedSongs = songs;
+        var play = RunState.Current.play;
+        // The same songs keep the same list, so the typed chart and the lists' model made from it are kept too.
+        if (songs.Count != play.importedSongs.Count || !songs.Select(s => s.track).SequenceEqual(play.importedSongs.Select(s => s.track)))
+            play.importedSongs = songs;
         MergeScores();
         database.done = true;
     }
