@@ -27,6 +27,14 @@ public interface IScoreBoard
     void UpdateScore(string userId, string trackId, string musicMode, int score);
 }
 
+/// <summary>The bests of the player's imported songs, which this device keeps.</summary>
+public interface IImportedBests
+{
+    static IImportedBests Current => RunState.Current.links.importedBests;
+
+    void KeepBest(string track, bool rockstar, int score);
+}
+
 /// <summary>The player's profile document.</summary>
 public interface IProfileStore
 {

@@ -53,6 +53,7 @@ internal sealed class ResultsScreen(ButtonManager bm)
         if (!ButtonManager.practiceRun)
         {
             int best = KeepBestScore(scores, GameManager.score);
+            if (ReadData.IsImported(track)) IImportedBests.Current.KeepBest(track, lrn, best);
             IScoreBoard.Current?.UpdateScore(profile.userID, track, lrn ? ScoreModes.Rockstar : ScoreModes.Legend, best);
         }
         bm.offset.Offer(gm);
