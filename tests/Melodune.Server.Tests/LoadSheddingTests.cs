@@ -83,7 +83,11 @@ public sealed class LoadSheddingTests
             var reply = new byte[4096];
             var read = await stream.ReadAsync(reply);
             Assert.StartsWith("HTTP/1.1 200", Encoding.ASCII.GetString(reply, 0, read), StringComparison.Ordinal);
-            Assert.Equal(HttpStatusCode.OK, (await client.GetAsync($"/api/music/leaderboard?trackId={Tracks.First}")).StatusCode);
+            // the place is given back just after the reply is out
+            var after = HttpStatusCode.ServiceUnavailable;
+            for (var tries = 0; after == HttpStatusCode.ServiceUnavailable && tries < 10_000; tries++)
+                after = (await client.GetAsync($"/api/music/leaderboard?trackId={Tracks.First}")).StatusCode;
+            Assert.Equal(HttpStatusCode.OK, after);
             socket.Dispose();
         }
         finally
