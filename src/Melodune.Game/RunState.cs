@@ -21,7 +21,7 @@ public sealed class RunState
             // Read by every row every frame. The engine's generic lookup goes through shared generic code (a
             // runtime dictionary look-up per call); the last engine's state kept here is one comparison.
             var engine = Engine.Current;
-            return s_last is { } last && last.engine == engine ? last.state : Remember(engine);
+            return _last is { } last && last.engine == engine ? last.state : Remember(engine);
         }
     }
 
@@ -32,12 +32,12 @@ public sealed class RunState
         public readonly RunState state = state;
     }
 
-    private static Held? s_last;
+    private static Held? _last;
 
     private static RunState Remember(Engine engine)
     {
         var state = engine.State<RunState>();
-        s_last = new Held(engine, state);
+        _last = new Held(engine, state);
         return state;
     }
 

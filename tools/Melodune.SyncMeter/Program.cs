@@ -46,13 +46,13 @@ try
         Console.WriteLine(Json(first));
         return first.windows > 0 ? 0 : 1;
     }
-    const double Offset = 80, Tolerance = 5;
-    var later = Measure("offset", [.. settings, $"--Audio:OffsetMs={Offset}"]);
+    const double offset = 80, tolerance = 5;
+    var later = Measure("offset", [.. settings, $"--Audio:OffsetMs={offset}"]);
     double moved = first.latencyMs - later.latencyMs;
-    bool ok = Math.Abs(moved - Offset) <= Tolerance;
+    bool ok = Math.Abs(moved - offset) <= tolerance;
     Console.WriteLine(Json(first));
     Console.WriteLine(Json(later));
-    Console.WriteLine(JsonSerializer.Serialize(new { control = ok ? "passed" : "failed", movedMs = Math.Round(moved, 2), expectedMs = Offset, toleranceMs = Tolerance }));
+    Console.WriteLine(JsonSerializer.Serialize(new { control = ok ? "passed" : "failed", movedMs = Math.Round(moved, 2), expectedMs = offset, toleranceMs = tolerance }));
     return ok ? 0 : 1;
 }
 catch (InvalidOperationException e)

@@ -17,12 +17,12 @@ public sealed partial class database
     {
         var id = profile.userID;
         Debug.Log("GET Data from " + id);
-        if (db is null || id.Length == 0)
+        if (_db is null || id.Length == 0)
         {
             SignedIn(refresh);
             return;
         }
-        db.Read(F.Collection, id, read =>
+        _db.Read(F.Collection, id, read =>
         {
             if (read.status == DocumentReadStatus.Failed) Debug.LogWarning("The profile could not be read: " + read.error);
             else
@@ -91,12 +91,12 @@ public sealed partial class database
     /// <summary>Deletes the document and wipes the device's preferences; a deleted account does not replay the tutorial.</summary>
     public void DeleteUserData()
     {
-        if (db is null || profile.userID.Length == 0)
+        if (_db is null || profile.userID.Length == 0)
         {
             Debug.LogError("DeleteDocumentAsync encountered an error: no signed-in player");
             return;
         }
-        db.Delete(F.Collection, profile.userID, result =>
+        _db.Delete(F.Collection, profile.userID, result =>
         {
             if (result.status == DocumentResultStatus.Canceled)
             {
@@ -131,8 +131,8 @@ public sealed partial class database
     private void Write(JsonObject fields, string? userID = null)
     {
         var id = userID ?? profile.userID;
-        if (db is null || id.Length == 0) return;
-        db.MergeWrite(F.Collection, id, fields);
+        if (_db is null || id.Length == 0) return;
+        _db.MergeWrite(F.Collection, id, fields);
     }
 
     private static JsonObject WalletAndScores()

@@ -25,18 +25,18 @@ public sealed partial class database : Component, ISongCompletions, IProfileStor
     /// <summary>Shown when a save reached the server but this device could not keep its copy.</summary>
     public GameObject? deviceCopyNotice;
 
-    private ICloudDocuments? db;
+    private ICloudDocuments? _db;
 
     protected override void Awake()
     {
         instance = this;
-        db = OnlineServices.Current.documents;
-        if (db is not null) db.deviceCopyFailed += DeviceCopyFailed;
+        _db = OnlineServices.Current.documents;
+        if (_db is not null) _db.deviceCopyFailed += DeviceCopyFailed;
     }
 
     protected override void OnDestroy()
     {
-        if (db is not null) db.deviceCopyFailed -= DeviceCopyFailed;
+        if (_db is not null) _db.deviceCopyFailed -= DeviceCopyFailed;
     }
 
     private void DeviceCopyFailed(string _) => deviceCopyNotice?.SetActive(true);

@@ -47,16 +47,16 @@ public sealed class NetworkAPImanager : Component
     }
 
     // Each operation logs its reply or its failure, then hands on to its caller.
-    private static (Action<string> done, Action<string, RequestResult> failed) Outcome(string success, string errorFormat, Action<string>? OnDone, Action? OnError) => (
+    private static (Action<string> done, Action<string, RequestResult> failed) Outcome(string success, string errorFormat, Action<string>? onDone, Action? onError) => (
         reply =>
         {
             Debug.Log(success + reply);
-            OnDone?.Invoke(reply);
+            onDone?.Invoke(reply);
         },
         (message, result) =>
         {
             Debug.LogError(string.Format(CultureInfo.InvariantCulture, errorFormat, message, result));
-            OnError?.Invoke();
+            onError?.Invoke();
         }
     );
 

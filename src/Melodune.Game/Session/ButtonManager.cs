@@ -157,32 +157,32 @@ public sealed class ButtonManager : Component, IRunHost
     /// <summary>Opens song <paramref name="s"/> for the standard Rockstar layout.</summary>
     public void searchedSong2(int s, string t) => _run.OpenSong(s, t, merged: false);
 
-    public void startGamePlay() => _run.startGamePlay();
+    public void startGamePlay() => _run.StartGamePlay();
 
     /// <summary>Closes the mode-select panel and returns to the home panel.</summary>
     public void CloseSelectGame() => _run.CloseSelectGame();
 
     /// <summary>Arms a Rockstar run.</summary>
-    public void tapToplayGame() => _run.tapToplayGame();
+    public void tapToplayGame() => _run.TapToplayGame();
 
     /// <summary>Arms a Legend run over the whole song.</summary>
-    public void tapToplayChallenge() => _run.tapToplayChallenge();
+    public void tapToplayChallenge() => _run.TapToplayChallenge();
 
     /// <summary>Starts the armed run; the play field calls it when the start tile is pressed.</summary>
     public void TapToStartGame() => _run.TapToStartGame();
 
-    public void pause() => _run.pause();
+    public void pause() => _run.Pause();
 
     /// <summary>Closes the pause panel; the run stays frozen until the continue layer is tapped.</summary>
-    public void resume() => _run.resume();
+    public void resume() => _run.Resume();
 
     /// <summary>Continues a stopped or paused run.</summary>
-    public void tapToContinue() => _run.tapToContinue();
+    public void tapToContinue() => _run.TapToContinue();
 
     /// <summary>Freezes the play field.</summary>
-    public void stopGamePlay() => _run.stopGamePlay();
+    public void stopGamePlay() => _run.StopGamePlay();
 
-    public void gameEnd() => _run.gameEnd();
+    public void gameEnd() => _run.GameEnd();
 
     /// <summary>
     /// The play field's one way to tell the session about the run: a mistake raises its counter and may stop or
@@ -204,11 +204,11 @@ public sealed class ButtonManager : Component, IRunHost
 
     // The results.
     /// <summary>The results screen of a finished (<paramref name="completed"/>) or failed run.</summary>
-    public void noThanks(bool completed, bool noAd) => _results.noThanks(completed, noAd);
+    public void noThanks(bool completed, bool noAd) => _results.NoThanks(completed, noAd);
 
-    public void openHighScore() => _results.openHighScore();
+    public void openHighScore() => _results.OpenHighScore();
 
-    public void closeHighScore() => _results.closeHighScore();
+    public void closeHighScore() => _results.CloseHighScore();
 
     public void RockstarView() => _results.RockstarView();
 
@@ -230,18 +230,18 @@ public sealed class ButtonManager : Component, IRunHost
 
     // The exits.
     /// <summary>Plays the same song again: the reloaded scene reopens it on its mode-select panel.</summary>
-    public void restart() => _exits.restart();
+    public void restart() => _exits.Restart();
 
-    public void reload() => _exits.reload();
+    public void reload() => _exits.Reload();
 
     /// <summary>Goes on to the song browser once the reloaded scene has rebuilt its song lists.</summary>
-    public void nextPanel() => _exits.nextPanel();
+    public void nextPanel() => _exits.NextPanel();
 
     /// <summary>Goes on to the next song of the chart (after the last, the first): the reloaded scene opens it on its mode-select panel.</summary>
     public void NextSong() => _exits.NextSong();
 
     /// <summary>Leaves the results for the home panel.</summary>
-    public void closeGameWinPanel() => _exits.closeGameWinPanel();
+    public void closeGameWinPanel() => _exits.CloseGameWinPanel();
 
     public void HomeClicked() => SceneExits.HomeClicked();
 
@@ -258,37 +258,37 @@ public sealed class ButtonManager : Component, IRunHost
     public void ContinueKey() => _keys.ContinueKey();
 
     // The panel router.
-    public void openSettingPanel() => _panels.openSettingPanel();
+    public void openSettingPanel() => _panels.OpenSettingPanel();
 
-    public void closeSettingPanel() => _panels.closeSettingPanel();
+    public void closeSettingPanel() => _panels.CloseSettingPanel();
 
-    public void openLanguagePanel() => _panels.openLanguagePanel();
+    public void openLanguagePanel() => _panels.OpenLanguagePanel();
 
-    public void closeLanguagePanel() => _panels.closeLanguagePanel();
+    public void closeLanguagePanel() => _panels.CloseLanguagePanel();
 
-    public void openBrowsePanel() => _panels.openBrowsePanel();
+    public void openBrowsePanel() => _panels.OpenBrowsePanel();
 
-    public void closeBrowsePanel() => _panels.closeBrowsePanel();
+    public void closeBrowsePanel() => _panels.CloseBrowsePanel();
 
-    public void openRecentPanel() => _panels.openRecentPanel();
+    public void openRecentPanel() => _panels.OpenRecentPanel();
 
-    public void closeRecentPanel() => _panels.closeRecentPanel();
+    public void closeRecentPanel() => _panels.CloseRecentPanel();
 
-    public void openStorePanel() => _panels.openStorePanel();
+    public void openStorePanel() => _panels.OpenStorePanel();
 
-    public void closeStorePanel() => _panels.closeStorePanel();
+    public void closeStorePanel() => _panels.CloseStorePanel();
 
-    public void openThemePanel() => _panels.openThemePanel();
+    public void openThemePanel() => _panels.OpenThemePanel();
 
-    public void closeThemePanel() => _panels.closeThemePanel();
+    public void closeThemePanel() => _panels.CloseThemePanel();
 
-    public void openProfile() => _panels.openProfile();
+    public void openProfile() => _panels.OpenProfile();
 
-    public void closeProfile() => _panels.closeProfile();
+    public void closeProfile() => _panels.CloseProfile();
 
-    public void openLogin() => _panels.openLogin();
+    public void openLogin() => _panels.OpenLogin();
 
-    public void closeLogin() => _panels.closeLogin();
+    public void closeLogin() => _panels.CloseLogin();
 
     public void StoreClicked() => PanelRouter.StoreClicked();
 
@@ -311,12 +311,12 @@ public sealed class ButtonManager : Component, IRunHost
 
     // The purchase pop-ups.
     /// <summary>Opens the bundle pop-up empty; the caller plays the tap.</summary>
-    public void openPopUp() => _purchases.openPopUp();
+    public void openPopUp() => _purchases.OpenPopUp();
 
-    public void closePopUp() => _purchases.closePopUp();
+    public void closePopUp() => _purchases.ClosePopUp();
 
-    public void closeBrowserPopUp() => _purchases.closeBrowserPopUp();
+    public void closeBrowserPopUp() => _purchases.CloseBrowserPopUp();
 
     /// <summary>Shown when a purchase lacks diamonds.</summary>
-    public void openBuyOptions() => _purchases.openBuyOptions();
+    public void openBuyOptions() => _purchases.OpenBuyOptions();
 }

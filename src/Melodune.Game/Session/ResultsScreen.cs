@@ -21,7 +21,7 @@ internal sealed class ResultsScreen(ButtonManager bm)
     /// <summary>A run is armed: its results are still to be shown.</summary>
     public void ExpectRun() => _resultsShown = false;
 
-    public void noThanks(bool completed, bool noAd)
+    public void NoThanks(bool completed, bool noAd)
     {
         _ = noAd;
         // A run can reach its end by more than one path in the same frame; it shows its results once.
@@ -112,14 +112,14 @@ internal sealed class ResultsScreen(ButtonManager bm)
         return score;
     }
 
-    public void openHighScore()
+    public void OpenHighScore()
     {
         Show(bm.highScorePanel);
         if (ButtonManager.lrn) bm.RockstarView();
         else bm.LegendView();
     }
 
-    public void closeHighScore() => Hide(bm.highScorePanel);
+    public void CloseHighScore() => Hide(bm.highScorePanel);
 
     public void RockstarView() => SelectTab(bm.rockstarBtn, bm.legendBtn);
 

@@ -62,7 +62,7 @@ internal sealed class RunFlow(ButtonManager bm)
         Hide(bm.Loading);
     }
 
-    public void startGamePlay()
+    public void StartGamePlay()
     {
         Clear(bm.tileManager);
         bm.bar.transform.position = new Vector3(0, 0, -2);
@@ -100,7 +100,7 @@ internal sealed class RunFlow(ButtonManager bm)
         Enter(Models.RunPhase.Menus);
     }
 
-    public void tapToplayGame()
+    public void TapToplayGame()
     {
         GameManager.instance.TapSound();
         var record = bm.RD.Record(bm.id);
@@ -112,7 +112,7 @@ internal sealed class RunFlow(ButtonManager bm)
         BeginRun(record, rockstar: true);
     }
 
-    public void tapToplayChallenge()
+    public void TapToplayChallenge()
     {
         GameManager.instance.TapSound();
         var record = bm.RD.Record(bm.id);
@@ -179,7 +179,7 @@ internal sealed class RunFlow(ButtonManager bm)
         Enter(Models.RunPhase.Playing);
     }
 
-    public void pause()
+    public void Pause()
     {
         GameManager.instance.TapSound();
         Time.timeScale = 0;
@@ -191,7 +191,7 @@ internal sealed class RunFlow(ButtonManager bm)
         Enter(Models.RunPhase.Paused);
     }
 
-    public void resume()
+    public void Resume()
     {
         GameManager.instance.TapSound();
         Show(bm.TapToPlayContinue);
@@ -199,7 +199,7 @@ internal sealed class RunFlow(ButtonManager bm)
         Enter(Models.RunPhase.Waiting);
     }
 
-    public void tapToContinue()
+    public void TapToContinue()
     {
         Time.timeScale = GameManager.instance.skip ? 3 : Timer.Instance.currentTimeScale;
         bm.music.UnPause();
@@ -210,14 +210,14 @@ internal sealed class RunFlow(ButtonManager bm)
         Enter(Models.RunPhase.Playing);
     }
 
-    public void stopGamePlay()
+    public void StopGamePlay()
     {
         bm.music.Pause();
         SetBarMoving(false);
         Hide(bm.gamePlay);
     }
 
-    public void gameEnd()
+    public void GameEnd()
     {
         bm.stopGamePlay();
         if (tutorialShown && PlayerPrefs.GetInt(Tutorial.RewardGrantedKey) != 1)

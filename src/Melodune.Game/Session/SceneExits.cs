@@ -6,7 +6,7 @@ namespace Melodune.Game.Session;
 internal sealed class SceneExits(ButtonManager bm)
 {
     /// <summary>Plays the same song again: the reloaded scene reopens it on its mode-select panel.</summary>
-    public void restart()
+    public void Restart()
     {
         GameManager.instance.TapSound();
         Time.timeScale = 1;
@@ -15,7 +15,7 @@ internal sealed class SceneExits(ButtonManager bm)
         SceneManager.ReloadActiveScene();
     }
 
-    public void reload()
+    public void Reload()
     {
         GameManager.instance.TapSound();
         SaveProfile();
@@ -23,7 +23,7 @@ internal sealed class SceneExits(ButtonManager bm)
     }
 
     /// <summary>Goes on to the song browser once the reloaded scene has rebuilt its song lists.</summary>
-    public void nextPanel()
+    public void NextPanel()
     {
         GameManager.instance.TapSound();
         ButtonManager.restartLevel = RestartLevelText.SongBrowser;
@@ -52,7 +52,7 @@ internal sealed class SceneExits(ButtonManager bm)
     }
 
     /// <summary>Leaves the results for the home panel.</summary>
-    public void closeGameWinPanel()
+    public void CloseGameWinPanel()
     {
         GameManager.instance.TapSound();
         Time.timeScale = 1;
