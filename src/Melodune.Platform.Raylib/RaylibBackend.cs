@@ -71,7 +71,7 @@ public sealed partial class RaylibBackend : IBackend
         _textures = new TextureCache();
         _scene = new ScenePass(_fonts);
         _ui = new UiPass(_fonts, _textures);
-        _audio = AudioOutput.Open(_options.audio, out _audioWarning);
+        _audio = AudioOutput.Open(_options.audio, out _audioWarning, _options.audioTrace);
         return true;
     }
 
@@ -143,6 +143,9 @@ public sealed partial class RaylibBackend : IBackend
     }
 
     public void PlayOneShot(AudioClip clip, float volume) => _audio?.PlayOneShot(clip, volume);
+
+    public double? HeardTime(AudioSource source) =>
+        _audio?.HeardTime(source, frameTimestamp != 0 ? frameTimestamp : Stopwatch.GetTimestamp(), _engine!.Audio.offsetSeconds);
 
     public void OpenUrl(string url)
     {

@@ -18,7 +18,12 @@ internal sealed class Voice(AudioClip clip)
         public long timestamp;
         public float pitch;
         public float volume;
+        /// <summary>The song: the offset moves it and the engine follows it. Any other voice is a feedback sound.</summary>
+        public bool music;
     }
+
+    /// <summary>One buffer of the song: clip position <see cref="position"/> is heard at clock reading <see cref="at"/> (seconds), moving on at <see cref="rate"/>.</summary>
+    public readonly record struct Heard(double at, double position, double rate, int seekVersion);
 
     private readonly object _gate = new();
     private State _state;
@@ -61,13 +66,50 @@ internal sealed class Voice(AudioClip clip)
         lock (_gate) return _state;
     }
 
+    // The buffers mixed lately, oldest first: they are heard over the device's latency, each at its own pitch,
+    // so the position heard at a moment is read off the buffer playing then rather than the newest.
+    private readonly Heard[] _heard = new Heard[64];
+    private int _heardCount, _heardNext;
+
+    /// <summary>The mixer heard a buffer of the song begin (or, with null, the voice fell silent).</summary>
+    public void Hear(Heard? h)
+    {
+        lock (_gate)
+        {
+            if (h is not { } b) { _heardCount = 0; return; }
+            _heard[_heardNext] = b;
+            _heardNext = (_heardNext + 1) % _heard.Length;
+            _heardCount = Math.Min(_heardCount + 1, _heard.Length);
+        }
+    }
+
+    /// <summary>The clip position heard at clock reading <paramref name="clock"/> (seconds); null before the first buffer after seek <paramref name="seekVersion"/>.</summary>
+    public double? HeardAt(double clock, int seekVersion)
+    {
+        lock (_gate)
+        {
+            if (_heardCount == 0) return null;
+            int oldest = (_heardNext - _heardCount + _heard.Length) % _heard.Length;
+            var pick = _heard[oldest];
+            for (int i = 1; i < _heardCount; i++)
+            {
+                var b = _heard[(oldest + i) % _heard.Length];
+                if (b.at > clock) break;
+                pick = b;
+            }
+            if (pick.seekVersion != seekVersion) return null;
+            return pick.position + (clock - pick.at) * pick.rate;
+        }
+    }
+
     // Owned by the mixer thread.
     public double cursor;
     public bool started;
     public bool wasPlaying;
     public int seenSeek;
     public float lastVolume;
-    public readonly DriftFollower follower = new();
+    // Seconds the song has been read ahead of what it reports (the drift control only).
+    public double ahead;
 }
 
 /// <summary>

@@ -5,8 +5,9 @@ using Melodune.SyncMeter;
 
 // Runs the game with its demo player on the recorded sound device and prints how far what was heard lay from
 // what was shown. Usage: --game DLL --monitor SOURCE [--song N] [--mode legend] [--seconds S] [--control]
-// [--keep DIR] [--Section:Key=value ...]. With --control it measures twice, the second time with the song
-// 80 ms later, and fails unless the latency moved by that much.
+// [--keep DIR] [--Section:Key=value ...]. With --control it measures three times: as it stands, with the song
+// 80 ms later, and with the song played 200 ppm fast; it fails unless the latency moved by 80 ms and the slope
+// by 12 ms a minute (the measurement itself is then broken).
 var game = "";
 var monitor = "";
 string song = "16", mode = "legend", keep = "";
@@ -47,13 +48,26 @@ try
         return first.windows > 0 ? 0 : 1;
     }
     const double Offset = 80, Tolerance = 5;
+    const double DriftPpm = 200, SlopeTolerance = 3;
+    double expectedSlope = DriftPpm * 60 / 1000;
     var later = Measure("offset", [.. settings, $"--Audio:OffsetMs={Offset}"]);
+    var fast = Measure("drift", [.. settings, $"--Audio:DebugSongRatePpm={DriftPpm}"]);
     double moved = first.latencyMs - later.latencyMs;
-    bool ok = Math.Abs(moved - Offset) <= Tolerance;
+    double bent = fast.slopeMsPerMin - first.slopeMsPerMin;
+    bool offsetOk = Math.Abs(moved - Offset) <= Tolerance;
+    bool driftOk = Math.Abs(bent - expectedSlope) <= SlopeTolerance;
     Console.WriteLine(Json(first));
     Console.WriteLine(Json(later));
-    Console.WriteLine(JsonSerializer.Serialize(new { control = ok ? "passed" : "failed", movedMs = Math.Round(moved, 2), expectedMs = Offset, toleranceMs = Tolerance }));
-    return ok ? 0 : 1;
+    Console.WriteLine(Json(fast));
+    Console.WriteLine(JsonSerializer.Serialize(new { control = offsetOk ? "passed" : "failed", movedMs = Math.Round(moved, 2), expectedMs = Offset, toleranceMs = Tolerance }));
+    Console.WriteLine(JsonSerializer.Serialize(new
+    {
+        driftControl = driftOk ? "passed" : "failed",
+        slopeMovedMsPerMin = Math.Round(bent, 2),
+        expectedMsPerMin = expectedSlope,
+        toleranceMsPerMin = SlopeTolerance,
+    }));
+    return offsetOk && driftOk ? 0 : 1;
 }
 catch (InvalidOperationException e)
 {
@@ -67,12 +81,19 @@ finally
 
 string Json(Measurement.Result r) => JsonSerializer.Serialize(new
 {
-    latencyMs = Math.Round(r.latencyMs, 2),
-    driftMs = Math.Round(r.driftMs, 2),
+    latencyMs = Round(r.latencyMs),
+    driftMs = Round(r.driftMs),
+    slopeMsPerMin = Round(r.slopeMsPerMin),
+    sampleSlopeMsPerMin = Round(r.sampleSlopeMsPerMin),
+    sinkPpm = Round(r.sinkPpm, 1),
+    streamPpm = Round(r.streamPpm, 1),
     r.seeks,
     r.windows,
     r.rejected,
 });
+
+// What could not be measured is written as null.
+static double? Round(double v, int digits = 2) => double.IsFinite(v) ? Math.Round(v, digits) : null;
 
 Measurement.Result Measure(string name, List<string> extra)
 {
@@ -92,7 +113,7 @@ Measurement.Result Measure(string name, List<string> extra)
     using var recorder = new Recorder(monitor);
     var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
     foreach (var a in new[] { game, "--data-dir", data, "--autoplay", "--song", song, "--mode", mode, "--script", script, "--sync-log", log,
-                 "--perf-log", Path.Combine(dir, "perf.jsonl") })
+                 "--perf-log", Path.Combine(dir, "perf.jsonl"), $"--Audio:TraceFile={Path.Combine(dir, "stream.tsv")}" })
         psi.ArgumentList.Add(a);
     foreach (var s in extra) psi.ArgumentList.Add(s);
     using var p = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
@@ -103,10 +124,15 @@ Measurement.Result Measure(string name, List<string> extra)
     File.WriteAllText(Path.Combine(dir, "game.out"), output.Result + errors.Result);
     if (p.ExitCode != 0) throw new InvalidOperationException($"the game ended with {p.ExitCode}: {errors.Result}");
 
+    if (keep != "")
+    {
+        File.WriteAllBytes(Path.Combine(dir, "heard.s16"), heard.SelectMany(x => BitConverter.GetBytes((short)Math.Clamp(x * 32768, short.MinValue, short.MaxValue))).ToArray());
+        File.WriteAllLines(Path.Combine(dir, "blocks.tsv"), recorder.blocks.Select(b => string.Create(CultureInfo.InvariantCulture, $"{b.end}\t{b.arrived:F6}")));
+    }
     var frames = FrameLog.Read(log);
     if (frames.file is null) throw new InvalidOperationException("no song played");
     var (songAudio, rate) = Wav.ReadMono(frames.file);
-    var result = Measurement.Run(heard, recorder, frames, songAudio, rate);
+    var result = Measurement.Run(heard, recorder, frames, songAudio, rate) with { streamPpm = Measurement.StreamPpm(Path.Combine(dir, "stream.tsv")) };
     File.WriteAllLines(Path.Combine(dir, "windows.tsv"), result.series.Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.at:F2}\t{s.ms:F2}\t{s.clarity:F1}\t{s.unique:F2}")));
     return result;
 }
