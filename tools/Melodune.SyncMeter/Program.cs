@@ -6,8 +6,9 @@ using Melodune.SyncMeter;
 // Runs the game with its demo player on the recorded sound device and prints how far what was heard lay from
 // what was shown. Usage: --game DLL --monitor SOURCE [--song N] [--mode legend] [--seconds S] [--control]
 // [--keep DIR] [--Section:Key=value ...]. With --control it measures three times: as it stands, with the song
-// 80 ms later, and with the song played 200 ppm fast; it fails unless the latency moved by 80 ms and the slope
-// by 12 ms a minute (the measurement itself is then broken).
+// 80 ms later, and with the song played fast, 200 ppm over a run of 120 s and as much faster as the run is
+// shorter (the song then gains the same 24 ms over the run); it fails unless the latency moved by 80 ms and
+// the slope by the song's excess speed, within 15 % (the measurement itself is then broken).
 var game = "";
 var monitor = "";
 string song = "16", mode = "legend", keep = "";
@@ -48,14 +49,15 @@ try
         return first.windows > 0 ? 0 : 1;
     }
     const double Offset = 80, Tolerance = 5;
-    const double DriftPpm = 200, SlopeTolerance = 3;
-    double expectedSlope = DriftPpm * 60 / 1000;
+    double driftPpm = Math.Round(200 * 120 / seconds);
+    double expectedSlope = driftPpm * 60 / 1000;
+    double slopeTolerance = Math.Max(3, expectedSlope * 0.15);
     var later = Measure("offset", [.. settings, $"--Audio:OffsetMs={Offset}"]);
-    var fast = Measure("drift", [.. settings, $"--Audio:DebugSongRatePpm={DriftPpm}"]);
+    var fast = Measure("drift", [.. settings, string.Create(CultureInfo.InvariantCulture, $"--Audio:DebugSongRatePpm={driftPpm}")]);
     double moved = first.latencyMs - later.latencyMs;
     double bent = fast.slopeMsPerMin - first.slopeMsPerMin;
     bool offsetOk = Math.Abs(moved - Offset) <= Tolerance;
-    bool driftOk = Math.Abs(bent - expectedSlope) <= SlopeTolerance;
+    bool driftOk = Math.Abs(bent - expectedSlope) <= slopeTolerance;
     Console.WriteLine(Json(first));
     Console.WriteLine(Json(later));
     Console.WriteLine(Json(fast));
@@ -64,8 +66,9 @@ try
     {
         driftControl = driftOk ? "passed" : "failed",
         slopeMovedMsPerMin = Math.Round(bent, 2),
+        ppm = driftPpm,
         expectedMsPerMin = expectedSlope,
-        toleranceMsPerMin = SlopeTolerance,
+        toleranceMsPerMin = Math.Round(slopeTolerance, 2),
     }));
     return offsetOk && driftOk ? 0 : 1;
 }
