@@ -15,6 +15,9 @@ public sealed unsafe class AudioOutput : IDisposable
     private readonly AudioMixer? _mixer;
     private readonly PulseStream? _pulse;
     private Raylib_cs.AudioStream _stream;
+    // Every second or so, the songs played from their files hand back what is behind them.
+    private const int TrimEvery = 60;
+    private long _syncs;
 
     private AudioOutput(AudioMixer? mixer, string? traceFile)
     {
@@ -86,6 +89,8 @@ public sealed unsafe class AudioOutput : IDisposable
         }
         if (changed) _mixer.SetVoices([.. _voices.Values]);
         FreeRetired();
+        if (++_syncs % TrimEvery == 0)
+            foreach (var v in _voices.Values) v.pcm?.Trim(Volatile.Read(ref v.cursor));
     }
 
     // Called before the mixer is handed the voices without it: the count read afterwards is then safe.
@@ -154,8 +159,9 @@ public sealed unsafe class AudioOutput : IDisposable
         return v.HeardAt(timestamp / (double)System.Diagnostics.Stopwatch.Frequency, src.seekVersion) + offsetSeconds;
     }
 
-    // The first resolve may render a song; decoding a long file takes a while too. Both run off the frame. The
-    // decoded buffer itself becomes the voice's samples: no copy, nothing on the collected heap.
+    // The first resolve may render a song; decoding a long file takes a while too. Both run off the frame. A WAV
+    // of the cache's kind is played from the file itself; anything else is decoded, and the decoded buffer
+    // becomes the voice's samples: no copy, nothing on the collected heap.
     private static void Load(Voice v)
     {
         v.loading = true;
@@ -163,6 +169,14 @@ public sealed unsafe class AudioOutput : IDisposable
         {
             var file = v.clip.file;
             if (file is null) return;
+            Pcm? mapped = null;
+            try { mapped = MappedWav.TryOpen(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            if (mapped is not null)
+            {
+                if (!v.SetPcm(mapped)) mapped.Dispose();
+                return;
+            }
             var wave = RL.LoadWave(file);
             if (!RL.IsWaveValid(wave))
             {

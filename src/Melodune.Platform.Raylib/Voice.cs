@@ -128,6 +128,31 @@ internal sealed unsafe class Pcm : IDisposable
         _free = free;
     }
 
+    /// <summary>Samples of a mapped file: <paramref name="mapping"/> is the start of its mapping of <paramref name="mappingBytes"/>.</summary>
+    public Pcm(short* samples, long frames, int rate, Action free, byte* mapping, long mappingBytes) : this(samples, frames, rate, free)
+    {
+        _mapping = mapping;
+        _mappingBytes = mappingBytes;
+    }
+
+    private readonly byte* _mapping;
+    private readonly long _mappingBytes;
+
+    /// <summary>
+    /// Of a mapped file, hands back what lies more than a few seconds behind <paramref name="cursorSeconds"/> and
+    /// asks for the seconds ahead to be read in, so the mixer's thread never waits for the disk.
+    /// </summary>
+    public void Trim(double cursorSeconds)
+    {
+        if (_mapping is null || released) return;
+        const double Behind = 3, Ahead = 8;
+        long offset = (byte*)samples - _mapping;
+        long at = offset + (long)Math.Clamp(cursorSeconds * rate, 0, frames) * 4;
+        long behind = at - (long)(Behind * rate) * 4;
+        if (behind > 0) MappedWav.Advise(_mapping, 0, behind, keep: false);
+        MappedWav.Advise(_mapping, at, Math.Min(_mappingBytes, at + (long)(Ahead * rate) * 4), keep: true);
+    }
+
     /// <summary>Samples of a pinned array (tests and short clips).</summary>
     public Pcm(short[] samples, int rate)
     {
