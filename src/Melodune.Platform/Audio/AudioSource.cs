@@ -40,10 +40,10 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>
-    /// The position the device sounds: the clock less the engine's timing offset. Below zero the sound has not
-    /// begun yet.
+    /// The position the device sounds: for music the clock less the player's timing offset (below zero it has not
+    /// begun yet); a feedback sound keeps the field's clock.
     /// </summary>
-    public double heardTime => isPlaying || isPaused ? _time - Engine.Current.Audio.offsetSeconds : _time;
+    public double heardTime => isMusic && (isPlaying || isPaused) ? _time - Engine.Current.Audio.offsetSeconds : _time;
 
     protected internal override void Awake()
     {
