@@ -111,7 +111,7 @@ internal sealed unsafe class AudioMixer
         double reported = v.cursor - v.ahead;
         if (s.music)
         {
-            v.Hear(new Voice.Heard(at, reported, s.pitch, s.seekVersion));
+            v.Hear(new Voice.Heard(at, reported, s.pitch, s.seekVersion, output.Length / 2 / (double)Rate));
             RaiseMax(ref _maxDriftMicros, (long)(Math.Abs(reported - clock) * 1e6));
         }
 

@@ -22,8 +22,11 @@ internal sealed class Voice(AudioClip clip)
         public bool music;
     }
 
-    /// <summary>One buffer of the song: clip position <see cref="position"/> is heard at clock reading <see cref="at"/> (seconds), moving on at <see cref="rate"/>.</summary>
-    public readonly record struct Heard(double at, double position, double rate, int seekVersion);
+    /// <summary>
+    /// One buffer of the song: clip position <see cref="position"/> is heard at clock reading <see cref="at"/>
+    /// (seconds), moving on at <see cref="rate"/> for <see cref="seconds"/>.
+    /// </summary>
+    public readonly record struct Heard(double at, double position, double rate, int seekVersion, double seconds);
 
     private readonly object _gate = new();
     private State _state;
@@ -98,7 +101,8 @@ internal sealed class Voice(AudioClip clip)
                 pick = b;
             }
             if (pick.seekVersion != seekVersion) return null;
-            return pick.position + (clock - pick.at) * pick.rate;
+            // Past its end with nothing mixed after it, the device has run dry: the song waits there.
+            return pick.position + Math.Min(clock - pick.at, pick.seconds) * pick.rate;
         }
     }
 

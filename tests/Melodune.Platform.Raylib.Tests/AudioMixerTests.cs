@@ -107,7 +107,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void The_song_tells_where_it_is_heard_from_the_buffer_playing_at_that_moment()
+    public void The_song_tells_where_it_is_heard_from_the_buffer_playing_at_that_moment_and_waits_when_the_device_runs_dry()
     {
         var mixer = new AudioMixer();
         var v = RampVoice();
@@ -122,6 +122,9 @@ public sealed class AudioMixerTests
         Assert.NotNull(atTwo);
         Assert.InRange(atTwo!.Value, 0.5 + 2.5 * BlockSeconds - 0.0002, 0.5 + 2.5 * BlockSeconds + 0.0002);
         Assert.InRange(atSix!.Value, 0.5 + 4 * BlockSeconds + 2.5 * BlockSeconds * 0.5 - 0.0002, 0.5 + 4 * BlockSeconds + 2.5 * BlockSeconds * 0.5 + 0.0002);
+        // Nothing mixed after the last buffer (a stalled writer): the device runs dry and the song waits at its end.
+        double end = 0.5 + 4 * BlockSeconds + 4 * BlockSeconds * 0.5;
+        Assert.InRange(v.HeardAt(10 * BlockSeconds, seekVersion: 1)!.Value, end - 0.0002, end + 0.0002);
         // A seek of the game is not told from buffers mixed before it.
         Assert.Null(v.HeardAt(6.5 * BlockSeconds, seekVersion: 2));
     }

@@ -30,6 +30,8 @@ public static class Measurement
         int seeks, int windows, int rejected, List<(double at, double ms, double clarity, double unique)> series)
     {
         public double streamPpm { get; init; } = double.NaN;
+        /// <summary>Jumps between neighbouring windows that the slope was measured across rather than through.</summary>
+        public int steps { get; init; }
     }
 
     /// <summary>How much faster than the clock the sink plays the game's stream: frames written less the reported latency, per clock second.</summary>
@@ -95,10 +97,37 @@ public static class Measurement
         median = Median(kept.Select(s => s.ms));
         var settled = kept.Where(s => s.at - WindowSeconds / 2 >= 2).ToList();
         double drift = settled.Count > 0 ? settled.Max(s => s.ms) - settled.Min(s => s.ms) : 0;
-        double slope = Slope(settled.Select(s => (s.at, s.ms))) * 60;
+        double slope = SegmentedSlope(settled.Select(s => (s.at, s.ms)).ToList(), out int steps) * 60;
         var keptAt = settled.Select(s => s.at).ToHashSet();
-        double sampleSlope = Slope(bySample.Where(s => keptAt.Contains(s.at))) * 60;
-        return new Result(median, drift, slope, sampleSlope, sinkPpm, seeks, kept.Count, series.Count - kept.Count, series);
+        double sampleSlope = SegmentedSlope(bySample.Where(s => keptAt.Contains(s.at)).ToList(), out _) * 60;
+        return new Result(median, drift, slope, sampleSlope, sinkPpm, seeks, kept.Count, series.Count - kept.Count, series) { steps = steps };
+    }
+
+    /// <summary>
+    /// The least-squares slope of windows in time order, measured within the stretches between jumps: a step from
+    /// neighbour to neighbour far beyond the usual ones (the device ran dry for a moment under load) starts a new
+    /// stretch with its own level, so a jump of a few ms in a short run does not pass for drift.
+    /// </summary>
+    public static double SegmentedSlope(List<(double x, double y)> points, out int steps)
+    {
+        steps = 0;
+        if (points.Count < 3) return double.NaN;
+        var diffs = new List<double>();
+        for (int i = 1; i < points.Count; i++) diffs.Add(points[i].y - points[i - 1].y);
+        double med = Median(diffs), mad = Median(diffs.Select(d => Math.Abs(d - med)));
+        double limit = Math.Max(2, 6 * mad);
+        double sxy = 0, sxx = 0;
+        int start = 0;
+        for (int i = 1; i <= points.Count; i++)
+        {
+            if (i < points.Count && Math.Abs(diffs[i - 1] - med) <= limit) continue;
+            if (i < points.Count) steps++;
+            var seg = points.GetRange(start, i - start);
+            double mx = seg.Average(p => p.x), my = seg.Average(p => p.y);
+            foreach (var (x, y) in seg) { sxy += (x - mx) * (y - my); sxx += (x - mx) * (x - mx); }
+            start = i;
+        }
+        return sxx > 0 ? sxy / sxx : double.NaN;
     }
 
     /// <summary>Least-squares slope of y over x; NaN with fewer than three points.</summary>

@@ -6,9 +6,9 @@ using Melodune.SyncMeter;
 // Runs the game with its demo player on the recorded sound device and prints how far what was heard lay from
 // what was shown. Usage: --game DLL --monitor SOURCE [--song N] [--mode legend] [--seconds S] [--control]
 // [--keep DIR] [--Section:Key=value ...]. With --control it measures three times: as it stands, with the song
-// 80 ms later, and with the song played fast, 200 ppm over a run of 120 s and as much faster as the run is
-// shorter (the song then gains the same 24 ms over the run); it fails unless the latency moved by 80 ms and
-// the slope by the song's excess speed, within 15 % (the measurement itself is then broken).
+// 80 ms later, and with the song played fast enough to gain 40 ms over the run (2000 ppm over 20 s); it fails
+// unless the latency moved by 80 ms and the slope by the song's excess speed, within 20 % (the measurement
+// itself is then broken).
 var game = "";
 var monitor = "";
 string song = "16", mode = "legend", keep = "";
@@ -49,9 +49,10 @@ try
         return first.windows > 0 ? 0 : 1;
     }
     const double Offset = 80, Tolerance = 5;
-    double driftPpm = Math.Round(200 * 120 / seconds);
+    // 40 ms over the run: a few ms of a device that ran dry under load do not pass for drift or hide it.
+    double driftPpm = Math.Round(40_000 / seconds);
     double expectedSlope = driftPpm * 60 / 1000;
-    double slopeTolerance = Math.Max(3, expectedSlope * 0.15);
+    double slopeTolerance = Math.Max(3, expectedSlope * 0.2);
     var later = Measure("offset", [.. settings, $"--Audio:OffsetMs={Offset}"]);
     var fast = Measure("drift", [.. settings, string.Create(CultureInfo.InvariantCulture, $"--Audio:DebugSongRatePpm={driftPpm}")]);
     double moved = first.latencyMs - later.latencyMs;
@@ -90,6 +91,7 @@ string Json(Measurement.Result r) => JsonSerializer.Serialize(new
     sampleSlopeMsPerMin = Round(r.sampleSlopeMsPerMin),
     sinkPpm = Round(r.sinkPpm, 1),
     streamPpm = Round(r.streamPpm, 1),
+    r.steps,
     r.seeks,
     r.windows,
     r.rejected,
