@@ -71,7 +71,7 @@ public static class GameRun
         online.Attach(engine);
         // The server starts once the first frame's scene is built, so the two do not compete for the processor;
         // the sign-in and the profile read wait for it, the frames do not.
-        StartupTime.LogFirstFrame(engine, online.StartServer);
+        StartupTime.BeforeFirstFrame(engine, online.StartServer);
         GameConfiguration.Apply(configuration);
         // The drift control of the sync measurement: a song played this many parts per million fast.
         if (backend.audio is { } audio) audio.songRateError = SettingValues.Number(configuration, "Audio:DebugSongRatePpm", 0, -10000, 10000) / 1e6;
