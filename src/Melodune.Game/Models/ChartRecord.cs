@@ -23,6 +23,8 @@ public sealed record ChartRecord
     public string lyricsId { get; init; } = "";
     public string version { get; init; } = "";
     public IReadOnlyList<LyricLine> lyrics { get; init; } = [];
+    /// <summary>Where the song's preview starts, in milliseconds, when the record says; null: found from the song.</summary>
+    public int? previewMs { get; init; }
 
     /// <summary>The record of a position the chart does not hold: no track, in no list.</summary>
     public bool exists => track.Length > 0;

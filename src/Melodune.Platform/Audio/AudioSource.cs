@@ -21,6 +21,9 @@ public sealed class AudioSource : Component
     public bool isPlaying { get; private set; }
     public bool isPaused { get; private set; }
 
+    /// <summary>Set by the sound device while it sounds this source's samples; always false when running silent.</summary>
+    public bool sounding { get; set; }
+
     /// <summary>Bumped whenever the position jumps (play, stop, seek), so the device seeks too.</summary>
     public int seekVersion { get; private set; }
 
