@@ -161,6 +161,10 @@ internal static class CatalogueScene
         display.songName = Ui.Label(card, "songName", "", Palette.Heading - 8, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -520, 820, 80).Cut();
         display.artistName = Ui.Label(card, "artistName", "", Palette.Body - 6, Palette.TextSoft).At(0.5f, 1, 0, -590, 820, 56);
         display.priceTxt = Ui.Label(card, "priceTxt", "", Palette.Body, Palette.Cyan, style: FontStyle.Bold).At(0.5f, 1, 0, -670, 820, 64);
+        // What the song asks of the player, as its row says: the rating of the run the row starts, and its length.
+        Rating.Tag(card, () => display.record, 0.5f, 1, -150, -755, 100, 48, size: Palette.Small - 6).gameObject.name = "Difficulty";
+        var facts = Ui.Label(card, "Facts", "", Palette.Small - 4, Palette.TextSoft, TextAnchor.MiddleLeft).At(0.5f, 1, 110, -755, 400, 48);
+        panel.AddComponent<PopUpFacts>().Set(display, facts);
         var buy = Ui.Button(card, "buyBtn", "Buy", Palette.Pink, () => { }, Palette.Body + 4).At(0.5f, 0, 0, 260, 560, 130);
         display.buyBtn = buy;
         display.buy = buy.gameObject;

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Melodune.Game.Models;
 using Melodune.Game.Play;
 
@@ -121,31 +120,7 @@ public sealed class SongPreview : Component
     {
         var key = (chosen.track, chosen.previewMs);
         if (_points.TryGetValue(key, out var known)) return known;
-        var (melody, bpm) = Melody(chosen.track);
+        var (melody, bpm) = SongDescriptionText.Read(chosen.track);
         return _points[key] = PreviewPoint.Of(chosen.previewMs, melody, bpm, songSeconds);
-    }
-
-    /// <summary>The lead line of the song's description, when the song has one (an imported recording has none).</summary>
-    private static (IReadOnlyList<MelodyNote>? melody, double bpm) Melody(string track)
-    {
-        if (Resources.Load<TextAsset>("Songs/" + track + ".song") is not { } text) return (null, 0);
-        try
-        {
-            using var doc = JsonDocument.Parse(text.text);
-            var root = doc.RootElement;
-            double bpm = root.TryGetProperty("bpm", out var b) && b.TryGetDouble(out var v) ? v : 0;
-            if (!root.TryGetProperty("lead", out var lead) || lead.ValueKind != JsonValueKind.Array) return (null, bpm);
-            var notes = new List<MelodyNote>();
-            foreach (var n in lead.EnumerateArray())
-                if (n.TryGetProperty("start", out var st) && n.TryGetProperty("length", out var len) && n.TryGetProperty("pitch", out var p)
-                    && st.TryGetDouble(out var start) && len.TryGetDouble(out var length) && p.TryGetInt32(out var pitch))
-                    notes.Add(new MelodyNote(start, length, pitch));
-            return (notes, bpm);
-        }
-        catch (JsonException e)
-        {
-            Debug.LogWarning($"Song description of {track} could not be read for its preview: {e.Message}");
-            return (null, 0);
-        }
     }
 }
