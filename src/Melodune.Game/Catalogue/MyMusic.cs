@@ -22,7 +22,6 @@ public sealed class MyMusic : Component
     private static readonly CompareInfo AppCulture = CultureInfo.GetCultureInfo("en-US").CompareInfo;
     private static readonly IComparer<string> Titles = Comparer<string>.Create((a, b) => AppCulture.Compare(a, b));
 
-    private int _rowsVersion = -1;
     private string _text = "";
 
     /// <summary>The order chosen; by title when the player has chosen none.</summary>
@@ -30,19 +29,16 @@ public sealed class MyMusic : Component
 
     protected override void Start() => showSort?.Invoke(sort);
 
-    // A rebuild puts the list in its own order; an order the player chose is put back over it.
-    protected override void LateUpdate()
+    /// <summary>Puts the list in the order the player chose, when one was chosen (the rebuild calls it after making the rows).</summary>
+    public void ApplyChosenOrder()
     {
-        if (musicContent is null || !PlayerPrefs.HasKey(SortKey) || musicContent.hierarchyVersion == _rowsVersion) return;
-        Arrange(_text);
-        _rowsVersion = musicContent.hierarchyVersion;
+        if (PlayerPrefs.HasKey(SortKey)) Arrange(_text);
     }
 
     public void SearchSongs(string searchString)
     {
         _text = searchString;
         Arrange(searchString);
-        if (musicContent is not null) _rowsVersion = musicContent.hierarchyVersion;
         StartCoroutine(ScrollToTop());
     }
 
