@@ -33,7 +33,7 @@ public sealed class MenuChoiceWindowTests(VirtualScreen screen, VirtualSoundCard
         // The first home row's rating pill stands on its picture's top edge; the mode panel's two rating pills.
         Assert.True(rows.Average(47, 208).g + rows.Average(47, 208).b > 150, $"row rating pill {rows.Average(47, 208)}");
         Assert.True(mode.MeanDifference(rows) > 12, "the mode panel did not open");
-        Assert.True(PngImage.IsPink(sorted.Average(190, 181)), $"chosen order chip {sorted.Average(190, 181)}");
+        Assert.True(PngImage.IsPink(sorted.Average(236, 181)), $"chosen order chip {sorted.Average(236, 181)}");
         Assert.True(focused.MeanDifference(sorted) > 0.5, "no focus ring was drawn");
         Assert.True(PngImage.IsPink(opened.Average(110, 640)), $"Rockstar button of the opened song {opened.Average(110, 640)}");
 
