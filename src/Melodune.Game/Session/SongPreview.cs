@@ -83,6 +83,7 @@ public sealed class SongPreview : Component
     public void Stop()
     {
         if (song is null) return;
+        Debug.Log("Song preview of " + song.track + " stopped");
         song = null;
         if (source is not null)
         {

@@ -69,6 +69,9 @@ public sealed class MenuChoiceWindowTests(VirtualScreen screen, VirtualSoundCard
             // Reported, not held to a time: the machine running the tests may be busy.
             Console.WriteLine($"preview heard {ms} ms after the pick; perf log {perf}");
             Assert.InRange(heard.clock, 5, 7);
+            // Escape closes the mode panel at 7 s, and the preview with it.
+            var stopped = log.lines.Single(l => l.message.StartsWith("Song preview of ", StringComparison.Ordinal) && l.message.EndsWith(" stopped", StringComparison.Ordinal));
+            Assert.InRange(stopped.clock, 7, 8);
             Assert.Empty(log.Errors);
         }
         finally
