@@ -25,6 +25,8 @@ public sealed record ChartRecord
     public IReadOnlyList<LyricLine> lyrics { get; init; } = [];
     /// <summary>Where the song's preview starts, in milliseconds, when the record says; null: found from the song.</summary>
     public int? previewMs { get; init; }
+    /// <summary>One of the player's own songs: kept on this device, in no shop list, on no leaderboard.</summary>
+    public bool imported { get; init; }
 
     /// <summary>The record of a position the chart does not hold: no track, in no list.</summary>
     public bool exists => track.Length > 0;
