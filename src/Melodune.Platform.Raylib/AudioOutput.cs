@@ -123,6 +123,7 @@ public sealed unsafe class AudioOutput : IDisposable
             v = null;
             changed = true;
         }
+        src.sounding = clip is not null && src.isPlaying && v?.pcm is not null;
         if (clip is null) return changed;
         if (v is null)
         {

@@ -56,6 +56,9 @@ internal static class GameplayScene
         menu.playOnAwake = PlayerPrefs.GetInt(GameManager.MusicPrefsKey, 1) == 1;
         gm.bgMusic = menu;
         rewindSound = Source(go.transform, "RewindSound", "Sounds/rewind");
+        var preview = new GameObject("SongPreview", go.transform);
+        preview.AddComponent<SongPreview>().source = preview.AddComponent<AudioSource>();
+        preview.GetComponent<AudioSource>()!.isMusic = true;
         return (gm, song);
     }
 

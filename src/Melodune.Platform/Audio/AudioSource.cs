@@ -22,6 +22,9 @@ public sealed class AudioSource : Component
     public bool isPlaying { get; private set; }
     public bool isPaused { get; private set; }
 
+    /// <summary>Set by the sound device while it sounds this source's samples; always false when running silent.</summary>
+    public bool sounding { get; set; }
+
     /// <summary>Bumped whenever the game moves the position (play, stop, seek), so the device seeks too; a loop's wrap is the device's own.</summary>
     public int seekVersion { get; private set; }
 
