@@ -185,4 +185,34 @@ public class RunTests
         Assert.Null(run.Go(RunPhase.Results));
         Assert.Equal(RunPhase.Picked, run.phase);
     }
+
+    [Theory]
+    [InlineData(30000, 200000, true, false, 30000)]
+    [InlineData(30000, 200000, false, false, 200000)]
+    [InlineData(30000, 200000, true, true, 60000)]
+    [InlineData(30000, 200000, false, true, 60000)]
+    [InlineData(null, 200000, true, false, 0)]
+    [InlineData(30000, null, false, false, 0)]
+    public void A_run_lasts_the_intro_in_Rockstar_the_song_in_Legend_and_a_minute_in_the_tutorial(int? intro, int? duration, bool rockstar, bool tutorial, int ms)
+    {
+        var song = new ChartRecord { track = "t", introLength = intro, songDurationms = duration };
+        Assert.Equal(ms, Run.LengthMs(song, rockstar, tutorial));
+    }
+
+    [Fact]
+    public void The_picked_song_is_the_runs_and_arming_moves_on_from_the_pick_only()
+    {
+        var run = new Run();
+        var first = new ChartRecord { track = "a", introLength = 1000, songDurationms = 5000 };
+        var second = new ChartRecord { track = "b", introLength = 2000, songDurationms = 9000 };
+        Assert.Null(run.song);
+        Assert.Equal(new RunPhaseChanged(RunPhase.Menus, RunPhase.Picked), run.Pick(first));
+        Assert.Same(first, run.song);
+        Assert.Equal(9000, run.Arm(second, rockstar: false, tutorial: false));
+        Assert.Same(second, run.song);
+        Assert.Equal(RunPhase.Armed, run.phase);
+        // A run armed a second time stays armed: there is no step from armed to armed.
+        Assert.Equal(2000, run.Arm(second, rockstar: true, tutorial: false));
+        Assert.Equal(RunPhase.Armed, run.phase);
+    }
 }

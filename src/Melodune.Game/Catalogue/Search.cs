@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Melodune.Game.Catalogue;
 
-/// <summary>Titles of the chart's songs by track id, read once from the chart file.</summary>
+/// <summary>Titles of the chart's songs by track id, taken once from the catalogue's records.</summary>
 public sealed class Search : Component
 {
     public static Search? instance { get => RunState.Current.catalogue.search; set => RunState.Current.catalogue.search = value; }
@@ -26,6 +26,17 @@ public sealed class Search : Component
 
     private void Fill()
     {
+        // The catalogue holds the chart's records, typed and read once; the file is read here only before it does.
+        if (RunState.Current.catalogue.model is { records.Count: > 0 } catalogue)
+        {
+            foreach (var song in catalogue.records)
+            {
+                songTracks.Add(song.track);
+                trackName.Add(song.title);
+            }
+            read = true;
+            return;
+        }
         var data = Resources.Load<TextAsset>("Data/MyData");
         if (data is null || data.text.Length == 0)
         {

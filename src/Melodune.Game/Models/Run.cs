@@ -33,6 +33,34 @@ public sealed class Run
     /// <summary>Rows missed and wrong taps in this run; at the limit either fails the run.</summary>
     public int warning, warning2;
 
+    /// <summary>The tutorial is a one-minute run, whatever song it plays.</summary>
+    public const int TutorialLengthMs = 60000;
+
+    /// <summary>The song of the run, typed, from its pick on; none before the first pick.</summary>
+    public ChartRecord? song { get; private set; }
+
+    /// <summary>A song is picked: the run is about it from now on.</summary>
+    public RunPhaseChanged? Pick(ChartRecord picked)
+    {
+        song = picked;
+        return Go(RunPhase.Picked);
+    }
+
+    /// <summary>Arms the run of <paramref name="picked"/> in its mode and gives its length in milliseconds.</summary>
+    public int Arm(ChartRecord picked, bool rockstar, bool tutorial)
+    {
+        song = picked;
+        Go(RunPhase.Armed);
+        return LengthMs(picked, rockstar, tutorial);
+    }
+
+    /// <summary>
+    /// How long a run lasts: a Rockstar run the song's intro, a Legend run the whole song, the tutorial a minute.
+    /// A length the chart lacks counts as 0.
+    /// </summary>
+    public static int LengthMs(ChartRecord song, bool rockstar, bool tutorial) =>
+        tutorial ? TutorialLengthMs : (rockstar ? song.introLength : song.songDurationms) ?? 0;
+
     /// <summary>
     /// Moves the run to <paramref name="next"/> when the run can go there from where it is; a step it cannot take
     /// (a second mistake while the rewind starts, a pause before the start tile) leaves it where it is.

@@ -43,6 +43,13 @@ public sealed class Timer : Component
         if (IRunHost.Current?.P_CurrentTime is { } paused) paused.text = text;
     }
 
+    /// <summary>A new run: the clock and its bar start from nothing.</summary>
+    public void Restart()
+    {
+        startTime = 0;
+        if (timeBar is not null) timeBar.value = 0;
+    }
+
     private static string Label(float seconds)
     {
         int whole = (int)seconds;

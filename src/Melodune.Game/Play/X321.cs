@@ -31,6 +31,9 @@ public sealed class X321 : Component
 
     protected override void OnDisable() => GO = false;
 
+    /// <summary>A new song is opened: it has not yet failed.</summary>
+    public void NewSong() => gameOverCount = 0;
+
     protected override void Update()
     {
         float dt = Time.deltaTime;

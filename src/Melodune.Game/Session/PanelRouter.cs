@@ -1,5 +1,6 @@
 using System.Collections;
 using Melodune.Game.Play;
+using static Melodune.Game.Session.Widgets;
 
 namespace Melodune.Game.Session;
 
@@ -7,45 +8,42 @@ namespace Melodune.Game.Session;
 /// The menus' panel router: each operation is bound to a button, plays the tap sound, shows or hides its panel
 /// and only the neighbours it names, and logs the click.
 /// </summary>
-public sealed partial class ButtonManager
+internal sealed class PanelRouter(ButtonManager bm)
 {
-    /// <summary>The notice that no video is ready; it closes itself.</summary>
-    public GameObject? noAdsPopUp;
-
-    private static void Tap() => GameManager.instance.TapSound();
+    internal static void Tap() => GameManager.instance.TapSound();
 
     public void openSettingPanel()
     {
         Tap();
-        Show(Settings);
+        Show(bm.Settings);
         Analytics.LogEvent("settings_clicked");
     }
 
     public void closeSettingPanel()
     {
         Tap();
-        Hide(Settings);
+        Hide(bm.Settings);
     }
 
     public void openLanguagePanel()
     {
         Tap();
-        Show(Language);
+        Show(bm.Language);
     }
 
     public void closeLanguagePanel()
     {
         Tap();
-        Hide(Language);
+        Hide(bm.Language);
     }
 
     public void openBrowsePanel()
     {
         Tap();
-        Show(Browse);
-        StartCoroutine(RefreshBrowser());
-        Hide(Recent);
-        Hide(Store);
+        Show(bm.Browse);
+        bm.StartCoroutine(RefreshBrowser());
+        Hide(bm.Recent);
+        Hide(bm.Store);
         Analytics.LogEvent("browse_clicked");
     }
 
@@ -53,124 +51,108 @@ public sealed partial class ButtonManager
     private IEnumerator RefreshBrowser()
     {
         yield return WaitForEndOfFrame.Instance;
-        Hide(Browse);
-        Show(Browse);
+        Hide(bm.Browse);
+        Show(bm.Browse);
     }
 
     public void closeBrowsePanel()
     {
         Tap();
-        Hide(Browse);
+        Hide(bm.Browse);
     }
 
     public void openRecentPanel()
     {
         Tap();
-        Show(Recent);
-        Hide(Browse);
-        Hide(Store);
+        Show(bm.Recent);
+        Hide(bm.Browse);
+        Hide(bm.Store);
         Analytics.LogEvent("mymusic_clicked");
     }
 
     public void closeRecentPanel()
     {
         Tap();
-        Hide(Recent);
+        Hide(bm.Recent);
     }
 
     public void openStorePanel()
     {
         Tap();
-        Show(Store);
-        Hide(Recent);
-        Hide(Browse);
+        Show(bm.Store);
+        Hide(bm.Recent);
+        Hide(bm.Browse);
     }
 
     public void closeStorePanel()
     {
         Tap();
-        Hide(Store);
+        Hide(bm.Store);
     }
 
     public void openThemePanel()
     {
         Tap();
         ChangeTheme.instance?.CheckTheme();
-        Show(Theme);
+        Show(bm.Theme);
         Analytics.LogEvent("design_clicked");
     }
 
     public void closeThemePanel()
     {
         Tap();
-        Hide(Theme);
+        Hide(bm.Theme);
     }
 
     public void openProfile()
     {
         Tap();
-        Show(Profile);
+        Show(bm.Profile);
         Analytics.LogEvent("profile_clicked");
     }
 
     public void closeProfile()
     {
         Tap();
-        Hide(Profile);
+        Hide(bm.Profile);
     }
 
     public void openLogin()
     {
         Tap();
-        Show(Login);
+        Show(bm.Login);
     }
 
     public void closeLogin()
     {
         Tap();
-        Hide(Login);
+        Hide(bm.Login);
     }
 
-    public void closePopUp()
-    {
-        Tap();
-        Hide(bundlePopPanel);
-    }
+    public static void StoreClicked() => Analytics.LogEvent("store_clicked");
 
-    public void closeBrowserPopUp()
-    {
-        Tap();
-        Hide(browserPopPanel);
-    }
+    public static void CoinsClicked() => Analytics.LogEvent("coins_clicked");
 
-    /// <summary>Shown when a purchase lacks diamonds.</summary>
-    public void openBuyOptions() => Show(buyOptPanel);
+    public static void DiamondsClicked() => Analytics.LogEvent("diamonds_clicked");
 
-    public void StoreClicked() => Analytics.LogEvent("store_clicked");
+    public static void PopupStoreClicked() => Analytics.LogEvent("popup_click_store");
 
-    public void CoinsClicked() => Analytics.LogEvent("coins_clicked");
+    public static void PopupCloseClicked() => Analytics.LogEvent("popup_click_close");
 
-    public void DiamondsClicked() => Analytics.LogEvent("diamonds_clicked");
-
-    public void PopupStoreClicked() => Analytics.LogEvent("popup_click_store");
-
-    public void PopupCloseClicked() => Analytics.LogEvent("popup_click_close");
-
-    public void OpenPrivacyPolicy()
+    public static void OpenPrivacyPolicy()
     {
         Application.OpenURL(SiteSettings.privacyPolicyUrl);
         Analytics.LogEvent("Privacy_policy_clicked");
     }
 
-    public void OpenTermsOfUse() => Application.OpenURL(SiteSettings.termsOfUseUrl);
+    public static void OpenTermsOfUse() => Application.OpenURL(SiteSettings.termsOfUseUrl);
 
-    public void OpenRateUs()
+    public static void OpenRateUs()
     {
         if (string.IsNullOrEmpty(SiteSettings.storePageUrl)) Debug.LogWarning("Unable to open store page: Unsupported platform");
         else Application.OpenURL(SiteSettings.storePageUrl);
         Analytics.LogEvent("Rate_us_clicked");
     }
 
-    /// <summary>Tells the player no video is ready yet; the notice closes itself.</summary>
-    public void ShowNoAdsPopUp() => Show(noAdsPopUp);
+    public void ShowNoAdsPopUp() => Show(bm.noAdsPopUp);
 }

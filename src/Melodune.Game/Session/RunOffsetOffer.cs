@@ -3,24 +3,20 @@ using Melodune.Game.Comfort;
 
 namespace Melodune.Game.Session;
 
-public sealed partial class ButtonManager
+/// <summary>On the results: when a run's presses lean clearly early or late, offers that lean as the new offset.</summary>
+internal sealed class RunOffsetOffer(ButtonManager bm)
 {
-    /// <summary>The run playing is a practice run: it keeps no score, star or mission.</summary>
-    public static bool practiceRun { get => Run.practiceRun; set => Run.practiceRun = value; }
-
     /// <summary>A run's presses must lean this far, on average, before the results offer to move the offset.</summary>
     public const double ClearlyOffMs = 40;
     public const int OfferAfterPresses = 10;
 
-    /// <summary>On the results: offers this run's timing as the offset; the scene builds it hidden.</summary>
-    internal Button? runOffsetOffer;
     private int _offeredOffsetMs;
 
     /// <summary>
     /// The offset that would have put this run's presses on the centre of the Perfect window on average, or null
     /// when the run is short or its presses already sit near the centre.
     /// </summary>
-    public static int? RunOffsetProposal(IReadOnlyList<Models.HitTiming> hits, int currentOffsetMs)
+    public static int? Proposal(IReadOnlyList<Models.HitTiming> hits, int currentOffsetMs)
     {
         // A plain loop: the query form compiled its generic iterators at the end of every tool run.
         double sum = 0;
@@ -42,20 +38,21 @@ public sealed partial class ButtonManager
         return proposed == currentOffsetMs ? null : proposed;
     }
 
-    private void OfferRunOffset(Play.GameManager gm)
+    public void Offer(Play.GameManager gm)
     {
-        runOffsetOffer?.gameObject.SetActive(false);
-        if (practiceRun || runOffsetOffer is null) return;
-        if (RunOffsetProposal((IReadOnlyList<Models.HitTiming>)gm.hitTimings, ComfortPrefs.currentOffsetMs) is not { } ms) return;
+        var offer = bm.runOffsetOffer;
+        offer?.gameObject.SetActive(false);
+        if (ButtonManager.practiceRun || offer is null) return;
+        if (Proposal((IReadOnlyList<Models.HitTiming>)gm.hitTimings, ComfortPrefs.currentOffsetMs) is not { } ms) return;
         _offeredOffsetMs = ms;
-        if (runOffsetOffer.GetComponentInChildren<Text>(includeInactive: true) is { } caption)
+        if (offer.GetComponentInChildren<Text>(includeInactive: true) is { } caption)
             caption.text = $"Use this run's average timing as your offset ({ms.ToString("+0;-0;0", CultureInfo.InvariantCulture)} ms)";
-        runOffsetOffer.gameObject.SetActive(true);
+        offer.gameObject.SetActive(true);
     }
 
-    internal void UseRunOffset()
+    public void Use()
     {
         ComfortPrefs.SetOffset(_offeredOffsetMs);
-        runOffsetOffer?.gameObject.SetActive(false);
+        bm.runOffsetOffer?.gameObject.SetActive(false);
     }
 }

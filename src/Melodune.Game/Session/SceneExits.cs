@@ -3,14 +3,15 @@ using Melodune.Game.Play;
 
 namespace Melodune.Game.Session;
 
-public sealed partial class ButtonManager
+/// <summary>The ways out of a run: each saves the profile where it must and loads the one game scene again.</summary>
+internal sealed class SceneExits(ButtonManager bm)
 {
     /// <summary>Plays the same song again: the reloaded scene reopens it on its mode-select panel.</summary>
     public void restart()
     {
         GameManager.instance.TapSound();
         Time.timeScale = 1;
-        restartLevel = RestartLevelText.ReopenSong;
+        ButtonManager.restartLevel = RestartLevelText.ReopenSong;
         SaveProfile();
         SceneManager.ReloadActiveScene();
     }
@@ -26,7 +27,7 @@ public sealed partial class ButtonManager
     public void nextPanel()
     {
         GameManager.instance.TapSound();
-        restartLevel = RestartLevelText.SongBrowser;
+        ButtonManager.restartLevel = RestartLevelText.SongBrowser;
         SaveProfile();
         SceneManager.LoadScene(SceneNames.Gameplay);
     }
@@ -36,16 +37,16 @@ public sealed partial class ButtonManager
     {
         GameManager.instance.TapSound();
         Time.timeScale = 1;
-        int count = RD.RecordCount;
+        int count = bm.RD.RecordCount;
         for (int step = 1; step <= count; step++)
         {
-            int next = (currentSongno + step) % count;
-            var record = RD.Record(next);
+            int next = (ButtonManager.currentSongno + step) % count;
+            var record = bm.RD.Record(next);
             if (!record.exists) continue;
-            currentSongno = next;
-            track = record.track;
-            merge = record.combine;
-            restartLevel = RestartLevelText.ReopenSong;
+            ButtonManager.currentSongno = next;
+            ButtonManager.track = record.track;
+            ButtonManager.merge = record.combine;
+            ButtonManager.restartLevel = RestartLevelText.ReopenSong;
             break;
         }
         SceneManager.LoadScene(SceneNames.Gameplay);
@@ -56,12 +57,12 @@ public sealed partial class ButtonManager
     {
         GameManager.instance.TapSound();
         Time.timeScale = 1;
-        StopAllCoroutines();
+        bm.StopAllCoroutines();
         SaveProfile();
         SceneManager.LoadScene(SceneNames.Gameplay);
     }
 
     private static void SaveProfile() => database.instance?.setData();
 
-    public void HomeClicked() => Analytics.LogEvent("Home_clicked");
+    public static void HomeClicked() => Analytics.LogEvent("Home_clicked");
 }
