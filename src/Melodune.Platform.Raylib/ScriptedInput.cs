@@ -10,4 +10,9 @@ public sealed class ScriptedInput
     public bool pointerDown { get; set; }
     /// <summary>Wheel notches not yet handed to a frame.</summary>
     public Vector2 wheel { get; set; }
+    /// <summary>When scripted keys went down or up, on the engine's unscaled clock; handed to the next frame.</summary>
+    public Dictionary<KeyCode, double> keyDownTimes { get; } = new();
+    public Dictionary<KeyCode, double> keyUpTimes { get; } = new();
+    public double? pointerDownTime { get; set; }
+    public double? pointerUpTime { get; set; }
 }

@@ -19,7 +19,7 @@ public sealed class InputScript
     public sealed record TypeText(double at, string text) : Step(at);
     public sealed record Quit(double at) : Step(at);
     public sealed record Wheel(double at, float notches, Vector2 window) : Step(at);
-    private sealed record Release(double at, Action<ScriptedInput> undo) : Step(at);
+    private sealed record Release(double at, Action<ScriptedInput, double> undo) : Step(at);
 
     /// <summary>A script larger than this is not read.</summary>
     public const long MaxFileBytes = 16L << 20;
@@ -131,27 +131,29 @@ public sealed class InputScript
                 case Capture cap: Application.CaptureScreenshot(cap.file); break;
                 case Quit: Application.Quit(); break;
                 case TypeText t: input.typed.AddRange(t.text); break;
+                // A press keeps its own moment: the frame that reads it may come after it.
                 case Click click:
                     input.pointer = click.window;
                     input.pointerDown = true;
-                    Later(now, click.hold, i => { i.pointerDown = false; });
+                    input.pointerDownTime = click.at;
+                    Later(now, click.hold, (i, at) => { i.pointerDown = false; i.pointerUpTime = at; });
                     break;
                 case Key key:
-                    input.keys.Add(key.key);
-                    Later(now, key.hold, i => i.keys.Remove(key.key));
+                    if (input.keys.Add(key.key)) input.keyDownTimes[key.key] = key.at;
+                    Later(now, key.hold, (i, at) => { if (i.keys.Remove(key.key)) i.keyUpTimes[key.key] = at; });
                     break;
                 case Wheel wheel:
                     input.pointer = wheel.window;
                     input.pointerDown = false;
                     input.wheel += new Vector2(0, wheel.notches);
                     break;
-                case Release rel: rel.undo(input); break;
+                case Release rel: rel.undo(input, rel.at); break;
             }
         }
     }
 
     // A release due "now" still waits for the next frame, so the press is seen.
-    private void Later(double now, double hold, Action<ScriptedInput> undo)
+    private void Later(double now, double hold, Action<ScriptedInput, double> undo)
     {
         var r = new Release(now + Math.Max(hold, 1e-6), undo);
         _releases.Enqueue(r, (r.at, _releaseCount++));

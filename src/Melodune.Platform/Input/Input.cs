@@ -15,6 +15,9 @@ public static class Input
     public static bool GetKey(KeyCode k) => I.GetKey(k);
     public static bool GetKeyDown(KeyCode k) => I.GetKeyDown(k);
     public static bool GetKeyUp(KeyCode k) => I.GetKeyUp(k);
+    /// <summary>When the key went down this frame, on the unscaled clock (<see cref="Time.unscaledTimeAsDouble"/>).</summary>
+    public static double GetKeyDownTime(KeyCode k) => I.GetKeyDownTime(k);
+    public static double GetKeyUpTime(KeyCode k) => I.GetKeyUpTime(k);
     public static float GetAxis(string name) => I.GetAxis(name);
     public static bool GetButtonDown(string name) => I.GetButtonDown(name);
     public static bool GetButton(string name) => I.GetButton(name);
