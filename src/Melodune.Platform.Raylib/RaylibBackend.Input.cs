@@ -71,6 +71,14 @@ public sealed partial class RaylibBackend
         return Math.Clamp(now - age, now - t.unscaledDeltaTime, now);
     }
 
+    private static unsafe void ReadDropped(List<string> into)
+    {
+        var files = RL.LoadDroppedFiles();
+        for (int i = 0; i < files.Count; i++)
+            if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)files.Paths[i]) is { } path) into.Add(path);
+        RL.UnloadDroppedFiles(files);
+    }
+
     public InputFrame PollInput()
     {
         var e = _engine!;
@@ -112,6 +120,9 @@ public sealed partial class RaylibBackend
         _typedBetween.Clear();
         f.typed.AddRange(script.typed);
         script.typed.Clear();
+        if (RL.IsFileDropped()) ReadDropped(f.dropped);
+        f.dropped.AddRange(script.dropped);
+        script.dropped.Clear();
 
         long frameTicks = frameTimestamp != 0 ? frameTimestamp : Stopwatch.GetTimestamp();
         _edges.Take(f, ticks => EngineTimeOf(ticks, frameTicks));

@@ -5,6 +5,8 @@ public sealed class ScriptedInput
 {
     public HashSet<KeyCode> keys { get; } = new();
     public List<char> typed { get; } = new();
+    /// <summary>Files the script drops on the window, handed to the next frame.</summary>
+    public List<string> dropped { get; } = new();
     /// <summary>Pointer in window pixels (origin top left) while the script holds it.</summary>
     public Vector2? pointer { get; set; }
     public bool pointerDown { get; set; }

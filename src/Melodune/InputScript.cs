@@ -17,6 +17,8 @@ public sealed class InputScript
     public sealed record Click(double at, Vector2 window, double hold) : Step(at);
     public sealed record Key(double at, KeyCode key, double hold) : Step(at);
     public sealed record TypeText(double at, string text) : Step(at);
+    /// <summary>Files dropped on the window, as a file manager drops them.</summary>
+    public sealed record Drop(double at, string[] files) : Step(at);
     public sealed record Quit(double at) : Step(at);
     public sealed record Wheel(double at, float notches, Vector2 window) : Step(at);
     private sealed record Release(double at, Action<ScriptedInput, double> undo) : Step(at);
@@ -102,6 +104,7 @@ public sealed class InputScript
             "key" when args.Length == 1 => new Key(at, KeyMap.Parse(args[0]) ?? throw new FormatException($"unknown key '{args[0]}'"), hold),
             "type" when args.Length >= 1 => new TypeText(at, line[(line.IndexOf(" type ", StringComparison.Ordinal) + 6)..]),
             "quit" when args.Length == 0 => new Quit(at),
+            "drop" when args.Length >= 1 => new Drop(at, args),
             "wheel" when args.Length == 3 => new Wheel(at, Notches(args[0]), new Vector2((float)Number(args[1]), (float)Number(args[2]))),
             _ => throw new FormatException($"unknown command or wrong arguments '{w[c]}'"),
         };
@@ -131,6 +134,7 @@ public sealed class InputScript
                 case Capture cap: Application.CaptureScreenshot(cap.file); break;
                 case Quit: Application.Quit(); break;
                 case TypeText t: input.typed.AddRange(t.text); break;
+                case Drop d: input.dropped.AddRange(d.files); break;
                 // A press keeps its own moment: the frame that reads it may come after it.
                 case Click click:
                     input.pointer = click.window;

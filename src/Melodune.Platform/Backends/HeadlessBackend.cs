@@ -31,6 +31,7 @@ public sealed class HeadlessBackend : IBackend
     }
 
     public void Type(string text) => _frame.typed.AddRange(text);
+    public void Drop(params string[] files) => _frame.dropped.AddRange(files);
     public void MouseMove(Vector2 screen) { _frame.mousePosition = screen; _frame.hasMouse = true; }
 
     public void MouseDown(Vector2 screen, double? at = null)

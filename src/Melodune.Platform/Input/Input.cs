@@ -7,6 +7,8 @@ public static class Input
     public static int touchCount => I.touchCount;
     public static Touch GetTouch(int index) => I.touches[index];
     public static IReadOnlyList<Touch> touches => I.touches;
+    /// <summary>Paths of the files dropped on the window this frame.</summary>
+    public static IReadOnlyList<string> droppedFiles => I.droppedThisFrame;
     public static Vector2 mousePosition => I.mousePosition;
     public static Vector2 mouseScrollDelta => I.mouseScrollDelta;
     public static bool GetMouseButtonDown(int button) => button == 0 && I.mousePressedThisFrame;

@@ -11,6 +11,8 @@ public sealed class InputFrame
     public readonly HashSet<KeyCode> keysDown = new();
     /// <summary>Typed text, in order (for input fields).</summary>
     public readonly List<char> typed = new();
+    /// <summary>Paths of files dropped on the window.</summary>
+    public readonly List<string> dropped = new();
     /// <summary>A mouse pointer is on the screen; a headless run has none until it moves or presses one.</summary>
     public bool hasMouse = true;
 
@@ -33,5 +35,6 @@ public sealed class InputFrame
         keyUpTimes.Clear();
         keysTapped.Clear();
         mouseDownTime = mouseUpTime = null;
+        dropped.Clear();
     }
 }

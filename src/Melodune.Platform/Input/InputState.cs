@@ -13,6 +13,7 @@ public sealed class InputState
     private readonly HashSet<KeyCode> _previous = new();
     private readonly List<char> _typed = new();
     private readonly Dictionary<KeyCode, double> _downTimes = new(), _upTimes = new();
+    private readonly List<string> _dropped = new();
     private bool _mouseWasDown;
     private double _frameTime;
     private Vector2 _lastMouse;
@@ -30,6 +31,8 @@ public sealed class InputState
     /// <summary>When the mouse button went down or up this frame (unscaled engine seconds).</summary>
     public double mousePressedTime { get; private set; }
     public double mouseReleasedTime { get; private set; }
+    /// <summary>Files dropped on the window this frame.</summary>
+    public IReadOnlyList<string> droppedThisFrame => _dropped;
 
     /// <summary>Axis bindings: name → (negative keys, positive keys).</summary>
     public Dictionary<string, (KeyCode[] negative, KeyCode[] positive)> axes { get; } = new()
@@ -74,6 +77,8 @@ public sealed class InputState
         }
         _typed.Clear();
         _typed.AddRange(frame.typed);
+        _dropped.Clear();
+        _dropped.AddRange(frame.dropped);
 
         mousePosition = frame.mousePosition;
         mousePresent = frame.hasMouse;
