@@ -7,12 +7,9 @@ namespace Melodune.EndToEnd.Tests.Release;
 /// started with no .NET on the machine: help, version, the window on the default data folder, the demo to a
 /// song's results; removing the game leaves the player's data.
 /// </summary>
-public sealed class GamePackageTests : IClassFixture<VirtualSoundCard>
+[Collection(ScreenCollection.Name)]
+public sealed class GamePackageTests(VirtualScreen screen, VirtualSoundCard sound)
 {
-    private readonly VirtualSoundCard sound;
-
-    public GamePackageTests(VirtualSoundCard sound) => this.sound = sound;
-
     private const string Installed = "/opt/melodune";
     private static readonly int[] IconSizes = [16, 24, 32, 48, 64, 128, 256, 512];
 
@@ -23,7 +20,8 @@ public sealed class GamePackageTests : IClassFixture<VirtualSoundCard>
     private static async Task<bool> IsInstalled() =>
         (await Root("dpkg-query", "-W", "-f", "${Status}", "melodune")).stdout.Contains("ok installed", StringComparison.Ordinal);
 
-    [Fact]
+    // The package build first (a minute or two, shared), then 88 s of the game's clock.
+    [Fact, LongRun(200)]
     public async Task The_deb_installs_with_its_dependencies_plays_the_demo_on_the_default_folder_and_is_removed_leaving_the_data()
     {
         var packages = await ReleasePackages.Get();
@@ -50,7 +48,7 @@ public sealed class GamePackageTests : IClassFixture<VirtualSoundCard>
             foreach (var licence in new[] { "/usr/share/doc/melodune/copyright", $"{Installed}/licenses/PACKAGES.txt", $"{Installed}/licenses/DejaVuSans-LICENSE.txt", $"{Installed}/licenses/FreeSerif-LICENSE.txt" })
                 Assert.True(File.Exists(licence), licence);
 
-            using var game = new InstalledGame("melodune", "deb");
+            using var game = new InstalledGame(screen, "melodune", "deb");
             var help = (await game.Run(sound, "--help")).Ok("melodune --help");
             Assert.Contains("--autoplay", help.stdout);
             Assert.Equal(packages.version, (await game.Run(sound, "--version")).Ok("melodune --version").stdout.Trim());
@@ -80,7 +78,7 @@ public sealed class GamePackageTests : IClassFixture<VirtualSoundCard>
         }
     }
 
-    [Fact]
+    [Fact, LongRun(180)]
     public async Task The_tarball_runs_from_its_unpacked_folder_shows_its_version_and_plays_the_demo_to_the_results()
     {
         var packages = await ReleasePackages.Get();
@@ -92,7 +90,7 @@ public sealed class GamePackageTests : IClassFixture<VirtualSoundCard>
             foreach (var f in new[] { "Melodune", "melodune", "libraylib.so", "libe_sqlite3.so", "Content/Data/MyData.json", "licenses/PACKAGES.txt" })
                 Assert.True(File.Exists(Path.Combine(folder, f)), $"{f} is not in the tarball");
 
-            using var game = new InstalledGame(Path.Combine(folder, "melodune"), "tarball");
+            using var game = new InstalledGame(screen, Path.Combine(folder, "melodune"), "tarball");
             Assert.Contains("--autoplay", (await game.Run(sound, "--help")).Ok("melodune --help").stdout);
 
             // A player past the tutorial: the calendar's claim and close after the intro, then the settings panel.

@@ -4,14 +4,15 @@ namespace Melodune.EndToEnd.Tests.Release;
 
 /// <summary>
 /// A player's home for runs of an installed game: its own HOME (so the default data folder is
-/// ~/.local/share/Melodune in it), its own virtual screen, the test run's sound server, no .NET anywhere.
+/// ~/.local/share/Melodune in it), the test's virtual screen and sound device, no .NET anywhere.
 /// </summary>
 public sealed class InstalledGame : IDisposable
 {
-    private readonly VirtualScreen screen = VirtualScreen.Private();
+    private readonly VirtualScreen screen;
 
-    public InstalledGame(string program, string name)
+    public InstalledGame(VirtualScreen screen, string program, string name)
     {
+        this.screen = screen;
         this.program = program;
         home = Directory.CreateTempSubdirectory($"melodune-home-{name}-").FullName;
     }
@@ -55,7 +56,6 @@ public sealed class InstalledGame : IDisposable
 
     public void Dispose()
     {
-        screen.Dispose();
         try { Directory.Delete(home, recursive: true); }
         catch (IOException) { }
     }

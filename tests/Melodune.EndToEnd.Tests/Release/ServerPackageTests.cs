@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Melodune.EndToEnd.Tests.Harness;
 using Npgsql;
 
 namespace Melodune.EndToEnd.Tests.Release;
@@ -13,6 +14,7 @@ namespace Melodune.EndToEnd.Tests.Release;
 /// systemctl where a system manager runs, else by the unit's own command line as its user), /health answering,
 /// and SIGTERM answered by finishing the requests it had taken before it stops.
 /// </summary>
+[LongRun(150)]
 public sealed class ServerPackageTests
 {
     private const string Program = "/opt/melodune-server";
