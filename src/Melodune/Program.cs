@@ -2,6 +2,7 @@ using System.CommandLine;
 using Melodune;
 using Melodune.Commands;
 
+NativeHeap.LimitArenas();
 LaunchWarmUp.Start();
 var (options, settings) = GameSettings.SplitArgs(args);
 var contentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
