@@ -169,7 +169,8 @@ public sealed class ReadData : Component
         return i >= 0 && i < records.Count ? records[i] : new ChartRecord { index = i };
     }
 
-    private static ChartRecord Typed(int i, Song s) => new()
+    /// <summary>A record of the chart's shape, typed as the chart's own records are.</summary>
+    public static ChartRecord Typed(int i, Song s) => new()
     {
         index = i,
         track = s.track ?? "",
