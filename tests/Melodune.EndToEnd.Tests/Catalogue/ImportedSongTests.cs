@@ -19,7 +19,7 @@ public sealed class ImportedSongTests(VirtualScreen screen)
     // Window pixels of a 540×960 window: the panel's Import, the daily rewards' Close, the first home row, Rockstar.
     private const string ImportButton = "155 660", CloseRewards = "270 807", FirstHomeRow = "260 243", Rockstar = "270 640";
 
-    [Fact]
+    [Fact, LongRun(60)]
     public async Task A_pair_in_the_import_folder_is_offered_imported_listed_and_played_to_its_results()
     {
         using var run = new WindowSession(screen, "import", WindowSession.TutorialShown);

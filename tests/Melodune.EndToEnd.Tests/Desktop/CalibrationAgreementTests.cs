@@ -10,7 +10,7 @@ public sealed class CalibrationAgreementTests(VirtualScreen screen, Xunit.Abstra
 {
     private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
 
-    [Fact]
+    [Fact, LongRun(25)]
     public async Task A_scripted_series_of_presses_measures_within_2_ms_in_the_window_and_headless()
     {
         using var run = new WindowSession(screen, "calibration-agreement", WindowSession.TutorialShown);

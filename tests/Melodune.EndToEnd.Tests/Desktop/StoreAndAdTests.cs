@@ -11,14 +11,16 @@ public sealed class StoreAndAdTests(VirtualScreen screen)
     public async Task The_store_refuses_a_pack_without_diamonds_and_a_video_watched_to_its_end_pays_and_dims_its_button()
     {
         using var run = new WindowSession(screen, "store");
-        // Window pixels of a 540×960 window: the store button, the 200-coin pack, the video button.
+        // Window pixels of a 540×960 window: the store button, the 200-coin pack, the video button. The menus take
+        // taps once the new guest's lists are built from the server's answer, which comes in real time, not in the
+        // script's frames: the first tap leaves it seconds, however busy the machine.
         await run.Play([
-            "at 1.5 click 430 55",
-            $"at 2.5 capture {run.Shot("store.png")}",
-            "at 3 click 160 355",
-            "at 3.5 click 270 660",
-            $"at 4 capture {run.Shot("rewarded.png")}",
-            $"at 9.5 capture {run.Shot("after.png")}"], 10, "--Ads:RewardedSeconds=1");
+            "at 3.5 click 430 55",
+            $"at 4.5 capture {run.Shot("store.png")}",
+            "at 5 click 160 355",
+            "at 5.5 click 270 660",
+            $"at 6 capture {run.Shot("rewarded.png")}",
+            $"at 11.5 capture {run.Shot("after.png")}"], 12, "--Ads:RewardedSeconds=1");
         var shots = run.Keep("store-", "store.png", "rewarded.png", "after.png");
 
         var (store, rewarded, after) = (shots[0], shots[1], shots[2]);

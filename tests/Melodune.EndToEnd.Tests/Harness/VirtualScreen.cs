@@ -61,7 +61,9 @@ public sealed class VirtualScreen : IDisposable
 /// <c>[Collection(ScreenCollection.Name)]</c> and asks for the fixtures in its constructor; one that plays a minute
 /// of script or more adds <c>[LongRun]</c> so that it starts early. Time in them comes from the game's clock (its
 /// script and log), never from waits on the wall clock; a test that needs the machine to itself (a measurement of
-/// timing or of the sound device) goes to <see cref="ExclusiveCollection"/> instead.
+/// timing or of the sound device) goes to <see cref="ExclusiveCollection"/> instead. One thing does come in real
+/// time: the embedded server's answers. The menus take taps only once the player's lists are built from the
+/// profile it sends, so a script taps the menus from about 3 s on, however fast or busy the machine.
 /// </summary>
 [CollectionDefinition(Name)]
 public sealed class ScreenCollection : ICollectionFixture<VirtualScreen>, ICollectionFixture<VirtualSoundCard>
