@@ -25,6 +25,9 @@ public sealed class RunState
         }
     }
 
+    /// <summary>The state of <paramref name="engine"/>, for what is built for that engine.</summary>
+    public static RunState For(Engine engine) => engine.State<RunState>();
+
     // One object holds both halves, so an engine on another thread never reads one engine's state for another's.
     private sealed class Held(Engine engine, RunState state)
     {
@@ -32,7 +35,8 @@ public sealed class RunState
         public readonly RunState state = state;
     }
 
-    private static Held? s_last;
+    // Per thread: engines ticking side by side on their own threads each keep their own.
+    [ThreadStatic] private static Held? s_last;
 
     private static RunState Remember(Engine engine)
     {
