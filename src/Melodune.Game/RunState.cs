@@ -35,8 +35,7 @@ public sealed class RunState
         public readonly RunState state = state;
     }
 
-    // Per thread: engines ticking side by side on their own threads each keep their own.
-    [ThreadStatic] private static Held? s_last;
+    private static Held? s_last;
 
     private static RunState Remember(Engine engine)
     {

@@ -127,8 +127,7 @@ public sealed partial class Engine
 
     private static class StateSlot<T>
     {
-        // Per thread: engines ticking side by side on their own threads each keep their own.
-        [ThreadStatic] public static HeldState<T>? held;
+        public static HeldState<T>? held;
     }
 
     /// <summary>Raised after the scene pass of each frame, before the frame is drawn (UI layout hooks in here).</summary>
