@@ -6,7 +6,7 @@ using System.Text.Json;
 namespace Melodune.Server.Load;
 
 /// <summary>One load client: a guest who alternates between the instances, posting scores and reading the board.</summary>
-public sealed class Player(int index, IReadOnlyList<HttpClient> instances, string trackId)
+public sealed class Player(int index, IReadOnlyList<HttpClient> instances, string trackId, int maxScore = 20_000, int minScore = 0)
 {
     private readonly Random _random = new(index * 7919);
     private string _userId = "";
@@ -40,7 +40,7 @@ public sealed class Player(int index, IReadOnlyList<HttpClient> instances, strin
             {
                 if (post)
                 {
-                    var score = _random.Next(0, 20_000);
+                    var score = minScore == maxScore ? minScore : _random.Next(minScore, maxScore);
                     using var response = await Send(client, HttpMethod.Post, "/api/music/update-progress",
                         new { userId = _userId, trackId, musicMode = "Rockstar", score });
                     if (!response.IsSuccessStatusCode)
@@ -59,13 +59,43 @@ public sealed class Player(int index, IReadOnlyList<HttpClient> instances, strin
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
             {
-                recorder.Error(post ? "score post" : "leaderboard read");
+                recorder.Error(post ? "score post" : "leaderboard read", e is TaskCanceledException ? "timeout" : e.Message);
             }
             await Task.Delay(thinkTime);
         }
     }
 
     private HttpClient Next() => instances[_turn++ % instances.Count];
+
+    /// <summary>One call, as the open-loop sweep sends them: a post or a read, on the next instance.</summary>
+    public async Task<(string Call, int Status)> CallOnceAsync(bool post)
+    {
+        var client = Next();
+        if (post)
+        {
+            using var r = await Send(client, HttpMethod.Post, "/api/music/update-progress", new { userId = _userId, trackId, musicMode = "Rockstar", score = minScore == maxScore ? minScore : _random.Next(minScore, maxScore) });
+            return ("score post", (int)r.StatusCode);
+        }
+        using var response = await client.GetAsync($"/api/music/leaderboard?trackId={trackId}&userId={_userId}");
+        await response.Content.ReadAsByteArrayAsync();
+        return ("leaderboard read", (int)response.StatusCode);
+    }
+
+    /// <summary>
+    /// Posts rising scores one after another, as one guest climbing the board would, until the chart's ceiling
+    /// refuses one; returns the posts taken.
+    /// </summary>
+    public async Task<int> ClimbAsync(int posts, int step)
+    {
+        for (var i = 1; i <= posts; i++)
+        {
+            using var r = await Send(Next(), HttpMethod.Post, "/api/music/update-progress", new { userId = _userId, trackId, musicMode = "Rockstar", score = i * step });
+            if (r.StatusCode == System.Net.HttpStatusCode.BadRequest)
+                return i - 1;
+            r.EnsureSuccessStatusCode();
+        }
+        return posts;
+    }
 
     private Task<HttpResponseMessage> Send(HttpClient client, HttpMethod method, string path, object body)
     {

@@ -4,18 +4,24 @@ using Npgsql;
 
 // Load run of the server on PostgreSQL: a million scores on one track, 200 clients across two instances,
 // then the same with a database restart in the middle. Loopback only; bounded in time and in requests.
-// Run through bench/server-load.sh, which starts the private PostgreSQL.
+// "cases" runs the seeds where rank cost used to grow (wide range, ties, a climbing guest) three times each;
+// "sweep" sends calls at rising fixed rates past saturation. Run through bench/server-load.sh, which starts the
+// private PostgreSQL. MELODUNE_LOAD_SERVER_DLL runs another build of the server (an older one, to compare).
 var admin = Environment.GetEnvironmentVariable("MELODUNE_TEST_POSTGRES")
     ?? throw new InvalidOperationException("MELODUNE_TEST_POSTGRES is not set; run bench/server-load.sh");
+var mode = args.Length > 0 && args[0] is "cases" or "sweep" ? args[0] : "run";
+if (mode != "run")
+    args = args[1..];
 var seconds = args.Length > 0 ? int.Parse(args[0]) : 60;
 var thinkMs = args.Length > 1 ? int.Parse(args[1]) : 50;
 var clients = args.Length > 2 ? int.Parse(args[2]) : 200;
-const int seeded = 1_000_000, maxRequestsPerClient = 100_000;
+const int seeded = Cases.Seeded, maxRequestsPerClient = 100_000;
 
 var root = AppContext.BaseDirectory;
 while (!File.Exists(Path.Combine(root, "Melodune.slnx")))
     root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("repository root not found");
-var serverDll = Path.Combine(root, "src/Melodune.Server/bin/Release/net10.0/Melodune.Server.dll");
+var serverDll = Environment.GetEnvironmentVariable("MELODUNE_LOAD_SERVER_DLL") is { Length: > 0 } other ? other
+    : Path.Combine(root, "src/Melodune.Server/bin/Release/net10.0/Melodune.Server.dll");
 var trackId = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "src/Melodune.Game/Content/Data/MyData.json")))
     .RootElement[0].GetProperty("track").GetString()!;
 
@@ -26,7 +32,7 @@ await using (var c = new NpgsqlConnection(admin))
     await new NpgsqlCommand("CREATE DATABASE melodune_load", c).ExecuteNonQueryAsync();
 }
 // the server's own connection defaults, as an operator gets them, unless the fourth argument adds settings
-var database = new NpgsqlConnectionStringBuilder(admin + (args.Length > 3 ? ";" + args[3] : "")) { Database = "melodune_load" }.ToString();
+var database = new NpgsqlConnectionStringBuilder(admin + (mode == "run" && args.Length > 3 ? ";" + args[3] : "")) { Database = "melodune_load" }.ToString();
 var key = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(48));
 var dataDirs = new[] { Directory.CreateTempSubdirectory("melodune-load-a-").FullName, Directory.CreateTempSubdirectory("melodune-load-b-").FullName };
 var servers = new List<ServerProcess>();
@@ -41,22 +47,56 @@ try
     var loadAverage = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "?";
     Console.WriteLine($"processors usable: {Environment.ProcessorCount}; load average at start: {loadAverage}; {System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription}");
 
-    var seed = Stopwatch.StartNew();
-    await using (var c = new NpgsqlConnection(database))
+    if (mode != "run")
     {
-        await c.OpenAsync();
-        foreach (var sql in new[]
-                 {
-                     $"INSERT INTO users (id, display_name, email_verified, anonymous, failed_sign_ins, created_at) SELECT 'seed' || i, 'Seed ' || i, false, true, 0, 0 FROM generate_series(1, {seeded}) i",
-                     $"INSERT INTO scores (track_id, mode, user_id, score, achieved_at) SELECT '{trackId}', 'Rockstar', 'seed' || i, floor(random() * 20000)::int, 1700000000000 + i FROM generate_series(1, {seeded}) i",
-                     "INSERT INTO score_counts SELECT track_id, mode, score, count(*) FROM scores GROUP BY 1, 2, 3",
-                     "INSERT INTO score_mids SELECT track_id, mode, score / 32, count(*) FROM scores GROUP BY 1, 2, 3",
-                     "INSERT INTO score_buckets (track_id, mode, bucket, shard, n) SELECT track_id, mode, score / 1024, 0, count(*) FROM scores GROUP BY 1, 2, 3",
-                     "VACUUM ANALYZE",
-                     "CREATE EXTENSION IF NOT EXISTS pg_stat_statements",
-                 })
-            await new NpgsqlCommand(sql, c) { CommandTimeout = 600 }.ExecuteNonQueryAsync();
+        await using (var c = new NpgsqlConnection(database))
+        {
+            await c.OpenAsync();
+            await new NpgsqlCommand("CREATE EXTENSION IF NOT EXISTS pg_stat_statements", c).ExecuteNonQueryAsync();
+        }
+        if (mode == "cases")
+        {
+            // MELODUNE_LOAD_CASES=1,3 runs only those cases (numbered from 0 as listed)
+            var only = Environment.GetEnvironmentVariable("MELODUNE_LOAD_CASES")?.Split(',').Select(int.Parse).ToHashSet();
+            foreach (var shape in Cases.Shapes.Where((_, i) => only is null || only.Contains(i)))
+            {
+                var seeding = Stopwatch.StartNew();
+                await Cases.SeedAsync(database, trackId, shape, root);
+                var group = Enumerable.Range(0, clients).Select(i => new Player(i, http, trackId, shape.PostMax, shape.PostMin)).ToList();
+                foreach (var batch in group.Chunk(20))
+                    await Task.WhenAll(batch.Select(p => p.JoinAsync()));
+                var climbed = shape.ClimbPosts > 0 ? $", the climber's posts taken: {await group[0].ClimbAsync(shape.ClimbPosts, 3)} (3 points apart)" : "";
+                Console.WriteLine($"# {shape.Name}: seeded in {seeding.Elapsed.TotalSeconds:0} s{climbed}; counter rows: {await Cases.CounterRowsAsync(database)}");
+                var warm = new Recorder();
+                var warmEnd = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+                await Task.WhenAll(group.Select(p => Task.Run(() => p.RunAsync(warm, warmEnd, TimeSpan.FromMilliseconds(thinkMs), maxRequestsPerClient))));
+                for (var run = 1; run <= 3; run++)
+                {
+                    await Statements.ResetAsync(database);
+                    var recorder = new Recorder();
+                    var end = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+                    await Task.WhenAll(group.Select(p => Task.Run(() => p.RunAsync(recorder, end, TimeSpan.FromMilliseconds(thinkMs), maxRequestsPerClient))));
+                    recorder.Print($"{shape.Name}, run {run} of 3, {seconds} s", TimeSpan.FromSeconds(seconds));
+                    var (calls, meanMs) = await Cases.RankStatementAsync(database);
+                    Console.WriteLine($"leaderboard statement in PostgreSQL: {calls} calls, mean {meanMs:0.000} ms");
+                }
+            }
+            return 0;
+        }
+        await Cases.SeedAsync(database, trackId, Cases.Shapes[0], root);
+        var sweepers = Enumerable.Range(0, 400).Select(i => new Player(i, http, trackId)).ToList();
+        foreach (var batch in sweepers.Chunk(20))
+            await Task.WhenAll(batch.Select(p => p.JoinAsync()));
+        var rates = args.Length > 3 ? args[3].Split(',').Select(int.Parse).ToArray() : [1000, 2000, 4000, 6000, 8000, 11000, 16000];
+        Console.WriteLine("| rate /s | accepted /s | p50 ms | p99 ms | max ms | 503 | 429 | errors | instances up | peak RSS MB |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+        foreach (var rate in rates)
+            await Cases.SweepStepAsync(sweepers, rate, TimeSpan.FromSeconds(seconds), servers);
+        return 0;
     }
+
+    var seed = Stopwatch.StartNew();
+    await Cases.SeedAsync(database, trackId, Cases.Shapes[0], root);
     Console.WriteLine($"seeded {seeded} scores on track {trackId} in {seed.Elapsed.TotalSeconds:0} s");
 
     var players = Enumerable.Range(0, clients).Select(i => new Player(i, http, trackId)).ToList();
@@ -137,7 +177,7 @@ static async Task<bool> CountersConsistentAsync(string database)
     await using var c = new NpgsqlConnection(database);
     await c.OpenAsync();
     await using var q = new NpgsqlCommand(
-        "SELECT (SELECT count(*) FROM scores) = ALL (SELECT sum(n) FROM score_counts UNION ALL SELECT sum(n) FROM score_mids UNION ALL SELECT sum(n) FROM score_buckets)", c);
+        "SELECT (SELECT count(*) FROM scores) = ALL (SELECT sum(n) FROM score_tree GROUP BY level) AND (SELECT count(*) FROM scores) = ALL (SELECT sum(n) FROM score_ties GROUP BY level)", c);
     return (bool)(await q.ExecuteScalarAsync())!;
 }
 

@@ -19,7 +19,13 @@ public sealed class Recorder
         _samples.GetOrAdd(call, _ => []).Add(new Sample(ms, server, gc, clientPause.TotalMilliseconds));
     }
 
-    public void Error(string call) => _errors.AddOrUpdate(call, 1, (_, n) => n + 1);
+    private readonly ConcurrentDictionary<string, int> _errorKinds = new();
+
+    public void Error(string call, string kind = "")
+    {
+        _errors.AddOrUpdate(call, 1, (_, n) => n + 1);
+        _errorKinds.AddOrUpdate(kind, 1, (_, n) => n + 1);
+    }
 
     public int Errors => _errors.Values.Sum();
 
@@ -34,6 +40,8 @@ public sealed class Recorder
             var sorted = Sorted(call, s => s.Ms);
             Console.WriteLine($"| {call} | {sorted.Length} | {sorted.Length / duration.TotalSeconds:0} | {P(sorted, 0.5)} | {P(sorted, 0.99)} | {Max(sorted)} | {_errors.GetValueOrDefault(call)} |");
         }
+        if (!_errorKinds.IsEmpty)
+            Console.WriteLine("errors by kind: " + string.Join(", ", _errorKinds.OrderBy(k => k.Key).Select(k => $"{k.Key} {k.Value}")));
         if (!_samples.Values.SelectMany(b => b).Any(s => s.ServerMs >= 0))
             return;
         // where the time went: inside the server's pipeline, or outside it (sockets, queues, both sides' scheduling)

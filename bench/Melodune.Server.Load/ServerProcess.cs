@@ -18,6 +18,21 @@ public sealed partial class ServerProcess : IAsyncDisposable
 
     private const string Prefix = "MELODUNE_SERVER_";
 
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>The most resident memory the process has had, from /proc; 0 where that is not there.</summary>
+    public long PeakResidentBytes
+    {
+        get
+        {
+            var status = $"/proc/{_process.Id}/status";
+            if (_process.HasExited || !File.Exists(status))
+                return 0;
+            var line = File.ReadLines(status).FirstOrDefault(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
+            return line is null ? 0 : long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) * 1024;
+        }
+    }
+
     public TimeSpan ProcessorTime
     {
         get
@@ -34,7 +49,8 @@ public sealed partial class ServerProcess : IAsyncDisposable
                  {
                      serverDll, "--Urls", "http://127.0.0.1:0", "--Storage:Provider", "Postgres", "--Storage:DataDir", dataDir,
                      "--ConnectionStrings:Postgres", connectionString, "--Auth:SigningKey", signingKey,
-                     "--RateLimit:SignInPerMinute", "100000", "--Diagnostics:ServerTiming", "true",
+                     "--RateLimit:SignInPerMinute", "100000", "--RateLimit:ScorePostsPerMinute", "100000000",
+                     "--RateLimit:ScorePostsPerMinutePerAddress", "100000000", "--Diagnostics:ServerTiming", "true",
                  })
             info.ArgumentList.Add(arg);
         info.Environment["DOTNET_gcServer"] = "1";

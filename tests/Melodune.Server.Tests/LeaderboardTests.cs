@@ -1,5 +1,9 @@
 using System.Text.Json;
+using Dapper;
+using Melodune.Server.Scores;
+using Melodune.Server.Storage;
 using Melodune.Server.Tests.Support;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Melodune.Server.Tests;
 
@@ -110,6 +114,67 @@ public abstract class LeaderboardTests(Backend backend)
         var rows = Rows((await ScoreTests.Board(client, Tracks.First, "x")).GetProperty("legendLeaderboard"));
         Assert.Equal(order.Take(50).Select(p => p.Best), rows.Select(r => r.Score));
     }
+
+    // Scores posted straight to the store (no ceiling), so that a shape can span the whole integer range.
+    public static TheoryData<string> Shapes => new() { "wide range", "ties over days", "one climber" };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public async Task Every_rank_matches_a_full_sort_and_the_counters_hold_only_live_scores(string shape)
+    {
+        await using var host = await TestHost.StartAsync(backend);
+        var client = host.Client;
+        var store = host.Services.GetRequiredService<ScoreStore>();
+        var random = new Random(shape.Length);
+        var players = new List<Api.Session>();
+        for (var i = 0; i < 30; i++)
+            players.Add(await Players.JoinAsync(client, $"P{i}"));
+        var pauses = new[] { 0, 0, 1, 700, 40_000, 3 * 86_400_000 };
+        for (var step = 0; step < 400; step++)
+        {
+            var who = players[shape == "one climber" && step % 2 == 0 ? 0 : random.Next(players.Count)];
+            var score = shape switch
+            {
+                "wide range" => random.Next(0, int.MaxValue),
+                "ties over days" => 5_000 + random.Next(-1, 2),
+                _ => who == players[0] ? 100 + step * 4_099 : random.Next(0, 1_000_000),
+            };
+            await store.PostAsync(SessionOf(who), who.UserId, Tracks.First, "Legend", score);
+            host.Clock.Advance(TimeSpan.FromMilliseconds(pauses[random.Next(pauses.Length)]));
+        }
+        foreach (var gone in players.Where((_, i) => i % 9 == 4))
+            await Api.SendAsync(client, HttpMethod.Delete, "/v1/auth/me", token: gone.IdToken);
+
+        var database = host.Services.GetRequiredService<Database>();
+        await using var c = await database.OpenAsync();
+        var order = (await c.QueryAsync<string>(
+            "SELECT user_id FROM scores WHERE track_id = @t AND mode = 'Legend' ORDER BY score DESC, achieved_at, user_id", new { t = Tracks.First })).AsList();
+        Assert.NotEmpty(order);
+        foreach (var userId in order)
+        {
+            var (rank, _) = (await store.BoardsAsync(Tracks.First, userId, ["Legend"], 50))[0];
+            Assert.Equal(order.IndexOf(userId) + 1, rank!.RankNo);
+        }
+        // every counter row is what the live scores give, and no row is empty: a post costs the same whatever
+        // was posted before
+        foreach (var (table, rebuild) in new[]
+                 {
+                     ("score_tree", string.Join(" UNION ALL ", Enumerable.Range(0, ScoreStore.ScoreLevels).Select(l =>
+                         $"SELECT track_id, mode, -1 AS score, {l} AS level, score / {1L << (5 * l)} AS node, shard, COUNT(*) AS n FROM scores GROUP BY track_id, mode, score / {1L << (5 * l)}, shard"))),
+                     ("score_ties", string.Join(" UNION ALL ", Enumerable.Range(ScoreStore.FirstTieLevel, ScoreStore.LastTieLevel - ScoreStore.FirstTieLevel + 1).Select(l =>
+                         $"SELECT track_id, mode, score, {l} AS level, achieved_at / {1L << (5 * l)} AS node, shard, COUNT(*) AS n FROM scores GROUP BY track_id, mode, score, achieved_at / {1L << (5 * l)}, shard"))),
+                 })
+        {
+            var score = table == "score_ties" ? "score" : "-1";
+            var held = (await c.QueryAsync<(string, string, long, long, long, long, long)>(
+                $"SELECT track_id, mode, {score}, level, node, shard, n FROM {table}")).OrderBy(r => r).ToList();
+            var expected = (await c.QueryAsync<(string, string, long, long, long, long, long)>(rebuild)).OrderBy(r => r).ToList();
+            Assert.Equal(expected, held);
+        }
+    }
+
+    private static string SessionOf(Api.Session player) =>
+        new Microsoft.IdentityModel.JsonWebTokens.JsonWebToken(player.IdToken).GetClaim("sid").Value;
 
     internal static List<(string Name, int Score)> Rows(JsonElement board) =>
         board.GetProperty("leaderboard").EnumerateArray()

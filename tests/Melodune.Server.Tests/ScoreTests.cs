@@ -185,6 +185,40 @@ public abstract class ScoreTests(Backend backend)
         }
     }
 
+    [Fact]
+    public async Task Score_posts_are_limited_per_account_and_per_client_address_with_a_retry_time()
+    {
+        await using var host = await TestHost.StartAsync(backend, new Dictionary<string, string?>
+        {
+            ["RateLimit:ScorePostsPerMinute"] = "3",
+            ["RateLimit:ScorePostsPerMinutePerAddress"] = "5",
+        });
+        var players = new List<Api.Session>();
+        for (var i = 0; i < 3; i++)
+            players.Add(await Players.JoinAsync(host.Client, $"P{i}"));
+        var home = System.Net.IPAddress.Parse("203.0.113.7");
+        async Task<HttpStatusCode> Post(Api.Session who, System.Net.IPAddress from, int score) =>
+            (await Api.PostFromAsync(host.Server, from, "/api/music/update-progress",
+                $$"""{"userId":"{{who.UserId}}","trackId":"{{Tracks.First}}","musicMode":"Rockstar","score":{{score}}}""", who.IdToken)).Status;
+
+        // one climbing account: three posts, then refused
+        for (var i = 1; i <= 3; i++)
+            Assert.Equal(HttpStatusCode.OK, await Post(players[0], home, i * 100));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await Post(players[0], home, 400));
+        // another account behind the same address has the address's two posts left
+        Assert.Equal(HttpStatusCode.OK, await Post(players[1], home, 100));
+        Assert.Equal(HttpStatusCode.OK, await Post(players[1], home, 200));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await Post(players[1], home, 300));
+        // an account elsewhere is not held back
+        Assert.Equal(HttpStatusCode.OK, await Post(players[2], System.Net.IPAddress.Parse("198.51.100.9"), 100));
+
+        var refused = await Api.SendAsync(host.Client, HttpMethod.Post, "/api/music/update-progress",
+            new { userId = players[0].UserId, trackId = Tracks.First, musicMode = "Rockstar", score = 900 }, players[0].IdToken);
+        await Api.AssertError(refused, HttpStatusCode.TooManyRequests);
+        Assert.InRange(int.Parse(refused.Headers.RetryAfter!.ToString(), System.Globalization.CultureInfo.InvariantCulture), 1, 60);
+        Assert.Equal(300, (await Board(host.Client, Tracks.First, players[0].UserId)).GetProperty("rockstarLeaderboard").GetProperty("rank").GetProperty("score").GetInt32());
+    }
+
     private static int Ceiling(string track, string mode) =>
         (int)Math.Min(int.MaxValue, new TrackCatalog().Ceiling(track, mode)!.Value);
 

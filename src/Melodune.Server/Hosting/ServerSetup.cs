@@ -41,7 +41,13 @@ public static class ServerSetup
             o.RefreshGraceSeconds = Math.Max(0, config.GetValue("Auth:RefreshGraceSeconds", o.RefreshGraceSeconds));
             o.PublicUrl = config["PublicUrl"];
         });
-        services.AddOptions<RateLimitOptions>().Configure(o => o.SignInPerMinute = config.GetValue("RateLimit:SignInPerMinute", o.SignInPerMinute));
+        services.AddOptions<RateLimitOptions>().Configure(o =>
+        {
+            o.SignInPerMinute = config.GetValue("RateLimit:SignInPerMinute", o.SignInPerMinute);
+            o.ScorePostsPerMinute = config.GetValue("RateLimit:ScorePostsPerMinute", o.ScorePostsPerMinute);
+            o.ScorePostsPerMinutePerAddress = config.GetValue("RateLimit:ScorePostsPerMinutePerAddress", o.ScorePostsPerMinutePerAddress);
+        });
+        services.AddOptions<LoadLimits>().Bind(config.GetSection("Limits"));
         services.AddOptions<GoogleOptions>().Bind(config.GetSection("Google"));
         services.AddOptions<MailOptions>().Bind(config.GetSection("Mail"));
 
@@ -76,6 +82,7 @@ public static class ServerSetup
         services.AddSingleton<ResetMails>();
         services.AddHostedService(s => s.GetRequiredService<ResetMails>());
         services.AddSingleton<RateStore>();
+        services.AddSingleton<ScorePostLimits>();
 
         // the framework's own keys (used by nothing of ours) stay in the data folder, not in the user's profile
         services.AddOptions<KeyManagementOptions>().Configure<IOptions<StorageOptions>, ILoggerFactory>((o, storage, loggers) =>
@@ -87,6 +94,7 @@ public static class ServerSetup
 
     public static IApplicationBuilder UseServer(this IApplicationBuilder app) =>
         app.UseMiddleware<RequestLog>()
+            .UseMiddleware<LoadShedding>()
             .UseMiddleware<ServiceFailures>()
             .UseRouting()
             .UseAuthentication()

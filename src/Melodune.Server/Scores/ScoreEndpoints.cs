@@ -2,6 +2,7 @@ using System.Security.Claims;
 using Melodune.Contracts;
 using Melodune.Server.Accounts;
 using Melodune.Server.Http;
+using Melodune.Server.RateLimits;
 
 namespace Melodune.Server.Scores;
 
@@ -48,8 +49,10 @@ public static class ScoreEndpoints
         return Results.Ok(new Reply("ok"));
     }
 
-    private static async Task<IResult> UpdateProgress(HttpRequest request, ClaimsPrincipal principal, ScoreStore scores, TrackCatalog tracks, SessionStore sessions)
+    private static async Task<IResult> UpdateProgress(HttpRequest request, ClaimsPrincipal principal, ScoreStore scores, TrackCatalog tracks, SessionStore sessions, ScorePostLimits limits)
     {
+        if (limits.Refuse(principal.UserId(), request.HttpContext.Connection.RemoteIpAddress) is { } retryAfter)
+            return Errors.TooManyRequests(request.HttpContext, retryAfter, "Too many score posts; try again later.");
         var body = await JsonBody.ReadAsync<ProgressRequest>(request);
         var refused = Refusal(body, principal, tracks);
         if (refused is not null)

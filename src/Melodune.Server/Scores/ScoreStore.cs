@@ -7,16 +7,29 @@ using Melodune.Server.Storage;
 namespace Melodune.Server.Scores;
 
 /// <summary>
-/// Best score per player, track and mode. A player's rank is counted from two counter tables kept in the same
-/// transaction as the score (players per exact score, and per block of <see cref="BucketWidth"/> points), so a
-/// rank costs a few index range reads however many players a track has.
+/// Best score per player, track and mode. A player's rank is counted from counter trees kept in the same
+/// transaction as the score: players per node of the score's bits at <see cref="ScoreLevels"/> levels, and for
+/// the tie-break players per window of the moment they reached their score. A rank reads at most 31 nodes of each
+/// level, however wide the score range or however many players share a score.
 /// </summary>
 public sealed class ScoreStore(Database database, TimeProvider time, TopCache tops) : IAccountRecords
 {
-    public const int BucketWidth = 1024;
+    /// <summary>Bits of a value each level of a tree takes off: a node has 32 children.</summary>
+    public const int LevelBits = 5;
 
-    /// <summary>Each block is split again into runs of this many points, so a rank reads a few dozen rows of its own block.</summary>
-    public const int MidWidth = 32;
+    /// <summary>Levels of the score tree: 7 × 5 bits cover every non-negative 32-bit score.</summary>
+    public const int ScoreLevels = 7;
+
+    /// <summary>
+    /// Levels of the tie tree over the moment (Unix ms) a score was reached: from windows of 1,024 ms up to one
+    /// that spans about 35 years. Within its own window a rank counts the score rows themselves: few players reach
+    /// one score in the same second.
+    /// </summary>
+    public const int FirstTieLevel = 2, LastTieLevel = 8;
+
+    /// <summary>Rows each count is spread over, by player, so that concurrent posts seldom wait for one another.</summary>
+    public const int Shards = 16;
+
     public const string DefaultName = "Guest User";
 
     public sealed record Standing(long RankNo, string Name, int Score);
@@ -48,31 +61,33 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
             {
                 var key = new { trackId, mode, userId };
                 var old = await c.QuerySingleOrDefaultAsync<Stored>(
-                    "SELECT score, achieved_at FROM scores WHERE track_id = @trackId AND mode = @mode AND user_id = @userId" + database.ForUpdate, key, t);
+                    "SELECT score, achieved_at, shard FROM scores WHERE track_id = @trackId AND mode = @mode AND user_id = @userId" + database.ForUpdate, key, t);
                 if (old is not null && old.Score >= score)
                     return old.Score;
-                var row = new { trackId, mode, userId, score, now = time.GetUtcNow().ToUnixTimeMilliseconds() };
+                var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+                var to = new Place(score, now, ShardOf(userId));
+                var row = new { trackId, mode, userId, score, now, shard = to.Shard };
                 if (old is null)
                 {
                     var inserted = await c.ExecuteAsync(
-                        "INSERT INTO scores (track_id, mode, user_id, score, achieved_at) VALUES (@trackId, @mode, @userId, @score, @now) ON CONFLICT DO NOTHING", row, t);
+                        "INSERT INTO scores (track_id, mode, user_id, score, achieved_at, shard) VALUES (@trackId, @mode, @userId, @score, @now, @shard) ON CONFLICT DO NOTHING", row, t);
                     if (inserted == 0)
                         return (int?)null; // a parallel first post of the same player won; read it again
                 }
                 else
                 {
                     // the row is locked: the update and the counter moves go out as one command
-                    await MoveAsync(c, t, [new Change(trackId, mode, old.Score, score)],
-                        "UPDATE scores SET score = @score, achieved_at = @now WHERE track_id = @trackId AND mode = @mode AND user_id = @userId;\n", row);
+                    await MoveAsync(c, t, [new Change(trackId, mode, old.Place, to)],
+                        "UPDATE scores SET score = @score, achieved_at = @now, shard = @shard WHERE track_id = @trackId AND mode = @mode AND user_id = @userId;\n", row);
                     return score;
                 }
-                await MoveAsync(c, t, [new Change(trackId, mode, null, score)]);
+                await MoveAsync(c, t, [new Change(trackId, mode, null, to)]);
                 return score;
             });
             if (best is { } b)
             {
                 if (b == score)
-                    tops.Changed();
+                    tops.Changed(trackId, mode);
                 return b;
             }
             if (attempt > 3)
@@ -88,7 +103,7 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
     public async Task<IReadOnlyList<(Standing? Rank, IReadOnlyList<LeaderboardEntry> Top)>> BoardsAsync(
         string trackId, string? userId, IReadOnlyList<string> modes, int count)
     {
-        var readAt = tops.Version;
+        var readAt = modes.Select(m => tops.Version(trackId, m)).ToList();
         var held = modes.Select(m => tops.Get(trackId, m, count)).ToList();
         var sql = new StringBuilder();
         var parameters = new DynamicParameters(new { trackId, userId });
@@ -111,7 +126,7 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
             if (top is null)
             {
                 top = (await grid.ReadAsync<LeaderboardEntry>()).AsList();
-                tops.Put(trackId, modes[i], count, top, readAt);
+                tops.Put(trackId, modes[i], count, top, readAt[i]);
             }
             var rank = userId is null ? null : await grid.ReadSingleOrDefaultAsync<RankRow>();
             boards.Add((rank is null ? null : new Standing(rank.RankNo, rank.Name, rank.Score), top));
@@ -130,37 +145,60 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
 
         """;
 
-    // players ahead = whole blocks above + runs above within the own block + exact scores above within the own run
-    // + equal scores reached earlier. The ends of a block or run are computed in 64 bits: past the last run below the
-    // 32-bit limit they do not fit in 32.
-    private static string RankSql(int mode) =>
-        $"""
-        SELECT own.score AS Score, COALESCE(own.display_name, '{DefaultName}') AS Name,
-          1 + (SELECT CAST(COALESCE(SUM(b.n), 0) AS BIGINT) FROM score_buckets b
-               WHERE b.track_id = @trackId AND b.mode = @m{mode} AND b.bucket > own.score / {BucketWidth})
-            + (SELECT CAST(COALESCE(SUM(r.n), 0) AS BIGINT) FROM score_mids r
-               WHERE r.track_id = @trackId AND r.mode = @m{mode} AND r.mid > own.score / {MidWidth} AND r.mid < (CAST(own.score AS BIGINT) / {BucketWidth} + 1) * {BucketWidth / MidWidth})
-            + (SELECT CAST(COALESCE(SUM(k.n), 0) AS BIGINT) FROM score_counts k
-               WHERE k.track_id = @trackId AND k.mode = @m{mode} AND k.score > own.score AND k.score < (CAST(own.score AS BIGINT) / {MidWidth} + 1) * {MidWidth})
-            + (SELECT COUNT(*) FROM scores t
-               WHERE t.track_id = @trackId AND t.mode = @m{mode} AND t.score = own.score
-                 AND (t.achieved_at < own.achieved_at OR (t.achieved_at = own.achieved_at AND t.user_id < own.user_id))) AS RankNo
-        FROM (SELECT s.score, s.achieved_at, s.user_id, u.display_name FROM scores s JOIN users u ON u.id = s.user_id
-              WHERE s.track_id = @trackId AND s.mode = @m{mode} AND s.user_id = @userId) own;
+    // players ahead = for each level of the score tree, the nodes above the player's own within the same parent
+    // + for each level of the tie tree, the earlier windows within the same parent, among the players of the same
+    // score + the players of the same score within the player's own window who reached it earlier. Every range is
+    // bounded by the parent, so each reads at most 31 nodes (times the shards) under any plan.
+    private static string RankSql(int mode)
+    {
+        var ahead = new StringBuilder();
+        for (var level = 0; level < ScoreLevels; level++)
+        {
+            var node = $"(own.score / {Span(level)})";
+            var last = level == ScoreLevels - 1 ? "" : $" AND b.node <= {node} / 32 * 32 + 31";
+            ahead.Append($"""
+                    + (SELECT COALESCE(SUM(b.n), 0) FROM score_tree b
+                       WHERE b.track_id = @trackId AND b.mode = @m{mode} AND b.level = {level} AND b.node > {node}{last})
 
-        """;
+                """);
+        }
+        for (var level = FirstTieLevel; level <= LastTieLevel; level++)
+        {
+            var node = $"(own.achieved_at / {Span(level)})";
+            var first = level == LastTieLevel ? "" : $" AND e.node >= {node} / 32 * 32";
+            ahead.Append($"""
+                    + (SELECT COALESCE(SUM(e.n), 0) FROM score_ties e
+                       WHERE e.track_id = @trackId AND e.mode = @m{mode} AND e.score = own.score AND e.level = {level} AND e.node < {node}{first})
+
+                """);
+        }
+        return $"""
+            SELECT own.score AS Score, COALESCE(own.display_name, '{DefaultName}') AS Name,
+              CAST(1 + (SELECT COUNT(*) FROM scores t
+                   WHERE t.track_id = @trackId AND t.mode = @m{mode} AND t.score = own.score
+                     AND t.achieved_at >= own.achieved_at / {Span(FirstTieLevel)} * {Span(FirstTieLevel)}
+                     AND (t.achieved_at < own.achieved_at OR (t.achieved_at = own.achieved_at AND t.user_id < own.user_id)))
+            {ahead}  AS BIGINT) AS RankNo
+            FROM (SELECT s.score, s.achieved_at, s.user_id, u.display_name FROM scores s JOIN users u ON u.id = s.user_id
+                  WHERE s.track_id = @trackId AND s.mode = @m{mode} AND s.user_id = @userId) own;
+
+            """;
+    }
+
+    /// <summary>How many values one node of a level spans: 32 to the level.</summary>
+    private static long Span(int level) => 1L << (LevelBits * level);
 
     /// <summary>Takes every score of a player off the boards (account deletion), inside the caller's transaction.</summary>
     public async Task RemoveUserAsync(DbConnection c, DbTransaction t, string userId)
     {
         var rows = await c.QueryAsync<Stored>(
-            "SELECT track_id, mode, score FROM scores WHERE user_id = @userId" + database.ForUpdate, new { userId }, t);
-        await MoveAsync(c, t, rows.Select(r => new Change(r.TrackId, r.Mode, r.Score, null)).ToList());
+            "SELECT track_id, mode, score, achieved_at, shard FROM scores WHERE user_id = @userId" + database.ForUpdate, new { userId }, t);
+        await MoveAsync(c, t, rows.Select(r => new Change(r.TrackId, r.Mode, r.Place, null)).ToList());
         await c.ExecuteAsync("DELETE FROM scores WHERE user_id = @userId", new { userId }, t);
     }
 
     /// <summary>The top lists show names: a renamed or deleted account drops them.</summary>
-    public void AccountChanged() => tops.Changed();
+    public void AccountChanged() => tops.ChangedAll();
 
     private sealed class SessionAndBest
     {
@@ -183,77 +221,83 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
         public string Mode { get; set; } = "";
         public int Score { get; set; }
         public long AchievedAt { get; set; }
+        public int Shard { get; set; }
         public string? DisplayName { get; set; }
+
+        public Place Place => new(Score, AchievedAt, Shard);
     }
 
-    private readonly record struct Change(string TrackId, string Mode, int? From, int? To);
+    /// <summary>Where a score row is counted: its score, the moment it was reached and its shard.</summary>
+    private readonly record struct Place(int Score, long At, int Shard);
 
-    private readonly record struct Counter(string TrackId, string Mode, int Key, int Delta, int Shard = 0);
+    private readonly record struct Change(string TrackId, string Mode, Place? From, Place? To);
 
-    /// <summary>Rows each block count is spread over, so that concurrent posts seldom wait for one another.</summary>
-    public const int BucketShards = 16;
+    private readonly record struct Counter(string Table, string TrackId, string Mode, long Score, int Level, long Node, int Shard, int Delta);
 
-    // Counter rows are always changed in one global order (blocks, runs, then exact scores, each by key) so that
-    // concurrent posts and deletions cannot deadlock.
+    /// <summary>A player's shard: stable, so that their own counts rise and fall on the same rows.</summary>
+    internal static int ShardOf(string userId)
+    {
+        var hash = 2166136261u;
+        foreach (var ch in userId)
+            hash = (hash ^ ch) * 16777619u;
+        return (int)(hash % Shards);
+    }
+
+    // Counter rows are always changed in one global order (the score tree, then the ties, each by key) so that
+    // concurrent posts and deletions cannot deadlock. A level whose node and shard stay the same is not touched:
+    // its -1 and +1 cancel out.
     private static async Task MoveAsync(DbConnection c, DbTransaction t, IReadOnlyList<Change> changes, string first = "", object? firstParameters = null)
     {
-        var buckets = new List<Counter>();
-        var mids = new List<Counter>();
-        var counts = new List<Counter>();
+        var counters = new List<Counter>();
         foreach (var ch in changes)
         {
-            // a level moves only when the score leaves its block or run there; the deltas of one key cancel out
-            if (ch.From is { } f)
+            foreach (var (place, delta) in new[] { (ch.From, -1), (ch.To, +1) })
             {
-                counts.Add(new Counter(ch.TrackId, ch.Mode, f, -1));
-                mids.Add(new Counter(ch.TrackId, ch.Mode, f / MidWidth, -1));
-                buckets.Add(new Counter(ch.TrackId, ch.Mode, Bucket(f), -1, Random.Shared.Next(BucketShards)));
-            }
-            if (ch.To is { } to)
-            {
-                counts.Add(new Counter(ch.TrackId, ch.Mode, to, +1));
-                mids.Add(new Counter(ch.TrackId, ch.Mode, to / MidWidth, +1));
-                buckets.Add(new Counter(ch.TrackId, ch.Mode, Bucket(to), +1, Random.Shared.Next(BucketShards)));
+                if (place is not { } p)
+                    continue;
+                for (var level = 0; level < ScoreLevels; level++)
+                    counters.Add(new Counter("score_tree", ch.TrackId, ch.Mode, -1, level, p.Score >> (LevelBits * level), p.Shard, delta));
+                for (var level = FirstTieLevel; level <= LastTieLevel; level++)
+                    counters.Add(new Counter("score_ties", ch.TrackId, ch.Mode, p.Score, level, p.At >> (LevelBits * level), p.Shard, delta));
             }
         }
+        var ordered = counters.GroupBy(x => x with { Delta = 0 })
+            .Select(g => g.Key with { Delta = g.Sum(x => x.Delta) })
+            .Where(x => x.Delta != 0)
+            .OrderBy(x => x.Table, StringComparer.Ordinal).ThenBy(x => x.TrackId, StringComparer.Ordinal).ThenBy(x => x.Mode, StringComparer.Ordinal)
+            .ThenBy(x => x.Score).ThenBy(x => x.Level).ThenBy(x => x.Node).ThenBy(x => x.Shard)
+            .ToList();
         var sql = new StringBuilder(first);
         var parameters = new DynamicParameters();
-        Append(sql, parameters, "score_buckets", "bucket", Unsharded(buckets), sharded: true);
-        Append(sql, parameters, "score_mids", "mid", mids, sharded: false);
-        Append(sql, parameters, "score_counts", "score", counts, sharded: false);
+        var emptied = new Dictionary<string, List<int>>();
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            var x = ordered[i];
+            parameters.Add("t" + i, x.TrackId);
+            parameters.Add("m" + i, x.Mode);
+            parameters.Add("l" + i, x.Level);
+            parameters.Add("k" + i, x.Node);
+            parameters.Add("s" + i, x.Shard);
+            parameters.Add("d" + i, x.Delta);
+            var (scoreColumn, scoreValue) = x.Table == "score_ties" ? ("score, ", $"@v{i}, ") : ("", "");
+            if (x.Table == "score_ties")
+                parameters.Add("v" + i, (int)x.Score);
+            sql.Append($"INSERT INTO {x.Table} (track_id, mode, {scoreColumn}level, node, shard, n) VALUES (@t{i}, @m{i}, {scoreValue}@l{i}, @k{i}, @s{i}, @d{i}) ")
+                .Append($"ON CONFLICT (track_id, mode, {scoreColumn}level, node, shard) DO UPDATE SET n = {x.Table}.n + @d{i};\n");
+            if (x.Delta < 0)
+                (emptied.TryGetValue(x.Table, out var list) ? list : emptied[x.Table] = []).Add(i);
+        }
+        // a player's shard holds their own +1 wherever they leave, so a count that falls to zero is empty: its row
+        // goes, and the tables hold only nodes that have players
+        foreach (var (table, rows) in emptied)
+        {
+            var keys = string.Join(" OR ", rows.Select(i =>
+                $"(track_id = @t{i} AND mode = @m{i}{(table == "score_ties" ? $" AND score = @v{i}" : "")} AND level = @l{i} AND node = @k{i} AND shard = @s{i})"));
+            sql.Append($"DELETE FROM {table} WHERE n = 0 AND ({keys});\n");
+        }
         if (firstParameters is not null)
             parameters.AddDynamicParams(firstParameters);
         if (sql.Length > 0)
             await c.ExecuteAsync(sql.ToString(), parameters, t);
     }
-
-    // one command for all counter changes of a transaction: one round trip, statements run in the given order
-    // A block's shards may go below zero one by one (a player can enter through one and leave through another);
-    // only their sum counts.
-    private static void Append(StringBuilder sql, DynamicParameters parameters, string table, string column, List<Counter> counters, bool sharded)
-    {
-        var ordered = counters.GroupBy(x => (x.TrackId, x.Mode, x.Key, x.Shard))
-            .Select(g => g.First() with { Delta = g.Sum(x => x.Delta) })
-            .Where(x => x.Delta != 0)
-            .OrderBy(x => x.TrackId, StringComparer.Ordinal).ThenBy(x => x.Mode, StringComparer.Ordinal).ThenBy(x => x.Key).ThenBy(x => x.Shard);
-        var (shardColumn, shardValue) = sharded ? (", shard", ", @s") : ("", "");
-        foreach (var x in ordered)
-        {
-            var i = parameters.ParameterNames.Count();
-            parameters.Add("t" + i, x.TrackId);
-            parameters.Add("m" + i, x.Mode);
-            parameters.Add("k" + i, x.Key);
-            parameters.Add("d" + i, x.Delta);
-            if (sharded)
-                parameters.Add("s" + i, x.Shard);
-            sql.Append($"INSERT INTO {table} (track_id, mode, {column}{shardColumn}, n) VALUES (@t{i}, @m{i}, @k{i}{shardValue}{(sharded ? i : "")}, @d{i}) ")
-                .Append($"ON CONFLICT (track_id, mode, {column}{shardColumn}) DO UPDATE SET n = {table}.n + @d{i};\n");
-        }
-    }
-
-    private static int Bucket(int score) => score / BucketWidth;
-
-    // a move within one block must not touch its shards at all: the -1 and +1 would land on two shards
-    private static List<Counter> Unsharded(List<Counter> buckets) =>
-        buckets.GroupBy(x => (x.TrackId, x.Mode, x.Key)).Where(g => g.Sum(x => x.Delta) != 0).SelectMany(g => g).ToList();
 }

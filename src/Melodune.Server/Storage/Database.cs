@@ -26,7 +26,7 @@ public sealed class Database : IDisposable
         {
             if (string.IsNullOrWhiteSpace(o.PostgresConnectionString))
                 throw new InvalidOperationException("Storage:Provider is Postgres but ConnectionStrings:Postgres is not set.");
-            _postgres = NpgsqlDataSource.Create(WithServerDefaults(o.PostgresConnectionString));
+            _postgres = NpgsqlDataSource.Create(WithServerDefaults(o.PostgresConnectionString, o.MaxPoolSize));
         }
         else
         {
@@ -48,10 +48,10 @@ public sealed class Database : IDisposable
     /// <summary>
     /// Settings an operator would otherwise have to know to add: the hot statements are prepared once per
     /// connection and planned once (they run thousands of times a second and planning costs more than running
-    /// them), and the pool does not reset a connection it hands back, since nothing here changes session state.
-    /// Values given in the connection string win.
+    /// them), the pool does not reset a connection it hands back, since nothing here changes session state, and
+    /// the pool holds at most <paramref name="maxPoolSize"/> connections. Values given in the connection string win.
     /// </summary>
-    internal static string WithServerDefaults(string connectionString)
+    internal static string WithServerDefaults(string connectionString, int maxPoolSize = 20)
     {
         // the plain builder knows only the keys actually written
         var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
@@ -61,6 +61,8 @@ public sealed class Database : IDisposable
             b.MaxAutoPrepare = 64;
         if (!Given("No Reset On Close"))
             b.NoResetOnClose = true;
+        if (!Given("Maximum Pool Size"))
+            b.MaxPoolSize = Math.Max(1, maxPoolSize);
         // Left to choose, PostgreSQL keeps planning each run of a prepared rank query afresh (its custom plan
         // looks no dearer than the generic one), and planning costs more than running it. Every statement here
         // looks rows up by key, so the one generic plan is right for all of them.

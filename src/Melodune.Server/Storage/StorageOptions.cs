@@ -10,6 +10,12 @@ public sealed class StorageOptions
 
     public string? PostgresConnectionString { get; set; }
 
+    /// <summary>
+    /// PostgreSQL connections one instance may hold, unless the connection string says otherwise: a stock server
+    /// takes 100, so a few instances fit beside its other clients. Requests beyond it wait for a connection.
+    /// </summary>
+    public int MaxPoolSize { get; set; } = 20;
+
     public static string DefaultDataDir() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Melodune.Server");
 }

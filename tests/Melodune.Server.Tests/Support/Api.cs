@@ -50,11 +50,13 @@ public static class Api
     }
 
     /// <summary>A JSON post that reaches the server from <paramref name="client"/>, as behind another address.</summary>
-    public static async Task<(HttpStatusCode Status, JsonElement Body)> PostFromAsync(TestServer server, IPAddress client, string path, string json)
+    public static async Task<(HttpStatusCode Status, JsonElement Body)> PostFromAsync(TestServer server, IPAddress client, string path, string json, string? token = null)
     {
         var context = await server.SendAsync(c =>
         {
             c.Connection.RemoteIpAddress = client;
+            if (token is not null)
+                c.Request.Headers.Authorization = "Bearer " + token;
             c.Request.Method = "POST";
             c.Request.Path = path;
             c.Request.ContentType = "application/json";

@@ -31,7 +31,9 @@ public sealed class TestHost : IAsyncDisposable
     public CapturedLogs Logs { get; } = new();
     public FakeGoogle Google { get; } = new();
 
-    public static async Task<TestHost> StartAsync(Backend backend, IReadOnlyDictionary<string, string?>? settings = null)
+    /// <param name="prepare">Runs on the empty store before the first instance starts (a store of an older schema, say).</param>
+    public static async Task<TestHost> StartAsync(Backend backend, IReadOnlyDictionary<string, string?>? settings = null,
+        Func<Melodune.Server.Storage.Database, Task>? prepare = null)
     {
         var schema = backend == Backend.Postgres ? await PostgresSchema.CreateAsync() : null;
         var dataDir = Directory.CreateTempSubdirectory("melodune-server-test-").FullName;
@@ -42,6 +44,8 @@ public sealed class TestHost : IAsyncDisposable
             ["ConnectionStrings:Postgres"] = schema?.ConnectionString,
             ["Auth:SigningKey"] = SigningKey,
             ["RateLimit:SignInPerMinute"] = "1000",
+            ["RateLimit:ScorePostsPerMinute"] = "100000",
+            ["RateLimit:ScorePostsPerMinutePerAddress"] = "100000",
             ["PublicUrl"] = "http://localhost",
             ["Google:WebClientId"] = FakeGoogle.ClientId,
             ["Google:Issuer"] = FakeGoogle.Issuer,
@@ -52,6 +56,17 @@ public sealed class TestHost : IAsyncDisposable
         var host = new TestHost(backend, dataDir, schema, all);
         try
         {
+            if (prepare is not null)
+            {
+                var storage = new Melodune.Server.Storage.StorageOptions
+                {
+                    Provider = backend == Backend.Postgres ? Melodune.Server.Storage.StorageProvider.Postgres : Melodune.Server.Storage.StorageProvider.Sqlite,
+                    DataDir = dataDir,
+                    PostgresConnectionString = schema?.ConnectionString,
+                };
+                using var database = new Melodune.Server.Storage.Database(Microsoft.Extensions.Options.Options.Create(storage));
+                await prepare(database);
+            }
             host.NewInstance();
         }
         catch
