@@ -16,11 +16,26 @@ public sealed partial class Engine
     [ThreadStatic] private static Engine? t_ticking;
     private bool _ended;
 
+    // Set by a process that runs its engines one at a time (the game, a tool run): there the engine made last is
+    // current on every thread, with no look-up on the way.
+    private static bool s_oneAtATime;
+    private static Engine? s_last;
+
     /// <summary>The running engine of the caller's flow of control. Creating an engine makes it current.</summary>
     public static Engine Current => Find() ?? throw new InvalidOperationException("No engine is running");
     public static bool HasCurrent => Find() is not null;
 
-    private static Engine? Find() => t_ticking ?? (s_flow.Value is { _ended: false } flow ? flow : null);
+    /// <summary>
+    /// Declares that this process runs one engine at a time: the engine made last is then current on every thread,
+    /// its own or not. The executable calls it first thing; tests, which run engines side by side, do not.
+    /// </summary>
+    public static void OneAtATime() => s_oneAtATime = true;
+
+    private static Engine? Find()
+    {
+        if (s_oneAtATime) return s_last is { _ended: false } last ? last : null;
+        return t_ticking ?? (s_flow.Value is { _ended: false } flow ? flow : null);
+    }
 
     private readonly List<GameObject> _objects = new();
     /// <summary>Every live camera, in order of creation: what <see cref="Camera.main"/> looks through.</summary>
@@ -47,6 +62,7 @@ public sealed partial class Engine
     {
         options ??= new EngineOptions();
         s_flow.Value = this;
+        Volatile.Write(ref s_last, this);
         Options = options;
         Time = new GameTime();
         Random = new System.Random(options.randomSeed ?? Environment.TickCount);
