@@ -1,8 +1,8 @@
 # What the game and its tests need from the system; sourced by the other scripts.
 # The window library opens X11, OpenGL and ALSA itself at run time, so those are checked by library name.
 
-RUNTIME_LIBS=(libGL.so.1 libX11.so.6 libXcursor.so.1 libXrandr.so.2 libXi.so.6 libXinerama.so.1 libX11-xcb.so.1 libXrender.so.1 libXext.so.6 libasound.so.2)
-RUNTIME_PACKAGES=(libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxcursor1 libxrandr2 libxi6 libxinerama1 libx11-xcb1 libxrender1 libxext6 "libasound2t64|libasound2" xdg-utils)
+RUNTIME_LIBS=(libsndfile.so.1 libGL.so.1 libX11.so.6 libXcursor.so.1 libXrandr.so.2 libXi.so.6 libXinerama.so.1 libX11-xcb.so.1 libXrender.so.1 libXext.so.6 libasound.so.2)
+RUNTIME_PACKAGES=(libsndfile1 libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxcursor1 libxrandr2 libxi6 libxinerama1 libx11-xcb1 libxrender1 libxext6 "libasound2t64|libasound2" xdg-utils)
 
 missing_libs() {
     local lib
@@ -43,6 +43,10 @@ ensure_test_tools() {
     command -v parec >/dev/null || wanted+=(pulseaudio-utils)
     # The reminder tests start a private session bus of their own.
     command -v dbus-daemon >/dev/null || wanted+=("dbus-daemon|dbus")
+    # The import tests encode the synthesizer's songs into the formats players bring; FLAC is decoded by libsndfile.
+    command -v lame >/dev/null || wanted+=(lame)
+    command -v flac >/dev/null || wanted+=(flac)
+    command -v oggenc >/dev/null || wanted+=(vorbis-tools)
     [ -z "$(missing_libs)" ] || wanted+=("${RUNTIME_PACKAGES[@]}")
     [ ${#wanted[@]} -eq 0 ] || install_packages "${wanted[@]}"
 }

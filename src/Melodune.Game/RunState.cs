@@ -112,6 +112,8 @@ public sealed class PlayState
     public readonly List<(Vector2 position, Platform.Collider? hit)> rayHits = new(4);
     /// <summary>The layouts' own random draws, made when the first layout is written.</summary>
     public System.Random? layoutRandom;
+    /// <summary>The player's imported songs, after the chart's records; replaced whole when one comes or goes.</summary>
+    public IReadOnlyList<Play.ReadData.Song> importedSongs = [];
 }
 
 /// <summary>Values the executable sets from its configuration when it starts.</summary>
@@ -124,6 +126,8 @@ public sealed class SettingsState
     public string storePageUrl = "https://melodune.example/store";
     public string privacyPolicyUrl = "https://melodune.example/privacy-policy";
     public string termsOfUseUrl = "https://melodune.example/terms-and-conditions";
+    /// <summary>Reads the player's audio and pictures for an import; none, and the game imports nothing.</summary>
+    public IMediaDecoder? mediaDecoder;
 }
 
 /// <summary>The online panels' class-wide values.</summary>
@@ -189,6 +193,9 @@ public sealed class CatalogueState
 
     /// <summary>The lists' rules over the chart records last asked for; made again when the chart changes.</summary>
     public Models.Catalogue? model;
+
+    /// <summary>Whether the imported songs' audio is found through the resources of this engine.</summary>
+    public bool importedAudio;
 
     public Models.Catalogue ModelOf(IReadOnlyList<Models.ChartRecord> records) =>
         model is { } m && ReferenceEquals(m.records, records) ? m : model = new Models.Catalogue(records);

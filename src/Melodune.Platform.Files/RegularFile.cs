@@ -66,6 +66,15 @@ public static partial class RegularFile
         stream.Write(Encoding.UTF8.GetBytes(text));
     }
 
+    /// <summary>Whether the path names a regular file (not a device, a pipe or a folder), found without reading it.</summary>
+    public static bool IsRegularFile(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return File.Exists(path);
+        if (path.Contains('\0') || Directory.Exists(path)) return false;
+        using var stream = Open(path);
+        return IsRegular(stream.SafeFileHandle);
+    }
+
     private static FileStream Open(string path)
     {
         if (!OperatingSystem.IsLinux()) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);

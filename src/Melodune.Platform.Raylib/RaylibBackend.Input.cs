@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 
 namespace Melodune.Platform.Raylib;
@@ -5,6 +6,12 @@ namespace Melodune.Platform.Raylib;
 public sealed partial class RaylibBackend
 {
     private readonly InputFrame _frame = new();
+    private readonly DeviceEdges _edges = new();
+    private readonly HashSet<KeyCode> _reading = new();
+    private readonly List<KeyCode> _pressedBetween = new();
+    private readonly List<char> _typedBetween = new();
+    private Vector2 _wheelBetween;
+    private static readonly Dictionary<KeyboardKey, KeyCode> EngineKeys = KeyMap.Keys.ToDictionary(k => k.raylib, k => k.key);
     private bool _focused = true;
     private bool _fullscreen;
     private bool _scriptF11;
@@ -31,13 +38,55 @@ public sealed partial class RaylibBackend
 
     private bool _minimised;
 
+    /// <summary>
+    /// Reads the devices and notes what changed since the last reading, with the moment of the change. Each
+    /// poll of the window library forgets the typed text, the wheel and the queue of presses of the poll
+    /// before, so they are taken here after every one.
+    /// </summary>
+    private void ReadDevices(bool poll)
+    {
+        if (poll) RL.PollInputEvents();
+        _reading.Clear();
+        var keys = KeyMap.Keys;
+        for (int i = 0; i < keys.Count; i++)
+            if (RL.IsKeyDown(keys[i].raylib)) _reading.Add(keys[i].key);
+        _pressedBetween.Clear();
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+            if (EngineKeys.TryGetValue((KeyboardKey)k, out var key)) _pressedBetween.Add(key);
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        {
+            if (c < 0x20) continue;
+            _typedBetween.AddRange(char.ConvertFromUtf32(c));
+        }
+        _wheelBetween += RL.GetMouseWheelMoveV();
+        _edges.Read(Stopwatch.GetTimestamp(), _reading, RL.IsMouseButtonDown(MouseButton.Left), _pressedBetween);
+    }
+
+    /// <summary>A device moment (Stopwatch ticks) on the engine's unscaled clock, within the frame being read.</summary>
+    private double EngineTimeOf(long ticks, long frameTicks)
+    {
+        var t = _engine!.Time;
+        double now = t.unscaledTimeAsDouble;
+        double age = Math.Max(0, (frameTicks - ticks) / (double)Stopwatch.Frequency) * t.speed;
+        return Math.Clamp(now - age, now - t.unscaledDeltaTime, now);
+    }
+
+    private static unsafe void ReadDropped(List<string> into)
+    {
+        var files = RL.LoadDroppedFiles();
+        for (int i = 0; i < files.Count; i++)
+            if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)files.Paths[i]) is { } path) into.Add(path);
+        RL.UnloadDroppedFiles(files);
+    }
+
     public InputFrame PollInput()
     {
         var e = _engine!;
+        ReadDevices(poll: true);
         if (RL.WindowShouldClose()) closeRequested = true;
         // A scripted F11 toggles as the keyboard's does, once as it goes down.
         bool scriptF11 = script.keys.Contains(KeyCode.F11);
-        if (RL.IsKeyPressed(KeyboardKey.F11) || (scriptF11 && !_scriptF11)) e.Screen.fullScreen = !e.Screen.fullScreen;
+        if (_edges.keyDown.ContainsKey(KeyCode.F11) || (scriptF11 && !_scriptF11)) e.Screen.fullScreen = !e.Screen.fullScreen;
         _scriptF11 = scriptF11;
         // The game's switch and F11 both only change the wish; the window follows it here.
         if (e.Screen.fullScreen != _fullscreen)
@@ -64,25 +113,39 @@ public sealed partial class RaylibBackend
 
         var f = _frame;
         f.keysDown.Clear();
-        // By index and by the set's own enumerator: interface enumerators would be allocations every frame.
-        var keys = KeyMap.Keys;
-        for (int i = 0; i < keys.Count; i++)
-            if (RL.IsKeyDown(keys[i].raylib)) f.keysDown.Add(keys[i].key);
+        // The set's own enumerator: an interface enumerator would be an allocation every frame.
+        foreach (var key in (HashSet<KeyCode>)_edges.held) f.keysDown.Add(key);
         foreach (var key in script.keys) f.keysDown.Add(key);
-        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
-        {
-            if (c < 0x20) continue;
-            f.typed.AddRange(char.ConvertFromUtf32(c));
-        }
+        f.typed.AddRange(_typedBetween);
+        _typedBetween.Clear();
         f.typed.AddRange(script.typed);
         script.typed.Clear();
+        if (RL.IsFileDropped()) ReadDropped(f.dropped);
+        f.dropped.AddRange(script.dropped);
+        script.dropped.Clear();
+
+        long frameTicks = frameTimestamp != 0 ? frameTimestamp : Stopwatch.GetTimestamp();
+        _edges.Take(f, ticks => EngineTimeOf(ticks, frameTicks));
+        // Scripted presses carry their moments on the engine's clock already.
+        foreach (var (k, t) in script.keyDownTimes) f.keyDownTimes[k] = t;
+        foreach (var (k, t) in script.keyUpTimes) f.keyUpTimes[k] = t;
+        script.keyDownTimes.Clear();
+        script.keyUpTimes.Clear();
 
         var mouse = RL.GetMousePosition();
-        bool down = RL.IsMouseButtonDown(MouseButton.Left);
-        if (script.pointer is { } sp) { mouse = sp; down = script.pointerDown; }
+        bool down = _edges.mouseHeld;
+        if (script.pointer is { } sp)
+        {
+            mouse = sp;
+            down = script.pointerDown;
+            f.mouseDownTime = script.pointerDownTime;
+            f.mouseUpTime = script.pointerUpTime;
+        }
+        script.pointerDownTime = script.pointerUpTime = null;
         f.mousePosition = ToScreen(mouse, h);
         f.mouseDown = down;
-        f.scrollDelta += RL.GetMouseWheelMoveV() + script.wheel;
+        f.scrollDelta += _wheelBetween + script.wheel;
+        _wheelBetween = Vector2.Zero;
         script.wheel = Vector2.Zero;
 
         int touches = RL.GetTouchPointCount();

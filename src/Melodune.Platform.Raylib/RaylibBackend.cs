@@ -105,8 +105,9 @@ public sealed partial class RaylibBackend : IBackend
         var e = _engine!;
         if (e.App.targetFrameRate != _fps)
         {
+            // The frame's pace is kept here, not by the window library, so the devices are read while it waits.
+            if (_fps < 0) RL.SetTargetFPS(0);
             _fps = e.App.targetFrameRate;
-            RL.SetTargetFPS(_fps <= 0 ? 0 : _fps);
         }
         long start = Stopwatch.GetTimestamp();
         _audio!.Sync(e.Audio, frameTimestamp != 0 ? frameTimestamp : start, e.Time.speed);
@@ -128,8 +129,34 @@ public sealed partial class RaylibBackend : IBackend
         ReportCaptureErrors();
         long ui = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        ReadDevices(poll: false);
         _textures.EndFrame();
+        WaitForNextFrame();
         lastPhases = new FramePhases(start, scene, ui, Stopwatch.GetTimestamp(), _ui.layoutTicks, _textures.uploadTicks);
+    }
+
+    private long _frameEnd;
+
+    /// <summary>
+    /// Holds the frame to the target rate as the window library would (a frame lasts at least its share of a
+    /// second, counted from the end of the last wait), reading the devices about every millisecond meanwhile:
+    /// a press in the wait is known to within half of that.
+    /// </summary>
+    private void WaitForNextFrame()
+    {
+        if (_fps > 0)
+        {
+            long due = _frameEnd + Stopwatch.Frequency / _fps;
+            long sleepAbove = Stopwatch.Frequency * 3 / 2000;
+            for (long now = Stopwatch.GetTimestamp(); now < due; now = Stopwatch.GetTimestamp())
+            {
+                // A sleep may run over by a fraction of a millisecond; the rest is waited out awake.
+                if (due - now > sleepAbove) Thread.Sleep(1);
+                else Thread.Yield();
+                ReadDevices(poll: true);
+            }
+        }
+        _frameEnd = Stopwatch.GetTimestamp();
     }
 
     // The desktop's vibration: the 3D view trembles while the shake lasts.

@@ -3,10 +3,14 @@ namespace Melodune.Synth;
 /// <summary>The game's own interface sounds and the looping menu tune, made from a few lines of synthesis each.</summary>
 public static class SoundEffects
 {
-    public static IReadOnlyList<string> Names { get; } = ["tap", "longpress", "purchase", "refusal", "rewind", "menu"];
+    public static IReadOnlyList<string> Names { get; } = ["tap", "longpress", "purchase", "refusal", "rewind", "menu", "beat"];
 
-    /// <summary>True for sounds meant to loop ("menu"): their end joins their start without a click.</summary>
-    public static bool Loops(string name) => name == "menu";
+    /// <summary>True for sounds meant to loop ("menu", "beat"): their end joins their start without a click.</summary>
+    public static bool Loops(string name) => name is "menu" or "beat";
+
+    /// <summary>The calibration's beat: a tap on every beat at 100 a minute, the first at the very start.</summary>
+    public const double BeatBpm = 100;
+    private const int BeatCount = 10;
 
     private const double MenuBpm = 100;
     private const int MenuBars = 8;
@@ -19,6 +23,7 @@ public static class SoundEffects
         "refusal" => 0.5,
         "rewind" => 0.9,
         "menu" => MenuBars * 4 * 60 / MenuBpm,
+        "beat" => BeatCount * 60 / BeatBpm,
         _ => throw new ArgumentException($"unknown sound effect \"{name}\"", nameof(name)),
     };
 
@@ -34,6 +39,7 @@ public static class SoundEffects
             case "purchase": Purchase(mono, sampleRate); break;
             case "refusal": Refusal(mono, sampleRate); break;
             case "rewind": Rewind(mono, sampleRate); break;
+            case "beat": Beat(mono, sampleRate); break;
             default: return Menu(sampleRate, n);
         }
         Normalise(mono, 0.8f);
@@ -53,6 +59,18 @@ public static class SoundEffects
             buf[i] = (float)(Math.Sin(2 * Math.PI * ph) * Math.Exp(-t * 70) + rng.NextSigned() * 0.5 * Math.Exp(-t * 900));
         }
         FadeEdges(buf, sr);
+    }
+
+    // Each tap starts on the sample its beat falls on, so the loop's beats stay exactly 60 / BPM apart.
+    private static void Beat(float[] buf, int sr)
+    {
+        var tap = new float[(int)Math.Round(GetLengthSeconds("tap") * sr)];
+        Tap(tap, sr);
+        for (int k = 0; k < BeatCount; k++)
+        {
+            long at = (long)Math.Round(k * 60 / BeatBpm * sr);
+            for (int i = 0; i < tap.Length && at + i < buf.Length; i++) buf[at + i] += tap[i];
+        }
     }
 
     private static void LongPress(float[] buf, int sr)

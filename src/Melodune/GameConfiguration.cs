@@ -16,6 +16,7 @@ public static class GameConfiguration
         if (c["Sites:PrivacyPolicy"] is { Length: > 0 } privacy) SiteSettings.privacyPolicyUrl = privacy;
         if (c["Sites:TermsOfUse"] is { Length: > 0 } terms) SiteSettings.termsOfUseUrl = terms;
         AdsConfiguration.Apply(c);
+        Game.RunState.Current.settings.mediaDecoder = new Platform.Raylib.MediaDecoder(quiet: false);
         // The offset the player sets in the game, kept in the preferences, wins over this one when the scene starts.
         Engine.Current.Audio.offsetSeconds = SettingValues.Number(c, "Audio:OffsetMs", 0, -1000, 1000) / 1000.0;
         var lanes = LaneKeys.bindings.lanes;

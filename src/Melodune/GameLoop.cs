@@ -45,6 +45,7 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
         double last = -1;
         int loadsSeen = engine.Scenes.loadCount;
         bool collectYoung = false;
+        var marks = new StartupTime.Marks();
         while (!backend.closeRequested && !engine.App.quitRequested && signals?.requested != true)
         {
             long stamp = Stopwatch.GetTimestamp();
@@ -59,7 +60,10 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
             long start = Stopwatch.GetTimestamp();
             // Taken before the frame's work, not after its present: the wait for the frame's slot then absorbs
             // the collection instead of adding all of it to the interval.
-            if (engine.App.TakeCollectionRequest()) GC.Collect();
+            bool settled = engine.App.TakeCollectionRequest();
+            // The lists were built in the frame before: the mark comes before the collection it asks for.
+            marks.Frame(drawn: false, settled);
+            if (settled) GC.Collect();
             else if (collectYoung)
             {
                 collectYoung = false;
@@ -78,6 +82,7 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
                 collectYoung = !engine.frameDrawn && GC.CollectionCount(0) == youngCollections;
             }
             long end = Stopwatch.GetTimestamp();
+            marks.Frame(engine.frameDrawn, settled: false);
             var jitSpent = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit;
             // A frame of a scene change (its build, its start) drew nothing: all of it was update.
             var phases = engine.frameDrawn ? backend.lastPhases : new FramePhases(end, end, end, end, 0, 0);

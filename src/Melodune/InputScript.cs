@@ -17,9 +17,11 @@ public sealed class InputScript
     public sealed record Click(double at, Vector2 window, double hold) : Step(at);
     public sealed record Key(double at, KeyCode key, double hold) : Step(at);
     public sealed record TypeText(double at, string text) : Step(at);
+    /// <summary>Files dropped on the window, as a file manager drops them.</summary>
+    public sealed record Drop(double at, string[] files) : Step(at);
     public sealed record Quit(double at) : Step(at);
     public sealed record Wheel(double at, float notches, Vector2 window) : Step(at);
-    private sealed record Release(double at, Action<ScriptedInput> undo) : Step(at);
+    private sealed record Release(double at, Action<ScriptedInput, double> undo) : Step(at);
 
     /// <summary>A script larger than this is not read.</summary>
     public const long MaxFileBytes = 16L << 20;
@@ -102,6 +104,7 @@ public sealed class InputScript
             "key" when args.Length == 1 => new Key(at, KeyMap.Parse(args[0]) ?? throw new FormatException($"unknown key '{args[0]}'"), hold),
             "type" when args.Length >= 1 => new TypeText(at, line[(line.IndexOf(" type ", StringComparison.Ordinal) + 6)..]),
             "quit" when args.Length == 0 => new Quit(at),
+            "drop" when args.Length >= 1 => new Drop(at, args),
             "wheel" when args.Length == 3 => new Wheel(at, Notches(args[0]), new Vector2((float)Number(args[1]), (float)Number(args[2]))),
             _ => throw new FormatException($"unknown command or wrong arguments '{w[c]}'"),
         };
@@ -131,27 +134,30 @@ public sealed class InputScript
                 case Capture cap: Application.CaptureScreenshot(cap.file); break;
                 case Quit: Application.Quit(); break;
                 case TypeText t: input.typed.AddRange(t.text); break;
+                case Drop d: input.dropped.AddRange(d.files); break;
+                // A press keeps its own moment: the frame that reads it may come after it.
                 case Click click:
                     input.pointer = click.window;
                     input.pointerDown = true;
-                    Later(now, click.hold, i => { i.pointerDown = false; });
+                    input.pointerDownTime = click.at;
+                    Later(now, click.hold, (i, at) => { i.pointerDown = false; i.pointerUpTime = at; });
                     break;
                 case Key key:
-                    input.keys.Add(key.key);
-                    Later(now, key.hold, i => i.keys.Remove(key.key));
+                    if (input.keys.Add(key.key)) input.keyDownTimes[key.key] = key.at;
+                    Later(now, key.hold, (i, at) => { if (i.keys.Remove(key.key)) i.keyUpTimes[key.key] = at; });
                     break;
                 case Wheel wheel:
                     input.pointer = wheel.window;
                     input.pointerDown = false;
                     input.wheel += new Vector2(0, wheel.notches);
                     break;
-                case Release rel: rel.undo(input); break;
+                case Release rel: rel.undo(input, rel.at); break;
             }
         }
     }
 
     // A release due "now" still waits for the next frame, so the press is seen.
-    private void Later(double now, double hold, Action<ScriptedInput> undo)
+    private void Later(double now, double hold, Action<ScriptedInput, double> undo)
     {
         var r = new Release(now + Math.Max(hold, 1e-6), undo);
         _releases.Enqueue(r, (r.at, _releaseCount++));

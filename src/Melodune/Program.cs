@@ -17,6 +17,7 @@ root.Subcommands.Add(SimulateCommand.Create(contentRoot));
 root.Subcommands.Add(StateCommand.Create(contentRoot, settings));
 root.Subcommands.Add(NotifyCommand.Create());
 root.Subcommands.Add(CalibrateCommand.Create());
+foreach (var command in ImportCommand.Create(settings)) root.Subcommands.Add(command);
 
 var parsed = root.Parse(options);
 if (parsed.Errors.Count > 0)

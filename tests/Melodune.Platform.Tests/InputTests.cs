@@ -87,3 +87,62 @@ public class InputTests
         Assert.True(Input.GetButton("Submit"));
     }
 }
+
+public class InputTimestampTests
+{
+    [Fact]
+    public void Presses_carry_the_moment_they_happened_between_frames_and_one_without_a_moment_is_at_its_frame()
+    {
+        using var g = new TestGame();
+        var b = g.host.backend;
+        var seen = new List<string>();
+        g.Probe("reader").onUpdate = _ =>
+        {
+            if (Input.GetKeyDown(KeyCode.D)) seen.Add($"D down {Input.GetKeyDownTime(KeyCode.D) * 1000:0.0}");
+            if (Input.GetKeyUp(KeyCode.D)) seen.Add($"D up {Input.GetKeyUpTime(KeyCode.D) * 1000:0.0}");
+            if (Input.GetKeyDown(KeyCode.K)) seen.Add($"K down {Input.GetKeyDownTime(KeyCode.K) * 1000:0.0}");
+            foreach (var t in Input.touches)
+                if (t.phase is TouchPhase.Began or TouchPhase.Ended) seen.Add($"touch {t.phase} {t.time * 1000:0.0}");
+        };
+        g.Step(6); // 100 ms
+
+        b.KeyDown(KeyCode.D, at: 0.105);
+        b.MouseDown(new Vector2(10, 10), at: 0.110);
+        g.Step();
+        b.KeyUp(KeyCode.D, at: 0.120);
+        b.MouseUp(at: 0.125);
+        b.KeyDown(KeyCode.K);
+        g.Step();
+
+        Assert.Equal(new[] { "D down 105.0", "touch Began 110.0", "D up 120.0", "K down 133.3", "touch Ended 125.0" }, seen);
+    }
+
+    [Theory]
+    [InlineData(0.050, 50.0)] // read a frame late, it keeps its moment
+    [InlineData(0.200, 116.7)] // after the frame that reads it: it happened by then
+    public void A_moment_after_the_frame_that_reads_it_is_brought_back_to_it(double at, double expectedMs)
+    {
+        using var g = new TestGame();
+        double seen = double.NaN;
+        g.Probe("reader").onUpdate = _ => { if (Input.GetKeyDown(KeyCode.D)) seen = Input.GetKeyDownTime(KeyCode.D); };
+        g.Step(6);
+        g.host.backend.KeyDown(KeyCode.D, at);
+        g.Step();
+        Assert.Equal(expectedMs, seen * 1000, 1);
+    }
+
+    [Fact]
+    public void A_key_pressed_and_released_between_two_frames_is_down_and_up_in_the_next()
+    {
+        using var g = new TestGame();
+        var b = g.host.backend;
+        var seen = new List<string>();
+        g.Probe("reader").onUpdate = _ =>
+            seen.Add($"{(Input.GetKeyDown(KeyCode.D) ? "down " : "")}{(Input.GetKey(KeyCode.D) ? "held" : "-")}{(Input.GetKeyUp(KeyCode.D) ? " up" : "")}");
+        g.Step();
+        b.KeyDown(KeyCode.D, at: 0.020);
+        b.KeyUp(KeyCode.D, at: 0.025);
+        g.Step(2);
+        Assert.Equal(new[] { "-", "down - up", "-" }, seen);
+    }
+}

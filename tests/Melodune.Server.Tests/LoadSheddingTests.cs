@@ -41,18 +41,30 @@ public sealed class LoadSheddingTests
             using var client = new HttpClient { BaseAddress = server.BaseAddress };
             var me = await Api.AnonymousAsync(client);
 
-            // a post whose body has not arrived yet holds the only place
+            // a post whose body has not arrived yet holds the only place; if it came while a read had the place, it
+            // was refused itself, and is sent again
             var body = Encoding.UTF8.GetBytes($$"""{"userId":"{{me.UserId}}","trackId":"{{Tracks.First}}","musicMode":"Rockstar","score":120}""");
-            using var socket = new TcpClient();
-            await socket.ConnectAsync(server.BaseAddress.Host, server.BaseAddress.Port);
-            var stream = socket.GetStream();
-            await stream.WriteAsync(Encoding.ASCII.GetBytes(
-                $"POST /api/music/update-progress HTTP/1.1\r\nHost: x\r\nAuthorization: Bearer {me.IdToken}\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\n\r\n"));
-            await stream.WriteAsync(body.AsMemory(0, 10));
+            async Task<(TcpClient, NetworkStream)> Hold()
+            {
+                var held = new TcpClient();
+                await held.ConnectAsync(server.BaseAddress.Host, server.BaseAddress.Port);
+                var s = held.GetStream();
+                await s.WriteAsync(Encoding.ASCII.GetBytes(
+                    $"POST /api/music/update-progress HTTP/1.1\r\nHost: x\r\nAuthorization: Bearer {me.IdToken}\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\n\r\n"));
+                await s.WriteAsync(body.AsMemory(0, 10));
+                return (held, s);
+            }
+            var (socket, stream) = await Hold();
 
             var refused = new List<HttpResponseMessage>();
             for (var tries = 0; refused.Count < 5 && tries < 100_000; tries++)
             {
+                if (refused.Count == 0 && stream.DataAvailable)
+                {
+                    socket.Dispose();
+                    (socket, stream) = await Hold();
+                    continue;
+                }
                 var r = await client.GetAsync($"/api/music/leaderboard?trackId={Tracks.First}");
                 if (r.StatusCode == HttpStatusCode.ServiceUnavailable)
                     refused.Add(r);
@@ -71,7 +83,12 @@ public sealed class LoadSheddingTests
             var reply = new byte[4096];
             var read = await stream.ReadAsync(reply);
             Assert.StartsWith("HTTP/1.1 200", Encoding.ASCII.GetString(reply, 0, read), StringComparison.Ordinal);
-            Assert.Equal(HttpStatusCode.OK, (await client.GetAsync($"/api/music/leaderboard?trackId={Tracks.First}")).StatusCode);
+            // the place is given back just after the reply is out
+            var after = HttpStatusCode.ServiceUnavailable;
+            for (var tries = 0; after == HttpStatusCode.ServiceUnavailable && tries < 10_000; tries++)
+                after = (await client.GetAsync($"/api/music/leaderboard?trackId={Tracks.First}")).StatusCode;
+            Assert.Equal(HttpStatusCode.OK, after);
+            socket.Dispose();
         }
         finally
         {

@@ -48,6 +48,15 @@ public sealed class PressScript : Component
 
     public bool revive { get; set; }
 
+    /// <summary>The moment on the engine's unscaled clock at which the playing song was at <paramref name="songTime"/>, within this frame.</summary>
+    private static double MomentOf(AudioSource music, float songTime)
+    {
+        double now = Time.unscaledTimeAsDouble;
+        if (music.pitch <= 0) return now;
+        double since = (music.timeExact - songTime) / music.pitch;
+        return now - Math.Clamp(since, 0, Time.unscaledDeltaTime);
+    }
+
     public void Load(IReadOnlyList<ScriptedPress> presses)
     {
         _presses = presses;
@@ -76,7 +85,8 @@ public sealed class PressScript : Component
         while (_next < _presses.Count && now >= _presses[_next].songTime)
         {
             var p = _presses[_next++];
-            keys.PressLane(p.lane);
+            // Pressed at its own moment of the song, which this frame has just passed.
+            keys.PressLane(p.lane, MomentOf(bm.music, p.songTime));
             _held.Add((p.lane, now + p.hold));
         }
     }

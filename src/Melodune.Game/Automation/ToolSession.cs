@@ -61,10 +61,10 @@ public sealed class ToolSession : IDisposable
             host.engine.Scenes.LoadNow(GameScenes.Gameplay);
             var chartText = o.chart is null ? Resources.Load<TextAsset>("Data/MyData")?.text : RegularFile.ReadAllText(o.chart);
             if (chartText is not null && o.chart is not null) ReadData.instance.dataFile = new TextAsset("MyData", chartText);
-            int count = CountRecords(chartText, o.chart ?? "the shipped chart");
+            int count = CountRecords(chartText, o.chart ?? "the shipped chart") + ReadData.imported.Count;
             if (o.record < 0 || o.record >= count)
                 throw new ArgumentOutOfRangeException(nameof(o.record), $"record {o.record} is outside the chart (0 to {count - 1})");
-            if (UnreadableText(chartText!, o.record) is { } where)
+            if (o.record < count - ReadData.imported.Count && UnreadableText(chartText!, o.record) is { } where)
                 throw new FormatException($"{o.chart ?? "the shipped chart"}: record {o.record} could not be read: {where} holds a lone surrogate escape, which is not text");
             host.Step();
             return session;

@@ -37,6 +37,45 @@ public static class ChartChecker
         return problems.Count == 0 ? 0 : 1;
     }
 
+    /// <summary>
+    /// Checks every imported song of the library, as the shipped records are checked, and that its audio and
+    /// cover are there; prints each problem and a summary line; 1 when there is a problem.
+    /// </summary>
+    public static int RunImported(Imports.ImportLibrary library, TextWriter output)
+    {
+        var problems = CheckImported(library);
+        foreach (var problem in problems) output.WriteLine(problem);
+        int songs = Directory.Exists(library.root) ? Directory.EnumerateDirectories(library.root).Count(d => Imports.ImportLibrary.IsId(Path.GetFileName(d))) : 0;
+        output.WriteLine(problems.Count == 0 ? $"{library.root}: {songs} imported song(s), no problems" : $"{library.root}: {problems.Count} problem(s)");
+        return problems.Count == 0 ? 0 : 1;
+    }
+
+    public static List<string> CheckImported(Imports.ImportLibrary library)
+    {
+        var problems = new List<string>();
+        if (!Directory.Exists(library.root)) return problems;
+        foreach (var dir in Directory.EnumerateDirectories(library.root).Order(StringComparer.Ordinal))
+        {
+            string id = Path.GetFileName(dir);
+            if (!Imports.ImportLibrary.IsId(id)) continue;
+            string label = $"imported {id}";
+            string record = Path.Combine(dir, Imports.ImportLibrary.RecordName);
+            string text;
+            try { text = RegularFile.ReadAllText(record, 16L << 20); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problems.Add($"{label}: the record could not be read: {e.Message}");
+                continue;
+            }
+            problems.AddRange(CheckText("[" + text + "]", label, null));
+            if (library.ReadRecord(id) is { } song && song.track != id) problems.Add($"{label}: the record names the track \"{song.track}\", not its folder's id");
+            var audio = new FileInfo(Path.Combine(dir, Imports.ImportLibrary.AudioName));
+            if (!audio.Exists || audio.Length <= 44) problems.Add($"{label}: no audio {Imports.ImportLibrary.AudioName}");
+            if (!File.Exists(Path.Combine(dir, Imports.ImportLibrary.CoverName))) problems.Add($"{label}: no cover {Imports.ImportLibrary.CoverName}");
+        }
+        return problems;
+    }
+
     /// <summary>The problems of a chart file; with a content root, also its missing resources.</summary>
     public static List<string> CheckFile(string path, string? contentRoot)
     {

@@ -10,7 +10,7 @@ public static class SongArt
     {
         var cache = RunState.Current.catalogue.pictures;
         if (cache.TryGetValue(id, out var known)) return known;
-        var picture = Resources.Load<Sprite>("Pics/" + id);
+        var picture = Imports.YourSongs.Cover(id) ?? Resources.Load<Sprite>("Pics/" + id);
         var reads = RunState.Current.catalogue.pictureReads;
         reads[id] = reads.GetValueOrDefault(id) + 1;
         if (picture is null) Debug.LogError("Sprite not found in Resources/Pics/" + id);

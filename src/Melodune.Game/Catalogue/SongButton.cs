@@ -24,6 +24,9 @@ public sealed class SongButton : Component
     /// <summary>The session's wallet, handed in by the scene that builds the row.</summary>
     public Models.Wallet? wallet;
 
+    /// <summary>After the artist of an imported song: it is the player's own, and its scores stay on this device.</summary>
+    public const string ImportedMark = " \u00b7 imported, local only";
+
     private static CloudProfile profile => SaveData.instance.cloudProfile;
     private Models.Wallet purse => wallet ?? RunState.Current.wallet.model;
 
@@ -37,7 +40,7 @@ public sealed class SongButton : Component
         individualSong = individual;
         if (paidPrice.Length > 0) price = int.TryParse(paidPrice, NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) ? p : 0;
         if (titleTxt is not null) titleTxt.text = s.title;
-        if (artistTxt is not null) artistTxt.text = s.artist;
+        if (artistTxt is not null) artistTxt.text = ReadData.IsImported(s.track) ? s.artist + ImportedMark : s.artist;
         if (priceTxt is not null) priceTxt.text = paidPrice;
         if (ad) adIcon?.SetActive(true);
         songSprite = SongArt.Load(s.track);

@@ -146,10 +146,14 @@ public sealed partial class database
             [F.Theme2Purchased] = p.theme2Purchased,
             [F.PurchasedBundles] = Map(p.purchasedBundles),
             [F.PurchasedSongs] = Map(p.purchasedSongs),
-            [F.RockstarHighScore] = Map(p.learnHighScore),
-            [F.LegendHighScore] = Map(p.challengeHighScore),
+            [F.RockstarHighScore] = Map(Shared(p.learnHighScore)),
+            [F.LegendHighScore] = Map(Shared(p.challengeHighScore)),
         };
     }
+
+    // The player's imported songs stay on this device: their bests are kept in the data folder, not the document.
+    private static Dictionary<string, int> Shared(Dictionary<string, int> scores) =>
+        scores.Where(s => !ReadData.IsImported(s.Key)).ToDictionary(s => s.Key, s => s.Value);
 
     private static JsonObject Map<T>(Dictionary<string, T> map)
     {
@@ -171,6 +175,7 @@ public sealed partial class database
         p.purchasedSongs = Map(d[F.PurchasedSongs], Bool);
         p.learnHighScore = Map(d[F.RockstarHighScore], Int);
         p.challengeHighScore = Map(d[F.LegendHighScore], Int);
+        Imports.YourSongs.MergeScores();
         p.rockstarCompleted = d[F.RockstarCompleted] is JsonArray a ? a.Select(Text).OfType<string>().ToList() : new List<string>();
     }
 

@@ -50,15 +50,16 @@ public sealed class Calibration
     }
 
     /// <summary>
-    /// Mean and spread (standard deviation) of the counted presses. Presses late by L mean the sound reaches the
-    /// player L late, so the offset proposed plays the song L earlier: minus the mean, within the offset's range.
+    /// Mean and spread (standard deviation) of the counted presses. The beat is heard as a song is, already
+    /// moved by <paramref name="currentOffsetMs"/>: presses late by L mean that sound reaches the player L late,
+    /// so the offset proposed plays it L earlier than now, within the offset's range.
     /// </summary>
-    public CalibrationResult Result()
+    public CalibrationResult Result(int currentOffsetMs = 0)
     {
         int n = _offsetsMs.Count;
         double mean = n == 0 ? 0 : _offsetsMs.Average();
         double spread = n < 2 ? 0 : Math.Sqrt(_offsetsMs.Sum(d => (d - mean) * (d - mean)) / (n - 1));
-        int proposed = Math.Clamp((int)Math.Round(-mean), -ComfortPrefs.MaxOffsetMs, ComfortPrefs.MaxOffsetMs);
+        int proposed = Math.Clamp((int)Math.Round(currentOffsetMs - mean), -ComfortPrefs.MaxOffsetMs, ComfortPrefs.MaxOffsetMs);
         return new CalibrationResult(n, ignored, Math.Round(mean, 1), Math.Round(spread, 1), proposed);
     }
 }

@@ -170,6 +170,12 @@ public sealed class Catalogue(IReadOnlyList<ChartRecord> records)
         LeadersFirst(lists[SongList.FirstTimeGamePlay]);
         PlayableFirst(lists[SongList.myMusicContent]);
         PlayableFirst(lists[SongList.homeContent]);
+        // The player's own songs lead My Music and the home list, in title order; they are free and sold nowhere.
+        foreach (var s in records.Skip(SongCount).Where(r => r.imported).Reverse())
+        {
+            First(SongList.myMusicContent, new(RowTemplate.songButton, s));
+            First(SongList.homeContent, new(RowTemplate.songButtonHome, s));
+        }
         return new SongLists(steps, lists.ToDictionary(p => p.Key, p => (IReadOnlyList<SongRow>)p.Value));
     }
 

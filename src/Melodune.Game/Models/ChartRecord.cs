@@ -23,6 +23,8 @@ public sealed record ChartRecord
     public string lyricsId { get; init; } = "";
     public string version { get; init; } = "";
     public IReadOnlyList<LyricLine> lyrics { get; init; } = [];
+    /// <summary>One of the player's own songs: kept on this device, in no shop list, on no leaderboard.</summary>
+    public bool imported { get; init; }
 
     /// <summary>The record of a position the chart does not hold: no track, in no list.</summary>
     public bool exists => track.Length > 0;

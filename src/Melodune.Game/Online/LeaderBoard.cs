@@ -31,6 +31,13 @@ public sealed class LeaderBoard : Component
     {
         Clear(rockstarContent);
         Clear(legendContent);
+        // The server knows nothing of the player's own songs: there is no board to ask it for.
+        if (ReadData.IsImported(trackId))
+        {
+            loadingLeaderboard.SetActive(false);
+            Debug.Log("Leaderboard skipped: an imported song has none");
+            return;
+        }
         loadingLeaderboard.SetActive(true);
         if (NetworkAPImanager.instance is not { } api)
         {
@@ -50,6 +57,11 @@ public sealed class LeaderBoard : Component
 
     public void UpdateScore(string userId, string trackId, string musicMode, int score)
     {
+        if (ReadData.IsImported(trackId))
+        {
+            Debug.Log("UpdateScore skipped: an imported song's scores stay on this device");
+            return;
+        }
         // The service keeps no score below zero (a first Legend run can end there) and refuses the post.
         if (score < 0)
         {

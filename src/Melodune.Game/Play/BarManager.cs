@@ -6,6 +6,8 @@ public sealed class BarManager : Component
     public static BarManager instance { get => RunState.Current.instances.barManager!; set => RunState.Current.instances.barManager = value; }
 
     public float speed = 3f;
+    /// <summary>Where the bar stands when the song is at its start; from there it keeps pace with the song.</summary>
+    public float depthAtSongStart = -2f;
     public GameObject? timer;
     public GameObject? a, b, c;
     public GameObject? aR, bR, cR;

@@ -27,40 +27,48 @@ public sealed class LaneKeys : Component
         {
             foreach (var key in keys.lanes[lane])
             {
-                if (Input.GetKeyDown(key)) PressLane(lane);
+                if (Input.GetKeyDown(key)) PressLane(lane, Input.GetKeyDownTime(key));
                 if (Input.GetKeyUp(key)) ReleaseLane(lane);
             }
         }
         foreach (var key in keys.start)
         {
-            if (Input.GetKeyDown(key) && !PressStartTile()) IRunHost.Current?.ContinueKey();
+            if (Input.GetKeyDown(key) && !PressStartTile(Input.GetKeyDownTime(key))) IRunHost.Current?.ContinueKey();
             if (Input.GetKeyUp(key)) Release(ref _heldStart);
         }
         foreach (var key in keys.pause)
             if (Input.GetKeyDown(key)) IRunHost.Current?.EscapeKey();
     }
 
-    /// <summary>Presses the nearest reachable tile of lane 0, 1 or 2, as its key does.</summary>
-    public void PressLane(int lane)
+    /// <summary>Presses the nearest reachable tile of lane 0, 1 or 2 at this frame, as its key does.</summary>
+    public void PressLane(int lane) => PressLane(lane, Time.unscaledTimeAsDouble);
+
+    /// <summary>
+    /// Presses lane 0, 1 or 2 as its key did at <paramref name="at"/> on the engine's unscaled clock: the tile
+    /// reachable then, judged by where the song was then.
+    /// </summary>
+    public void PressLane(int lane, double at)
     {
-        var tile = NearestTile(lane);
+        var tile = NearestTile(lane, at);
         if (tile is null) return;
         _held[lane] = tile;
-        tile.OnTouchDown();
+        tile.OnTouchDown(at);
     }
 
     /// <summary>Lets go of the tile the lane's key pressed.</summary>
     public void ReleaseLane(int lane) => Release(ref _held[lane]);
 
     /// <summary>Presses the start tile of an armed run; false when there is none to press.</summary>
-    public bool PressStartTile()
+    public bool PressStartTile() => PressStartTile(Time.unscaledTimeAsDouble);
+
+    public bool PressStartTile(double at)
     {
         var start = TileManager.instance?.startTile;
         if (!IsAlive(start)) return false;
         var tile = start!.GetComponentInChildren<OnTouch>();
         if (tile is null || tile.destroyed) return false;
         _heldStart = tile;
-        tile.OnTouchDown();
+        tile.OnTouchDown(at);
         return true;
     }
 
@@ -72,11 +80,12 @@ public sealed class LaneKeys : Component
     }
 
     /// <summary>
-    /// The tile of the lane a key judges: among its uncleared tiles in the "perfect" zone or past it (late ones
-    /// the "end" zone has not yet taken), the one nearest the zone's centre; a later row never wins over the row
-    /// the order waits for. A tile still on its way to the zone is out of reach.
+    /// The tile of the lane a key pressed at <paramref name="at"/> judges: among its uncleared tiles that had met
+    /// the "perfect" zone by then, in it or past it (late ones the "end" zone has not yet taken), the one nearest
+    /// the middle of its Perfect window; a later row never wins over the row the order waits for. A tile still
+    /// on its way to the zone is out of reach.
     /// </summary>
-    internal static OnTouch? NearestTile(int lane)
+    internal static OnTouch? NearestTile(int lane, double at)
     {
         var layout = TileManager.instance?.transform;
         if (layout is null) return null;
@@ -94,10 +103,19 @@ public sealed class LaneKeys : Component
                 if (laneObject.gameObject.name != name) continue;
                 var tile = laneObject.gameObject.GetComponent<OnTouch>();
                 if (tile is null || tile.destroyed || (tile.down && !tile.notDestroy)) continue;
-                float z = laneObject.position.Z;
-                // Outside the zone, only a tile behind its centre (one the bar has passed) is in reach.
-                if (!tile.perfect && z >= zoneCentre) continue;
-                float distance = MathF.Abs(z - zoneCentre);
+                float distance;
+                if (PressClock.ZoneTimeAt(tile, at) is { } zoneTime)
+                {
+                    if (zoneTime <= 0 && !tile.perfect) continue;
+                    distance = (float)Math.Abs(zoneTime - OnTouch.OnTheBeat);
+                }
+                else
+                {
+                    float z = laneObject.position.Z;
+                    // Outside the zone, only a tile behind its centre (one the bar has passed) is in reach.
+                    if (!tile.perfect && z >= zoneCentre) continue;
+                    distance = MathF.Abs(z - zoneCentre);
+                }
                 bool laterRow = !tile.isBonus && !tile.isStart && tile.orderNo != due;
                 if (laterRow && distance < laterDistance)
                 {

@@ -5,8 +5,16 @@ namespace Melodune.Game.Play;
 
 public sealed partial class OnTouch
 {
-    /// <summary>A press on this lane object (a touch, or a lane key through <see cref="LaneKeys"/>).</summary>
-    public void OnTouchDown()
+    /// <summary>A press on this lane object at this frame, judged by its zone timer.</summary>
+    public void OnTouchDown() => Press(null);
+
+    /// <summary>
+    /// A press that happened at <paramref name="at"/> on the engine's unscaled clock (a touch, or a lane key through
+    /// <see cref="LaneKeys"/>), judged by where the song was then.
+    /// </summary>
+    public void OnTouchDown(double at) => Press(at);
+
+    private void Press(double? at)
     {
         if (Time.timeScale == 0 || X321.GO || Rewinding) return;
         startTime = Time.time;
@@ -20,14 +28,17 @@ public sealed partial class OnTouch
         }
 
         down = true;
-        float t = time;
+        double? exact = at is { } moment ? PressClock.ZoneTimeAt(this, moment) : null;
+        float t = exact is { } zoneTime ? PressClock.JudgedZoneTime(zoneTime) : time;
         var outcome = Run.Judge(t, correct, isStart);
         if (outcome == HitOutcome.WrongLane)
         {
             WrongLane(gm, t);
             return;
         }
-        var scored = outcome == HitOutcome.Perfect ? Perfect(gm, t) : Judge(gm, t, outcome);
+        float offset = exact is { } z ? (float)((z - OnTheBeat) * 1000) : PressOffsetMs();
+        bool early = exact is { } e ? e <= Run.PerfectFrom : t <= Run.PerfectFrom && !_leftZone;
+        var scored = outcome == HitOutcome.Perfect ? Perfect(gm, t, offset) : Judge(gm, t, outcome, offset, early);
 
         if (isStart)
         {
@@ -69,7 +80,7 @@ public sealed partial class OnTouch
         }
     }
 
-    private HitScored Perfect(GameManager gm, float t)
+    private HitScored Perfect(GameManager gm, float t, float offset)
     {
         effect?.SetActive(true);
         if (isStart)
@@ -84,7 +95,6 @@ public sealed partial class OnTouch
         if (!isStart)
         {
             TutorialTileJudged(gm, early: false);
-            float offset = PressOffsetMs();
             gm.ShowPressTiming(HitOutcome.Perfect, offset);
             gm.Record(HitOutcome.Perfect, t, offset);
         }
@@ -94,14 +104,13 @@ public sealed partial class OnTouch
     private static string WordOf(HitOutcome outcome) => outcome == HitOutcome.InTheZone ? "In the Zone" : "Near Hit";
 
     /// <summary>An In the Zone or Near Hit press.</summary>
-    private HitScored Judge(GameManager gm, float t, HitOutcome outcome)
+    private HitScored Judge(GameManager gm, float t, HitOutcome outcome, float offset, bool early)
     {
         effect?.SetActive(true);
         var scored = GameManager.run.Press(outcome, isBonus, startTile: false);
         gm.SetComment(WordOf(outcome), RandomColour());
         gm.playEffect();
-        TutorialTileJudged(gm, early: t <= Run.PerfectFrom && !_leftZone);
-        float offset = PressOffsetMs();
+        TutorialTileJudged(gm, early);
         gm.ShowPressTiming(outcome, offset);
         gm.Record(outcome, t, offset);
         return scored;

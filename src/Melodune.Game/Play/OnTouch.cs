@@ -63,7 +63,7 @@ public sealed partial class OnTouch : Component
         for (int i = 0; i < touches; i++)
         {
             var touch = Input.GetTouch(i);
-            if (touch.phase == TouchPhase.Began && IsTouchWithinObject(touch.position)) OnTouchDown();
+            if (touch.phase == TouchPhase.Began && IsTouchWithinObject(touch.position)) OnTouchDown(touch.time);
             else if (touch.phase == TouchPhase.Ended && IsTouchWithinObject(touch.position)) OnTouchUp();
         }
     }

@@ -61,12 +61,26 @@ public sealed class ReadData : Component
         {
             if (dataFile is null || dataFile.text.Length == 0) dataFile = Resources.Load<TextAsset>("Data/MyData");
             if (dataFile is null || dataFile.text.Length == 0 || !ParseOnce()) return 0;
-            return _records.GetArrayLength();
+            return _records.GetArrayLength() + imported.Count;
         }
     }
 
+    /// <summary>The player's imported songs, which follow the chart's own records; the list is replaced whole when it changes.</summary>
+    public static IReadOnlyList<Song> imported => RunState.Current.play.importedSongs;
+
+    /// <summary>Whether the track is one of the player's imported songs, which stay on this device.</summary>
+    public static bool IsImported(string track) => imported.Any(s => s.track == track);
+
     /// <summary>Longest lyric text a tile carries (the longest shipped line has 76): a longer one is cut, so one line cannot stall the frame or bury the field.</summary>
     public const int MaxLyricLength = 120;
+
+    /// <summary>The text a tile shows of a lyric line: at most <see cref="MaxLyricLength"/> characters, never half a pair.</summary>
+    public static string CutToTile(string text)
+    {
+        if (text.Length <= MaxLyricLength) return text;
+        int cut = char.IsHighSurrogate(text[MaxLyricLength - 1]) ? MaxLyricLength - 1 : MaxLyricLength;
+        return text[..cut];
+    }
 
     /// <summary>Most lyric lines a record is played with: rows, their memory and the score stay bounded.</summary>
     public const int MaxLines = 10_000;
@@ -89,7 +103,7 @@ public sealed class ReadData : Component
         }
         if (!ParseOnce()) return;
 
-        int count = _records.GetArrayLength();
+        int count = _records.GetArrayLength() + imported.Count;
         if (i < 0 || i >= count)
         {
             Debug.LogError($"Chart record {i} does not exist: the chart holds {count} records");
@@ -106,7 +120,7 @@ public sealed class ReadData : Component
     public Song? Peek(int i)
     {
         if (dataFile is null || dataFile.text.Length == 0) dataFile = Resources.Load<TextAsset>("Data/MyData");
-        if (dataFile is null || dataFile.text.Length == 0 || !ParseOnce() || i < 0 || i >= _records.GetArrayLength()) return null;
+        if (dataFile is null || dataFile.text.Length == 0 || !ParseOnce() || i < 0 || i >= _records.GetArrayLength() + imported.Count) return null;
         return Checked(i) with { lyrics = new List<Element>() };
     }
 
@@ -120,19 +134,21 @@ public sealed class ReadData : Component
         get
         {
             int count = RecordCount;
-            if (_typed is { } typed && ReferenceEquals(_typedFrom, dataFile)) return typed;
+            if (_typed is { } typed && ReferenceEquals(_typedFrom, dataFile) && ReferenceEquals(_typedImported, imported)) return typed;
             _typedFrom = dataFile;
+            _typedImported = imported;
             return _typed = new TypedRecords(this, count);
         }
     }
 
     private TextAsset? _typedFrom;
+    private IReadOnlyList<Song>? _typedImported;
 
     private sealed class TypedRecords(ReadData chart, int count) : IReadOnlyList<ChartRecord>
     {
         private readonly ChartRecord?[] _records = new ChartRecord?[count];
 
-        public ChartRecord this[int i] => _records[i] ??= Typed(i, chart.Checked(i));
+        public ChartRecord this[int i] => _records[i] ??= Typed(i, chart.Checked(i)) with { imported = i >= chart._records.GetArrayLength() };
 
         public int Count => count;
 
@@ -177,6 +193,8 @@ public sealed class ReadData : Component
 
     private Song Checked(int i)
     {
+        int shipped = _records.GetArrayLength();
+        if (i >= shipped) return imported[i - shipped];
         if (!_checkedRecords.TryGetValue(i, out var song))
         {
             song = Map(_records[i], i);
@@ -268,8 +286,7 @@ public sealed class ReadData : Component
             else if (line.x.Length > MaxLyricLength)
             {
                 Debug.LogError($"{name}, line {k}: the lyric text is {line.x.Length} characters long; it is cut to {MaxLyricLength}");
-                int cut = char.IsHighSurrogate(line.x[MaxLyricLength - 1]) ? MaxLyricLength - 1 : MaxLyricLength;
-                line = line with { x = line.x[..cut] };
+                line = line with { x = CutToTile(line.x) };
             }
             kept.Add(line);
         }

@@ -90,14 +90,15 @@ internal static class ComfortPanel
         Ui.Label(p, "Hint", "Press on each beat you hear", Palette.Body, Palette.TextSoft).At(0.5f, 1, 0, -260, 900, 70);
         var close = Ui.Button(p, "Close", "\u2715", Palette.CardRaised, () => panel.SetActive(false), 44, radius: 40).At(1, 1, -90, -90, 90, 90);
         var screen = panel.AddComponent<CalibrationScreen>();
-        screen.pad = Ui.Button(p, "Pad", "", new Color(0, 0, 0, 0), () => screen.Press(screen.clock), radius: 0).At(0.5f, 0.5f, 0, 60, 900, 700);
+        var pad = Ui.Box(p, "Pad", new Color(0, 0, 0, 0)).At(0.5f, 0.5f, 0, 60, 900, 700);
+        pad.gameObject.AddComponent<PressPad>().pressed = screen.PressAt;
         screen.pulse = Ui.Box(p, "Pulse", Palette.Pink, 170).At(0.5f, 0.5f, 0, 60, 220, 220);
         screen.pulse.raycastTarget = false;
         screen.status = Ui.Label(p, "Status", "", Palette.Body, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 0, 0, 560, 960, 80);
         screen.detail = Ui.Label(p, "Detail", "", Palette.Small, Palette.TextSoft).At(0.5f, 0, 0, 470, 960, 60);
         screen.useButton = Ui.Button(p, "UseOffset", "", Palette.Pink, screen.UseProposal, Palette.Small).At(0.5f, 0, 0, 330, 760, 110);
         Ui.Button(p, "Again", "Start again", Palette.CardRaised, screen.Restart, Palette.Small).At(0.5f, 0, 0, 190, 420, 100);
-        screen.tick = GameplayScene.Source(p, "Tick", "Sounds/tap");
+        screen.beat = GameplayScene.Source(p, "Beat", "Sounds/beat");
         return (panel, close);
     }
 

@@ -24,6 +24,7 @@ internal static class GameplayScene
         Comfort.ComfortPrefs.Apply();
 
         var chart = new GameObject("ReadData").AddComponent<ReadData>();
+        Melodune.Game.Catalogue.Imports.YourSongs.Refresh();
         var field = PlayField.Build(chart);
         LaneKeyStrip.Build(field.bar.transform);
 
@@ -161,6 +162,7 @@ internal static class GameplayScene
         var db = new GameObject("database").AddComponent<database>();
         var account = OnlinePanels.Build(canvas, wire, home.home.transform, results.panel.transform, gm, db);
         SignedOutNotice.Build(canvas, account.profile.GetComponent<Online.ProfileManager>()!);
+        ImportPanel.Build(canvas);
         var loading = LoadingOverlay.Build(canvas);
 
         var controller = new ButtonManager

@@ -147,6 +147,7 @@ internal static class PlayField
         Zone(line, "EndZone", "end", EndZoneCentre, EndZoneDepth);
 
         mover = bar.AddComponent<BarManager>();
+        mover.depthAtSongStart = BarStart;
         mover.a = Effect(line, "a", -1, Palette.Cyan);
         mover.b = Effect(line, "b", 0, Palette.Cyan);
         mover.c = Effect(line, "c", 1, Palette.Cyan);

@@ -54,6 +54,7 @@ internal sealed class ResultsScreen(ButtonManager bm)
         if (!ButtonManager.practiceRun)
         {
             int best = KeepBestScore(scores, GameManager.score);
+            if (ReadData.IsImported(track)) Catalogue.Imports.YourSongs.KeepBest(track, lrn, best);
             bm.context.online.leaderBoard?.UpdateScore(profile.userID, track, lrn ? Online.LeaderBoard.Rockstar : Online.LeaderBoard.Legend, best);
         }
         bm.offset.Offer(gm);

@@ -12,13 +12,41 @@ public sealed class HeadlessBackend : IBackend
     public List<(AudioClip clip, float volume)> oneShots { get; } = new();
     public List<string> capturedScreens { get; } = new();
 
-    /// <summary>Keys held down from now on until released.</summary>
-    public void KeyDown(KeyCode k) => _frame.keysDown.Add(k);
-    public void KeyUp(KeyCode k) => _frame.keysDown.Remove(k);
+    /// <summary>
+    /// Keys held down from now on until released. <paramref name="at"/> is when, on the engine's unscaled clock,
+    /// between the last frame and the next; without it the press happens at the next frame.
+    /// </summary>
+    public void KeyDown(KeyCode k, double? at = null)
+    {
+        if (!_frame.keysDown.Add(k)) return;
+        if (at is { } t) _frame.keyDownTimes[k] = t;
+    }
+
+    public void KeyUp(KeyCode k, double? at = null)
+    {
+        if (!_frame.keysDown.Remove(k)) return;
+        // Down and up again before a frame read either: a tap within the frame.
+        if (_frame.keyDownTimes.ContainsKey(k)) _frame.keysTapped.Add(k);
+        if (at is { } t) _frame.keyUpTimes[k] = t;
+    }
+
     public void Type(string text) => _frame.typed.AddRange(text);
+    public void Drop(params string[] files) => _frame.dropped.AddRange(files);
     public void MouseMove(Vector2 screen) { _frame.mousePosition = screen; _frame.hasMouse = true; }
-    public void MouseDown(Vector2 screen) { _frame.mousePosition = screen; _frame.hasMouse = true; _frame.mouseDown = true; }
-    public void MouseUp() => _frame.mouseDown = false;
+
+    public void MouseDown(Vector2 screen, double? at = null)
+    {
+        _frame.mousePosition = screen;
+        _frame.hasMouse = true;
+        _frame.mouseDown = true;
+        _frame.mouseDownTime = at;
+    }
+
+    public void MouseUp(double? at = null)
+    {
+        _frame.mouseDown = false;
+        _frame.mouseUpTime = at;
+    }
     public void Scroll(Vector2 delta) => _frame.scrollDelta += delta;
 
     /// <summary>A raw touch for the next frame only.</summary>

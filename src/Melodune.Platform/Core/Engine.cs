@@ -217,7 +217,7 @@ public sealed partial class Engine
         }
         else Scenes.ProcessPendingLoad();
         frameDrawn = true;
-        Input.BeginFrame(Backend.PollInput(), t.frameCount);
+        Input.BeginFrame(Backend.PollInput(), t.unscaledTimeExact);
         App.ProcessEvents(this);
         MainThread.Deliver();
         Audio.Advance(real);

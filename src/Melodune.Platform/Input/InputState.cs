@@ -12,7 +12,10 @@ public sealed class InputState
     private readonly HashSet<KeyCode> _up = new();
     private readonly HashSet<KeyCode> _previous = new();
     private readonly List<char> _typed = new();
+    private readonly Dictionary<KeyCode, double> _downTimes = new(), _upTimes = new();
+    private readonly List<string> _dropped = new();
     private bool _mouseWasDown;
+    private double _frameTime;
     private Vector2 _lastMouse;
 
     public IReadOnlyList<Touch> touches => _touches;
@@ -25,6 +28,11 @@ public sealed class InputState
     public bool mousePressedThisFrame { get; private set; }
     public bool mouseReleasedThisFrame { get; private set; }
     public IReadOnlyList<char> typedThisFrame => _typed;
+    /// <summary>When the mouse button went down or up this frame (unscaled engine seconds).</summary>
+    public double mousePressedTime { get; private set; }
+    public double mouseReleasedTime { get; private set; }
+    /// <summary>Files dropped on the window this frame.</summary>
+    public IReadOnlyList<string> droppedThisFrame => _dropped;
 
     /// <summary>Axis bindings: name → (negative keys, positive keys).</summary>
     public Dictionary<string, (KeyCode[] negative, KeyCode[] positive)> axes { get; } = new()
@@ -40,13 +48,25 @@ public sealed class InputState
         ["Cancel"] = new[] { KeyCode.Escape },
     };
 
-    internal void BeginFrame(InputFrame frame, long frameCount)
+    /// <param name="now">The frame's time on the engine's unscaled clock.</param>
+    internal void BeginFrame(InputFrame frame, double now)
     {
-        _ = frameCount;
+        _frameTime = now;
         _down.Clear();
         _up.Clear();
+        _downTimes.Clear();
+        _upTimes.Clear();
         foreach (var k in frame.keysDown) if (!_previous.Contains(k)) _down.Add(k);
         foreach (var k in _previous) if (!frame.keysDown.Contains(k)) _up.Add(k);
+        // A tap within one frame is a press and a release in it, not nothing.
+        foreach (var k in frame.keysTapped)
+            if (!_previous.Contains(k) && !frame.keysDown.Contains(k))
+            {
+                _down.Add(k);
+                _up.Add(k);
+            }
+        foreach (var k in _down) _downTimes[k] = Within(frame.keyDownTimes.TryGetValue(k, out var t) ? t : now);
+        foreach (var k in _up) _upTimes[k] = Within(frame.keyUpTimes.TryGetValue(k, out var t) ? t : now);
         _held.Clear();
         _previous.Clear();
         // The set's own enumerator: UnionWith takes any sequence and would box one every frame.
@@ -57,6 +77,8 @@ public sealed class InputState
         }
         _typed.Clear();
         _typed.AddRange(frame.typed);
+        _dropped.Clear();
+        _dropped.AddRange(frame.dropped);
 
         mousePosition = frame.mousePosition;
         mousePresent = frame.hasMouse;
@@ -64,18 +86,21 @@ public sealed class InputState
         mousePressedThisFrame = frame.mouseDown && !_mouseWasDown;
         mouseReleasedThisFrame = !frame.mouseDown && _mouseWasDown;
         mouseHeld = frame.mouseDown;
+        mousePressedTime = Within(frame.mouseDownTime ?? now);
+        mouseReleasedTime = Within(frame.mouseUpTime ?? now);
 
         _touches.Clear();
         if (frame.touches.Count > 0)
         {
-            _touches.AddRange(frame.touches);
+            foreach (var touch in frame.touches) _touches.Add(touch with { time = Within(touch.time > 0 ? touch.time : now) });
         }
         else if (mousePressedThisFrame || mouseReleasedThisFrame || mouseHeld)
         {
             var phase = mousePressedThisFrame ? TouchPhase.Began
                 : mouseReleasedThisFrame ? TouchPhase.Ended
                 : mousePosition != _lastMouse ? TouchPhase.Moved : TouchPhase.Stationary;
-            _touches.Add(new Touch { fingerId = 0, position = mousePosition, deltaPosition = mousePosition - _lastMouse, phase = phase });
+            double time = phase == TouchPhase.Began ? mousePressedTime : phase == TouchPhase.Ended ? mouseReleasedTime : now;
+            _touches.Add(new Touch { fingerId = 0, position = mousePosition, deltaPosition = mousePosition - _lastMouse, phase = phase, time = time });
         }
         _mouseWasDown = frame.mouseDown;
         _lastMouse = mousePosition;
@@ -85,6 +110,13 @@ public sealed class InputState
     public bool GetKey(KeyCode k) => _held.Contains(k);
     public bool GetKeyDown(KeyCode k) => _down.Contains(k);
     public bool GetKeyUp(KeyCode k) => _up.Contains(k);
+
+    /// <summary>When <paramref name="k"/> went down this frame (unscaled engine seconds); the frame's time if it did not.</summary>
+    public double GetKeyDownTime(KeyCode k) => _downTimes.TryGetValue(k, out var t) ? t : _frameTime;
+    public double GetKeyUpTime(KeyCode k) => _upTimes.TryGetValue(k, out var t) ? t : _frameTime;
+
+    // A change read now happened by now; it may lie before the last frame (a scripted press read a frame late).
+    private double Within(double t) => double.IsFinite(t) ? Math.Min(t, _frameTime) : _frameTime;
 
     public float GetAxis(string name)
     {

@@ -9,4 +9,6 @@ public struct Touch
     public Vector2 position;
     public Vector2 deltaPosition;
     public TouchPhase phase;
+    /// <summary>When this phase began, on the engine's unscaled clock; 0 from a backend that cannot tell (the frame's own time is used).</summary>
+    public double time;
 }

@@ -21,11 +21,11 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
     public const int ScoreLevels = 7;
 
     /// <summary>
-    /// Levels of the tie tree over the moment (Unix ms) a score was reached: from windows of 1,024 ms up to one
+    /// Levels of the tie tree over the moment (Unix ms) a score was reached: from windows of 32.8 s up to one
     /// that spans about 35 years. Within its own window a rank counts the score rows themselves: few players reach
-    /// one score in the same second.
+    /// one score in the same half minute, and a finer first level would add a row per player.
     /// </summary>
-    public const int FirstTieLevel = 2, LastTieLevel = 8;
+    public const int FirstTieLevel = 3, LastTieLevel = 8;
 
     /// <summary>Rows each count is spread over, by player, so that concurrent posts seldom wait for one another.</summary>
     public const int Shards = 16;

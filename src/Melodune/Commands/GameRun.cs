@@ -70,7 +70,7 @@ public static class GameRun
         online.Attach(engine);
         // The server starts once the first frame's scene is built, so the two do not compete for the processor;
         // the sign-in and the profile read wait for it, the frames do not.
-        StartupTime.LogFirstFrame(engine, online.StartServer);
+        StartupTime.BeforeFirstFrame(engine, online.StartServer);
         GameConfiguration.Apply(configuration);
         WindowMemory.Restore(backend);
         AdsConfiguration.KeepRemindersAfterQuit(engine);

@@ -69,7 +69,7 @@ public sealed class CatalogueWindowTests(VirtualScreen screen)
         Assert.Empty(log.Errors);
     }
 
-    [Fact]
+    [Fact, LongRun(55)]
     public async Task A_song_started_from_its_home_row_is_played_to_its_results()
     {
         using var s = new WindowSession(screen, "row-run", TutorialDone);

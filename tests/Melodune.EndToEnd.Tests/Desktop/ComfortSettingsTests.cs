@@ -6,7 +6,7 @@ namespace Melodune.EndToEnd.Tests.Desktop;
 [Collection(ScreenCollection.Name)]
 public sealed class ComfortSettingsTests(VirtualScreen screen)
 {
-    [Fact]
+    [Fact, LongRun(30)]
     public async Task Keys_are_rebound_a_taken_key_is_refused_and_a_calibration_offers_its_offset_which_is_kept()
     {
         using var run = new WindowSession(screen, "comfort", WindowSession.TutorialShown);

@@ -19,7 +19,7 @@ public sealed class PayoutKillTests(ITestOutputHelper output)
 
     public static TheoryData<string> Payouts => ["claim-day", "gift", "video-coins", "coin-pack 200", $"buy {PaidSong}"];
 
-    [Theory]
+    [Theory, LongRun(16)]
     [MemberData(nameof(Payouts))]
     public async Task A_kill_at_any_instant_around_a_payout_leaves_the_flag_and_the_balance_together(string payout)
     {

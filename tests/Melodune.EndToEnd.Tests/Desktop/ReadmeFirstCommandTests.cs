@@ -17,7 +17,7 @@ public sealed partial class ReadmeFirstCommandTests(VirtualSoundCard sound) : ID
 
     public void Dispose() => FolderTree(home);
 
-    [Fact]
+    [Fact, LongRun(45)]
     public async Task Scripts_run_without_arguments_opens_the_window_on_the_default_data_folder_and_quits_on_ctrl_c()
     {
         using var screen = VirtualScreen.Private();

@@ -108,7 +108,7 @@ public sealed class StartupErrorTests
     {
         var result = await GameProcess.RunAsync(["--help"], new Dictionary<string, string?>());
         Assert.Equal(0, result.exitCode);
-        foreach (var word in new[] { "--data-dir", "--no-audio", "--perf-log", "--script", "check-chart" })
+        foreach (var word in new[] { "--data-dir", "--no-audio", "--perf-log", "--script", "check-chart", "import", "imports" })
             Assert.Contains(word, result.stdout);
     }
 }

@@ -16,7 +16,7 @@ public sealed class SeededRunTests(VirtualScreen screen)
     private const double StartAt = 3;
     private static readonly string[] LaneKeys = ["A", "S", "D"];
 
-    [Theory]
+    [Theory, LongRun(45)]
     [InlineData(5)]
     [InlineData(12)]
     public async Task A_seeded_run_played_by_keys_from_the_layout_tools_rows_clears_every_row(int seed)
@@ -54,7 +54,7 @@ public sealed class SeededRunTests(VirtualScreen screen)
         Assert.Equal(3, SavedPrefs.Ints(run.data).GetValueOrDefault(Track));
     }
 
-    [Fact]
+    [Fact, LongRun(22)]
     public async Task The_tutorials_first_tile_pressed_on_the_beat_by_its_key_lets_the_song_go_on()
     {
         // A fresh folder: "Let It Go" picked on the first-song list, the start tile at 6.5 s and the first row

@@ -83,7 +83,7 @@ public sealed class WholeRunTests(VirtualScreen screen, VirtualSoundCard sound)
         }
     }
 
-    [Fact]
+    [Fact, LongRun(135)]
     public async Task The_first_launch_plays_the_tutorial_to_its_end_and_the_next_launch_a_Rockstar_run_to_three_stars()
     {
         var data = NewDataDir();
@@ -158,7 +158,7 @@ public sealed class WholeRunTests(VirtualScreen screen, VirtualSoundCard sound)
         Passed(data);
     }
 
-    [Fact]
+    [Fact, LongRun(60)]
     public async Task A_run_left_unplayed_rewinds_twice_then_shows_the_game_over_countdown_and_the_results()
     {
         var data = NewDataDir();

@@ -10,10 +10,12 @@ public static class GameProcess
     public static readonly TimeSpan Timeout = LimitFor(10);
 
     /// <summary>
-    /// How long a scripted run of <paramref name="scriptSeconds"/> may take: it steps whole frames, so a machine
-    /// that draws only a few frames a second stretches it many times over.
+    /// How long a scripted run of <paramref name="scriptSeconds"/> may take before it counts as hung and is ended:
+    /// it steps whole frames, so a machine busy with the tests beside it stretches it, here up to six times over
+    /// after a minute to start. The hang guard of the whole run (hang-guard.runsettings) waits longer than the
+    /// longest test's runs together.
     /// </summary>
-    public static TimeSpan LimitFor(double scriptSeconds) => TimeSpan.FromSeconds(90 + 8 * scriptSeconds);
+    public static TimeSpan LimitFor(double scriptSeconds) => TimeSpan.FromSeconds(60 + 6 * scriptSeconds);
     public static string OutputDir => AppContext.BaseDirectory;
     public static string AudioConfig(string name) => Path.Combine(OutputDir, "Audio", name);
 
@@ -55,7 +57,8 @@ public static class GameProcess
         catch (OperationCanceledException)
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not end within {limit.TotalSeconds} s; output so far: {await stderr}");
+            throw new TimeoutException($"the game ({string.Join(' ', psi.ArgumentList)}) did not end within {limit.TotalSeconds} s and was ended; " +
+                $"its output:\n{await stderr}\nits log's last lines:\n{GameLog.Read(dataDir).Tail(30)}");
         }
         return new GameResult(p.ExitCode, await stdout, await stderr, dataDir);
     }

@@ -4,18 +4,34 @@ namespace Melodune.EndToEnd.Tests.Harness;
 
 /// <summary>
 /// The sound device the game plays on: the caller's sound server when PULSE_SERVER is set (scripts/test starts
-/// one), otherwise a private one started here in a temporary folder. Its only device is a null sink, which keeps
-/// real time. Runs meant to have no usable device are pointed at a socket where nothing listens.
+/// one, which the tests running beside each other share: each game plays its own stream on it and keeps its own
+/// stream's time), otherwise a private one started here in a temporary folder when the test first asks for it.
+/// Its only device is a null sink, which keeps real time. Runs meant to have no usable device are pointed at a
+/// socket where nothing listens.
 /// </summary>
 public sealed class VirtualSoundCard : IDisposable
 {
-    private readonly Process? _server;
-    private readonly string? _folder;
+    private readonly Lock _gate = new();
+    private Process? _server;
+    private string? _folder;
+    private string? _address;
+    private bool _disposed;
 
-    public VirtualSoundCard()
+    /// <summary>Address of the sound server (PULSE_SERVER of the game).</summary>
+    public string server
     {
-        var existing = Environment.GetEnvironmentVariable("PULSE_SERVER");
-        if (!string.IsNullOrEmpty(existing)) { server = existing; return; }
+        get
+        {
+            lock (_gate)
+            {
+                ObjectDisposedException.ThrowIf(_disposed, this);
+                return _address ??= Environment.GetEnvironmentVariable("PULSE_SERVER") is { Length: > 0 } existing ? existing : Start();
+            }
+        }
+    }
+
+    private string Start()
+    {
         _folder = Directory.CreateTempSubdirectory("melodune-sound-").FullName;
         var socket = Path.Combine(_folder, "native");
         var psi = new ProcessStartInfo("pulseaudio") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
@@ -35,23 +51,26 @@ public sealed class VirtualSoundCard : IDisposable
         _ = Task.Run(error.ReadToEnd);
         _server.OutputDataReceived += (_, _) => { };
         _server.BeginOutputReadLine();
-        server = "unix:" + socket;
+        return "unix:" + socket;
     }
-
-    /// <summary>Address of the sound server (PULSE_SERVER of the game).</summary>
-    public string server { get; }
 
     /// <summary>A PULSE_SERVER under which no sound server answers: the window library falls back to ALSA.</summary>
     public static string None => "unix:/nonexistent/melodune-no-sound-server";
 
     public void Dispose()
     {
-        if (_server is not null)
+        lock (_gate)
         {
-            if (!_server.HasExited) _server.Kill();
-            _server.WaitForExit(10_000);
-            _server.Dispose();
+            _disposed = true;
+            if (_server is not null)
+            {
+                if (!_server.HasExited) _server.Kill();
+                _server.WaitForExit(10_000);
+                _server.Dispose();
+                _server = null;
+            }
+            if (_folder is not null) Directory.Delete(_folder, recursive: true);
+            _folder = null;
         }
-        if (_folder is not null) Directory.Delete(_folder, recursive: true);
     }
 }

@@ -15,7 +15,7 @@ public sealed class AccountWindowTests(VirtualScreen screen)
     private const string CloseCalendar = "270 807", Account = "200 175", OpenRegister = "270 575", NameField = "270 225", Check = "270 600", EmailField = "270 285";
     private const string Password = "Secret-pass-9";
 
-    [Fact]
+    [Fact, LongRun(24)]
     public async Task A_guest_registers_and_logs_in_by_keyboard_and_the_profile_shows_the_account()
     {
         var data = Directory.CreateTempSubdirectory("melodune-e2e-").FullName;

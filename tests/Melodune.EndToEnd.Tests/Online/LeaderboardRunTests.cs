@@ -37,7 +37,7 @@ public sealed class LeaderboardRunTests(VirtualScreen screen)
 
     private static string S(double seconds) => seconds.ToString("0.00", CultureInfo.InvariantCulture);
 
-    [Fact]
+    [Fact, LongRun(85)]
     public async Task After_a_Rockstar_run_the_songs_leaderboard_shows_the_players_name_and_best_score()
     {
         var data = Directory.CreateTempSubdirectory("melodune-e2e-").FullName;

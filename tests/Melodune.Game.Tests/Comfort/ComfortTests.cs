@@ -55,6 +55,77 @@ public class CalibrationTests
     }
 }
 
+/// <summary>The calibration screen of the real scene: its beat on the song's path, presses at their own moments.</summary>
+public class CalibrationScreenTests
+{
+    private static (GameplayFixture f, CalibrationScreen screen) Open(int offsetMs = 0)
+    {
+        var f = new GameplayFixture();
+        if (offsetMs != 0) ComfortPrefs.SetOffset(offsetMs);
+        f.bm.openSettingPanel();
+        f.ButtonNamed(f.bm.Settings, "moreSettings").onClick.Invoke();
+        f.Step();
+        var comfort = f.bm.Settings.transform.parent!.Find("ComfortSettings")!.gameObject;
+        f.ButtonNamed(comfort, "calibrate").onClick.Invoke();
+        var screen = f.bm.Settings.transform.parent!.gameObject.GetComponentsInChildren<CalibrationScreen>(true).Single();
+        Assert.True(screen.isActiveAndEnabled);
+        return (f, screen);
+    }
+
+    [Fact]
+    public void The_beat_is_a_looping_music_source_whose_taps_fall_on_the_screens_beats_and_sound_from_half_a_beat_before_the_first()
+    {
+        var (f, screen) = Open();
+        using var _ = f;
+        var beat = screen.beat!;
+        Assert.Equal(("beat", true, true), (beat.clip!.name, beat.isMusic, beat.loop));
+        // 60 / 100 BPM apart, the first at the clip's start.
+        Assert.Equal(10 * Calibration.BeatSeconds, beat.clip.length, 3);
+        for (int frame = 0; frame < 400; frame++)
+        {
+            f.Step();
+            Assert.True(beat.isPlaying);
+            // The clip's own beat position is the screen's: a tap is due where the clip is at a whole beat.
+            double behind = (screen.clock - Calibration.FirstBeatSeconds) - beat.timeExact;
+            double off = behind / Calibration.BeatSeconds - Math.Round(behind / Calibration.BeatSeconds);
+            Assert.True(Math.Abs(off * Calibration.BeatSeconds) < 1e-4, $"frame {frame}: {off * Calibration.BeatSeconds * 1000:0.000} ms off");
+            Assert.Equal(screen.clock >= Calibration.FirstBeatSeconds - Calibration.BeatSeconds / 2 ? 1f : 0f, beat.volume);
+        }
+        f.bm.Settings.transform.parent!.Find("Calibration")!.gameObject.SetActive(false);
+        Assert.False(beat.isPlaying);
+    }
+
+    [Theory]
+    [InlineData(37, 0, -37)]
+    [InlineData(-25, 40, 65)]
+    public void Keys_and_pad_presses_between_frames_count_at_their_own_moments_and_the_offer_moves_the_current_offset(int lagMs, int offsetMs, int offered)
+    {
+        var (f, screen) = Open(offsetMs);
+        using var _ = f;
+        double opened = Time.unscaledTimeAsDouble - screen.clock;
+        var pad = screen.gameObject.GetComponentsInChildren<PressPad>(true).Single();
+        var padRect = GameplayFixture.OnScreen(pad.gameObject);
+        var padPoint = new System.Numerics.Vector2(padRect.x + padRect.width / 2, padRect.y + padRect.height / 2);
+        for (int i = 0; i < Calibration.WantedPresses; i++)
+        {
+            double at = opened + Calibration.BeatTime(i) + lagMs / 1000.0;
+            Assert.True(f.StepUntil(() => Time.unscaledTimeAsDouble + f.host.frameSeconds >= at, 5));
+            if (i % 2 == 0) f.host.backend.KeyDown(KeyCode.Space, at);
+            else f.host.backend.MouseDown(padPoint, at);
+            f.Step();
+            f.host.backend.KeyUp(KeyCode.Space);
+            f.host.backend.MouseUp();
+            f.Step();
+        }
+        var r = screen.calibration.Result(ComfortPrefs.currentOffsetMs);
+        Assert.Equal((20, 0), (r.presses, r.ignored));
+        Assert.Equal(lagMs, r.meanMs, 0.2);
+        Assert.True(r.spreadMs < 0.2, $"spread {r.spreadMs}");
+        Assert.Equal(offered, r.proposedOffsetMs);
+        Assert.Contains(f.host.LogLines(), l => l.StartsWith("Calibration: 20 presses, mean " + lagMs.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)));
+    }
+}
+
 public class RunOffsetOfferTests
 {
     private static List<HitTiming> Hits(int count, double leanMs, HitOutcome outcome = HitOutcome.Perfect) =>
