@@ -1,4 +1,5 @@
 using System.Globalization;
+using Raylib_cs;
 
 // A bare window of the window library, the floor the game's start is measured against (bench/startup.sh): a
 // 540x960 window, one frame with text, then it closes. It prints the moment its first frame was presented.
