@@ -5,10 +5,11 @@ using System.Runtime.InteropServices;
 namespace Melodune.Platform.Raylib;
 
 /// <summary>
-/// Mixes the voices off the main thread, on a thread that waits on the device between buffers. Each buffer
-/// reads every playing voice from where the engine clock says its source is at the moment the buffer is heard
-/// (the frame's position carried forward by the time since that frame), later by the player's offset, and
-/// steers the voice there.
+/// Mixes the voices off the main thread, on a thread that waits on the device between buffers. Every voice reads
+/// on at its own pace from where it began and never bends to the engine clock: the song is the clock the field
+/// follows during a run, so each buffer tells its voice where it is heard (<see cref="Voice.Hear"/>). A song
+/// begins where the engine clock puts it at the moment its first buffer is heard, later by the player's offset;
+/// a feedback sound begins at its own start whenever it is first heard.
 /// </summary>
 internal sealed unsafe class AudioMixer
 {
@@ -17,15 +18,26 @@ internal sealed unsafe class AudioMixer
 
     private Voice[] _voices = [];
     private long _maxDriftMicros = -1;
-    private int _seeks;
 
     private double _offsetSeconds;
 
-    /// <summary>Seconds by which every source sounds later than the engine clock (the player's timing offset).</summary>
+    /// <summary>Seconds by which the song sounds later than the engine clock (the player's timing offset).</summary>
     public double offsetSeconds
     {
         get => Volatile.Read(ref _offsetSeconds);
         set => Volatile.Write(ref _offsetSeconds, value);
+    }
+
+    private double _songRateError;
+
+    /// <summary>
+    /// For the drift control of the sync measurement: the song is read this much faster (200e-6 is 200 ppm)
+    /// while it still tells the engine its nominal position, so the field falls behind what is heard.
+    /// </summary>
+    public double songRateError
+    {
+        get => Volatile.Read(ref _songRateError);
+        set => Volatile.Write(ref _songRateError, value);
     }
 
     private long _mixes;
@@ -33,12 +45,9 @@ internal sealed unsafe class AudioMixer
     /// <summary>Buffers mixed so far: once it has moved on by two, no buffer still reads a voice dropped before.</summary>
     public long mixes => Volatile.Read(ref _mixes);
 
-    /// <summary>Jumps made to catch up with the engine clock (not the ones the game asked for).</summary>
-    public int seeks => Volatile.Read(ref _seeks);
-
     public void SetVoices(Voice[] voices) => Volatile.Write(ref _voices, voices);
 
-    /// <summary>Largest smoothed |voice − engine| in ms since the last call; null when nothing played.</summary>
+    /// <summary>Largest |song − engine clock| in ms since the last call; null when no song played.</summary>
     public double? TakeMaxDriftMs()
     {
         long us = Interlocked.Exchange(ref _maxDriftMicros, -1);
@@ -67,39 +76,48 @@ internal sealed unsafe class AudioMixer
     internal void Mix(Span<float> output, double heardAt)
     {
         var voices = Volatile.Read(ref _voices);
-        double offset = offsetSeconds;
-        foreach (var v in voices) MixVoice(v, output, heardAt, offset);
+        double offset = offsetSeconds, error = songRateError;
+        foreach (var v in voices) MixVoice(v, output, heardAt, offset, error);
         Interlocked.Increment(ref _mixes);
     }
 
-    private void MixVoice(Voice v, Span<float> output, double at, double offset)
+    private void MixVoice(Voice v, Span<float> output, double at, double offset, double rateError)
     {
         var pcm = v.pcm;
         var s = v.Read();
         if (pcm is null || !s.playing)
         {
             v.wasPlaying = false;
+            v.Hear(null);
             return;
         }
-        double target = s.time + (at - s.timestamp / (double)Stopwatch.Frequency) * s.pitch - offset;
-        if (!v.started || !v.wasPlaying || s.seekVersion != v.seenSeek)
+        // Where the engine clock puts the song when this buffer is heard.
+        double clock = s.time + (at - s.timestamp / (double)Stopwatch.Frequency) * s.pitch - offset;
+        bool seek = !v.started || s.seekVersion != v.seenSeek;
+        if (seek || !v.wasPlaying)
         {
-            // A small jump asked for by the game (a loop's wrap) is read through rather than cut.
-            if (!v.started || Math.Abs(v.cursor - target) > 0.005) v.cursor = target;
-            v.follower.Restart();
+            if (!s.music)
+            {
+                // A feedback sound plays from its own position, without the offset: a resume reads on.
+                if (seek) v.cursor = s.time;
+            }
+            // A resumed song that is a few ms out is read through rather than cut.
+            else if (seek || Math.Abs(v.cursor - clock) > 0.005) v.cursor = clock;
+            if (seek) v.ahead = 0;
             v.started = true;
             v.seenSeek = s.seekVersion;
         }
         v.wasPlaying = true;
-        if (v.follower.Update(v.cursor, target, out double rate))
+        double reported = v.cursor - v.ahead;
+        if (s.music)
         {
-            v.cursor = target;
-            v.follower.Restart();
-            Interlocked.Increment(ref _seeks);
+            v.Hear(new Voice.Heard(at, reported, s.pitch, s.seekVersion, output.Length / 2 / (double)Rate));
+            RaiseMax(ref _maxDriftMicros, (long)(Math.Abs(reported - clock) * 1e6));
         }
-        if (v.follower.drift is { } d) RaiseMax(ref _maxDriftMicros, (long)(Math.Abs(d) * 1e6));
 
+        double rate = s.music ? 1 + rateError : 1;
         double step = (double)pcm.rate / Rate * s.pitch * rate;
+        if (s.music) v.ahead += output.Length / 2 * ((double)pcm.rate / Rate * s.pitch) * (rate - 1) / pcm.rate;
         double pos = v.cursor * pcm.rate;
         var samples = pcm.samples;
         long frames = pcm.frames;

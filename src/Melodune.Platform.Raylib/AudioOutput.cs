@@ -1,9 +1,9 @@
 namespace Melodune.Platform.Raylib;
 
 /// <summary>
-/// Plays the engine's sources on the sound device. The engine's clock leads: once per frame the state of each
-/// source is handed to the <see cref="AudioMixer"/>, which runs on the device's thread and keeps every voice to
-/// its source. Nothing here waits for the device or decodes on the frame: a clip's samples are read in the
+/// Plays the engine's sources on the sound device. Once per frame the state of each source is handed to the
+/// <see cref="AudioMixer"/>, which runs on the device's thread; the song's position as heard comes back, for the
+/// field follows the song (<see cref="HeardTime"/>). Nothing here waits for the device or decodes on the frame: a clip's samples are read in the
 /// background and the voice sounds from the first frame they are ready.
 /// </summary>
 public sealed unsafe class AudioOutput : IDisposable
@@ -15,12 +15,15 @@ public sealed unsafe class AudioOutput : IDisposable
     private readonly AudioMixer? _mixer;
     private readonly PulseStream? _pulse;
     private Raylib_cs.AudioStream _stream;
+    // Every second or so, the songs played from their files hand back what is behind them.
+    private const int TrimEvery = 60;
+    private long _syncs;
 
-    private AudioOutput(AudioMixer? mixer)
+    private AudioOutput(AudioMixer? mixer, string? traceFile)
     {
         _mixer = mixer;
         if (mixer is null) return;
-        _pulse = PulseStream.TryOpen(mixer);
+        _pulse = PulseStream.TryOpen(mixer, traceFile is null ? null : new StreamWriter(traceFile));
         if (_pulse is not null) return;
         _stream = RL.LoadAudioStream(AudioMixer.Rate, 32, 2);
         RL.SetAudioStreamCallback(_stream, AudioMixer.Attach(mixer));
@@ -32,13 +35,18 @@ public sealed unsafe class AudioOutput : IDisposable
     /// <summary>False when running silent: every call is then a no-op.</summary>
     public bool ready => _mixer is not null;
 
-    /// <summary>Catch-up jumps the device made since it opened (not counting the game's own seeks).</summary>
-    public int seeks => _mixer?.seeks ?? 0;
+    /// <summary>The drift control of the sync measurement: the song reads this much fast, unknown to the engine (2e-4: 200 ppm).</summary>
+    public double songRateError
+    {
+        get => _mixer?.songRateError ?? 0;
+        set { if (_mixer is not null) _mixer.songRateError = value; }
+    }
 
-    public static AudioOutput Open(bool enabled, out string? warning)
+    /// <param name="traceFile">Where the sound server's stream writes its timing, block by block (the sync measurement's); null: nowhere.</param>
+    public static AudioOutput Open(bool enabled, out string? warning, string? traceFile = null)
     {
         warning = null;
-        if (!enabled) { warning = "Audio is off (--no-audio): running silent"; return new AudioOutput(null); }
+        if (!enabled) { warning = "Audio is off (--no-audio): running silent"; return new AudioOutput(null, null); }
         try
         {
             RL.InitAudioDevice();
@@ -46,14 +54,14 @@ public sealed unsafe class AudioOutput : IDisposable
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             warning = $"No audio device ({e.Message}): running silent";
-            return new AudioOutput(null);
+            return new AudioOutput(null, null);
         }
-        if (RL.IsAudioDeviceReady()) return new AudioOutput(new AudioMixer());
+        if (RL.IsAudioDeviceReady()) return new AudioOutput(new AudioMixer(), traceFile);
         warning = "No audio device: running silent";
-        return new AudioOutput(null);
+        return new AudioOutput(null, null);
     }
 
-    /// <summary>Largest |device − engine| position (ms) of a playing voice since the last call; null when none played.</summary>
+    /// <summary>Largest |song − engine clock| (ms) since the last call; null when no song played.</summary>
     public double? TakeMaxDriftMs() => _mixer?.TakeMaxDriftMs();
 
     /// <summary>
@@ -81,6 +89,8 @@ public sealed unsafe class AudioOutput : IDisposable
         }
         if (changed) _mixer.SetVoices([.. _voices.Values]);
         FreeRetired();
+        if (++_syncs % TrimEvery == 0)
+            foreach (var v in _voices.Values) v.pcm?.Trim(Volatile.Read(ref v.cursor));
     }
 
     // Called before the mixer is handed the voices without it: the count read afterwards is then safe.
@@ -113,6 +123,7 @@ public sealed unsafe class AudioOutput : IDisposable
             v = null;
             changed = true;
         }
+        src.sounding = clip is not null && src.isPlaying && v?.pcm is not null;
         if (clip is null) return changed;
         if (v is null)
         {
@@ -134,12 +145,24 @@ public sealed unsafe class AudioOutput : IDisposable
             timestamp = frameTimestamp,
             pitch = src.pitch * speed,
             volume = audio.VolumeOf(src),
+            music = src.isMusic,
         });
         return changed;
     }
 
-    // The first resolve may render a song; decoding a long file takes a while too. Both run off the frame. The
-    // decoded buffer itself becomes the voice's samples: no copy, nothing on the collected heap.
+    /// <summary>
+    /// Where the device sounds <paramref name="src"/> at clock reading <paramref name="timestamp"/> (Stopwatch
+    /// ticks), on the source's own clock (the offset added back); null until its first buffer was mixed.
+    /// </summary>
+    public double? HeardTime(AudioSource src, long timestamp, double offsetSeconds)
+    {
+        if (!_voices.TryGetValue(src, out var v)) return null;
+        return v.HeardAt(timestamp / (double)System.Diagnostics.Stopwatch.Frequency, src.seekVersion) + offsetSeconds;
+    }
+
+    // The first resolve may render a song; decoding a long file takes a while too. Both run off the frame. A WAV
+    // of the cache's kind is played from the file itself; anything else is decoded, and the decoded buffer
+    // becomes the voice's samples: no copy, nothing on the collected heap.
     private static void Load(Voice v)
     {
         v.loading = true;
@@ -147,6 +170,14 @@ public sealed unsafe class AudioOutput : IDisposable
         {
             var file = v.clip.file;
             if (file is null) return;
+            Pcm? mapped = null;
+            try { mapped = MappedWav.TryOpen(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            if (mapped is not null)
+            {
+                if (!v.SetPcm(mapped)) mapped.Dispose();
+                return;
+            }
             var wave = RL.LoadWave(file);
             if (!RL.IsWaveValid(wave))
             {

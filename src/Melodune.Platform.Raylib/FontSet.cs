@@ -41,6 +41,12 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
                 for (int i = 0; i < font.GlyphCount; i++)
                 {
                     var g = font.Glyphs[i];
+                    // Text is drawn from the atlas: the copy of every glyph the loader keeps is megabytes never read.
+                    if (owned && g.Image.Data != null)
+                    {
+                        RL.UnloadImage(g.Image);
+                        font.Glyphs[i].Image = default;
+                    }
                     // A codepoint the file lacks comes back as an empty glyph.
                     if (g.AdvanceX == 0 && font.Recs[i].Width == 0) continue;
                     map.TryAdd(g.Value, i);

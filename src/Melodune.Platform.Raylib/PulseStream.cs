@@ -35,16 +35,21 @@ internal sealed unsafe partial class PulseStream : IDisposable
     private readonly Thread _thread;
     private volatile bool _stop;
 
-    private PulseStream(nint stream, AudioMixer mixer)
+    private readonly TextWriter? _trace;
+
+    private PulseStream(nint stream, AudioMixer mixer, TextWriter? trace)
     {
         _stream = stream;
         _mixer = mixer;
+        _trace = trace;
         _thread = new Thread(Run) { IsBackground = true, Name = "Music", Priority = ThreadPriority.AboveNormal };
         _thread.Start();
     }
 
     /// <summary>The stream, or null when no sound server answers (the device of the window library plays then).</summary>
-    public static PulseStream? TryOpen(AudioMixer mixer)
+    /// <param name="trace">Gets a line per block (clock seconds, frames written before it, latency seconds): the
+    /// sink's own play counter against the clock, for the sync measurement.</param>
+    public static PulseStream? TryOpen(AudioMixer mixer, TextWriter? trace = null)
     {
         try
         {
@@ -60,7 +65,7 @@ internal sealed unsafe partial class PulseStream : IDisposable
             };
             int error = 0;
             nint s = pa_simple_new(null, "Melodune", Playback, null, "Music", &layout, null, &attr, &error);
-            return s == 0 ? null : new PulseStream(s, mixer);
+            return s == 0 ? null : new PulseStream(s, mixer, trace);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -74,12 +79,16 @@ internal sealed unsafe partial class PulseStream : IDisposable
         int error = 0;
         double frequency = Stopwatch.Frequency;
         double latency = TargetMs / 1000.0;
+        long written = 0;
         while (!_stop)
         {
             // A failed query answers (pa_usec_t)-1: the last good latency stands in.
             ulong latencyUs = pa_simple_get_latency(_stream, &error);
             if (latencyUs < 10_000_000) latency = latencyUs / 1e6;
-            double heardAt = Stopwatch.GetTimestamp() / frequency + latency;
+            double now = Stopwatch.GetTimestamp() / frequency;
+            double heardAt = now + latency;
+            _trace?.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{now:F6}\t{written}\t{latency:F6}"));
+            written += BlockFrames;
             Array.Clear(block);
             _mixer.Mix(block, heardAt);
             fixed (float* p = block)
@@ -91,6 +100,10 @@ internal sealed unsafe partial class PulseStream : IDisposable
     {
         _stop = true;
         // A write returns within a block's time while the server plays; one that does not is left to the exit.
-        if (_thread.Join(TimeSpan.FromSeconds(2))) pa_simple_free(_stream);
+        if (_thread.Join(TimeSpan.FromSeconds(2)))
+        {
+            pa_simple_free(_stream);
+            _trace?.Dispose();
+        }
     }
 }

@@ -71,7 +71,7 @@ public sealed partial class RaylibBackend : IBackend
         _textures = new TextureCache();
         _scene = new ScenePass(_fonts);
         _ui = new UiPass(_fonts, _textures);
-        _audio = AudioOutput.Open(_options.audio, out _audioWarning);
+        _audio = AudioOutput.Open(_options.audio, out _audioWarning, _options.audioTrace);
         return true;
     }
 
@@ -170,6 +170,16 @@ public sealed partial class RaylibBackend : IBackend
     }
 
     public void PlayOneShot(AudioClip clip, float volume) => _audio?.PlayOneShot(clip, volume);
+
+    /// <summary>
+    /// Whether the song's clock is the device's. A scripted run steps the engine a frame at a time however slowly
+    /// the machine draws, so the same script plays the same game: its song keeps the engine's clock instead.
+    /// </summary>
+    public bool songClockFromDevice { get; set; } = true;
+
+    public double? HeardTime(AudioSource source) => songClockFromDevice
+        ? _audio?.HeardTime(source, frameTimestamp != 0 ? frameTimestamp : Stopwatch.GetTimestamp(), _engine!.Audio.offsetSeconds)
+        : null;
 
     public void OpenUrl(string url)
     {

@@ -18,7 +18,15 @@ internal sealed class Voice(AudioClip clip)
         public long timestamp;
         public float pitch;
         public float volume;
+        /// <summary>The song: the offset moves it and the engine follows it. Any other voice is a feedback sound.</summary>
+        public bool music;
     }
+
+    /// <summary>
+    /// One buffer of the song: clip position <see cref="position"/> is heard at clock reading <see cref="at"/>
+    /// (seconds), moving on at <see cref="rate"/> for <see cref="seconds"/>.
+    /// </summary>
+    public readonly record struct Heard(double at, double position, double rate, int seekVersion, double seconds);
 
     private readonly object _gate = new();
     private State _state;
@@ -61,13 +69,51 @@ internal sealed class Voice(AudioClip clip)
         lock (_gate) return _state;
     }
 
+    // The buffers mixed lately, oldest first: they are heard over the device's latency, each at its own pitch,
+    // so the position heard at a moment is read off the buffer playing then rather than the newest.
+    private readonly Heard[] _heard = new Heard[64];
+    private int _heardCount, _heardNext;
+
+    /// <summary>The mixer heard a buffer of the song begin (or, with null, the voice fell silent).</summary>
+    public void Hear(Heard? h)
+    {
+        lock (_gate)
+        {
+            if (h is not { } b) { _heardCount = 0; return; }
+            _heard[_heardNext] = b;
+            _heardNext = (_heardNext + 1) % _heard.Length;
+            _heardCount = Math.Min(_heardCount + 1, _heard.Length);
+        }
+    }
+
+    /// <summary>The clip position heard at clock reading <paramref name="clock"/> (seconds); null before the first buffer after seek <paramref name="seekVersion"/>.</summary>
+    public double? HeardAt(double clock, int seekVersion)
+    {
+        lock (_gate)
+        {
+            if (_heardCount == 0) return null;
+            int oldest = (_heardNext - _heardCount + _heard.Length) % _heard.Length;
+            var pick = _heard[oldest];
+            for (int i = 1; i < _heardCount; i++)
+            {
+                var b = _heard[(oldest + i) % _heard.Length];
+                if (b.at > clock) break;
+                pick = b;
+            }
+            if (pick.seekVersion != seekVersion) return null;
+            // Past its end with nothing mixed after it, the device has run dry: the song waits there.
+            return pick.position + Math.Min(clock - pick.at, pick.seconds) * pick.rate;
+        }
+    }
+
     // Owned by the mixer thread.
     public double cursor;
     public bool started;
     public bool wasPlaying;
     public int seenSeek;
     public float lastVolume;
-    public readonly DriftFollower follower = new();
+    // Seconds the song has been read ahead of what it reports (the drift control only).
+    public double ahead;
 }
 
 /// <summary>
@@ -84,6 +130,31 @@ internal sealed unsafe class Pcm : IDisposable
         this.frames = frames;
         this.rate = rate;
         _free = free;
+    }
+
+    /// <summary>Samples of a mapped file: <paramref name="mapping"/> is the start of its mapping of <paramref name="mappingBytes"/>.</summary>
+    public Pcm(short* samples, long frames, int rate, Action free, byte* mapping, long mappingBytes) : this(samples, frames, rate, free)
+    {
+        _mapping = mapping;
+        _mappingBytes = mappingBytes;
+    }
+
+    private readonly byte* _mapping;
+    private readonly long _mappingBytes;
+
+    /// <summary>
+    /// Of a mapped file, hands back what lies more than a few seconds behind <paramref name="cursorSeconds"/> and
+    /// asks for the seconds ahead to be read in, so the mixer's thread never waits for the disk.
+    /// </summary>
+    public void Trim(double cursorSeconds)
+    {
+        if (_mapping is null || released) return;
+        const double Behind = 3, Ahead = 8;
+        long offset = (byte*)samples - _mapping;
+        long at = offset + (long)Math.Clamp(cursorSeconds * rate, 0, frames) * 4;
+        long behind = at - (long)(Behind * rate) * 4;
+        if (behind > 0) MappedWav.Advise(_mapping, 0, behind, keep: false);
+        MappedWav.Advise(_mapping, at, Math.Min(_mappingBytes, at + (long)(Ahead * rate) * 4), keep: true);
     }
 
     /// <summary>Samples of a pinned array (tests and short clips).</summary>

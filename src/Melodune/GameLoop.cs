@@ -72,6 +72,7 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
             int youngCollections = GC.CollectionCount(0);
             // A sync measurement compares the sound with the wall clock, so its scripted run keeps real frames.
             bool fixedStep = script is not null && sync is null;
+            backend.songClockFromDevice = !fixedStep;
             engine.Tick(fixedStep ? FrameStep : dt);
             // A scene's build leaves megabytes in the young generation. When the build did not set off their
             // collection itself, it is taken at the head of the next frame, which only starts the scene and draws

@@ -4,6 +4,7 @@ using Melodune.Commands;
 
 // The game and each tool run one engine at a time.
 Melodune.Platform.Engine.OneAtATime();
+NativeHeap.LimitArenas();
 LaunchWarmUp.Start();
 var (options, settings) = GameSettings.SplitArgs(args);
 var contentRoot = Path.Combine(AppContext.BaseDirectory, "Content");

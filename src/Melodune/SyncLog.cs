@@ -7,8 +7,8 @@ namespace Melodune;
 
 /// <summary>
 /// For the sync measurement: per frame, the clock reading (Stopwatch ticks) at which the frame reached the
-/// display and the song's position on the engine clock in that frame, with its pitch and the device's
-/// catch-up seeks so far. The song is the longest clip playing; a line names each new clip, another its
+/// display and the song's position on the engine clock in that frame, with its pitch and the frames so far
+/// in which the field caught up with the song. The song is the longest clip playing; a line names each new clip, another its
 /// audio file once known.
 /// </summary>
 public sealed class SyncLog : IDisposable
@@ -50,7 +50,7 @@ public sealed class SyncLog : IDisposable
         // Formatted on the stack: the line of every frame allocates nothing.
         Span<char> line = stackalloc char[128];
         if (line.TryWrite(CultureInfo.InvariantCulture,
-                $"f {backend.lastPresentTimestamp} {song.timeExact:F6} {song.pitch:F4} {backend.audio?.seeks ?? 0}", out int n))
+                $"f {backend.lastPresentTimestamp} {song.timeExact:F6} {song.pitch:F4} {engine.Time.songCatchUps}", out int n))
             _out.WriteLine(line[..n]);
     }
 

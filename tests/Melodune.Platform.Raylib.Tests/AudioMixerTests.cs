@@ -1,9 +1,9 @@
 namespace Melodune.Platform.Raylib.Tests;
 
 /// <summary>
-/// The mixer reads each voice where the engine clock puts its source at the moment a buffer is heard. The clip
-/// here holds its own position: sample k of an 8 kHz clip has the value k, so every mixed sample tells which
-/// moment of the clip it came from.
+/// The mixer reads every voice on at its own pace: the song from where the engine clock put it when first heard
+/// (later by the offset), a feedback sound from its own start. The clip here holds its own position: sample k of
+/// an 8 kHz clip has the value k, so every mixed sample tells which moment of the clip it came from.
 /// </summary>
 public sealed class AudioMixerTests
 {
@@ -20,8 +20,10 @@ public sealed class AudioMixerTests
         return v;
     }
 
-    private static Voice.State Playing(double time, float pitch = 1, int seekVersion = 1) =>
-        new() { playing = true, time = time, timestamp = 0, pitch = pitch, volume = 1, seekVersion = seekVersion };
+    private static Voice.State Playing(double time, float pitch = 1, int seekVersion = 1, bool music = true) =>
+        new() { playing = true, time = time, timestamp = 0, pitch = pitch, volume = 1, seekVersion = seekVersion, music = music };
+
+    private static long Ticks(double seconds) => (long)(seconds * System.Diagnostics.Stopwatch.Frequency);
 
     /// <summary>Clip seconds of the first sample of a buffer mixed for <paramref name="heardAt"/>.</summary>
     private static double FirstPosition(AudioMixer mixer, double heardAt)
@@ -36,7 +38,7 @@ public sealed class AudioMixerTests
     [InlineData(0.080, 1f)]
     [InlineData(-0.030, 1f)]
     [InlineData(0.0, 1.5f)]
-    public void A_buffer_sounds_the_clip_where_the_engine_clock_is_when_it_is_heard(double offset, float pitch)
+    public void A_song_begins_where_the_engine_clock_is_when_it_is_heard(double offset, float pitch)
     {
         var mixer = new AudioMixer { offsetSeconds = offset };
         var v = RampVoice();
@@ -50,28 +52,97 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void Uneven_requests_read_on_without_a_jump_and_a_seek_of_the_game_is_followed()
+    public void The_song_reads_on_through_uneven_requests_and_a_jumping_engine_clock_and_follows_only_a_seek()
     {
         var mixer = new AudioMixer();
         var v = RampVoice();
         mixer.SetVoices([v]);
         v.Publish(Playing(0.5));
         FirstPosition(mixer, 0);
-        // Requests a few ms early or late: the voice keeps reading from where it was.
+        // Requests a few ms early or late, and from buffer 10 on an engine clock 150 ms ahead (a long frame): the
+        // song neither jumps nor bends its pitch; every buffer begins exactly one buffer on.
         double expected = 0.5 + BlockSeconds;
         for (int i = 1; i < 20; i++)
         {
+            if (i == 10) v.Publish(Playing(0.65));
             double heard = FirstPosition(mixer, i * BlockSeconds + (i % 3 - 1) * 0.004);
-            Assert.InRange(heard, expected - 0.001, expected + 0.001);
-            expected = heard + BlockSeconds;
+            Assert.InRange(heard, expected - 0.0002, expected + 0.0002);
+            expected += BlockSeconds;
         }
-        Assert.Equal(0, mixer.seeks);
 
-        // The game seeks to 2.0 s: the next buffer starts there, and it is not a catch-up of the device.
-        v.Publish(Playing(2.0, seekVersion: 2) with { timestamp = (long)(20 * BlockSeconds * System.Diagnostics.Stopwatch.Frequency) });
+        // The game seeks to 2.0 s: the next buffer starts there.
+        v.Publish(Playing(2.0, seekVersion: 2) with { timestamp = Ticks(20 * BlockSeconds) });
         double after = FirstPosition(mixer, 21 * BlockSeconds);
         Assert.InRange(after, 2.0 + BlockSeconds - 0.001, 2.0 + BlockSeconds + 0.001);
-        Assert.Equal(0, mixer.seeks);
+    }
+
+    // A long-press sound started in a frame and stopped 0.3 s later, heard through a device that holds 40 ms:
+    // whatever the player's offset, it sounds from its first sample for the whole 0.3 s.
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.300)]
+    [InlineData(-0.100)]
+    public void A_feedback_sound_plays_from_its_own_start_for_as_long_as_it_plays_whatever_the_offset(double offset)
+    {
+        const double Latency = 0.040, Start = 1.0, Held = 0.3;
+        var mixer = new AudioMixer { offsetSeconds = offset };
+        var v = RampVoice();
+        mixer.SetVoices([v]);
+        var buffer = new float[Block * 2];
+        var sounding = new List<double>();
+        // The device asks for each buffer when the one before it has been handed over: buffer i is mixed at
+        // Start + i·block and heard a latency later. Frames publish the state every 1/60 s.
+        for (int i = 0; i * BlockSeconds < Held + 0.2; i++)
+        {
+            double now = Start + i * BlockSeconds;
+            double sinceStart = Math.Floor((now - Start) * 60) / 60;
+            v.Publish(Playing(sinceStart, music: false) with { playing = sinceStart < Held, timestamp = Ticks(Start + sinceStart) });
+            Array.Clear(buffer);
+            mixer.Mix(buffer, now + Latency);
+            if (buffer.Any(x => x != 0)) sounding.Add(buffer[^2] * 32768 / ClipRate);
+        }
+        // The first buffer heard ends one buffer into the sound (it fades in from silence, so its end tells).
+        Assert.InRange(sounding[0], BlockSeconds - 2.0 / ClipRate, BlockSeconds);
+        Assert.InRange(sounding.Count * BlockSeconds, Held - 1.0 / 60, Held + 1.0 / 60 + BlockSeconds);
+    }
+
+    [Fact]
+    public void The_song_tells_where_it_is_heard_from_the_buffer_playing_at_that_moment_and_waits_when_the_device_runs_dry()
+    {
+        var mixer = new AudioMixer();
+        var v = RampVoice();
+        mixer.SetVoices([v]);
+        v.Publish(Playing(0.5));
+        for (int i = 0; i < 4; i++) FirstPosition(mixer, i * BlockSeconds);
+        // Slowed to half speed: the buffers already queued still play at full speed.
+        v.Publish(Playing(0.5 + 4 * BlockSeconds, pitch: 0.5f) with { timestamp = Ticks(4 * BlockSeconds) });
+        for (int i = 4; i < 8; i++) FirstPosition(mixer, i * BlockSeconds);
+        double? atTwo = v.HeardAt(2.5 * BlockSeconds, seekVersion: 1);
+        double? atSix = v.HeardAt(6.5 * BlockSeconds, seekVersion: 1);
+        Assert.NotNull(atTwo);
+        Assert.InRange(atTwo!.Value, 0.5 + 2.5 * BlockSeconds - 0.0002, 0.5 + 2.5 * BlockSeconds + 0.0002);
+        Assert.InRange(atSix!.Value, 0.5 + 4 * BlockSeconds + 2.5 * BlockSeconds * 0.5 - 0.0002, 0.5 + 4 * BlockSeconds + 2.5 * BlockSeconds * 0.5 + 0.0002);
+        // Nothing mixed after the last buffer (a stalled writer): the device runs dry and the song waits at its end.
+        double end = 0.5 + 4 * BlockSeconds + 4 * BlockSeconds * 0.5;
+        Assert.InRange(v.HeardAt(10 * BlockSeconds, seekVersion: 1)!.Value, end - 0.0002, end + 0.0002);
+        // A seek of the game is not told from buffers mixed before it.
+        Assert.Null(v.HeardAt(6.5 * BlockSeconds, seekVersion: 2));
+    }
+
+    [Fact]
+    public void The_drift_control_reads_the_song_fast_while_it_tells_its_nominal_position()
+    {
+        const double Error = 0.01;
+        var mixer = new AudioMixer { songRateError = Error };
+        var v = RampVoice();
+        mixer.SetVoices([v]);
+        v.Publish(Playing(0.5));
+        const int Buffers = 100;
+        double read = 0;
+        for (int i = 0; i <= Buffers; i++) read = FirstPosition(mixer, i * BlockSeconds);
+        double told = v.HeardAt(Buffers * BlockSeconds, seekVersion: 1)!.Value;
+        Assert.InRange(told, 0.5 + Buffers * BlockSeconds - 0.0002, 0.5 + Buffers * BlockSeconds + 0.0002);
+        Assert.InRange(read - told, Buffers * BlockSeconds * Error - 0.0005, Buffers * BlockSeconds * Error + 0.0005);
     }
 
     [Fact]

@@ -5,8 +5,10 @@ using Melodune.SyncMeter;
 
 // Runs the game with its demo player on the recorded sound device and prints how far what was heard lay from
 // what was shown. Usage: --game DLL --monitor SOURCE [--song N] [--mode legend] [--seconds S] [--control]
-// [--keep DIR] [--Section:Key=value ...]. With --control it measures twice, the second time with the song
-// 80 ms later, and fails unless the latency moved by that much.
+// [--keep DIR] [--Section:Key=value ...]. With --control it measures three times: as it stands, with the song
+// 80 ms later, and with the song played fast enough to gain 40 ms over the run (2000 ppm over 20 s); it fails
+// unless the latency moved by 80 ms and the slope by the song's excess speed, within 20 % (the measurement
+// itself is then broken).
 var game = "";
 var monitor = "";
 string song = "16", mode = "legend", keep = "";
@@ -47,13 +49,29 @@ try
         return first.windows > 0 ? 0 : 1;
     }
     const double Offset = 80, Tolerance = 5;
+    // 40 ms over the run: a few ms of a device that ran dry under load do not pass for drift or hide it.
+    double driftPpm = Math.Round(40_000 / seconds);
+    double expectedSlope = driftPpm * 60 / 1000;
+    double slopeTolerance = Math.Max(3, expectedSlope * 0.2);
     var later = Measure("offset", [.. settings, $"--Audio:OffsetMs={Offset}"]);
+    var fast = Measure("drift", [.. settings, string.Create(CultureInfo.InvariantCulture, $"--Audio:DebugSongRatePpm={driftPpm}")]);
     double moved = first.latencyMs - later.latencyMs;
-    bool ok = Math.Abs(moved - Offset) <= Tolerance;
+    double bent = fast.slopeMsPerMin - first.slopeMsPerMin;
+    bool offsetOk = Math.Abs(moved - Offset) <= Tolerance;
+    bool driftOk = Math.Abs(bent - expectedSlope) <= slopeTolerance;
     Console.WriteLine(Json(first));
     Console.WriteLine(Json(later));
-    Console.WriteLine(JsonSerializer.Serialize(new { control = ok ? "passed" : "failed", movedMs = Math.Round(moved, 2), expectedMs = Offset, toleranceMs = Tolerance }));
-    return ok ? 0 : 1;
+    Console.WriteLine(Json(fast));
+    Console.WriteLine(JsonSerializer.Serialize(new { control = offsetOk ? "passed" : "failed", movedMs = Math.Round(moved, 2), expectedMs = Offset, toleranceMs = Tolerance }));
+    Console.WriteLine(JsonSerializer.Serialize(new
+    {
+        driftControl = driftOk ? "passed" : "failed",
+        slopeMovedMsPerMin = Math.Round(bent, 2),
+        ppm = driftPpm,
+        expectedMsPerMin = expectedSlope,
+        toleranceMsPerMin = Math.Round(slopeTolerance, 2),
+    }));
+    return offsetOk && driftOk ? 0 : 1;
 }
 catch (InvalidOperationException e)
 {
@@ -67,12 +85,20 @@ finally
 
 string Json(Measurement.Result r) => JsonSerializer.Serialize(new
 {
-    latencyMs = Math.Round(r.latencyMs, 2),
-    driftMs = Math.Round(r.driftMs, 2),
+    latencyMs = Round(r.latencyMs),
+    driftMs = Round(r.driftMs),
+    slopeMsPerMin = Round(r.slopeMsPerMin),
+    sampleSlopeMsPerMin = Round(r.sampleSlopeMsPerMin),
+    sinkPpm = Round(r.sinkPpm, 1),
+    streamPpm = Round(r.streamPpm, 1),
+    r.steps,
     r.seeks,
     r.windows,
     r.rejected,
 });
+
+// What could not be measured is written as null.
+static double? Round(double v, int digits = 2) => double.IsFinite(v) ? Math.Round(v, digits) : null;
 
 Measurement.Result Measure(string name, List<string> extra)
 {
@@ -92,7 +118,7 @@ Measurement.Result Measure(string name, List<string> extra)
     using var recorder = new Recorder(monitor);
     var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
     foreach (var a in new[] { game, "--data-dir", data, "--autoplay", "--song", song, "--mode", mode, "--script", script, "--sync-log", log,
-                 "--perf-log", Path.Combine(dir, "perf.jsonl") })
+                 "--perf-log", Path.Combine(dir, "perf.jsonl"), $"--Audio:TraceFile={Path.Combine(dir, "stream.tsv")}" })
         psi.ArgumentList.Add(a);
     foreach (var s in extra) psi.ArgumentList.Add(s);
     using var p = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
@@ -103,10 +129,15 @@ Measurement.Result Measure(string name, List<string> extra)
     File.WriteAllText(Path.Combine(dir, "game.out"), output.Result + errors.Result);
     if (p.ExitCode != 0) throw new InvalidOperationException($"the game ended with {p.ExitCode}: {errors.Result}");
 
+    if (keep != "")
+    {
+        File.WriteAllBytes(Path.Combine(dir, "heard.s16"), heard.SelectMany(x => BitConverter.GetBytes((short)Math.Clamp(x * 32768, short.MinValue, short.MaxValue))).ToArray());
+        File.WriteAllLines(Path.Combine(dir, "blocks.tsv"), recorder.blocks.Select(b => string.Create(CultureInfo.InvariantCulture, $"{b.end}\t{b.arrived:F6}")));
+    }
     var frames = FrameLog.Read(log);
     if (frames.file is null) throw new InvalidOperationException("no song played");
     var (songAudio, rate) = Wav.ReadMono(frames.file);
-    var result = Measurement.Run(heard, recorder, frames, songAudio, rate);
+    var result = Measurement.Run(heard, recorder, frames, songAudio, rate) with { streamPpm = Measurement.StreamPpm(Path.Combine(dir, "stream.tsv")) };
     File.WriteAllLines(Path.Combine(dir, "windows.tsv"), result.series.Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.at:F2}\t{s.ms:F2}\t{s.clarity:F1}\t{s.unique:F2}")));
     return result;
 }

@@ -58,6 +58,9 @@ public sealed class Recorder : IDisposable
         }
     }
 
+    /// <summary>The recording's blocks: samples recorded so far and the clock reading at which they arrived.</summary>
+    public IReadOnlyList<(long end, double arrived)> blocks => _blocks;
+
     public float[] Stop()
     {
         if (!_parec.HasExited) _parec.Kill();

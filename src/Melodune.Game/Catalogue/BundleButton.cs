@@ -81,6 +81,7 @@ public sealed class BundleButton : Component
             {
                 if (TryBuy()) bm.closeBrowserPopUp();
             });
+            display.record = null;
             if (display.songName is not null) display.songName.text = bundleName?.text ?? "";
             if (display.artistName is not null)
                 display.artistName.text = trackSSS.Count + (trackSSS.Count == 1 ? " song" : " songs") + (coins >= 1 ? $" + {coins} coins" : "");

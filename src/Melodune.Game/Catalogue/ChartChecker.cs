@@ -232,6 +232,9 @@ public static class ChartChecker
             int? intro = Integer("introLength", allowZero: false);
             int? duration = Integer("songDurationms", allowZero: false);
             if (intro > duration) Problem($"introLength {intro} is longer than songDurationms {duration}");
+            // The preview point is a field of our own and may be left out or empty (the game then finds one).
+            if (Text("previewMs") is { Length: > 0 } && Integer("previewMs", allowZero: true) is { } preview && preview >= duration)
+                Problem($"previewMs {preview} is not inside the song ({duration} ms)");
 
             if (record.TryGetProperty("lyrics", out var lyrics) && lyrics.ValueKind == JsonValueKind.Array)
                 CheckLyrics(lyrics, duration);

@@ -122,6 +122,7 @@ public sealed class SongButton : Component
         {
             display.buyBtn?.onClick.RemoveAllListeners();
             display.buyBtn?.onClick.AddListener(OnClickPurchaseButton);
+            display.record = record;
             if (display.songName is not null) display.songName.text = song.title;
             if (display.artistName is not null) display.artistName.text = song.artist;
             if (display.priceTxt is not null) display.priceTxt.text = price.ToString(CultureInfo.InvariantCulture) + " Diamonds";

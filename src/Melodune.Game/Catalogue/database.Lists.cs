@@ -106,6 +106,8 @@ public sealed partial class database
         Clear();
         PlaceSongs();
         myMusicHeading?.transform.SetAsFirstSibling();
+        // An order the player chose for My Music is put back over the list's own.
+        RunState.Current.instances.buttonManager?.Recent?.GetComponent<MyMusic>()?.ApplyChosenOrder();
         if (RunState.Current.instances.buttonManager is { } bm && ButtonManager.restartLevel == RestartLevelText.SongBrowser)
         {
             bm.Browse?.SetActive(true);

@@ -23,6 +23,8 @@ public sealed record ChartRecord
     public string lyricsId { get; init; } = "";
     public string version { get; init; } = "";
     public IReadOnlyList<LyricLine> lyrics { get; init; } = [];
+    /// <summary>Where the song's preview starts, in milliseconds, when the record says; null: found from the song.</summary>
+    public int? previewMs { get; init; }
     /// <summary>One of the player's own songs: kept on this device, in no shop list, on no leaderboard.</summary>
     public bool imported { get; init; }
 

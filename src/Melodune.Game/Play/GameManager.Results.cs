@@ -23,6 +23,8 @@ public sealed partial class GameManager
     {
         string key = RunState.Current.session.track;
         int stars = run.Stars(TileManager.instance?.tileCount ?? 0);
+        string modeKey = SongRatings.ModeStarsKey(RunState.Current.session.lrn, key);
+        if (stars > PlayerPrefs.GetInt(modeKey, 0)) PlayerPrefs.SetInt(modeKey, stars);
         Debug.Log("Missed Score = " + missedScore.ToString(CultureInfo.InvariantCulture));
         if (stars == 1)
         {

@@ -24,6 +24,8 @@ public sealed class ReadData : Component
         public string version = "";
         public string playwithad = "";
         public string vip = "";
+        /// <summary>Where the song's preview starts, in milliseconds; empty: the game finds a point itself.</summary>
+        public string previewMs = "";
     }
 
     /// <summary>One timed lyric line; <see cref="e"/> is null when the line has no end time.</summary>
@@ -167,7 +169,8 @@ public sealed class ReadData : Component
         return i >= 0 && i < records.Count ? records[i] : new ChartRecord { index = i };
     }
 
-    private static ChartRecord Typed(int i, Song s) => new()
+    /// <summary>A record of the chart's shape, typed as the chart's own records are.</summary>
+    public static ChartRecord Typed(int i, Song s) => new()
     {
         index = i,
         track = s.track ?? "",
@@ -180,6 +183,7 @@ public sealed class ReadData : Component
         combine = s.combine == "true",
         playwithad = s.playwithad == "true",
         vip = s.vip == "true",
+        previewMs = WholeNumber(s.previewMs),
         lyricsId = s.lyricsId ?? "",
         version = s.version ?? "",
         lyrics = s.lyrics.ConvertAll(l => new LyricLine(

@@ -45,6 +45,7 @@ internal static class CatalogueScene
         search.scrollRect = myMusic.parent!.GetComponent<ScrollRect>();
         search.searchInput = recent.GetComponentInChildren<InputField>(true);
         search.searchInput?.onValueChanged.AddListener(search.SearchSongs);
+        SortChips(recent.transform, search, gm);
 
         var (browse, browseList) = ListPanel(canvas, "Browse", "Song shop", gm);
         bm.Browse = browse;
@@ -104,6 +105,8 @@ internal static class CatalogueScene
             bb.OpenBundleDisplay();
         });
 
+        ListKeys(db, bm);
+
         // The list panels lie just over the home panel, under the song's panels that a row opens.
         int above = bm.Home.transform.GetSiblingIndex() + 1;
         foreach (var panel in new[] { firstPlay, browse, recent }) panel.transform.SetSiblingIndex(above);
@@ -125,8 +128,69 @@ internal static class CatalogueScene
         if (searchField)
             UIBuilder.InputField(panel.transform, "searchInput", "Search songs or artists", new Vector2(960, 110)).At(0.5f, 1, 0, -250, 960, 110);
         var list = UIBuilder.ScrollList(panel.transform, "List", new Vector2(960, 1600), spacing: 18);
-        list.Fill(60, 40, 60, searchField ? 330 : 220);
+        list.Fill(60, 40, 60, searchField ? 420 : 220);
         return (panel, list.content!);
+    }
+
+    /// <summary>↑, ↓ and Enter over the rows of every song list, with a ring round the focused row.</summary>
+    private static void ListKeys(database db, ButtonManager bm)
+    {
+        var focus = new GameObject("ListFocus").AddComponent<ListFocus>();
+        foreach (var content in new[] { db.homeContent, db.myMusicContent, db.browseSoloContent, db.LockSongContent, db.LockSong1DayContent,
+                     db.FirstTimeGamePlay, db.TutorialRewardContainer, bm.popUpContent })
+        {
+            var scroll = content;
+            while (scroll is not null && scroll.GetComponent<ScrollRect>() is null) scroll = scroll.parent;
+            if (scroll?.GetComponent<ScrollRect>() is { } s && !focus.lists.Contains(s))
+            {
+                s.arrowKeysMoveFocus = true;
+                focus.lists.Add(s);
+            }
+        }
+        focus.makeRing = () =>
+        {
+            var ring = new GameObject("FocusRing", null, ui: true);
+            ((RectTransform)ring.transform).Stretch();
+            Ui.Box(ring.transform, "Glow", Palette.Gold.WithAlpha(0.14f), 30).Fill().raycastTarget = false;
+            // Four edges, each a thin bar along one side of the row, whatever its size.
+            foreach (var (min, max, offMin, offMax) in new[]
+            {
+                (new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -6), Vector2.Zero),
+                (new Vector2(0, 0), new Vector2(1, 0), Vector2.Zero, new Vector2(0, 6)),
+                (new Vector2(0, 0), new Vector2(0, 1), Vector2.Zero, new Vector2(6, 0)),
+                (new Vector2(1, 0), new Vector2(1, 1), new Vector2(-6, 0), Vector2.Zero),
+            })
+            {
+                var box = Ui.Box(ring.transform, "Edge", Palette.Gold);
+                box.raycastTarget = false;
+                var edge = box.rectTransform;
+                (edge.anchorMin, edge.anchorMax, edge.offsetMin, edge.offsetMax) = (min, max, offMin, offMax);
+            }
+            return ring;
+        };
+    }
+
+    /// <summary>The orders My Music can be put in, under its search field; the chosen one lit.</summary>
+    private static void SortChips(Transform panel, MyMusic music, GameManager gm)
+    {
+        var chips = new List<(Models.MusicSort sort, Image fill)>();
+        var orders = Enum.GetValues<Models.MusicSort>();
+        const float Width = 180, Gap = 12;
+        for (int i = 0; i < orders.Length; i++)
+        {
+            var sort = orders[i];
+            string caption = char.ToUpperInvariant(sort.ToString()[0]) + sort.ToString()[1..];
+            var chip = Ui.Button(panel, "Sort" + caption, caption, Palette.CardRaised, () =>
+            {
+                gm.TapSound();
+                music.SortBy(sort);
+            }, Palette.Small - 6, radius: 30).At(0.5f, 1, (i - (orders.Length - 1) / 2f) * (Width + Gap), -362, Width, 64);
+            chips.Add((sort, (Image)chip.targetGraphic!));
+        }
+        music.showSort = chosen =>
+        {
+            foreach (var (sort, fill) in chips) fill.color = sort == chosen ? Palette.Pink : Palette.CardRaised;
+        };
     }
 
     // The back button of a panel the router knows closes it through the router.
@@ -161,6 +225,10 @@ internal static class CatalogueScene
         display.songName = Ui.Label(card, "songName", "", Palette.Heading - 8, Palette.TextMain, style: FontStyle.Bold).At(0.5f, 1, 0, -520, 820, 80).Cut();
         display.artistName = Ui.Label(card, "artistName", "", Palette.Body - 6, Palette.TextSoft).At(0.5f, 1, 0, -590, 820, 56);
         display.priceTxt = Ui.Label(card, "priceTxt", "", Palette.Body, Palette.Cyan, style: FontStyle.Bold).At(0.5f, 1, 0, -670, 820, 64);
+        // What the song asks of the player, as its row says: the rating of the run the row starts, and its length.
+        Rating.Tag(card, () => display.record, 0.5f, 1, -150, -755, 100, 48, size: Palette.Small - 6).gameObject.name = "Difficulty";
+        var facts = Ui.Label(card, "Facts", "", Palette.Small - 4, Palette.TextSoft, TextAnchor.MiddleLeft).At(0.5f, 1, 110, -755, 400, 48);
+        panel.AddComponent<PopUpFacts>().Set(display, facts);
         var buy = Ui.Button(card, "buyBtn", "Buy", Palette.Pink, () => { }, Palette.Body + 4).At(0.5f, 0, 0, 260, 560, 130);
         display.buyBtn = buy;
         display.buy = buy.gameObject;

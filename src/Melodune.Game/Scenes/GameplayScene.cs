@@ -47,6 +47,7 @@ internal static class GameplayScene
         // The song plays on the game manager's own object: speed and fades reach it there.
         var song = go.AddComponent<AudioSource>();
         song.isMusic = true;
+        Engine.Current.Audio.lead = song;
         gm.tapSound = Source(go.transform, "TapSound", "Sounds/tap", volume: PlayerPrefs.GetInt(GameManager.SoundPrefsKey, 1) == 1 ? 0.5f : 0);
         gm.longPressSound = Source(go.transform, "LongPressSound", "Sounds/longpress");
         var menu = Source(go.transform, "MenuMusic", "Sounds/menu", volume: 0.6f);
@@ -55,6 +56,9 @@ internal static class GameplayScene
         menu.playOnAwake = PlayerPrefs.GetInt(GameManager.MusicPrefsKey, 1) == 1;
         gm.bgMusic = menu;
         rewindSound = Source(go.transform, "RewindSound", "Sounds/rewind");
+        var preview = new GameObject("SongPreview", go.transform);
+        preview.AddComponent<SongPreview>().source = preview.AddComponent<AudioSource>();
+        preview.GetComponent<AudioSource>()!.isMusic = true;
         return (gm, song);
     }
 

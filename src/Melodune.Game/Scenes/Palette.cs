@@ -21,6 +21,9 @@ internal static class Palette
     public static readonly Color TextFaint = Color.FromHex("#7D7499");
     public static readonly Color Track = Color.FromHex("#FFFFFF26");
 
+    /// <summary>The rating bands Easy, Normal, Hard and Expert.</summary>
+    public static readonly Color[] Bands = [Color.FromHex("#2FA874"), Color.FromHex("#1E7FD0"), Color.FromHex("#D98A00"), Color.FromHex("#D23A6E")];
+
     public const int Title = 84;
     public const int Heading = 60;
     public const int Body = 42;

@@ -24,6 +24,8 @@ internal static class SongRows
         sb.wallet = RunState.Current.wallet.model;
         var t = row.transform;
         sb.songImage = Ui.Box(t, "Picture", Palette.CardRaised, 22).At(0, 0.5f, 95, 0, 140, 140);
+        // The rating sits on the picture's top edge, so the row's own parts keep their places.
+        Rating.Tag(sb.songImage.transform, () => sb.record, 0.5f, 1, 0, -4, 84, 36);
         var texts = Ui.Node(t, "Texts");
         ((RectTransform)texts.transform).Stretch();
         sb.titleTxt = Ui.Label(texts.transform, "Title", "", Palette.Body - 4, Palette.TextMain, TextAnchor.MiddleLeft, FontStyle.Bold).At(0, 0.5f, 430, 30, 500, 52);

@@ -7,4 +7,6 @@ public sealed class IndividualDisplay : Component
     public Text? songName, artistName, priceTxt, buyTxt;
     public Button? buyBtn;
     public GameObject? buy;
+    /// <summary>The song the pop-up shows, which its preview plays; none for a bundle.</summary>
+    public Models.ChartRecord? record;
 }

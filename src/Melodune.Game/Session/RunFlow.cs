@@ -49,6 +49,7 @@ internal sealed class RunFlow(ButtonManager bm)
         var record = bm.RD.myRecord;
         Rules.Pick(record);
         PlayerPrefs.SetInt("played" + ButtonManager.track, 1);
+        RecentlyPlayed.MarkOpened(ButtonManager.track);
 
         foreach (var label in new[] { bm.singer, bm.singer1, bm.currentArtist, bm.S_Artist, bm.H_Artist }) SetText(label, record.artist);
         foreach (var label in new[] { bm.song, bm.song1, bm.currentSong, bm.S_Song, bm.H_Song }) SetText(label, record.title);

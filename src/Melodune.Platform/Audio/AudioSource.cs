@@ -1,8 +1,9 @@
 namespace Melodune.Platform;
 
 /// <summary>
-/// A playing sound. Its position is a virtual clock advanced by the engine's real frame time × pitch; the
-/// backend's device follows that clock (and is brought back when it drifts), never the other way round.
+/// A playing sound. Its position is a clock advanced by the engine's real frame time × pitch; a device plays it
+/// on from where it began. The run's song (<see cref="AudioSystem.lead"/>) is the other way round: the engine
+/// takes its frame time from where the device says the song is.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -21,7 +22,10 @@ public sealed class AudioSource : Component
     public bool isPlaying { get; private set; }
     public bool isPaused { get; private set; }
 
-    /// <summary>Bumped whenever the position jumps (play, stop, seek), so the device seeks too.</summary>
+    /// <summary>Set by the sound device while it sounds this source's samples; always false when running silent.</summary>
+    public bool sounding { get; set; }
+
+    /// <summary>Bumped whenever the game moves the position (play, stop, seek), so the device seeks too; a loop's wrap is the device's own.</summary>
     public int seekVersion { get; private set; }
 
     /// <summary>The position in full precision, for a device that follows it sample by sample.</summary>
@@ -39,10 +43,10 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>
-    /// The position the device sounds: the clock less the engine's timing offset. Below zero the sound has not
-    /// begun yet.
+    /// The position the device sounds: for music the clock less the player's timing offset (below zero it has not
+    /// begun yet); a feedback sound keeps the field's clock.
     /// </summary>
-    public double heardTime => isPlaying || isPaused ? _time - Engine.Current.Audio.offsetSeconds : _time;
+    public double heardTime => isMusic && (isPlaying || isPaused) ? _time - Engine.Current.Audio.offsetSeconds : _time;
 
     protected internal override void Awake()
     {
@@ -103,11 +107,7 @@ public sealed class AudioSource : Component
         if (!isPlaying || clip is null) return;
         _time += realSeconds * _pitch;
         if (_time < clip.length) return;
-        if (loop && clip.length > 0)
-        {
-            _time %= clip.length;
-            seekVersion++;
-        }
+        if (loop && clip.length > 0) _time %= clip.length;
         else
         {
             isPlaying = false;

@@ -7,7 +7,13 @@ public sealed class AudioSystem
 
     public IReadOnlyList<AudioSource> sources => _sources;
 
-    /// <summary>Seconds by which every source sounds later than its clock (negative: earlier); the player's timing offset.</summary>
+    /// <summary>
+    /// The song the field follows while it plays (a run's music): its clock is the device's, and the engine's
+    /// frame time is taken from it, so a long frame or a device that keeps its own time moves the field, never the song.
+    /// </summary>
+    public AudioSource? lead { get; set; }
+
+    /// <summary>Seconds by which the music sounds later than its clock (negative: earlier); the player's timing offset. Feedback sounds keep the field's clock.</summary>
     public double offsetSeconds { get; set; }
 
     /// <summary>Loudness of the music sources, 0 to 1, on top of each source's own volume and mute.</summary>
@@ -27,7 +33,11 @@ public sealed class AudioSystem
     internal void ReportPlayed(AudioClip clip) => played?.Invoke(clip);
 
     internal void Add(AudioSource s) => _sources.Add(s);
-    internal void Remove(AudioSource s) => _sources.Remove(s);
+    internal void Remove(AudioSource s)
+    {
+        _sources.Remove(s);
+        if (ReferenceEquals(lead, s)) lead = null;
+    }
 
     internal void Advance(float realSeconds)
     {

@@ -57,6 +57,11 @@ public sealed class HeadlessBackend : IBackend
     public InputFrame PollInput() => _frame;
     public void Render() { }
     public void PlayOneShot(AudioClip clip, float volume) => oneShots.Add((clip, volume));
+
+    /// <summary>A sound device as a test plays it: where it sounds a source at this frame (null: the engine's clock).</summary>
+    public Func<AudioSource, double?>? device { get; set; }
+
+    public double? HeardTime(AudioSource source) => device?.Invoke(source);
     public void OpenUrl(string url) { }
 
     /// <summary>Headless frames have no pixels: a tiny valid PNG stands in, written atomically.</summary>

@@ -13,6 +13,12 @@ public interface IBackend
     void Render();
 
     void PlayOneShot(AudioClip clip, float volume);
+
+    /// <summary>
+    /// Where the device sounds <paramref name="source"/> at this frame, on the source's own clock; null when no
+    /// device plays it (the engine's own clock then stands for the device).
+    /// </summary>
+    double? HeardTime(AudioSource source) => null;
     void OpenUrl(string url);
 
     /// <summary>Writes the next frame to <paramref name="path"/> (PNG), complete before it appears under that name.</summary>

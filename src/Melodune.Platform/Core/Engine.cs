@@ -194,6 +194,7 @@ public sealed partial class Engine
         var t = Time;
         // A slowed game (practice) lives as if real time ran slower: the field, its timers and the song alike.
         float real = (float)Math.Clamp(realSeconds, 0, t.maximumDeltaTime) * t.speed;
+        if (Audio.lead is { } song) real = FollowSong(song, real, Math.Max(realSeconds, 0) * t.speed);
         t.frameCount++;
         t.unscaledDeltaTime = real;
         t.unscaledTimeExact += real;

@@ -28,6 +28,9 @@ public sealed class GameTime
     /// <summary>Longest real frame the engine accepts; a hitch beyond it is treated as this long.</summary>
     public float maximumDeltaTime { get; set; } = 0.1f;
 
+    /// <summary>Frames in which the field jumped to where the leading song is heard (a long frame, a device that stalled or ran on).</summary>
+    public int songCatchUps { get; internal set; }
+
     public float deltaTime { get; internal set; }
     public float unscaledDeltaTime { get; internal set; }
     public float time => (float)timeExact;

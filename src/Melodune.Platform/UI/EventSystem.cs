@@ -211,6 +211,7 @@ public sealed class EventSystem : Component
         bool home = Input.GetKeyDown(KeyCode.Home), end = Input.GetKeyDown(KeyCode.End);
         if (pages == 0 && notches == 0 && !home && !end) return;
         if (KeyboardScrollTarget() is not { } s) return;
+        if (notches != 0 && pages == 0 && !home && !end && s.arrowKeysMoveFocus) return;
         if (home) s.verticalNormalizedPosition = 1;
         else if (end) s.verticalNormalizedPosition = 0;
         else if (pages != 0) s.ScrollPages(pages);

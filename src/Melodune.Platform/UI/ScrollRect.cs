@@ -17,6 +17,8 @@ public sealed class ScrollRect : Component
     public bool vertical { get; set; } = true;
     /// <summary>Canvas units moved per wheel notch.</summary>
     public float scrollSensitivity { get; set; } = 80f;
+    /// <summary>The arrow keys move a focus over the list's rows (the game's), not the list itself.</summary>
+    public bool arrowKeysMoveFocus { get; set; }
     public UIEvent<Vector2> onValueChanged { get; } = new();
     public bool isDragging { get; private set; }
 

@@ -48,6 +48,7 @@ public static class GameRun
             width = s.windowWidth,
             height = s.windowHeight,
             audio = s.audio,
+            audioTrace = configuration["Audio:TraceFile"],
             fontDirectory = Path.Combine(contentRoot, "Fonts"),
         });
         if (!backend.Open(out var error))
@@ -72,6 +73,8 @@ public static class GameRun
         // the sign-in and the profile read wait for it, the frames do not.
         StartupTime.BeforeFirstFrame(engine, online.StartServer);
         GameConfiguration.Apply(configuration);
+        // The drift control of the sync measurement: a song played this many parts per million fast.
+        if (backend.audio is { } audio) audio.songRateError = SettingValues.Number(configuration, "Audio:DebugSongRatePpm", 0, -10000, 10000) / 1e6;
         WindowMemory.Restore(backend);
         AdsConfiguration.KeepRemindersAfterQuit(engine);
         SceneManager.LoadScene(FirstScene.Register(engine, s.startScene));

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Text.Json.Nodes;
 using Melodune.Game.Catalogue.Imports;
+using Melodune.Game.Models;
 
 namespace Melodune.Commands;
 
@@ -21,6 +22,16 @@ public static class ImportCommand
             var importer = new SongImporter(new Melodune.Platform.Raylib.MediaDecoder(quiet: true));
             var (song, prepared) = importer.Import(new ImportSource(r.GetValue(audio)!, r.GetValue(lrc), r.GetValue(title), r.GetValue(artist)), library);
             var o = Describe(song);
+            if (library.ReadRecord(song.id) is { } record)
+            {
+                // as the rows show it: Rockstar plays the first part, Legend the whole song
+                var typed = Melodune.Game.Play.ReadData.Typed(0, record);
+                o["difficulty"] = new JsonObject
+                {
+                    ["rockstar"] = Rating(typed, FieldLayout.Rockstar),
+                    ["legend"] = Rating(typed, typed.combine ? FieldLayout.Merged : FieldLayout.Legend),
+                };
+            }
             o["alreadyImported"] = prepared.alreadyImported;
             o["droppedPastEnd"] = prepared.droppedPastEnd;
             o["cutLines"] = prepared.cutLines;
@@ -53,6 +64,9 @@ public static class ImportCommand
         GameOptions.RefuseNoFolder(o);
         return o;
     }
+
+    private static double Rating(ChartRecord record, FieldLayout layout) =>
+        Math.Round(Difficulty.Of(record, layout).value, 1, MidpointRounding.AwayFromZero);
 
     private static JsonObject Describe(ImportedSong s) => new()
     {

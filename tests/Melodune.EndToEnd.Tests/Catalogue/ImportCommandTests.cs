@@ -28,6 +28,8 @@ public sealed class ImportCommandTests : IDisposable
         Assert.Equal(("Tone", "Us", "0:04", 4000, 2, 1, false), (song["title"]!.GetValue<string>(), song["artist"]!.GetValue<string>(),
             song["length"]!.GetValue<string>(), song["lengthMs"]!.GetValue<int>(), song["lines"]!.GetValue<int>(),
             song["droppedPastEnd"]!.GetValue<int>(), song["alreadyImported"]!.GetValue<bool>()));
+        foreach (var mode in new[] { "rockstar", "legend" })
+            Assert.InRange(song["difficulty"]![mode]!.GetValue<double>(), 0, 10);
 
         var again = JsonNode.Parse((await Run("import", wav, Path.Combine(_dir, "tone.lrc"), "--json")).stdout)!;
         Assert.Equal(id, again["id"]!.GetValue<string>());

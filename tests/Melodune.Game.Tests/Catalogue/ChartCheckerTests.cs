@@ -75,6 +75,8 @@ public sealed class ChartCheckerTests : IDisposable
             "record 0 (aaaa): lyrics[1].x: a lone surrogate escape (\\uD800 to \\uDFFF without its pair) is not text" },
         { "lone low surrogate in the track id", Chart(c => Rec(c, 1)["track"] = "LONE").Replace("LONE", "b\\udc00", StringComparison.Ordinal),
             "record 1 (?): track: a lone surrogate escape" },
+        { "preview point not a number", Chart(c => Rec(c, 0)["previewMs"] = "soon"), "record 0 (aaaa): \"previewMs\" \"soon\" is not an integer" },
+        { "preview point past the end", Chart(c => Rec(c, 1)["previewMs"] = "90000"), "record 1 (bbbb): previewMs 90000 is not inside the song (90000 ms)" },
         { "line after the end", Chart(c => Rec(c, 0)["songDurationms"] = "60000"), "record 0 (aaaa): line 2: starts at 62.25 s, after the song's end (60.00 s)" },
     };
 
@@ -94,7 +96,8 @@ public sealed class ChartCheckerTests : IDisposable
     [Fact]
     public void A_clean_chart_passes_with_exit_code_0()
     {
-        var (code, lines) = Check(Chart(_ => { }));
+        // The preview point may be left out, empty, or inside the song.
+        var (code, lines) = Check(Chart(c => (Rec(c, 0)["previewMs"], Rec(c, 1)["previewMs"]) = ("", "30000")));
 
         Assert.Equal(0, code);
         Assert.EndsWith("no problems", Assert.Single(lines));

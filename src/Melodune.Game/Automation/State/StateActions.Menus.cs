@@ -59,4 +59,11 @@ public static partial class StateActions
     {
         if (value is not ("0" or "1" or "2")) throw new StateToolException($"theme: '{value}' is not 0, 1 or 2");
     }
+
+    private static void SortMyMusic(string value) =>
+        ButtonManager.instance.Recent?.GetComponent<Catalogue.MyMusic>()?.SortBy(SortOf(value));
+
+    private static Models.MusicSort SortOf(string value) =>
+        Enum.GetValues<Models.MusicSort>().FirstOrDefault(s => s.ToString() == value) is var s && s.ToString() == value
+            ? s : throw new StateToolException($"sort: '{value}' is not title, artist, difficulty, length or recent");
 }

@@ -41,6 +41,7 @@ public static partial class StateActions
         ["buy-bundle"] = new(1, 1, "buy-bundle ID", (_, a) => BuyBundle(a[0])),
         ["ad-play"] = new(1, 1, "ad-play TRACK", (c, a) => AdPlay(c, a[0])),
         ["search"] = new(1, 1, "search TEXT", (_, a) => ButtonManager.instance.Recent?.GetComponent<Catalogue.MyMusic>()?.SearchSongs(a[0])),
+        ["sort"] = new(1, 1, "sort title|artist|difficulty|length|recent", (_, a) => SortMyMusic(a[0])) { check = a => SortOf(a[0]) },
         ["open"] = new(1, 1, "open TRACK", (_, a) => RowTap(Catalogue.database.instance?.homeContent, a[0], "home")),
         ["theme"] = new(1, 1, "theme 0|1|2", (_, a) => PickTheme(a[0])) { check = a => CheckTheme(a[0]) },
         ["panel"] = new(1, 1, "panel OPERATION", (_, a) => RouterOperation(a[0])) { check = a => CheckRouterOperation(a[0]) },

@@ -40,13 +40,13 @@ public static partial class StateSections
         {
             var child = list.GetChild(i);
             if (child.gameObject == heading) rows.Add(new JsonObject { ["heading"] = true });
-            else if (child.GetComponent<SongButton>() is { song: { } s } sb) rows.Add(Row(s, child, sb.price, sb.isAd));
-            else if (child.GetComponent<TutorialSong>() is { song: { } t }) rows.Add(Row(t, child, 0, false));
+            else if (child.GetComponent<SongButton>() is { song: { } s } sb) rows.Add(Row(s, child, sb.price, sb.isAd, sb.record));
+            else if (child.GetComponent<TutorialSong>() is { song: { } t }) rows.Add(Row(t, child, 0, false, null));
         }
         return rows;
     }
 
-    private static JsonObject Row(ReadData.Song s, Transform row, int price, bool isAd) => new()
+    private static JsonObject Row(ReadData.Song s, Transform row, int price, bool isAd, Models.ChartRecord? record) => new()
     {
         ["track"] = s.track,
         ["title"] = s.title,
@@ -54,6 +54,7 @@ public static partial class StateSections
         ["price"] = price,
         ["isAd"] = isAd,
         ["scale"] = new JsonArray(Scale(row.localScale.X), Scale(row.localScale.Y), Scale(row.localScale.Z)),
+        ["difficulty"] = record is { exists: true } r ? Math.Round((double)SongRatings.OfRow(r).value, 1) : null,
     };
 
     // As the scale was set (0.6, not 0.6000000238).

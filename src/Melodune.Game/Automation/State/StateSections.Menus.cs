@@ -21,4 +21,22 @@ public static partial class StateSections
             if (panel is not null) panels[name] = panel.activeSelf;
         return panels;
     }
+
+    // The song whose mode panel or pop-up is open, with its preview and the ratings of its layouts.
+    private static JsonNode? Preview(StateContext _)
+    {
+        if (Component.FindObjectOfType<Session.SongPreview>() is not { } preview) return null;
+        var song = preview.song;
+        return new JsonObject
+        {
+            ["track"] = song?.track,
+            ["previewPlaying"] = preview.playing,
+            ["previewFrom"] = song is null ? null : Math.Round(preview.from, 3),
+            ["difficulty"] = song is null ? null : new JsonObject
+            {
+                ["Rockstar"] = SongRatings.OfRow(song).value,
+                ["Legend"] = SongRatings.Of(song, Models.FieldLayout.Legend).value,
+            },
+        };
+    }
 }

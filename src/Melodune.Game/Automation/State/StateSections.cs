@@ -27,6 +27,7 @@ public static partial class StateSections
         ("ads", Ads),
         ("theme", Theme),
         ("panels", Panels),
+        ("preview", Preview),
         ("sounds", c => new JsonArray(c.sounds.Select(s => (JsonNode)s).ToArray())),
         ("log", Log),
     ];
