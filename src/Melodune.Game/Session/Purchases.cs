@@ -14,16 +14,18 @@ internal sealed class Purchases(ButtonManager bm)
 
     public void closePopUp()
     {
-        PanelRouter.Tap();
+        Tap();
         Hide(bm.bundlePopPanel);
     }
 
     public void closeBrowserPopUp()
     {
-        PanelRouter.Tap();
+        Tap();
         Hide(bm.browserPopPanel);
     }
 
     /// <summary>Shown when a purchase lacks diamonds.</summary>
     public void openBuyOptions() => Show(bm.buyOptPanel);
+
+    private void Tap() => bm.context.instances.gameManager!.TapSound();
 }

@@ -29,9 +29,9 @@ internal sealed class ResultsScreen(ButtonManager bm)
         if (_resultsShown) return;
         _resultsShown = true;
         lastRunCompleted = completed;
-        RunState.Current.play.run.Go(Models.RunPhase.Results);
+        bm.context.play.run.Go(Models.RunPhase.Results);
 
-        var gm = GameManager.instance;
+        var gm = bm.context.instances.gameManager!;
         bool lrn = ButtonManager.lrn;
         string track = ButtonManager.track;
         // A practice run is played slower: it earns no stars and no best score, and its results say so.
@@ -45,7 +45,7 @@ internal sealed class ResultsScreen(ButtonManager bm)
         SetText(gm.goodScoreTxt, gm.goodScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SetText(gm.greatScoreTxt, gm.greatScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SetText(gm.perfectScoreTxt, gm.perfectScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var profile = SaveData.instance.cloudProfile;
+        var profile = bm.context.instances.saveData!.cloudProfile;
         SetText(gm.userNameTxt, profile.userName);
         SetText(bm.yourScore, GameManager.score.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SetText(gm.modeText, lrn ? "Rockstar Score" : "Legend Score");
@@ -55,7 +55,7 @@ internal sealed class ResultsScreen(ButtonManager bm)
         {
             int best = KeepBestScore(scores, GameManager.score);
             if (ReadData.IsImported(track)) Catalogue.Imports.YourSongs.KeepBest(track, lrn, best);
-            Online.LeaderBoard.instance?.UpdateScore(profile.userID, track, lrn ? Online.LeaderBoard.Rockstar : Online.LeaderBoard.Legend, best);
+            bm.context.online.leaderBoard?.UpdateScore(profile.userID, track, lrn ? Online.LeaderBoard.Rockstar : Online.LeaderBoard.Legend, best);
         }
         bm.offset.Offer(gm);
         bm.summary?.Show();
@@ -66,9 +66,9 @@ internal sealed class ResultsScreen(ButtonManager bm)
         if (completed) MissionManager.ReportFinishedRun(lrn, track, gm.missedScore <= 0);
 
         // Once a launch: shown after every run, it stood between a guest and every results screen.
-        var session = RunState.Current.session;
+        var session = bm.context.session;
         if ((profile.userName.Length == 0 || profile.userName == ProfileFields.GuestName) && tutorialShown && bm.tutorialCompleted
-            && !session.nameSheetOffered && database.instance?.registerNamepanel is { } sheet)
+            && !session.nameSheetOffered && bm.context.catalogue.database?.registerNamepanel is { } sheet)
         {
             session.nameSheetOffered = true;
             sheet.SetActive(true);

@@ -278,7 +278,7 @@ public class Transform : Component
 
     protected void MarkDirty()
     {
-        _stamp = ++s_lastStamp;
+        _stamp = Interlocked.Increment(ref s_lastStamp);
         if (!_worldDirty) Invalidate();
         OnChanged();
     }
