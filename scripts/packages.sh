@@ -65,6 +65,17 @@ ensure_postgres() {
     postgres_bin >/dev/null || { echo "PostgreSQL server programs not found after installing" >&2; return 1; }
 }
 
+# scripts/package and its tests: Debian packages built and installed, zips, the restore's records read.
+ensure_package_tools() {
+    local wanted=()
+    command -v dpkg-deb >/dev/null || wanted+=(dpkg)
+    command -v jq >/dev/null || wanted+=(jq)
+    command -v zip >/dev/null || wanted+=(zip)
+    command -v unzip >/dev/null || wanted+=(unzip)
+    command -v file >/dev/null || wanted+=(file)
+    [ ${#wanted[@]} -eq 0 ] || install_packages "${wanted[@]}"
+}
+
 # The command-line benchmarks time whole program runs.
 ensure_bench_tools() {
     command -v hyperfine >/dev/null || install_packages hyperfine

@@ -25,6 +25,9 @@ public sealed class RunState
         }
     }
 
+    /// <summary>The state of <paramref name="engine"/>, for what is built for that engine.</summary>
+    public static RunState For(Engine engine) => engine.State<RunState>();
+
     // One object holds both halves, so an engine on another thread never reads one engine's state for another's.
     private sealed class Held(Engine engine, RunState state)
     {

@@ -10,6 +10,9 @@ public static class UrlLauncher
         && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeFile)
         && !url.Any(char.IsControl);
 
+    // the desktop's own opener of addresses, given the address as one argument
+    private static string Opener => OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
     public static bool Open(string url, LogHub log)
     {
         if (!IsAllowed(url))
@@ -19,7 +22,7 @@ public static class UrlLauncher
         }
         try
         {
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            var psi = new ProcessStartInfo(Opener) { UseShellExecute = false };
             psi.ArgumentList.Add(url);
             using var p = Process.Start(psi);
             return p is not null;

@@ -24,9 +24,23 @@ public sealed partial class DataFolderLock : IDisposable
     {
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, FileName);
+        return OperatingSystem.IsWindows() ? TakeShared(path) : TakeFlock(path, OperatingSystem.IsMacOS() ? Flags.MacOS : Flags.Linux);
+    }
+
+    // Windows drops a handle's sharing mode when its process ends: a file opened for nobody else is the lock.
+    private static DataFolderLock? TakeShared(string path)
+    {
+        FileStream file;
+        try { file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0); }
+        catch (IOException e) when ((e.HResult & 0xFFFF) is SharingViolation or LockViolation) { return null; }
+        return Stamped(file);
+    }
+
+    private static DataFolderLock? TakeFlock(string path, Flags f)
+    {
         // Opened without waiting (a named pipe in its place would wait for a reader) and without the runtime's own
         // file lock; the lock is the one taken below.
-        int fd = open(path, ReadWrite | Create | NonBlocking | CloseOnExec, 420 /* 0644 */);
+        int fd = open(path, f.ReadWrite | f.Create | f.NonBlocking | f.CloseOnExec, 420 /* 0644 */);
         if (fd < 0) throw new IOException($"{path} cannot be opened ({Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())})");
         var file = new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true), FileAccess.ReadWrite, bufferSize: 0);
         try
@@ -35,10 +49,23 @@ public sealed partial class DataFolderLock : IDisposable
             if (flock(file.SafeFileHandle, LockExclusive | LockNonBlocking) != 0)
             {
                 int errno = Marshal.GetLastPInvokeError();
-                if (errno == WouldBlock) { file.Dispose(); return null; }
+                if (errno == f.WouldBlock) { file.Dispose(); return null; }
                 throw new IOException($"{path} cannot be locked ({Marshal.GetPInvokeErrorMessage(errno)})");
             }
-            // Who holds it, for a person who looks; nothing reads it back.
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+        return Stamped(file);
+    }
+
+    // Who holds it, for a person who looks; nothing reads it back.
+    private static DataFolderLock Stamped(FileStream file)
+    {
+        try
+        {
             file.SetLength(0);
             var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
             file.Write(pid);
@@ -54,8 +81,15 @@ public sealed partial class DataFolderLock : IDisposable
 
     public void Dispose() => _file.Dispose();
 
-    private const int LockExclusive = 2, LockNonBlocking = 4, WouldBlock = 11;
-    private const int ReadWrite = 2, Create = 0x40, NonBlocking = 0x800, CloseOnExec = 0x80000;
+    // flock's operations are the same on Linux and macOS; open's flags and the errno of a held lock are not.
+    private const int LockExclusive = 2, LockNonBlocking = 4;
+    private const int SharingViolation = 32, LockViolation = 33;
+
+    private readonly record struct Flags(int ReadWrite, int Create, int NonBlocking, int CloseOnExec, int WouldBlock)
+    {
+        public static readonly Flags Linux = new(2, 0x40, 0x800, 0x80000, 11);
+        public static readonly Flags MacOS = new(2, 0x200, 0x4, 0x1000000, 35);
+    }
 
     [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int open(string path, int flags, int mode);

@@ -2,6 +2,8 @@ using System.CommandLine;
 using Melodune;
 using Melodune.Commands;
 
+// The game and each tool run one engine at a time.
+Melodune.Platform.Engine.OneAtATime();
 NativeHeap.LimitArenas();
 LaunchWarmUp.Start();
 var (options, settings) = GameSettings.SplitArgs(args);

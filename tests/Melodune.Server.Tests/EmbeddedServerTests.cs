@@ -24,6 +24,7 @@ public sealed class EmbeddedServerTests
                 using var client = new HttpClient { BaseAddress = address };
                 var health = await Api.OkJson(await client.GetAsync("/health"));
                 Assert.Equal("Sqlite", health.GetProperty("database").GetString());
+                Assert.Equal(Health.HealthEndpoints.Version, health.GetProperty("version").GetString());
                 guest = await Api.AnonymousAsync(client);
                 Assert.Equal(HttpStatusCode.NoContent, (await Api.SendAsync(client, HttpMethod.Patch, $"/v1/documents/users/{guest.UserId}", """{"coins":25}""", guest.IdToken)).StatusCode);
             }

@@ -28,6 +28,10 @@ switch (args.FirstOrDefault())
             IntroClip.Write(Path.Combine(content, "Video", "intro" + Melodune.Platform.VideoFile.Extension), face);
         Console.WriteLine("wrote the intro clip");
         return 0;
+    case "icon" when args.Length == 2:
+        AppIcon.Render(Path.GetFullPath(args[1]));
+        Console.WriteLine($"wrote {AppIcon.Sizes.Length} icon sizes into {args[1]}");
+        return 0;
     case "render" when args.Length == 3:
         var built = Catalogue.Build(songsDir);
         float[] samples = SoundEffects.Names.Contains(args[1])
@@ -49,7 +53,7 @@ switch (args.FirstOrDefault())
         }
         return 0;
     default:
-        Console.Error.WriteLine("usage: Melodune.ContentTool generate [--out CONTENT_DIR] | themes [--out CONTENT_DIR] | intro [--out CONTENT_DIR] | render NAME OUT.wav | stats");
+        Console.Error.WriteLine("usage: Melodune.ContentTool generate [--out CONTENT_DIR] | themes [--out CONTENT_DIR] | intro [--out CONTENT_DIR] | icon OUT_DIR | render NAME OUT.wav | stats");
         return 2;
 }
 

@@ -11,7 +11,8 @@ public static class GameScenes
     /// </summary>
     public static string Register(Engine engine)
     {
-        engine.Scenes.Register(Gameplay, GameplayScene.Build);
+        // The scene is handed its engine's context, the models and components its parts work with.
+        engine.Scenes.Register(Gameplay, () => GameplayScene.Build(RunState.For(engine)));
         engine.Scenes.Register(SceneNames.Intro, IntroScene.Build);
         engine.Scenes.Register(SceneNames.Splash, SplashScene.Build);
         return Gameplay;

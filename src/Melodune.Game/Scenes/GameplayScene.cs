@@ -15,7 +15,7 @@ internal static class GameplayScene
     /// <remarks>The first row is the perfect-tap row, so no tile counts before the player has been told what to do.</remarks>
     private const int PerfectTileNo = 0, PerfectLongTileNo = 0;
 
-    public static void Build()
+    public static void Build(RunState context)
     {
         using var _ = Engine.Current.DeferAwake();
         new GameObject("SaveData").AddComponent<SaveData>();
@@ -35,7 +35,7 @@ internal static class GameplayScene
         gm.perfectLongTileNo = PerfectLongTileNo;
         gm.gameObject.AddComponent<LaneKeys>();
 
-        var bm = Canvas(gm, field, chart, song, rewindSound);
+        var bm = Canvas(context, gm, field, chart, song, rewindSound);
         // The controller joins the scene last: it hides the play HUD when it wakes, and the clock on the HUD
         // must have woken (and registered itself) before that.
         new GameObject("ButtonManager").AddComponent(bm);
@@ -73,7 +73,7 @@ internal static class GameplayScene
     }
 
     // The panels come first, the controller is made from them, and then their buttons are wired to it.
-    private static ButtonManager Canvas(GameManager gm, PlayField.Parts field, ReadData chart, AudioSource song, AudioSource rewindSound)
+    private static ButtonManager Canvas(RunState context, GameManager gm, PlayField.Parts field, ReadData chart, AudioSource song, AudioSource rewindSound)
     {
         var canvas = UIBuilder.Canvas("Canvas").transform;
         var wire = new ControllerWiring();
@@ -137,6 +137,7 @@ internal static class GameplayScene
         gm.goodScoreTxt = results.goodScore;
         gm.missedScoreTxt = results.missedScore;
         var summary = results.panel.AddComponent<RunSummary>();
+        summary.run = context.play.run;
         summary.perfectCount = results.perfectCount;
         summary.zoneCount = results.zoneCount;
         summary.nearCount = results.nearCount;
@@ -171,6 +172,7 @@ internal static class GameplayScene
 
         var controller = new ButtonManager
         {
+            context = context,
             RD = chart,
             bar = field.bar,
             tileManager = field.tileParent.transform,

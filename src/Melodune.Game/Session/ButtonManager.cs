@@ -34,6 +34,9 @@ public sealed class ButtonManager : Component, IRunHost
     public const double ClearlyOffMs = RunOffsetOffer.ClearlyOffMs;
     public const int OfferAfterPresses = RunOffsetOffer.OfferAfterPresses;
 
+    /// <summary>The engine's models and components this controller works with; the scene hands it over.</summary>
+    internal RunState context { get; init; } = RunState.Current;
+
     public int id;
     public int missChance = 3;
     public bool isAdSong;

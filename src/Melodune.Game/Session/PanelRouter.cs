@@ -1,5 +1,4 @@
 using System.Collections;
-using Melodune.Game.Play;
 using static Melodune.Game.Session.Widgets;
 
 namespace Melodune.Game.Session;
@@ -10,7 +9,7 @@ namespace Melodune.Game.Session;
 /// </summary>
 internal sealed class PanelRouter(ButtonManager bm)
 {
-    internal static void Tap() => GameManager.instance.TapSound();
+    internal void Tap() => bm.context.instances.gameManager!.TapSound();
 
     public void OpenSettingPanel()
     {
@@ -93,7 +92,7 @@ internal sealed class PanelRouter(ButtonManager bm)
     public void OpenThemePanel()
     {
         Tap();
-        ChangeTheme.instance?.CheckTheme();
+        bm.context.instances.changeTheme?.CheckTheme();
         Show(bm.Theme);
         Analytics.LogEvent("design_clicked");
     }

@@ -14,16 +14,18 @@ internal sealed class Purchases(ButtonManager bm)
 
     public void ClosePopUp()
     {
-        PanelRouter.Tap();
+        Tap();
         Hide(bm.bundlePopPanel);
     }
 
     public void CloseBrowserPopUp()
     {
-        PanelRouter.Tap();
+        Tap();
         Hide(bm.browserPopPanel);
     }
 
     /// <summary>Shown when a purchase lacks diamonds.</summary>
     public void OpenBuyOptions() => Show(bm.buyOptPanel);
+
+    private void Tap() => bm.context.instances.gameManager!.TapSound();
 }

@@ -1,7 +1,7 @@
 using System.Collections;
+using Melodune.Contracts;
 using Melodune.Game.Play;
 using static Melodune.Game.Session.Widgets;
-using Melodune.Contracts;
 
 namespace Melodune.Game.Session;
 
@@ -28,9 +28,9 @@ internal sealed class ResultsScreen(ButtonManager bm)
         if (_resultsShown) return;
         _resultsShown = true;
         lastRunCompleted = completed;
-        RunState.Current.play.run.Go(Models.RunPhase.Results);
+        bm.context.play.run.Go(Models.RunPhase.Results);
 
-        var gm = GameManager.instance;
+        var gm = bm.context.instances.gameManager!;
         bool lrn = ButtonManager.lrn;
         string track = ButtonManager.track;
         // A practice run is played slower: it earns no stars and no best score, and its results say so.
@@ -44,7 +44,7 @@ internal sealed class ResultsScreen(ButtonManager bm)
         SetText(gm.goodScoreTxt, gm.goodScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SetText(gm.greatScoreTxt, gm.greatScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SetText(gm.perfectScoreTxt, gm.perfectScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var profile = SaveData.instance.cloudProfile;
+        var profile = bm.context.instances.saveData!.cloudProfile;
         SetText(gm.userNameTxt, profile.userName);
         SetText(bm.yourScore, GameManager.score.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SetText(gm.modeText, lrn ? "Rockstar Score" : "Legend Score");
@@ -53,8 +53,8 @@ internal sealed class ResultsScreen(ButtonManager bm)
         if (!ButtonManager.practiceRun)
         {
             int best = KeepBestScore(scores, GameManager.score);
-            if (ReadData.IsImported(track)) IImportedBests.Current.KeepBest(track, lrn, best);
-            IScoreBoard.Current?.UpdateScore(profile.userID, track, lrn ? ScoreModes.Rockstar : ScoreModes.Legend, best);
+            if (ReadData.IsImported(track)) bm.context.links.importedBests.KeepBest(track, lrn, best);
+            bm.context.links.scoreBoard?.UpdateScore(profile.userID, track, lrn ? ScoreModes.Rockstar : ScoreModes.Legend, best);
         }
         bm.offset.Offer(gm);
         bm.summary?.Show();
@@ -62,12 +62,12 @@ internal sealed class ResultsScreen(ButtonManager bm)
         gm.TapSound();
         Clear(bm.tileManager);
         (lrn ? bm.rockstarBtn : bm.legendBtn).onClick.Invoke();
-        if (completed) IResultMissions.Current?.RunFinished(lrn, track, gm.missedScore <= 0);
+        if (completed) bm.context.links.resultMissions?.RunFinished(lrn, track, gm.missedScore <= 0);
 
         // Once a launch: shown after every run, it stood between a guest and every results screen.
-        var session = RunState.Current.session;
+        var session = bm.context.session;
         if ((profile.userName.Length == 0 || profile.userName == ProfileDocument.GuestName) && tutorialShown && bm.tutorialCompleted
-            && !session.nameSheetOffered && IProfileStore.Current?.registerNamepanel is { } sheet)
+            && !session.nameSheetOffered && bm.context.links.profileStore?.registerNamepanel is { } sheet)
         {
             session.nameSheetOffered = true;
             sheet.SetActive(true);
@@ -106,7 +106,7 @@ internal sealed class ResultsScreen(ButtonManager bm)
             SetText(bm.highScore, stored.ToString(System.Globalization.CultureInfo.InvariantCulture));
             return stored;
         }
-        if (ButtonManager.lrn) IResultMissions.Current?.BestScoreBeaten(track);
+        if (ButtonManager.lrn) bm.context.links.resultMissions?.BestScoreBeaten(track);
         best[track] = score;
         SetText(bm.highScore, score.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return score;

@@ -13,7 +13,9 @@ internal sealed class RunFlow(ButtonManager bm)
 {
     private static bool tutorialShown => !Tutorial.IsOn;
 
-    private static Models.Run Rules => RunState.Current.play.run;
+    private Models.Run Rules => bm.context.play.run;
+    private GameManager Game => bm.context.instances.gameManager!;
+    private Timer RunClock => bm.context.instances.timer!;
 
     /// <summary>Moves the run to its next phase, where it can go.</summary>
     public void Enter(Models.RunPhase next) => Rules.Go(next);
@@ -59,7 +61,7 @@ internal sealed class RunFlow(ButtonManager bm)
         bm.GameOver.GetComponent<X321>()?.NewSong();
 
         bm.startGamePlay();
-        IScoreBoard.Current?.GetLeaderboard(ButtonManager.track, SaveData.instance.cloudProfile.userID);
+        bm.context.links.scoreBoard?.GetLeaderboard(ButtonManager.track, bm.context.instances.saveData!.cloudProfile.userID);
         Hide(bm.Loading);
     }
 
@@ -68,10 +70,10 @@ internal sealed class RunFlow(ButtonManager bm)
         Clear(bm.tileManager);
         bm.bar.transform.position = new Vector3(0, 0, -2);
 
-        var gm = GameManager.instance;
+        var gm = Game;
         // the score, its columns and the mistake counters
         Rules.ResetScores();
-        var clock = Timer.Instance;
+        var clock = RunClock;
         clock.Restart();
         Hide(gm.Comment);
         Hide(gm.CommentCount);
@@ -85,7 +87,7 @@ internal sealed class RunFlow(ButtonManager bm)
         Hide(bm.GameWin);
 
         SetText(clock.endTime, bm.GetFormattedTime(tutorialShown ? bm.RD.Record(bm.id).songDurationms ?? 0 : Models.Run.TutorialLengthMs));
-        bm.Invoke(() => GameManager.instance.bgMusic?.Stop(), 0.5f);
+        bm.Invoke(() => Game.bgMusic?.Stop(), 0.5f);
     }
 
     public void CloseSelectGame()
@@ -103,10 +105,10 @@ internal sealed class RunFlow(ButtonManager bm)
 
     public void TapToplayGame()
     {
-        GameManager.instance.TapSound();
+        Game.TapSound();
         var record = bm.RD.Record(bm.id);
-        if (ButtonManager.merge) TileManager.instance.write1();
-        else TileManager.instance.WriteRockstar(RockstarCutOff(record.introLength));
+        if (ButtonManager.merge) bm.context.instances.tileManager!.write1();
+        else bm.context.instances.tileManager!.WriteRockstar(RockstarCutOff(record.introLength));
         ButtonManager.lrn = true;
         Hide(bm.TapToPlay);
         ShowStartLayer();
@@ -115,9 +117,9 @@ internal sealed class RunFlow(ButtonManager bm)
 
     public void TapToplayChallenge()
     {
-        GameManager.instance.TapSound();
+        Game.TapSound();
         var record = bm.RD.Record(bm.id);
-        TileManager.instance.WriteLegend();
+        bm.context.instances.tileManager!.WriteLegend();
         ButtonManager.lrn = false;
         Hide(bm.TapToPlay);
         bm.music.Play();
@@ -142,15 +144,15 @@ internal sealed class RunFlow(ButtonManager bm)
     {
         bm.results.ExpectRun();
         int length = Rules.Arm(record, rockstar, tutorial: !tutorialShown);
-        GameManager.instance.BeginRunRecord();
-        SetText(Timer.Instance.endTime, bm.GetFormattedTime(length));
+        Game.BeginRunRecord();
+        SetText(RunClock.endTime, bm.GetFormattedTime(length));
         SetText(bm.stopReason, "");
         ButtonManager.ms = length;
     }
 
-    private static void PlayMenuMusic()
+    private void PlayMenuMusic()
     {
-        var gm = GameManager.instance;
+        var gm = Game;
         if (gm.bgMusic is { } bg && gm.isMusicOn && !bg.isPlaying) bg.Play();
     }
 
@@ -166,7 +168,7 @@ internal sealed class RunFlow(ButtonManager bm)
     {
         if (!tutorialShown)
         {
-            Hide(GameManager.instance.StartIntro);
+            Hide(Game.StartIntro);
             Show(bm.TapToPlayTxt);
         }
         // A practice run plays the whole game slower, the song's pitch with it.
@@ -182,7 +184,7 @@ internal sealed class RunFlow(ButtonManager bm)
 
     public void Pause()
     {
-        GameManager.instance.TapSound();
+        Game.TapSound();
         Time.timeScale = 0;
         bm.music.Pause();
         SetText(bm.P_Artist, bm.RD.myRecord.artist);
@@ -194,7 +196,7 @@ internal sealed class RunFlow(ButtonManager bm)
 
     public void Resume()
     {
-        GameManager.instance.TapSound();
+        Game.TapSound();
         Show(bm.TapToPlayContinue);
         Hide(bm.pausePanel);
         Enter(Models.RunPhase.Waiting);
@@ -202,7 +204,7 @@ internal sealed class RunFlow(ButtonManager bm)
 
     public void TapToContinue()
     {
-        Time.timeScale = GameManager.instance.skip ? 3 : Timer.Instance.currentTimeScale;
+        Time.timeScale = Game.skip ? 3 : RunClock.currentTimeScale;
         bm.music.UnPause();
         Hide(bm.TapToPlayContinue);
         SetText(bm.stopReason, "");
@@ -277,7 +279,7 @@ internal sealed class RunFlow(ButtonManager bm)
             }
             else
             {
-                var gm = GameManager.instance;
+                var gm = Game;
                 foreach (var intro in new[] { gm.PerfectTapIntro, gm.LongPressIntro, gm.BonusIntro, gm.TooEarlyIntro, gm.StartIntro, gm.SkipIntro })
                     Hide(intro);
                 StartRewind();
@@ -301,7 +303,7 @@ internal sealed class RunFlow(ButtonManager bm)
     {
         yield return new WaitForSeconds(0.2f);
         Debug.Log("REWINDD");
-        RunState.Current.session.rewinds++;
+        bm.context.session.rewinds++;
         bm.rewinding = true;
         bm.rewindSound?.Play();
 
@@ -332,7 +334,7 @@ internal sealed class RunFlow(ButtonManager bm)
 
     public void Continue()
     {
-        GameManager.instance.TapSound();
+        Game.TapSound();
         Hide(bm.GameOver);
         StartRewind();
     }

@@ -1,6 +1,5 @@
 using Melodune.Game.Models;
 using System.Globalization;
-using Melodune.Game.Play;
 
 namespace Melodune.Game.Session;
 
@@ -27,11 +26,12 @@ public sealed class RunSummary : Component
     public float dotSize = 14;
     public int scaleFontSize = 22;
     public Color scaleColour = Color.FromHex("#FFFFFF80");
+    /// <summary>The run whose results it shows; the scene hands it over.</summary>
+    public Models.Run? run;
 
     public void Show()
     {
-        var gm = GameManager.instance;
-        if (gm is null) return;
+        if (run is not { } gm) return;
         Set(perfectCount, gm.perfectHits);
         Set(zoneCount, gm.inTheZoneHits);
         Set(nearCount, gm.nearHits);

@@ -1,5 +1,3 @@
-using Melodune.Game.Play;
-
 namespace Melodune.Game.Session;
 
 /// <summary>The ways out of a run: each saves the profile where it must and loads the one game scene again.</summary>
@@ -8,7 +6,7 @@ internal sealed class SceneExits(ButtonManager bm)
     /// <summary>Plays the same song again: the reloaded scene reopens it on its mode-select panel.</summary>
     public void Restart()
     {
-        GameManager.instance.TapSound();
+        Tap();
         Time.timeScale = 1;
         ButtonManager.restartLevel = RestartLevelText.ReopenSong;
         SaveProfile();
@@ -17,7 +15,7 @@ internal sealed class SceneExits(ButtonManager bm)
 
     public void Reload()
     {
-        GameManager.instance.TapSound();
+        Tap();
         SaveProfile();
         SceneManager.ReloadActiveScene();
     }
@@ -25,7 +23,7 @@ internal sealed class SceneExits(ButtonManager bm)
     /// <summary>Goes on to the song browser once the reloaded scene has rebuilt its song lists.</summary>
     public void NextPanel()
     {
-        GameManager.instance.TapSound();
+        Tap();
         ButtonManager.restartLevel = RestartLevelText.SongBrowser;
         SaveProfile();
         SceneManager.LoadScene(SceneNames.Gameplay);
@@ -34,7 +32,7 @@ internal sealed class SceneExits(ButtonManager bm)
     /// <summary>Goes on to the next song of the chart (after the last, the first): the reloaded scene opens it on its mode-select panel.</summary>
     public void NextSong()
     {
-        GameManager.instance.TapSound();
+        Tap();
         Time.timeScale = 1;
         int count = bm.RD.RecordCount;
         for (int step = 1; step <= count; step++)
@@ -54,14 +52,16 @@ internal sealed class SceneExits(ButtonManager bm)
     /// <summary>Leaves the results for the home panel.</summary>
     public void CloseGameWinPanel()
     {
-        GameManager.instance.TapSound();
+        Tap();
         Time.timeScale = 1;
         bm.StopAllCoroutines();
         SaveProfile();
         SceneManager.LoadScene(SceneNames.Gameplay);
     }
 
-    private static void SaveProfile() => IProfileStore.Current?.setData();
+    private void Tap() => bm.context.instances.gameManager!.TapSound();
+
+    private void SaveProfile() => bm.context.links.profileStore?.setData();
 
     public static void HomeClicked() => Analytics.LogEvent("Home_clicked");
 }

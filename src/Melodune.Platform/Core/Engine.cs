@@ -3,15 +3,39 @@ namespace Melodune.Platform;
 /// <summary>
 /// One running game: its objects, clock, routines, scenes and services. Everything is driven from
 /// <see cref="Tick"/> on one thread. Static façades (<see cref="Time"/>, <see cref="Input"/>, …) reach the
-/// current engine, so exactly one game runs at a time.
+/// current engine: the one made in, or ticking on, the flow of control that asks, so several engines can run
+/// side by side on their own threads (tests, tool runs).
 /// </summary>
 public sealed partial class Engine
 {
-    private static Engine? _current;
+    // The engine of this flow of control (a thread and the tasks and threads it starts): set when an engine is
+    // made and while it ticks, so two engines on two threads never see each other. A flow no engine was made in
+    // sees none.
+    private static readonly AsyncLocal<Engine?> Flow = new();
+    // The engine ticking on this thread: the façades' usual question, answered without a flow look-up.
+    [ThreadStatic] private static Engine? _ticking;
+    private bool _ended;
 
-    /// <summary>The running engine. Creating an engine makes it current.</summary>
-    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running");
-    public static bool HasCurrent => _current is not null;
+    // Set by a process that runs its engines one at a time (the game, a tool run): there the engine made last is
+    // current on every thread, with no look-up on the way.
+    private static bool _oneAtATime;
+    private static Engine? _last;
+
+    /// <summary>The running engine of the caller's flow of control. Creating an engine makes it current.</summary>
+    public static Engine Current => Find() ?? throw new InvalidOperationException("No engine is running");
+    public static bool HasCurrent => Find() is not null;
+
+    /// <summary>
+    /// Declares that this process runs one engine at a time: the engine made last is then current on every thread,
+    /// its own or not. The executable calls it first thing; tests, which run engines side by side, do not.
+    /// </summary>
+    public static void OneAtATime() => _oneAtATime = true;
+
+    private static Engine? Find()
+    {
+        if (_oneAtATime) return _last is { _ended: false } last ? last : null;
+        return _ticking ?? (Flow.Value is { _ended: false } flow ? flow : null);
+    }
 
     private readonly List<GameObject> _objects = new();
     /// <summary>Every live camera, in order of creation: what <see cref="Camera.main"/> looks through.</summary>
@@ -37,7 +61,8 @@ public sealed partial class Engine
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        _current = this;
+        Flow.Value = this;
+        Volatile.Write(ref _last, this);
         Options = options;
         Time = new GameTime();
         Random = new System.Random(options.randomSeed ?? Environment.TickCount);
@@ -127,11 +152,20 @@ public sealed partial class Engine
     /// <summary>Ends this engine: quit hooks, preferences saved, services closed.</summary>
     public void Shutdown()
     {
-        ForEachComponent(c => c.OnApplicationQuit());
-        Prefs.Flush();
-        Backend.Detach();
-        Log.Dispose();
-        if (_current == this) _current = null;
+        var outer = _ticking;
+        _ticking = this;
+        try
+        {
+            ForEachComponent(c => c.OnApplicationQuit());
+            Prefs.Flush();
+            Backend.Detach();
+            Log.Dispose();
+        }
+        finally
+        {
+            _ticking = outer == this ? null : outer;
+            _ended = true;
+        }
     }
 
     /// <summary>Whether the last <see cref="Tick"/> ran the frame through to drawing it (see <see cref="EngineOptions.buildScenesInOwnFrame"/>).</summary>
@@ -139,6 +173,23 @@ public sealed partial class Engine
 
     /// <summary>Advances the game by one frame of <paramref name="realSeconds"/> real time.</summary>
     public void Tick(double realSeconds)
+    {
+        // The frame runs as this engine's, whichever engine the caller's flow made last, and so does the work
+        // the frame starts on other threads.
+        var outer = _ticking;
+        var outerFlow = Flow.Value;
+        bool otherFlow = outerFlow != this;
+        _ticking = this;
+        if (otherFlow) Flow.Value = this;
+        try { Frame(realSeconds); }
+        finally
+        {
+            _ticking = outer;
+            if (otherFlow) Flow.Value = outerFlow;
+        }
+    }
+
+    private void Frame(double realSeconds)
     {
         var t = Time;
         // A slowed game (practice) lives as if real time ran slower: the field, its timers and the song alike.

@@ -278,7 +278,7 @@ public class Transform : Component
 
     protected void MarkDirty()
     {
-        _stamp = ++_lastStamp;
+        _stamp = Interlocked.Increment(ref _lastStamp);
         if (!_worldDirty) Invalidate();
         OnChanged();
     }

@@ -7,8 +7,8 @@ public sealed class ContentSizeFitter : Component
 
     private FitMode _horizontal, _vertical;
 
-    public FitMode horizontalFit { get => _horizontal; set { _horizontal = value; UISystem.contentVersion++; } }
-    public FitMode verticalFit { get => _vertical; set { _vertical = value; UISystem.contentVersion++; } }
+    public FitMode horizontalFit { get => _horizontal; set { _horizontal = value; UISystem.ContentChanged(); } }
+    public FitMode verticalFit { get => _vertical; set { _vertical = value; UISystem.ContentChanged(); } }
 
     internal bool Fits(int axis) => (axis == 0 ? _horizontal : _vertical) == FitMode.PreferredSize;
 
@@ -33,12 +33,12 @@ public sealed class ContentSizeFitter : Component
     protected internal override void OnEnable()
     {
         UISystem.For(Engine.Current).fitters.Add(this);
-        UISystem.contentVersion++;
+        UISystem.ContentChanged();
     }
 
     protected internal override void OnDisable()
     {
         UISystem.For(Engine.Current).fitters.Remove(this);
-        UISystem.contentVersion++;
+        UISystem.ContentChanged();
     }
 }

@@ -10,11 +10,11 @@ public sealed class GridLayoutGroup : LayoutGroup
     private Constraint _constraint;
     private int _constraintCount = 2;
 
-    public Vector2 cellSize { get => _cellSize; set { _cellSize = value; UISystem.contentVersion++; } }
-    public Vector2 spacing { get => _spacing; set { _spacing = value; UISystem.contentVersion++; } }
+    public Vector2 cellSize { get => _cellSize; set { _cellSize = value; UISystem.ContentChanged(); } }
+    public Vector2 spacing { get => _spacing; set { _spacing = value; UISystem.ContentChanged(); } }
     /// <summary>Flexible fits as many columns as the width allows.</summary>
-    public Constraint constraint { get => _constraint; set { _constraint = value; UISystem.contentVersion++; } }
-    public int constraintCount { get => _constraintCount; set { _constraintCount = Math.Max(1, value); UISystem.contentVersion++; } }
+    public Constraint constraint { get => _constraint; set { _constraint = value; UISystem.ContentChanged(); } }
+    public int constraintCount { get => _constraintCount; set { _constraintCount = Math.Max(1, value); UISystem.ContentChanged(); } }
 
     private (int columns, int rows) Grid(int count)
     {

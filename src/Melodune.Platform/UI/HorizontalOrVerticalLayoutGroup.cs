@@ -6,14 +6,14 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     private float _spacing;
     private bool _expandWidth, _expandHeight;
 
-    public float spacing { get => _spacing; set { _spacing = value; UISystem.contentVersion++; } }
+    public float spacing { get => _spacing; set { _spacing = value; UISystem.ContentChanged(); } }
 
     /// <summary>
     /// Across the group's axis: children take the whole inner width (column) or height (row).
     /// Along it: children share the space left over.
     /// </summary>
-    public bool childForceExpandWidth { get => _expandWidth; set { _expandWidth = value; UISystem.contentVersion++; } }
-    public bool childForceExpandHeight { get => _expandHeight; set { _expandHeight = value; UISystem.contentVersion++; } }
+    public bool childForceExpandWidth { get => _expandWidth; set { _expandWidth = value; UISystem.ContentChanged(); } }
+    public bool childForceExpandHeight { get => _expandHeight; set { _expandHeight = value; UISystem.ContentChanged(); } }
 
     protected abstract int mainAxis { get; }
 

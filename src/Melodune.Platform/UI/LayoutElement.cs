@@ -7,7 +7,7 @@ public sealed class LayoutElement : Component
     private bool _ignoreLayout;
 
     /// <summary>Negative: use the object's own size.</summary>
-    public float preferredWidth { get => _preferredWidth; set { _preferredWidth = value; UISystem.contentVersion++; } }
-    public float preferredHeight { get => _preferredHeight; set { _preferredHeight = value; UISystem.contentVersion++; } }
-    public bool ignoreLayout { get => _ignoreLayout; set { _ignoreLayout = value; UISystem.contentVersion++; } }
+    public float preferredWidth { get => _preferredWidth; set { _preferredWidth = value; UISystem.ContentChanged(); } }
+    public float preferredHeight { get => _preferredHeight; set { _preferredHeight = value; UISystem.ContentChanged(); } }
+    public bool ignoreLayout { get => _ignoreLayout; set { _ignoreLayout = value; UISystem.ContentChanged(); } }
 }

@@ -9,9 +9,9 @@ public abstract class LayoutGroup : Component
     private RectOffset _padding;
     private TextAnchor _childAlignment = TextAnchor.UpperLeft;
 
-    public RectOffset padding { get => _padding; set { _padding = value; UISystem.contentVersion++; } }
+    public RectOffset padding { get => _padding; set { _padding = value; UISystem.ContentChanged(); } }
     /// <summary>Where the block of children sits when it is smaller than the group.</summary>
-    public TextAnchor childAlignment { get => _childAlignment; set { _childAlignment = value; UISystem.contentVersion++; } }
+    public TextAnchor childAlignment { get => _childAlignment; set { _childAlignment = value; UISystem.ContentChanged(); } }
 
     public RectTransform rectTransform => (RectTransform)transform;
 
@@ -25,13 +25,13 @@ public abstract class LayoutGroup : Component
     protected internal override void OnEnable()
     {
         UISystem.For(Engine.Current).groups.Add(this);
-        UISystem.contentVersion++;
+        UISystem.ContentChanged();
     }
 
     protected internal override void OnDisable()
     {
         UISystem.For(Engine.Current).groups.Remove(this);
-        UISystem.contentVersion++;
+        UISystem.ContentChanged();
     }
 
     protected static Vector2 AlignmentOf(TextAnchor a) => a switch

@@ -165,10 +165,10 @@ public sealed class RectTransform : Transform
         _cacheVersion = layoutVersion;
     }
 
-    /// <summary>Bumped by any UI change; cached rectangles are recomputed after it.</summary>
+    /// <summary>Bumped by any UI change, of any engine; cached rectangles are recomputed after it.</summary>
     internal static int layoutVersion;
 
     private void Changed() => MarkDirty();
 
-    protected override void OnChanged() => layoutVersion++;
+    protected override void OnChanged() => Interlocked.Increment(ref layoutVersion);
 }

@@ -27,13 +27,13 @@ public sealed class Text : Graphic
             value ??= "";
             if (value == _text) return;
             _text = value;
-            UISystem.contentVersion++;
+            UISystem.ContentChanged();
         }
     }
 
-    public int fontSize { get => _fontSize; set { if (value != _fontSize) { _fontSize = value; UISystem.contentVersion++; } } }
+    public int fontSize { get => _fontSize; set { if (value != _fontSize) { _fontSize = value; UISystem.ContentChanged(); } } }
     public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
-    public FontStyle fontStyle { get => _fontStyle; set { if (value != _fontStyle) { _fontStyle = value; UISystem.contentVersion++; } } }
+    public FontStyle fontStyle { get => _fontStyle; set { if (value != _fontStyle) { _fontStyle = value; UISystem.ContentChanged(); } } }
     /// <summary>Honours &lt;b&gt; and &lt;color=…&gt; tags.</summary>
     public bool supportRichText { get; set; } = true;
     /// <summary>Long lines wrap within the rectangle; otherwise they run past it.</summary>

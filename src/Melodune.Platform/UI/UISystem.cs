@@ -10,8 +10,13 @@ internal sealed class UISystem
 {
     private static readonly ConditionalWeakTable<Engine, UISystem> Systems = new();
 
-    /// <summary>Bumped by changes that alter preferred sizes but not rectangles (texts, layout settings).</summary>
+    /// <summary>
+    /// Bumped by changes that alter preferred sizes but not rectangles (texts, layout settings). Shared by every
+    /// engine: it only ever grows, so an engine on another thread can cost a layout pass but never hide a change.
+    /// </summary>
     internal static int contentVersion;
+
+    internal static void ContentChanged() => Interlocked.Increment(ref contentVersion);
 
     public static UISystem For(Engine e) => Systems.GetValue(e, static en => new UISystem(en));
 

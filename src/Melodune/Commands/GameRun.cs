@@ -66,7 +66,9 @@ public static class GameRun
             backend = backend,
             buildScenesInOwnFrame = true,
             randomSeed = r.GetValue(GameOptions.Seed),
+            version = AppVersion.Current,
         });
+        Debug.Log($"Melodune {AppVersion.Current} on {Application.platform}");
         SynthAudio.Register(engine, Path.Combine(s.dataDir, "cache", "audio"));
         online.Attach(engine);
         // The server starts once the first frame's scene is built, so the two do not compete for the processor;

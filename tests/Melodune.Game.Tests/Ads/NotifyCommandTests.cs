@@ -2,6 +2,7 @@ using Melodune.Commands;
 
 namespace Melodune.Game.Tests.Ads;
 
+[Collection(ProcessEnvironment.Name)]
 public class NotifyCommandTests
 {
     [Fact]

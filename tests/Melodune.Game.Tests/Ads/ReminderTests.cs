@@ -3,6 +3,7 @@ using Melodune.Platform;
 
 namespace Melodune.Game.Tests.Ads;
 
+[Collection(ProcessEnvironment.Name)]
 public class ReminderTests
 {
     private static GameplayFixture Scene(string? bus) => new(beforeScene: () =>
