@@ -47,9 +47,11 @@ public class AccountScreenLayoutTests
     [Fact]
     public void The_country_field_names_itself_until_a_country_is_chosen()
     {
+        // the list is read once per process, off the frame the first time: read here, so no frame count waits on a thread
+        CountryList.Build();
         using var f = new GameplayFixture();
         f.bm.Profile!.GetComponent<ProfileManager>()!.openRegister();
-        f.StepUntil(() => Accounts.ua.dropdown.options.Count > 1, 10);
+        Assert.True(f.StepUntil(() => Accounts.ua.dropdown.options.Count > 1, 10));
         f.Step();
         var dropdown = Accounts.ua.dropdown;
         var hint = dropdown.transform.Find("Placeholder")!.gameObject;
