@@ -14,14 +14,14 @@ namespace Melodune.Bench;
 [MemoryDiagnoser]
 public class CatalogueBenchmarks
 {
-    private GameplayBench bench = null!;
-    private HeadlessHost host = null!;
+    private GameplayBench _bench = null!;
+    private HeadlessHost _host = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        bench = new GameplayBench("catalogue", () => PlayerPrefs.DeleteKey("TutorialShown"));
-        host = bench.host;
+        _bench = new GameplayBench("catalogue", () => PlayerPrefs.DeleteKey("TutorialShown"));
+        _host = _bench.host;
         var db = database.instance!;
         var lists = new[] { db.homeContent, db.myMusicContent, db.browseSoloContent, db.LockSongContent, db.LockSong1DayContent, db.FirstTimeGamePlay, db.TutorialRewardContainer };
         Console.WriteLine($"// Rows per rebuild: {lists.Sum(l => l!.childCount)}");
@@ -32,16 +32,16 @@ public class CatalogueBenchmarks
     {
         var twice = RunState.Current.catalogue.pictureReads.Where(p => p.Value > 1).Select(p => p.Key).ToList();
         Console.WriteLine($"// Pictures read: {RunState.Current.catalogue.pictureReads.Count}, read more than once: {twice.Count} {string.Join(' ', twice)}");
-        bench.Dispose();
+        _bench.Dispose();
     }
 
     [Benchmark]
     public void Rebuild()
     {
         database.done = true;
-        host.Step(2);
+        _host.Step(2);
     }
 
     [Benchmark(Baseline = true)]
-    public void PlainFrames() => host.Step(2);
+    public void PlainFrames() => _host.Step(2);
 }

@@ -12,7 +12,7 @@ namespace Melodune.Bench;
 [MemoryDiagnoser]
 public class CrowdBenchmarks
 {
-    private Engine engine = null!;
+    private Engine _engine = null!;
 
     [Params(1_000, 10_000)]
     public int rows { get; set; }
@@ -20,8 +20,8 @@ public class CrowdBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        engine = new Engine(new EngineOptions { randomSeed = 7 });
-        using (engine.DeferAwake())
+        _engine = new Engine(new EngineOptions { randomSeed = 7 });
+        using (_engine.DeferAwake())
         {
             for (int r = 0; r < rows; r++)
             {
@@ -41,12 +41,12 @@ public class CrowdBenchmarks
             // The zones sit in the crowd: every step sweeps through all of it.
             bar.transform.localPosition = new Vector3(0, 0, 4);
         }
-        for (int i = 0; i < 10; i++) engine.Tick(1.0 / 60);
+        for (int i = 0; i < 10; i++) _engine.Tick(1.0 / 60);
     }
 
     [GlobalCleanup]
-    public void Cleanup() => engine.Shutdown();
+    public void Cleanup() => _engine.Shutdown();
 
     [Benchmark]
-    public void Frame() => engine.Tick(1.0 / 60);
+    public void Frame() => _engine.Tick(1.0 / 60);
 }

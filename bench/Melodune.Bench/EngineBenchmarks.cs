@@ -17,7 +17,7 @@ public class EngineBenchmarks
     private const int Rows = 1000;
     private const float RowSpacing = 2f;
 
-    private Engine engine = null!;
+    private Engine _engine = null!;
 
     [Params(false, true)]
     public bool fieldMoves { get; set; }
@@ -25,17 +25,17 @@ public class EngineBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        engine = new Engine(new EngineOptions { randomSeed = 7 });
-        using (engine.DeferAwake()) Build();
+        _engine = new Engine(new EngineOptions { randomSeed = 7 });
+        using (_engine.DeferAwake()) Build();
         // Long enough for every list and set to reach its working size and for the bar to pass many rows.
-        for (int i = 0; i < 600; i++) engine.Tick(1.0 / 60);
+        for (int i = 0; i < 600; i++) _engine.Tick(1.0 / 60);
     }
 
     [GlobalCleanup]
-    public void Cleanup() => engine.Shutdown();
+    public void Cleanup() => _engine.Shutdown();
 
     [Benchmark]
-    public void Frame() => engine.Tick(1.0 / 60);
+    public void Frame() => _engine.Tick(1.0 / 60);
 
     private void Build()
     {

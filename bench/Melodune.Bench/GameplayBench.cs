@@ -7,14 +7,14 @@ namespace Melodune.Bench;
 /// <summary>The real "Gameplay" scene headless on a temporary data folder, run until its song lists are built and a second more.</summary>
 internal sealed class GameplayBench : IDisposable
 {
-    private readonly string data;
+    private readonly string _data;
 
     public GameplayBench(string name, Action prefs)
     {
-        data = Directory.CreateTempSubdirectory($"melodune-bench-{name}-").FullName;
+        _data = Directory.CreateTempSubdirectory($"melodune-bench-{name}-").FullName;
         host = new HeadlessHost(new EngineOptions
         {
-            dataPath = data,
+            dataPath = _data,
             contentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
             randomSeed = 7,
         });
@@ -30,6 +30,6 @@ internal sealed class GameplayBench : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Directory.Delete(data, recursive: true);
+        Directory.Delete(_data, recursive: true);
     }
 }

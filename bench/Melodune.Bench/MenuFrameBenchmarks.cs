@@ -14,43 +14,43 @@ namespace Melodune.Bench;
 [MemoryDiagnoser]
 public class MenuFrameBenchmarks
 {
-    private GameplayBench bench = null!;
-    private HeadlessHost host = null!;
-    private ScrollRect home = null!;
-    private int notch = 1;
+    private GameplayBench _bench = null!;
+    private HeadlessHost _host = null!;
+    private ScrollRect _home = null!;
+    private int _notch = 1;
 
     [GlobalSetup]
     public void Setup()
     {
-        bench = new GameplayBench("menu", () =>
+        _bench = new GameplayBench("menu", () =>
         {
             PlayerPrefs.SetInt("TutorialShown", 1);
             PlayerPrefs.SetInt("TutorialRewardGranted", 1);
         });
-        host = bench.host;
+        _host = _bench.host;
         // A new day's calendar opens over the home screen; the player closes it.
         DailyRewards.instance?.dailyRewardPanel?.SetActive(false);
-        home = database.instance!.homeContent!.GetComponentInParent<ScrollRect>()!;
-        host.backend.MouseMove(new Vector2(host.engine.Screen.width / 2f, host.engine.Screen.height / 2f));
-        float before = home.content!.anchoredPosition.Y;
+        _home = database.instance!.homeContent!.GetComponentInParent<ScrollRect>()!;
+        _host.backend.MouseMove(new Vector2(_host.engine.Screen.width / 2f, _host.engine.Screen.height / 2f));
+        float before = _home.content!.anchoredPosition.Y;
         for (int i = 0; i < 10; i++) ScrollFrame();
-        Console.WriteLine($"// Home list moved {home.content.anchoredPosition.Y - before} units over 10 notches");
+        Console.WriteLine($"// Home list moved {_home.content.anchoredPosition.Y - before} units over 10 notches");
     }
 
     [GlobalCleanup]
-    public void Cleanup() => bench.Dispose();
+    public void Cleanup() => _bench.Dispose();
 
     [Benchmark(Baseline = true)]
-    public void IdleFrame() => host.Step();
+    public void IdleFrame() => _host.Step();
 
     /// <summary>One notch of the wheel over the home list each frame, down to its end and back.</summary>
     [Benchmark]
     public void ScrollFrame()
     {
-        float y = home.content!.anchoredPosition.Y;
-        if (notch < 0 && y <= 0) notch = 1;
-        else if (notch > 0 && y >= home.scrollRange.Y) notch = -1;
-        host.backend.Scroll(new Vector2(0, -notch));
-        host.Step();
+        float y = _home.content!.anchoredPosition.Y;
+        if (_notch < 0 && y <= 0) _notch = 1;
+        else if (_notch > 0 && y >= _home.scrollRange.Y) _notch = -1;
+        _host.backend.Scroll(new Vector2(0, -_notch));
+        _host.Step();
     }
 }

@@ -16,37 +16,37 @@ namespace Melodune.Bench;
 [MemoryDiagnoser]
 public class PlayBenchmarks
 {
-    private HeadlessHost host = null!;
-    private TileManager layout = null!;
-    private GameObject bar = null!;
-    private Timer clock = null!;
-    private int longest;
+    private HeadlessHost _host = null!;
+    private TileManager _layout = null!;
+    private GameObject _bar = null!;
+    private Timer _clock = null!;
+    private int _longest;
 
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost(new EngineOptions { contentRoot = Path.Combine(AppContext.BaseDirectory, "Content"), randomSeed = 7 });
+        _host = new HeadlessHost(new EngineOptions { contentRoot = Path.Combine(AppContext.BaseDirectory, "Content"), randomSeed = 7 });
         PlayerPrefs.SetInt("TutorialShown", 1);
         ReadData chart;
-        using (host.engine.DeferAwake())
+        using (_host.engine.DeferAwake())
         {
             chart = new GameObject("ReadData").AddComponent<ReadData>();
             var field = PlayField.Build(chart);
-            layout = field.layout;
-            bar = field.bar;
+            _layout = field.layout;
+            _bar = field.bar;
             new GameObject("GameManager").AddComponent<GameManager>();
-            clock = new GameObject("Timer").AddComponent<Timer>();
-            clock.timeBar = new GameObject("TimeBar").AddComponent<Slider>();
+            _clock = new GameObject("Timer").AddComponent<Timer>();
+            _clock.timeBar = new GameObject("TimeBar").AddComponent<Slider>();
             new GameObject("Filler").AddComponent<Filler>();
         }
-        longest = LongestSong(chart);
-        chart.read(longest);
+        _longest = LongestSong(chart);
+        chart.read(_longest);
         ButtonManager.ms = chart.myRecord.songDurationms ?? 0;
-        host.Step();
+        _host.Step();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    public void Cleanup() => _host.Dispose();
 
     private static int LongestSong(ReadData chart)
     {
@@ -61,10 +61,10 @@ public class PlayBenchmarks
 
     private void ClearField()
     {
-        var t = layout.transform;
+        var t = _layout.transform;
         while (t.childCount > 0) Component.DestroyImmediate(t.GetChild(t.childCount - 1).gameObject);
-        bar.transform.position = new Vector3(0, 0, PlayField.BarStart);
-        host.Step();
+        _bar.transform.position = new Vector3(0, 0, PlayField.BarStart);
+        _host.Step();
     }
 
     [IterationSetup(Target = nameof(WriteLegend))]
@@ -72,26 +72,26 @@ public class PlayBenchmarks
 
     // One call per iteration: the runtime's tiers settle only after a couple of hundred layouts.
     [Benchmark, InvocationCount(1), WarmupCount(200)]
-    public void WriteLegend() => layout.WriteLegend();
+    public void WriteLegend() => _layout.WriteLegend();
 
     [IterationSetup(Target = nameof(PlayFrame))]
     public void BeforeFrames()
     {
         ClearField();
-        layout.WriteLegend();
+        _layout.WriteLegend();
         // Each iteration is a new run: its clock starts at zero, as a new scene's does. Kept running, it passed
         // the ten minutes of labels made up front after a few iterations and formatted one every frame.
-        clock.startTime = 0;
-        bar.GetComponent<BarManager>()!.enabled = true;
+        _clock.startTime = 0;
+        _bar.GetComponent<BarManager>()!.enabled = true;
         // Into the song, so rows are entering and leaving the zones.
-        host.StepSeconds(20);
+        _host.StepSeconds(20);
     }
 
     /// <summary>One frame with a touch beginning on an empty part of the screen: every lane object polls it.</summary>
     [Benchmark, InvocationCount(3000)]
     public void PlayFrame()
     {
-        host.backend.AddTouch(new Touch { fingerId = 1, position = new Vector2(20, 1900), phase = TouchPhase.Began });
-        host.engine.Tick(1.0 / 60);
+        _host.backend.AddTouch(new Touch { fingerId = 1, position = new Vector2(20, 1900), phase = TouchPhase.Began });
+        _host.engine.Tick(1.0 / 60);
     }
 }

@@ -11,9 +11,9 @@ namespace Melodune.Bench;
 public class RenderingBenchmarks
 {
     private const int Boxes = 10_000;
-    private Engine engine = null!;
-    private readonly BoxRenderer[] boxes = new BoxRenderer[Boxes];
-    private GameObject? holder;
+    private Engine _engine = null!;
+    private readonly BoxRenderer[] _boxes = new BoxRenderer[Boxes];
+    private GameObject? _holder;
 
     [Params(100, 10_000)]
     public int objects { get; set; }
@@ -21,14 +21,14 @@ public class RenderingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        engine = new Engine(new EngineOptions { randomSeed = 7 });
+        _engine = new Engine(new EngineOptions { randomSeed = 7 });
         for (int i = 0; i < objects; i++) new GameObject("Filler");
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.AddComponent<Camera>();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => engine.Shutdown();
+    public void Cleanup() => _engine.Shutdown();
 
     [Benchmark]
     public Camera? MainCamera() => Camera.main;
@@ -36,21 +36,21 @@ public class RenderingBenchmarks
     [IterationSetup(Target = nameof(ColourFreshBoxes))]
     public void MakeBoxes()
     {
-        holder = new GameObject("Boxes");
-        for (int i = 0; i < Boxes; i++) boxes[i] = new GameObject("Box", holder.transform).AddComponent<BoxRenderer>();
+        _holder = new GameObject("Boxes");
+        for (int i = 0; i < Boxes; i++) _boxes[i] = new GameObject("Box", _holder.transform).AddComponent<BoxRenderer>();
     }
 
     [IterationCleanup(Target = nameof(ColourFreshBoxes))]
     public void DropBoxes()
     {
-        Component.DestroyImmediate(holder);
-        holder = null;
+        Component.DestroyImmediate(_holder);
+        _holder = null;
     }
 
     [Benchmark(OperationsPerInvoke = Boxes), InvocationCount(1)]
     public void ColourFreshBoxes()
     {
-        foreach (var box in boxes)
+        foreach (var box in _boxes)
         {
             box.material.color = Color.red;
             box.material.emission = Color.white;

@@ -7,17 +7,17 @@ namespace Melodune.Bench;
 [MemoryDiagnoser]
 public class SynthBenchmarks
 {
-    private SongDescription longest = null!;
+    private SongDescription _longest = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         string songs = Path.Combine(AppContext.BaseDirectory, "Content", "Songs");
-        longest = Directory.GetFiles(songs, "*" + AudioCache.SongSuffix)
+        _longest = Directory.GetFiles(songs, "*" + AudioCache.SongSuffix)
             .Select(SongDescription.Load)
             .MaxBy(d => d.DurationMs)!;
     }
 
     [Benchmark]
-    public float[] RenderLongestSong() => SongRenderer.Render(longest, AudioCache.SampleRate);
+    public float[] RenderLongestSong() => SongRenderer.Render(_longest, AudioCache.SampleRate);
 }

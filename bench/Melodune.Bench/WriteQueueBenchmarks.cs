@@ -17,13 +17,13 @@ public class WriteQueueBenchmarks
     [Params(500, 3000)]
     public int Waiting;
 
-    private string folder = "";
-    private HttpCloudDocuments? waiting;
+    private string _folder = "";
+    private HttpCloudDocuments? _waiting;
 
     [IterationSetup(Target = nameof(StartAndDrain))]
     public void Fill()
     {
-        folder = Directory.CreateTempSubdirectory("melodune-bench-queue-").FullName;
+        _folder = Directory.CreateTempSubdirectory("melodune-bench-queue-").FullName;
         var docs = Open(HttpStatusCode.ServiceUnavailable, out var queue);
         for (int i = 0; i < Waiting; i++) docs.MergeWrite("users", "u1", new JsonObject { ["coins"] = i, ["name"] = "Guest User" });
         Wait(queue, () => queue.idle);
@@ -33,12 +33,12 @@ public class WriteQueueBenchmarks
     public void FillAndStart()
     {
         Fill();
-        waiting = Open(HttpStatusCode.ServiceUnavailable, out var queue);
+        _waiting = Open(HttpStatusCode.ServiceUnavailable, out var queue);
         Wait(queue, () => queue.idle);
     }
 
     [IterationCleanup]
-    public void Remove() => Directory.Delete(folder, recursive: true);
+    public void Remove() => Directory.Delete(_folder, recursive: true);
 
     [Benchmark]
     public int StartAndDrain()
@@ -51,15 +51,15 @@ public class WriteQueueBenchmarks
     [Benchmark]
     public int OneMoreWrite()
     {
-        waiting!.MergeWrite("users", "u1", new JsonObject { ["coins"] = -1 });
-        return waiting.pendingWrites;
+        _waiting!.MergeWrite("users", "u1", new JsonObject { ["coins"] = -1 });
+        return _waiting.pendingWrites;
     }
 
     private HttpCloudDocuments Open(HttpStatusCode answer, out MainThreadQueue queue)
     {
         queue = new MainThreadQueue();
         var client = new HttpClient(new Answer(answer));
-        return new HttpCloudDocuments(client, new ServerAddress(new Uri("http://127.0.0.1:9/")), new Tokens(), folder, queue);
+        return new HttpCloudDocuments(client, new ServerAddress(new Uri("http://127.0.0.1:9/")), new Tokens(), _folder, queue);
     }
 
     private static void Wait(MainThreadQueue queue, Func<bool> done)

@@ -21,7 +21,7 @@ public sealed class RunState
             // Read by every row every frame. The engine's generic lookup goes through shared generic code (a
             // runtime dictionary look-up per call); the last engine's state kept here is one comparison.
             var engine = Engine.Current;
-            return s_last is { } last && last.engine == engine ? last.state : Remember(engine);
+            return _last is { } last && last.engine == engine ? last.state : Remember(engine);
         }
     }
 
@@ -35,12 +35,12 @@ public sealed class RunState
         public readonly RunState state = state;
     }
 
-    private static Held? s_last;
+    private static Held? _last;
 
     private static RunState Remember(Engine engine)
     {
         var state = engine.State<RunState>();
-        s_last = new Held(engine, state);
+        _last = new Held(engine, state);
         return state;
     }
 
@@ -53,9 +53,11 @@ public sealed class RunState
     public readonly WalletState wallet;
     public readonly RewardsState rewards = new();
     public readonly CatalogueState catalogue = new();
+    public readonly LinkState links;
 
     public RunState()
     {
+        links = new LinkState(this);
         wallet = new WalletState(new Models.Wallet(() => instances.saveData!.cloudProfile, Catalogue.WalletChange.Journal, () => new DateTimeOffset(Clock.Now)));
         // What the player may play shows in every list: they are rebuilt on the next frame.
         wallet.model.SongsChanged += _ => catalogue.done = true;
@@ -82,16 +84,12 @@ public sealed class InstanceState
 /// <summary>What the session controller carries from one scene load to the next.</summary>
 public sealed class SessionState
 {
-    public string track = "";
     public int currentSongno;
-    public bool lrn;
     public bool merge;
     /// <summary>One of the <see cref="Session.RestartLevelText"/> texts, or null before the first exit.</summary>
     public string? restartLevel;
-    public float ms;
-    /// <summary>Rewinds and game-over countdowns since the engine started, for the tools' reports.</summary>
+    /// <summary>Rewinds since the engine started, for the tools' reports.</summary>
     public int rewinds;
-    public int gameOvers;
     /// <summary>The run playing is a practice run: it keeps no score, star or mission.</summary>
     public bool practiceRun;
     /// <summary>The results offered a guest the name sheet in this launch: they offer it once.</summary>
@@ -101,6 +99,14 @@ public sealed class SessionState
 /// <summary>Counters of the play field shared by its components.</summary>
 public sealed class PlayState
 {
+    /// <summary>The track id of the run picked for the field.</summary>
+    public string track = "";
+    /// <summary>The run picked is in Rockstar mode, not Legend.</summary>
+    public bool lrn;
+    /// <summary>How long the run picked lasts, in milliseconds.</summary>
+    public float ms;
+    /// <summary>Game-over countdowns since the engine started, for the tools' reports.</summary>
+    public int gameOvers;
     /// <summary>The scoring of the run on the field; <c>GameManager.score</c> and its counters forward here.</summary>
     public readonly Models.Run run = new();
     /// <summary>Seconds left on the "Get Ready" countdown.</summary>
@@ -199,4 +205,21 @@ public sealed class CatalogueState
 
     public Models.Catalogue ModelOf(IReadOnlyList<Models.ChartRecord> records) =>
         model is { } m && ReferenceEquals(m.records, records) ? m : model = new Models.Catalogue(records);
+}
+
+/// <summary>
+/// The components above a subsystem that it calls through an interface of its own, so that it never names them:
+/// the run state joins them, as it holds them all.
+/// </summary>
+public sealed class LinkState(RunState state)
+{
+    public Play.IRunMissions? runMissions => state.rewards.missionManager;
+    public Play.ISongCompletions? songCompletions => state.catalogue.database;
+    public Play.IBannerAds? bannerAds => state.ads.adManager;
+    public Catalogue.ISignInFlag? signInFlag => state.online.googleLogin;
+    public Catalogue.IPlayerNames? playerNames => state.online.leaderBoard;
+    public Session.IResultMissions? resultMissions => state.rewards.missionManager;
+    public Session.IScoreBoard? scoreBoard => state.online.leaderBoard;
+    public Session.IProfileStore? profileStore => state.catalogue.database;
+    public Session.IImportedBests importedBests { get; } = new Catalogue.Imports.ImportedBests();
 }

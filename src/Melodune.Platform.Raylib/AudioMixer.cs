@@ -14,7 +14,7 @@ namespace Melodune.Platform.Raylib;
 internal sealed unsafe class AudioMixer
 {
     public const int Rate = 48000;
-    private static AudioMixer? s_current;
+    private static AudioMixer? _current;
 
     private Voice[] _voices = [];
     private long _maxDriftMicros = -1;
@@ -56,11 +56,11 @@ internal sealed unsafe class AudioMixer
 
     public static delegate* unmanaged[Cdecl]<void*, uint, void> Attach(AudioMixer mixer)
     {
-        Volatile.Write(ref s_current, mixer);
+        Volatile.Write(ref _current, mixer);
         return &Fill;
     }
 
-    public static void Detach() => Volatile.Write(ref s_current, null);
+    public static void Detach() => Volatile.Write(ref _current, null);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)
@@ -68,7 +68,7 @@ internal sealed unsafe class AudioMixer
         var output = new Span<float>(buffer, (int)frames * 2);
         output.Clear();
         // The window library's device does not say when a buffer will be heard: it is mixed for now.
-        try { Volatile.Read(ref s_current)?.Mix(output, Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency); }
+        try { Volatile.Read(ref _current)?.Mix(output, Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency); }
         catch (Exception) { output.Clear(); }
     }
 
@@ -123,7 +123,7 @@ internal sealed unsafe class AudioMixer
         long frames = pcm.frames;
         int n = output.Length / 2;
         float from = v.lastVolume, to = Math.Clamp(s.volume, 0, 1);
-        const float Scale = 1f / 32768;
+        const float scale = 1f / 32768;
         for (int i = 0; i < n; i++, pos += step)
         {
             if (pos >= frames - 1)
@@ -134,7 +134,7 @@ internal sealed unsafe class AudioMixer
             if (pos < 0) continue;
             long k = (long)pos;
             float f = (float)(pos - k);
-            float vol = (from + (to - from) * i / n) * Scale;
+            float vol = (from + (to - from) * i / n) * scale;
             long a = k * 2;
             output[2 * i] += (samples[a] + (samples[a + 2] - samples[a]) * f) * vol;
             output[2 * i + 1] += (samples[a + 1] + (samples[a + 3] - samples[a + 1]) * f) * vol;

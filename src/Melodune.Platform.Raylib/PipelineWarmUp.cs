@@ -5,8 +5,8 @@ namespace Melodune.Platform.Raylib;
 /// <summary>
 /// Draws, once and under the first frame's clear, every combination of texture format, filtering, blending and
 /// depth state that the 3D and UI passes use. A software GL driver compiles a shader variant the first time it
-/// meets a combination, 30 to 70 ms each; without this they landed in whichever later frame first showed one
-/// (the intro's loading screen, the play field's first frame).
+/// meets a combination; without this they land in whichever later frame first shows one (the intro's loading
+/// screen, the play field's first frame).
 /// </summary>
 internal static class PipelineWarmUp
 {

@@ -9,8 +9,8 @@ public sealed unsafe partial class RaylibBackend
     /// <summary>
     /// Reads the finished frame; the PNG is encoded and written by a worker, each file under its name only once
     /// complete, so the frame does not wait for the encoder. The pixels stay in the native image the worker
-    /// frees: a managed copy of a whole screen is a large-object allocation that set off a full collection
-    /// inside the frame (measured: 17 ms).
+    /// frees: a managed copy of a whole screen is a large-object allocation that sets off a full collection
+    /// inside the frame.
     /// </summary>
     private void WriteCaptures()
     {

@@ -149,12 +149,12 @@ internal sealed unsafe class Pcm : IDisposable
     public void Trim(double cursorSeconds)
     {
         if (_mapping is null || released) return;
-        const double Behind = 3, Ahead = 8;
+        const double secondsBehind = 3, secondsAhead = 8;
         long offset = (byte*)samples - _mapping;
         long at = offset + (long)Math.Clamp(cursorSeconds * rate, 0, frames) * 4;
-        long behind = at - (long)(Behind * rate) * 4;
-        if (behind > 0) MappedWav.Advise(_mapping, 0, behind, keep: false);
-        MappedWav.Advise(_mapping, at, Math.Min(_mappingBytes, at + (long)(Ahead * rate) * 4), keep: true);
+        long behind = at - (long)(secondsBehind * rate) * 4;
+        if (behind > 0) MappedWav.Advise(_mapping, 0, (long)behind, keep: false);
+        MappedWav.Advise(_mapping, at, Math.Min(_mappingBytes, at + (long)(secondsAhead * rate) * 4), keep: true);
     }
 
     /// <summary>Samples of a pinned array (tests and short clips).</summary>

@@ -14,29 +14,29 @@ internal sealed class DrumKit
         new([0, 7, 10], [8], [0, 2, 4, 6, 8, 10, 12, 14], 0.4f),               // half-time ballad
     ];
 
-    private readonly float[] kick, snare, hatClosed;
-    private readonly int sr, style;
-    private readonly double barSeconds;
-    private readonly Dictionary<Bar, (float[] L, float[] R)> cache = [];
+    private readonly float[] _kick, _snare, _hatClosed;
+    private readonly int _sr, _style;
+    private readonly double _barSeconds;
+    private readonly Dictionary<Bar, (float[] L, float[] R)> _cache = [];
 
     public DrumKit(int sampleRate, double barSeconds, int style, Rng rng)
     {
-        sr = sampleRate;
-        this.barSeconds = barSeconds;
-        this.style = style % Styles.Length;
-        kick = Voices.Kick(sr);
-        snare = Voices.Snare(sr, rng);
-        hatClosed = Voices.Hat(sr, rng, 70);
+        _sr = sampleRate;
+        this._barSeconds = barSeconds;
+        this._style = style % Styles.Length;
+        _kick = Voices.Kick(_sr);
+        _snare = Voices.Snare(_sr, rng);
+        _hatClosed = Voices.Hat(_sr, rng, 70);
     }
 
     public (float[] L, float[] R) Render(Bar kind)
     {
-        if (cache.TryGetValue(kind, out var done)) return done;
-        var p = Styles[style];
-        int barLen = (int)(barSeconds * sr), tail = (int)(0.4 * sr);
+        if (_cache.TryGetValue(kind, out var done)) return done;
+        var p = Styles[_style];
+        int barLen = (int)(_barSeconds * _sr), tail = (int)(0.4 * _sr);
         var l = new float[barLen + tail];
         var r = new float[barLen + tail];
-        long Step(int s) => (long)Math.Round(s * barSeconds / 16 * sr);
+        long Step(int s) => (long)Math.Round(s * _barSeconds / 16 * _sr);
         void Hit(float[] sample, int s, float gl, float gr)
         {
             Voices.AddAt(l, sample, Step(s), gl);
@@ -44,22 +44,22 @@ internal sealed class DrumKit
         }
         if (kind != Bar.Intro)
         {
-            foreach (int s in kind == Bar.Outro ? [0] : p.Kick) Hit(kick, s, 0.9f, 0.9f);
+            foreach (int s in kind == Bar.Outro ? [0] : p.Kick) Hit(_kick, s, 0.9f, 0.9f);
         }
         if (kind is Bar.Main or Bar.Fill)
         {
-            foreach (int s in p.Snare) Hit(snare, s, 0.55f, 0.5f);
+            foreach (int s in p.Snare) Hit(_snare, s, 0.55f, 0.5f);
         }
         if (kind == Bar.Fill)
         {
-            foreach (int s in new[] { 13, 14, 15 }) Hit(snare, s, 0.35f, 0.4f);
+            foreach (int s in new[] { 13, 14, 15 }) Hit(_snare, s, 0.35f, 0.4f);
         }
         foreach (int s in p.Hat)
         {
             float accent = s % 4 == 0 ? 1.0f : 0.7f;
             float g = p.HatLevel * accent * (kind == Bar.Intro ? 0.6f : 1f);
-            Hit(hatClosed, s, g * 0.35f, g * 0.5f);
+            Hit(_hatClosed, s, g * 0.35f, g * 0.5f);
         }
-        return cache[kind] = (l, r);
+        return _cache[kind] = (l, r);
     }
 }

@@ -3,11 +3,11 @@ namespace Melodune.Synth;
 /// <summary>SplitMix64: a tiny deterministic generator, so a seed gives the same music on every runtime.</summary>
 internal sealed class Rng(ulong seed)
 {
-    private ulong state = seed;
+    private ulong _state = seed;
 
     public ulong NextULong()
     {
-        ulong z = state += 0x9E3779B97F4A7C15UL;
+        ulong z = _state += 0x9E3779B97F4A7C15UL;
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
         return z ^ (z >> 31);

@@ -140,29 +140,29 @@ public static class SongRenderer
     /// <summary>Bars of the song and what plays in each: intro before the first line, outro after the last one.</summary>
     private sealed class BarGrid
     {
-        private readonly double offset, bar;
-        private readonly int firstSung, lastSung;
+        private readonly double _offset, _bar;
+        private readonly int _firstSung, _lastSung;
         public int First { get; }
         public int Last { get; }
 
         public BarGrid(SongDescription d, double bar)
         {
-            this.bar = bar;
-            offset = d.GridOffset;
-            First = (int)Math.Floor(-offset / bar);
-            Last = (int)Math.Ceiling((d.DurationSeconds - offset) / bar);
+            this._bar = bar;
+            _offset = d.GridOffset;
+            First = (int)Math.Floor(-_offset / bar);
+            Last = (int)Math.Ceiling((d.DurationSeconds - _offset) / bar);
             double firstNote = d.Lead.Count > 0 ? d.Lead[0].Start : 0;
             double lastNote = d.Lead.Count > 0 ? d.Lead.Max(n => n.Start + n.Length) : d.DurationSeconds;
-            firstSung = d.BarAt(firstNote);
-            lastSung = d.BarAt(lastNote);
+            _firstSung = d.BarAt(firstNote);
+            _lastSung = d.BarAt(lastNote);
         }
 
-        public double Start(int b) => offset + b * bar;
+        public double Start(int b) => _offset + b * _bar;
 
         public DrumKit.Bar Section(int b) =>
-            b < firstSung ? DrumKit.Bar.Intro
-            : b > lastSung ? DrumKit.Bar.Outro
-            : (b - firstSung) % 8 == 7 ? DrumKit.Bar.Fill
+            b < _firstSung ? DrumKit.Bar.Intro
+            : b > _lastSung ? DrumKit.Bar.Outro
+            : (b - _firstSung) % 8 == 7 ? DrumKit.Bar.Fill
             : DrumKit.Bar.Main;
     }
 }

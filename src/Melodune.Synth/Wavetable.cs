@@ -4,7 +4,7 @@ namespace Melodune.Synth;
 internal sealed class Wavetable
 {
     private const int Size = 4096;
-    private readonly float[] table = new float[Size + 1];
+    private readonly float[] _table = new float[Size + 1];
 
     /// <param name="harmonics">Amplitude of harmonic 1, 2, 3, … (sine partials).</param>
     public Wavetable(params double[] harmonics)
@@ -18,8 +18,8 @@ internal sealed class Wavetable
             values[i] = v;
             peak = Math.Max(peak, Math.Abs(v));
         }
-        for (int i = 0; i < Size; i++) table[i] = (float)(values[i] / peak);
-        table[Size] = table[0];
+        for (int i = 0; i < Size; i++) _table[i] = (float)(values[i] / peak);
+        _table[Size] = _table[0];
     }
 
     public static readonly Wavetable Sine = new(1.0);
@@ -30,7 +30,7 @@ internal sealed class Wavetable
         double x = phase * Size;
         int i = (int)x;
         float frac = (float)(x - i);
-        return table[i] + (table[i + 1] - table[i]) * frac;
+        return _table[i] + (_table[i + 1] - _table[i]) * frac;
     }
 
     /// <summary>Sawtooth-like: 1/n^slope partials.</summary>

@@ -24,17 +24,17 @@ public sealed class GameLoop(Engine engine, RaylibBackend backend)
     // types that is compiled on first use. Forty items take the sort past its small-array path.
     private static void SortLikeTheFirstFieldFrame()
     {
-        const int N = 40;
-        var keys = new float[N];
-        var order = new int[N];
-        var pairs = new List<(float depth, object? item)>(N);
-        for (int i = 0; i < N; i++)
+        const int n = 40;
+        var keys = new float[n];
+        var order = new int[n];
+        var pairs = new List<(float depth, object? item)>(n);
+        for (int i = 0; i < n; i++)
         {
-            keys[i] = (i * 7919) % N;
+            keys[i] = (i * 7919) % n;
             order[i] = i;
             pairs.Add((keys[i], null));
         }
-        Array.Sort(keys, order, 0, N);
+        Array.Sort(keys, order, 0, n);
         pairs.Sort(static (a, b) => b.depth.CompareTo(a.depth));
     }
 

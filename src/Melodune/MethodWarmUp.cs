@@ -5,20 +5,20 @@ namespace Melodune;
 
 /// <summary>
 /// Compiles the game's methods on a background thread while the player is still in the menus, so that a screen
-/// met late (the results at a song's end) does not compile its code inside a frame: measured, that was 70 ms of
-/// the results' first frame. It works in short bursts with pauses, so the frames keep most of the processor.
+/// met late (the results at a song's end) does not compile its code inside a frame. It works in short bursts
+/// with pauses, so the frames keep most of the processor.
 /// </summary>
 public static class MethodWarmUp
 {
     private const double BurstMs = 2, PauseMs = 2;
-    private static int s_compiled;
-    private static double s_seconds = -1;
+    private static int _compiled;
+    private static double _seconds = -1;
 
     /// <summary>Methods compiled so far by the warm-up.</summary>
-    public static int compiled => Volatile.Read(ref s_compiled);
+    public static int compiled => Volatile.Read(ref _compiled);
 
     /// <summary>How long the warm-up took, once it is done.</summary>
-    public static double? seconds => Volatile.Read(ref s_seconds) is var s && s >= 0 ? s : null;
+    public static double? seconds => Volatile.Read(ref _seconds) is var s && s >= 0 ? s : null;
 
     /// <param name="first">Work that compiles what reflection builds at run time (serializer accessors, expressions),
     /// which no method list reaches; done before the methods.</param>
@@ -34,7 +34,7 @@ public static class MethodWarmUp
                 catch (Exception e) { Console.Error.WriteLine($"Warm-up step failed: {e.Message}"); }
             }
             Run(list);
-            Volatile.Write(ref s_seconds, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds);
+            Volatile.Write(ref _seconds, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds);
         })
         { IsBackground = true, Name = "Warm-up", Priority = ThreadPriority.Lowest };
         thread.Start();
@@ -105,7 +105,7 @@ public static class MethodWarmUp
             {
                 RuntimeHelpers.PrepareMethod(m.MethodHandle);
                 compiled++;
-                Interlocked.Increment(ref s_compiled);
+                Interlocked.Increment(ref _compiled);
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException
                                           or TypeLoadException or MissingMethodException)

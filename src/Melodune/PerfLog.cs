@@ -91,8 +91,7 @@ public sealed class PerfLog : IDisposable
         _allocated = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    // The serializer learns a line's shape on its first line: done once before the window opens, not in a frame
-    // (measured: 57 ms).
+    // The serializer learns a line's shape on its first line: done once before the window opens, not in a frame.
     private void LearnLineShape()
     {
         _intervals.Add(0);

@@ -84,7 +84,7 @@ public sealed class AudioMixerTests
     [InlineData(-0.100)]
     public void A_feedback_sound_plays_from_its_own_start_for_as_long_as_it_plays_whatever_the_offset(double offset)
     {
-        const double Latency = 0.040, Start = 1.0, Held = 0.3;
+        const double latency = 0.040, start = 1.0, held = 0.3;
         var mixer = new AudioMixer { offsetSeconds = offset };
         var v = RampVoice();
         mixer.SetVoices([v]);
@@ -92,18 +92,18 @@ public sealed class AudioMixerTests
         var sounding = new List<double>();
         // The device asks for each buffer when the one before it has been handed over: buffer i is mixed at
         // Start + i·block and heard a latency later. Frames publish the state every 1/60 s.
-        for (int i = 0; i * BlockSeconds < Held + 0.2; i++)
+        for (int i = 0; i * BlockSeconds < held + 0.2; i++)
         {
-            double now = Start + i * BlockSeconds;
-            double sinceStart = Math.Floor((now - Start) * 60) / 60;
-            v.Publish(Playing(sinceStart, music: false) with { playing = sinceStart < Held, timestamp = Ticks(Start + sinceStart) });
+            double now = start + i * BlockSeconds;
+            double sinceStart = Math.Floor((now - start) * 60) / 60;
+            v.Publish(Playing(sinceStart, music: false) with { playing = sinceStart < held, timestamp = Ticks(start + sinceStart) });
             Array.Clear(buffer);
-            mixer.Mix(buffer, now + Latency);
+            mixer.Mix(buffer, now + latency);
             if (buffer.Any(x => x != 0)) sounding.Add(buffer[^2] * 32768 / ClipRate);
         }
         // The first buffer heard ends one buffer into the sound (it fades in from silence, so its end tells).
         Assert.InRange(sounding[0], BlockSeconds - 2.0 / ClipRate, BlockSeconds);
-        Assert.InRange(sounding.Count * BlockSeconds, Held - 1.0 / 60, Held + 1.0 / 60 + BlockSeconds);
+        Assert.InRange(sounding.Count * BlockSeconds, held - 1.0 / 60, held + 1.0 / 60 + BlockSeconds);
     }
 
     [Fact]
@@ -132,17 +132,17 @@ public sealed class AudioMixerTests
     [Fact]
     public void The_drift_control_reads_the_song_fast_while_it_tells_its_nominal_position()
     {
-        const double Error = 0.01;
-        var mixer = new AudioMixer { songRateError = Error };
+        const double error = 0.01;
+        var mixer = new AudioMixer { songRateError = error };
         var v = RampVoice();
         mixer.SetVoices([v]);
         v.Publish(Playing(0.5));
-        const int Buffers = 100;
+        const int buffers = 100;
         double read = 0;
-        for (int i = 0; i <= Buffers; i++) read = FirstPosition(mixer, i * BlockSeconds);
-        double told = v.HeardAt(Buffers * BlockSeconds, seekVersion: 1)!.Value;
-        Assert.InRange(told, 0.5 + Buffers * BlockSeconds - 0.0002, 0.5 + Buffers * BlockSeconds + 0.0002);
-        Assert.InRange(read - told, Buffers * BlockSeconds * Error - 0.0005, Buffers * BlockSeconds * Error + 0.0005);
+        for (int i = 0; i <= buffers; i++) read = FirstPosition(mixer, i * BlockSeconds);
+        double told = v.HeardAt(buffers * BlockSeconds, seekVersion: 1)!.Value;
+        Assert.InRange(told, 0.5 + buffers * BlockSeconds - 0.0002, 0.5 + buffers * BlockSeconds + 0.0002);
+        Assert.InRange(read - told, buffers * BlockSeconds * error - 0.0005, buffers * BlockSeconds * error + 0.0005);
     }
 
     [Fact]

@@ -35,11 +35,11 @@ public sealed unsafe class MappedWavTests : IDisposable
     [Fact]
     public void A_stereo_16_bit_file_is_read_in_place_and_still_reads_the_same_after_a_trim()
     {
-        const int Frames = 44100 * 12;
-        using var pcm = MappedWav.TryOpen(Wav(2, 16, Frames))!;
-        Assert.Equal(Frames, pcm.frames);
+        const int frames = 44100 * 12;
+        using var pcm = MappedWav.TryOpen(Wav(2, 16, frames))!;
+        Assert.Equal(frames, pcm.frames);
         Assert.Equal(44100, pcm.rate);
-        long[] probes = [0, 1, Frames / 2, Frames - 1];
+        long[] probes = [0, 1, frames / 2, frames - 1];
         var before = probes.Select(f => (pcm.samples[2 * f], pcm.samples[2 * f + 1])).ToArray();
         Assert.Equal(((short)0, (short)1), before[0]);
         // Ten seconds in: the first seven are handed back, and read again from the file when asked for.

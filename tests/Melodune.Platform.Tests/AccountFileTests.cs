@@ -11,11 +11,11 @@ public sealed class AccountFileTests : IDisposable
     private const string Older = """{"userId":"ann","refreshToken":"r1","anonymous":true}""";
     private const string Newer = """{"userId":"ann","refreshToken":"r2","anonymous":true}""";
     private static readonly DateTime Now = new(2027, 1, 4, 15, 0, 0, DateTimeKind.Utc);
-    private readonly string dir = Directory.CreateTempSubdirectory("melodune-account-").FullName;
+    private readonly string _dir = Directory.CreateTempSubdirectory("melodune-account-").FullName;
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private string AccountPath => Path.Combine(dir, "account.json");
+    private string AccountPath => Path.Combine(_dir, "account.json");
 
     private HttpAuthService Service() =>
         new(new HttpClient(), new ServerAddress(new Uri("http://127.0.0.1:9/")), AccountPath, new MainThreadQueue(), () => Now);
@@ -34,7 +34,7 @@ public sealed class AccountFileTests : IDisposable
         Assert.Equal(Older, File.ReadAllText(file.previousPath));
         foreach (var p in new[] { AccountPath, file.previousPath })
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(p));
-        Assert.Equal(["account.json", "account.json.previous"], Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+        Assert.Equal(["account.json", "account.json.previous"], Directory.GetFiles(_dir).Select(Path.GetFileName).Order());
     }
 
     [Fact]
@@ -55,7 +55,7 @@ public sealed class AccountFileTests : IDisposable
         var auth = Service();
         Assert.Equal("ann", auth.currentUser?.userId);
         auth.SignOut();
-        Assert.Empty(Directory.GetFileSystemEntries(dir));
+        Assert.Empty(Directory.GetFileSystemEntries(_dir));
         Assert.Null(Service().currentUser);
     }
 
@@ -106,7 +106,7 @@ public sealed class AccountFileTests : IDisposable
         var auth = Service();
         Assert.Null(auth.currentUser);
         Assert.Null(auth.storedAccountProblem);
-        Assert.Empty(Directory.GetFileSystemEntries(dir));
+        Assert.Empty(Directory.GetFileSystemEntries(_dir));
     }
 
     private static readonly Dictionary<string, Action<string>> Damage = new()

@@ -5,7 +5,7 @@ public class CurrentEngineTests
     [Fact]
     public void Engines_ticking_side_by_side_on_two_threads_each_see_only_their_own()
     {
-        const int Frames = 300;
+        const int frames = 300;
         using var together = new Barrier(2);
         var wrong = new int[2];
         var prefs = new string?[2];
@@ -19,7 +19,7 @@ public class CurrentEngineTests
                 if (Engine.Current != g.engine || Time.frameCount != g.engine.Time.frameCount) wrong[k]++;
                 PlayerPrefs.SetString("who", "p" + k);
             };
-            for (int i = 0; i < Frames; i++)
+            for (int i = 0; i < frames; i++)
             {
                 // Frame by frame in step, so the two engines' frames interleave as much as they can.
                 together.SignalAndWait();

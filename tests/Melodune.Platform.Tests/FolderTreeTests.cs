@@ -2,16 +2,16 @@ namespace Melodune.Platform.Tests;
 
 public sealed class FolderTreeTests : IDisposable
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("melodune-tree-").FullName;
+    private readonly string _dir = Directory.CreateTempSubdirectory("melodune-tree-").FullName;
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
     public void Deleting_a_folder_removes_its_tree_and_links_but_not_what_a_link_points_at()
     {
-        var outside = Directory.CreateDirectory(Path.Combine(dir, "outside")).FullName;
+        var outside = Directory.CreateDirectory(Path.Combine(_dir, "outside")).FullName;
         File.WriteAllText(Path.Combine(outside, "keep.txt"), "kept");
-        var tree = Directory.CreateDirectory(Path.Combine(dir, "tree")).FullName;
+        var tree = Directory.CreateDirectory(Path.Combine(_dir, "tree")).FullName;
         File.WriteAllText(Path.Combine(tree, "prefs.json"), "{}");
         var nested = Directory.CreateDirectory(Path.Combine(tree, "cache", "audio")).FullName;
         File.WriteAllText(Path.Combine(nested, "a.wav"), "x");
@@ -27,6 +27,6 @@ public sealed class FolderTreeTests : IDisposable
     [Fact]
     public void A_missing_folder_is_an_IO_error()
     {
-        Assert.ThrowsAny<IOException>(() => FolderTree.Delete(Path.Combine(dir, "none")));
+        Assert.ThrowsAny<IOException>(() => FolderTree.Delete(Path.Combine(_dir, "none")));
     }
 }

@@ -6,19 +6,19 @@ namespace Melodune.Platform.Tests;
 /// <summary>Content and outside files that are not what they should be are errors or missing resources, never a hang.</summary>
 public sealed class HostileFileTests : IDisposable
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("melodune-hostile-").FullName;
+    private readonly string _dir = Directory.CreateTempSubdirectory("melodune-hostile-").FullName;
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private string Content(string relative, byte[] bytes)
     {
-        var path = Path.Combine(dir, "Content", relative);
+        var path = Path.Combine(_dir, "Content", relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, bytes);
         return path;
     }
 
-    private ResourceStore Store(LogHub log) => new(Path.Combine(dir, "Content"), log);
+    private ResourceStore Store(LogHub log) => new(Path.Combine(_dir, "Content"), log);
 
     [Theory]
     [InlineData("../secret")]
@@ -27,7 +27,7 @@ public sealed class HostileFileTests : IDisposable
     [InlineData("Songs/a\0b")]
     public void A_path_that_leaves_the_content_folder_is_not_read(string path)
     {
-        File.WriteAllText(Path.Combine(dir, "secret.txt"), "outside");
+        File.WriteAllText(Path.Combine(_dir, "secret.txt"), "outside");
         Content("Songs/inside.txt", "inside"u8.ToArray());
         using var log = new LogHub(null, echoToConsole: false);
         var store = Store(log);
@@ -68,16 +68,16 @@ public sealed class HostileFileTests : IDisposable
     [Fact]
     public void A_named_pipe_a_folder_an_oversized_file_and_a_device_are_errors_at_once()
     {
-        var fifo = Path.Combine(dir, "pipe");
+        var fifo = Path.Combine(_dir, "pipe");
         Process.Start("mkfifo", fifo)!.WaitForExit();
-        var big = Path.Combine(dir, "big");
+        var big = Path.Combine(_dir, "big");
         File.WriteAllBytes(big, new byte[2048]);
 
         Assert.Contains("not a regular file", Assert.Throws<IOException>(() => RegularFile.ReadAllText(fifo)).Message);
-        Assert.Contains("folder", Assert.Throws<IOException>(() => RegularFile.ReadAllText(dir)).Message);
+        Assert.Contains("folder", Assert.Throws<IOException>(() => RegularFile.ReadAllText(_dir)).Message);
         Assert.Contains("larger", Assert.Throws<IOException>(() => RegularFile.ReadAllText(big, maxBytes: 1024)).Message);
         Assert.Contains("larger", Assert.Throws<IOException>(() => RegularFile.ReadAllText("/dev/zero", maxBytes: 1 << 20)).Message);
-        Assert.Throws<FileNotFoundException>(() => RegularFile.ReadAllText(Path.Combine(dir, "none")));
+        Assert.Throws<FileNotFoundException>(() => RegularFile.ReadAllText(Path.Combine(_dir, "none")));
         Assert.Equal(2048, RegularFile.ReadAllBytes(big).Length);
     }
 }

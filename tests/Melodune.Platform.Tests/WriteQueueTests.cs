@@ -10,10 +10,10 @@ namespace Melodune.Platform.Tests;
 /// </summary>
 public sealed class WriteQueueTests : IDisposable
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("melodune-queue-").FullName;
-    private string Journal => Path.Combine(dir, "pending-writes.json");
+    private readonly string _dir = Directory.CreateTempSubdirectory("melodune-queue-").FullName;
+    private string Journal => Path.Combine(_dir, "pending-writes.json");
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
     public void Writes_made_offline_are_sent_in_order_on_the_next_start_and_the_journal_is_emptied()
@@ -140,7 +140,7 @@ public sealed class WriteQueueTests : IDisposable
         var away = Open(HttpStatusCode.ServiceUnavailable);
         away.docs.MergeWrite("users", "u2", new JsonObject { ["coins"] = 5 });
         away.Settle();
-        var copy = Directory.GetFiles(Path.Combine(dir, "cache")).Single();
+        var copy = Directory.GetFiles(Path.Combine(_dir, "cache")).Single();
         File.Delete(copy);
         File.CreateSymbolicLink(copy, "/dev/zero");
         DocumentRead? read = null;
@@ -157,14 +157,14 @@ public sealed class WriteQueueTests : IDisposable
             case "fifo": Mkfifo(Journal); break;
             case "device": File.CreateSymbolicLink(Journal, "/dev/full"); break;
             case "cache is a file":
-                File.WriteAllText(Path.Combine(dir, "cache"), "");
+                File.WriteAllText(Path.Combine(_dir, "cache"), "");
                 break;
             case "copy is a folder":
                 // The copy's own name taken by a folder, found from a first write.
                 var probe = Open(HttpStatusCode.OK);
                 probe.docs.MergeWrite("users", "u1", new JsonObject());
                 probe.Settle();
-                var copy = Directory.GetFiles(Path.Combine(dir, "cache")).Single();
+                var copy = Directory.GetFiles(Path.Combine(_dir, "cache")).Single();
                 File.Delete(copy);
                 Directory.CreateDirectory(copy);
                 break;
@@ -182,7 +182,7 @@ public sealed class WriteQueueTests : IDisposable
     {
         var server = new Server(status, acceptOnly);
         var queue = new MainThreadQueue();
-        var docs = new HttpCloudDocuments(new HttpClient(server), new ServerAddress(new Uri("http://127.0.0.1:9/")), new Tokens(), dir, queue);
+        var docs = new HttpCloudDocuments(new HttpClient(server), new ServerAddress(new Uri("http://127.0.0.1:9/")), new Tokens(), _dir, queue);
         return new Game(docs, queue, server);
     }
 

@@ -2,13 +2,13 @@ namespace Melodune.Synth.Tests;
 
 public sealed class AudioCacheTests : IDisposable
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("melodune-cache-").FullName;
+    private readonly string _dir = Directory.CreateTempSubdirectory("melodune-cache-").FullName;
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private string Description(string name, string json)
     {
-        string path = Path.Combine(dir, name);
+        string path = Path.Combine(_dir, name);
         File.WriteAllText(path, json);
         return path;
     }
@@ -29,7 +29,7 @@ public sealed class AudioCacheTests : IDisposable
     public void A_song_is_rendered_once_and_then_served_from_the_cache()
     {
         string description = Description("cachetest.song.json", SongJson(3000));
-        string cache = Path.Combine(dir, "cache");
+        string cache = Path.Combine(_dir, "cache");
 
         string first = AudioCache.GetOrRender(description, cache);
         var written = File.GetLastWriteTimeUtc(first);
@@ -54,7 +54,7 @@ public sealed class AudioCacheTests : IDisposable
         var song = SongDescription.Parse(SongJson(4000)) with { Lead = [new(0.2, 1.5, 72), new(1.8, 0.3, 76), new(2.4, 0.9, 67), new(3.7, 1.0, 74)] };
         string description = Description("exact.song.json", song.ToJson());
 
-        string cached = AudioCache.GetOrRender(description, Path.Combine(dir, "cache"));
+        string cached = AudioCache.GetOrRender(description, Path.Combine(_dir, "cache"));
 
         using var expected = new MemoryStream();
         WavFile.Write(expected, SongRenderer.Render(song, AudioCache.SampleRate), AudioCache.SampleRate, 2);
@@ -65,7 +65,7 @@ public sealed class AudioCacheTests : IDisposable
     public void A_changed_description_gets_a_new_cache_file()
     {
         string description = Description("cachetest.song.json", SongJson(2000));
-        string cache = Path.Combine(dir, "cache");
+        string cache = Path.Combine(_dir, "cache");
         string first = AudioCache.GetOrRender(description, cache);
 
         File.WriteAllText(description, SongJson(2500));
@@ -80,7 +80,7 @@ public sealed class AudioCacheTests : IDisposable
     {
         string description = Description("tap.sfx.json", "{\"effect\":\"tap\"}");
 
-        string wav = AudioCache.GetOrRender(description, Path.Combine(dir, "cache"));
+        string wav = AudioCache.GetOrRender(description, Path.Combine(_dir, "cache"));
 
         using var stream = File.OpenRead(wav);
         Assert.Equal(2 * (int)Math.Round(0.08 * 44100), WavFile.Read(stream).Samples.Length);
@@ -100,7 +100,7 @@ public sealed class AudioCacheTests : IDisposable
     public void A_damaged_cache_file_is_rendered_again(string damage, Func<byte[], byte[]> damageIt)
     {
         string description = Description("cachetest.song.json", SongJson(1000));
-        string cache = Path.Combine(dir, "cache");
+        string cache = Path.Combine(_dir, "cache");
         string wav = AudioCache.GetOrRender(description, cache);
         byte[] whole = File.ReadAllBytes(wav);
         File.WriteAllBytes(wav, damageIt(whole));

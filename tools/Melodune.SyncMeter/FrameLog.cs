@@ -35,11 +35,11 @@ public sealed record FrameLog(string? file, double[] shown, double[] position, f
     /// </summary>
     public double ShownAt(double t)
     {
-        const double Around = 0.5;
-        int a = Array.BinarySearch(shown, t - Around);
+        const double around = 0.5;
+        int a = Array.BinarySearch(shown, t - around);
         if (a < 0) a = ~a;
         double n = 0, sx = 0, sy = 0, sxx = 0, sxy = 0;
-        for (int i = a; i < shown.Length && shown[i] <= t + Around; i++)
+        for (int i = a; i < shown.Length && shown[i] <= t + around; i++)
         {
             double x = shown[i] - t, y = position[i];
             n++; sx += x; sy += y; sxx += x * x; sxy += x * y;

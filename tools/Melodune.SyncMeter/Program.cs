@@ -48,21 +48,21 @@ try
         Console.WriteLine(Json(first));
         return first.windows > 0 ? 0 : 1;
     }
-    const double Offset = 80, Tolerance = 5;
+    const double offset = 80, tolerance = 5;
     // 40 ms over the run: a few ms of a device that ran dry under load do not pass for drift or hide it.
     double driftPpm = Math.Round(40_000 / seconds);
     double expectedSlope = driftPpm * 60 / 1000;
     double slopeTolerance = Math.Max(3, expectedSlope * 0.2);
-    var later = Measure("offset", [.. settings, $"--Audio:OffsetMs={Offset}"]);
+    var later = Measure("offset", [.. settings, $"--Audio:OffsetMs={offset}"]);
     var fast = Measure("drift", [.. settings, string.Create(CultureInfo.InvariantCulture, $"--Audio:DebugSongRatePpm={driftPpm}")]);
     double moved = first.latencyMs - later.latencyMs;
     double bent = fast.slopeMsPerMin - first.slopeMsPerMin;
-    bool offsetOk = Math.Abs(moved - Offset) <= Tolerance;
+    bool offsetOk = Math.Abs(moved - offset) <= tolerance;
     bool driftOk = Math.Abs(bent - expectedSlope) <= slopeTolerance;
     Console.WriteLine(Json(first));
     Console.WriteLine(Json(later));
     Console.WriteLine(Json(fast));
-    Console.WriteLine(JsonSerializer.Serialize(new { control = offsetOk ? "passed" : "failed", movedMs = Math.Round(moved, 2), expectedMs = Offset, toleranceMs = Tolerance }));
+    Console.WriteLine(JsonSerializer.Serialize(new { control = offsetOk ? "passed" : "failed", movedMs = Math.Round(moved, 2), expectedMs = offset, toleranceMs = tolerance }));
     Console.WriteLine(JsonSerializer.Serialize(new
     {
         driftControl = driftOk ? "passed" : "failed",

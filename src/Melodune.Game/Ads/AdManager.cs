@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Melodune.Game.Play;
 
 namespace Melodune.Game.Ads;
 
@@ -8,7 +9,7 @@ namespace Melodune.Game.Ads;
 /// retries failed loads, shows ads on request, pays a rewarded ad's reward through the caller's callback and
 /// reports every paid impression.
 /// </summary>
-public sealed partial class AdManager : Component
+public sealed partial class AdManager : Component, IBannerAds
 {
     public static AdManager? Instance { get => RunState.Current.ads.adManager; set => RunState.Current.ads.adManager = value; }
 

@@ -28,7 +28,7 @@ public static class Simulation
         }
         int logStart = host.engine.Log.captured.Count;
         var counters = RunState.Current.session;
-        int rewindsBefore = counters.rewinds, gameOversBefore = counters.gameOvers;
+        int rewindsBefore = counters.rewinds, gameOversBefore = RunState.Current.play.gameOvers;
         session.ArmRun(asSongRow: true);
 
         // A run lasts its song plus the end fade, stops, rewinds and revive countdowns, and the tutorial's freezes,
@@ -38,7 +38,7 @@ public static class Simulation
             ? Math.Min(msLen / 1000.0, TileManager.MaxSongSeconds) + FreezeAndStopAllowanceSeconds : 1200;
         bool ended = host.StepUntil(() => bm.GameWin.activeInHierarchy, limit);
         var log = host.engine.Log.captured.Skip(logStart).Select(e => (JsonNode)JsonValue.Create(e.message)!).ToArray();
-        int gameOvers = counters.gameOvers - gameOversBefore;
+        int gameOvers = RunState.Current.play.gameOvers - gameOversBefore;
         var track = ButtonManager.track;
         var profile = SaveData.instance.cloudProfile;
         var best = ButtonManager.lrn ? profile.learnHighScore : profile.challengeHighScore;

@@ -198,9 +198,9 @@ public static class ChartChecker
     /// <summary>The checks of one record; returns its track id when it has one.</summary>
     private sealed class RecordCheck(int index, JsonElement record, List<string> problems)
     {
-        private string prefix = $"record {index} (?): ";
+        private string _prefix = $"record {index} (?): ";
 
-        private void Problem(string text) => problems.Add(prefix + text);
+        private void Problem(string text) => problems.Add(_prefix + text);
 
         public string? Run(Dictionary<string, int> firstRecordOfTrack)
         {
@@ -211,12 +211,12 @@ public static class ChartChecker
             }
             if (UnreadableString(record) is { } where)
             {
-                if (where != "track" && Text("track") is { } named) prefix = $"record {index} ({named}): ";
+                if (where != "track" && Text("track") is { } named) _prefix = $"record {index} ({named}): ";
                 Problem($"{where}: a lone surrogate escape (\\uD800 to \\uDFFF without its pair) is not text");
                 return null;
             }
             string? track = Text("track");
-            prefix = $"record {index} ({track ?? "?"}): ";
+            _prefix = $"record {index} ({track ?? "?"}): ";
             foreach (var field in SongFields)
             {
                 if (!record.TryGetProperty(field, out var value)) Problem($"missing field \"{field}\"");

@@ -2,6 +2,7 @@ using System.Globalization;
 using Melodune.Game.Ads;
 using Melodune.Game.Play;
 using Melodune.Game.Session;
+using Melodune.Game.Models;
 
 namespace Melodune.Game.Catalogue;
 

@@ -1,9 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Melodune.Game.Models;
-using Melodune.Game.Online;
 using Melodune.Game.Play;
-using F = Melodune.Game.Catalogue.ProfileFields;
+using F = Melodune.Contracts.ProfileDocument;
 
 namespace Melodune.Game.Catalogue;
 
@@ -37,7 +36,7 @@ public sealed class WalletChange : IDisposable
 
     private static CloudProfile profile => SaveData.instance.cloudProfile;
 
-    private static bool CanWrite => GoogleLogin.instance is { signIn: true } && profile.userID.Length > 0 && database.instance is not null;
+    private static bool CanWrite => ISignInFlag.Current is { signIn: true } && profile.userID.Length > 0 && database.instance is not null;
 
     /// <summary>
     /// Starts a change: until it ends, the preferences are not written, so a flag set inside reaches the disk with

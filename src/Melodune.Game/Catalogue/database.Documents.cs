@@ -1,8 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Melodune.Game.Online;
 using Melodune.Game.Play;
-using F = Melodune.Game.Catalogue.ProfileFields;
+using F = Melodune.Contracts.ProfileDocument;
+using Melodune.Game.Models;
 
 namespace Melodune.Game.Catalogue;
 
@@ -17,12 +17,12 @@ public sealed partial class database
     {
         var id = profile.userID;
         Debug.Log("GET Data from " + id);
-        if (db is null || id.Length == 0)
+        if (_db is null || id.Length == 0)
         {
             SignedIn(refresh);
             return;
         }
-        db.Read(F.Collection, id, read =>
+        _db.Read(F.Collection, id, read =>
         {
             if (read.status == DocumentReadStatus.Failed) Debug.LogWarning("The profile could not be read: " + read.error);
             else
@@ -40,7 +40,7 @@ public sealed partial class database
     /// <summary>Writes the wallet, the themes, the purchases and the best scores.</summary>
     public void setData()
     {
-        if (GoogleLogin.instance is not { signIn: true } || profile.userID.Length == 0) return;
+        if (ISignInFlag.Current is not { signIn: true } || profile.userID.Length == 0) return;
         Debug.Log("set");
         Write(WalletAndScores());
     }
@@ -74,7 +74,7 @@ public sealed partial class database
         if (name.Length == 0) return;
         profile.userName = name;
         Write(new JsonObject { [F.Name] = name });
-        LeaderBoard.instance?.UpdateUserName(profile.userID, name);
+        IPlayerNames.Current?.UpdateUserName(profile.userID, name);
         if (GameManager.instance?.userNameTxt is { } label) label.text = name;
         registerNamepanel?.SetActive(false);
         if (PlayerPrefs.GetString(LoginKeys.LoginMethod) == LoginKeys.Guest) signUpPanel?.SetActive(true);
@@ -91,12 +91,12 @@ public sealed partial class database
     /// <summary>Deletes the document and wipes the device's preferences; a deleted account does not replay the tutorial.</summary>
     public void DeleteUserData()
     {
-        if (db is null || profile.userID.Length == 0)
+        if (_db is null || profile.userID.Length == 0)
         {
             Debug.LogError("DeleteDocumentAsync encountered an error: no signed-in player");
             return;
         }
-        db.Delete(F.Collection, profile.userID, result =>
+        _db.Delete(F.Collection, profile.userID, result =>
         {
             if (result.status == DocumentResultStatus.Canceled)
             {
@@ -123,7 +123,7 @@ public sealed partial class database
 
     private static void SignedIn(bool refresh)
     {
-        if (GoogleLogin.instance is { } login) login.signIn = true;
+        if (ISignInFlag.Current is { } login) login.signIn = true;
         if (refresh) done = true;
     }
 
@@ -131,8 +131,8 @@ public sealed partial class database
     private void Write(JsonObject fields, string? userID = null)
     {
         var id = userID ?? profile.userID;
-        if (db is null || id.Length == 0) return;
-        db.MergeWrite(F.Collection, id, fields);
+        if (_db is null || id.Length == 0) return;
+        _db.MergeWrite(F.Collection, id, fields);
     }
 
     private static JsonObject WalletAndScores()

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Melodune.Game.Models;
-using Melodune.Game.Online;
 using Melodune.Game.Play;
 using Melodune.Game.Session;
 
@@ -29,7 +28,7 @@ public sealed partial class database
     /// <summary>How many list rebuilds have run, for checks that one request gives one rebuild.</summary>
     public int rebuilds { get; private set; }
 
-    private bool builtForPlayer, settled;
+    private bool _builtForPlayer, _settled;
     /// <summary>The scale of the rows of the two unlock panels.</summary>
     public const float PanelRowScale = 0.6f;
     private static readonly Vector3 PanelScale = new(PanelRowScale, PanelRowScale, PanelRowScale);
@@ -47,18 +46,18 @@ public sealed partial class database
     protected override void Update()
     {
         // What the player owns is known once they are signed in and their profile is loaded.
-        if (!builtForPlayer && GoogleLogin.instance is { signIn: true })
+        if (!_builtForPlayer && ISignInFlag.Current is { signIn: true })
         {
-            builtForPlayer = true;
+            _builtForPlayer = true;
             done = true;
         }
         if (done && signedIn())
         {
             Rebuild();
             // The lists for the signed-in player are the start-up's last large build.
-            if (builtForPlayer && !settled)
+            if (_builtForPlayer && !_settled)
             {
-                settled = true;
+                _settled = true;
                 Application.CollectAfterStartUp();
             }
         }

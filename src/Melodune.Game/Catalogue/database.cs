@@ -1,4 +1,5 @@
 using Melodune.Game.Play;
+using Melodune.Game.Session;
 
 namespace Melodune.Game.Catalogue;
 
@@ -9,7 +10,7 @@ namespace Melodune.Game.Catalogue;
 /// (database.Claims.cs) and is the only code that reads, writes or deletes the player's cloud document. Its
 /// working copy is <see cref="SaveData.cloudProfile"/>; the document operations are in database.Documents.cs.
 /// </summary>
-public sealed partial class database : Component
+public sealed partial class database : Component, ISongCompletions, IProfileStore
 {
     public static database? instance { get => RunState.Current.catalogue.database; set => RunState.Current.catalogue.database = value; }
 
@@ -24,18 +25,18 @@ public sealed partial class database : Component
     /// <summary>Shown when a save reached the server but this device could not keep its copy.</summary>
     public GameObject? deviceCopyNotice;
 
-    private ICloudDocuments? db;
+    private ICloudDocuments? _db;
 
     protected override void Awake()
     {
         instance = this;
-        db = OnlineServices.Current.documents;
-        if (db is not null) db.deviceCopyFailed += DeviceCopyFailed;
+        _db = OnlineServices.Current.documents;
+        if (_db is not null) _db.deviceCopyFailed += DeviceCopyFailed;
     }
 
     protected override void OnDestroy()
     {
-        if (db is not null) db.deviceCopyFailed -= DeviceCopyFailed;
+        if (_db is not null) _db.deviceCopyFailed -= DeviceCopyFailed;
     }
 
     private void DeviceCopyFailed(string _) => deviceCopyNotice?.SetActive(true);
@@ -46,4 +47,6 @@ public sealed partial class database : Component
     }
 
     protected override void OnApplicationQuit() => setData();
+
+    GameObject? IProfileStore.registerNamepanel => registerNamepanel;
 }

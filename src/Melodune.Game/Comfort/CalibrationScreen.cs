@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Melodune.Game.Play;
-using Melodune.Game.Scenes;
+using Melodune.Game.UiKit;
 
 namespace Melodune.Game.Comfort;
 

@@ -11,7 +11,7 @@ namespace Melodune.Game.Online;
 /// Signs the player in: restores the stored account, or makes a new guest half a second after start; runs the
 /// Google sign-in from its button.
 /// </summary>
-public sealed class GoogleLogin : Component
+public sealed class GoogleLogin : Component, ISignInFlag
 {
     private const string NonceAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
 
@@ -24,6 +24,8 @@ public sealed class GoogleLogin : Component
     public GameObject? LoginScreen, ProfileScreen;
     /// <summary>True once a player is known to be signed in; the profile waits for it before it writes.</summary>
     public bool signIn;
+
+    bool ISignInFlag.signIn { get => signIn; set => signIn = value; }
 
     protected override void Awake()
     {

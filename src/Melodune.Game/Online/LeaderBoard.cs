@@ -3,6 +3,7 @@ using System.Text.Json;
 using Melodune.Contracts;
 using Melodune.Game.Play;
 using Melodune.Game.Session;
+using Melodune.Game.Catalogue;
 
 namespace Melodune.Game.Online;
 
@@ -10,10 +11,10 @@ namespace Melodune.Game.Online;
 /// The panel of the current song's two leaderboards, Rockstar and Legend; it also chains the posts after a run:
 /// score, then name, then a fresh leaderboard.
 /// </summary>
-public sealed class LeaderBoard : Component
+public sealed class LeaderBoard : Component, IPlayerNames, IScoreBoard
 {
-    public const string Rockstar = "Rockstar";
-    public const string Legend = "Legend";
+    public const string Rockstar = ScoreModes.Rockstar;
+    public const string Legend = ScoreModes.Legend;
     /// <summary>Ranks past this are not among the rows the service sends; the player's own row is added.</summary>
     private const int ShownRanks = 50;
 
@@ -113,9 +114,9 @@ public sealed class LeaderBoard : Component
         }
         using (json)
         {
-            var data = Member(json.RootElement, "data");
-            int rockstarNo = Section(data is { } d ? Member(d, "rockstarLeaderboard") : null, rockstarContent);
-            int legendNo = Section(data is { } d2 ? Member(d2, "legendLeaderboard") : null, legendContent);
+            var data = Member(json.RootElement, LeaderboardReply.DataField);
+            int rockstarNo = Section(data is { } d ? Member(d, LeaderboardBoards.RockstarField) : null, rockstarContent);
+            int legendNo = Section(data is { } d2 ? Member(d2, LeaderboardBoards.LegendField) : null, legendContent);
             if (ButtonManager.instance is { } bm)
             {
                 bm.H_No.text = (ButtonManager.lrn ? rockstarNo : legendNo).ToString(CultureInfo.InvariantCulture);
@@ -128,22 +129,22 @@ public sealed class LeaderBoard : Component
     /// <summary>Adds a section's rows under <paramref name="content"/>; returns the player's rank number (0 without one).</summary>
     private int Section(JsonElement? section, Transform content)
     {
-        if (section is not { } s || Member(s, "rank") is not { } rank) return 0;
-        if (Member(s, "leaderboard") is { ValueKind: JsonValueKind.Array } entries)
+        if (section is not { } s || Member(s, LeaderboardBoard.RankField) is not { } rank) return 0;
+        if (Member(s, LeaderboardBoard.RowsField) is { ValueKind: JsonValueKind.Array } entries)
         {
             int n = 0;
             foreach (var entry in entries.EnumerateArray())
             {
                 n++;
-                int score = entry.ValueKind == JsonValueKind.Object && Member(entry, "score") is { } sc ? Int(sc) : 0;
-                var name = entry.ValueKind == JsonValueKind.Object && Member(entry, "user") is { ValueKind: JsonValueKind.Object } user
-                    && Member(user, "userName") is { } un ? TextOf(un) : "";
+                int score = entry.ValueKind == JsonValueKind.Object && Member(entry, LeaderboardRow.ScoreField) is { } sc ? Int(sc) : 0;
+                var name = entry.ValueKind == JsonValueKind.Object && Member(entry, LeaderboardRow.UserField) is { ValueKind: JsonValueKind.Object } user
+                    && Member(user, LeaderboardUser.UserNameField) is { } un ? TextOf(un) : "";
                 AddRow(n % 2 == 1 ? userDataBlue : userDataPink, content, n, name, score.ToString(CultureInfo.InvariantCulture));
             }
         }
-        int rankNo = Member(rank, "rankNo") is { } r ? Int(r) : 0;
+        int rankNo = Member(rank, LeaderboardStanding.RankNoField) is { } r ? Int(r) : 0;
         if (rankNo > ShownRanks)
-            AddRow(userDataBlue, content, rankNo, Member(rank, "name") is { } nm ? TextOf(nm) : "", Member(rank, "score") is { } rs ? TextOf(rs) : "");
+            AddRow(userDataBlue, content, rankNo, Member(rank, LeaderboardStanding.NameField) is { } nm ? TextOf(nm) : "", Member(rank, LeaderboardStanding.ScoreField) is { } rs ? TextOf(rs) : "");
         return rankNo;
     }
 

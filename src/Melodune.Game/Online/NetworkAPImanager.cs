@@ -1,4 +1,5 @@
 using System.Globalization;
+using Melodune.Contracts;
 
 namespace Melodune.Game.Online;
 
@@ -9,9 +10,9 @@ public sealed class NetworkAPImanager : Component
 
     /// <summary>Origin of the service (scheme and host, no trailing slash); the executable sets it.</summary>
     public string ServerURL = "";
-    public string UpdateNameURL = "/api/user/update-name";
-    public string UpdateScoreURL = "/api/music/update-progress";
-    public string GetLeaderboardURL = "/api/music/leaderboard";
+    public string UpdateNameURL = "/" + Routes.UpdateName;
+    public string UpdateScoreURL = "/" + Routes.UpdateProgress;
+    public string GetLeaderboardURL = "/" + Routes.Leaderboard;
 
     protected override void Awake()
     {
@@ -24,17 +25,17 @@ public sealed class NetworkAPImanager : Component
         Debug.Log("UpdateUserName Request: userId=" + userId + ", name=" + name);
         var (done, failed) = Outcome("UpdateUserName Success: ", "UpdateUserName Error: {0}, Type: {1}", OnDone, OnError);
         // The service takes a name only from the player it belongs to, so the post carries their token.
-        WithToken(token => _ = new WebRequest(this, new { name, userId }, ServerURL + UpdateNameURL, token, RequestMethod.POST, EncodeMethod.JSON, done, failed));
+        WithToken(token => _ = new WebRequest(this, new NameRequest(name, userId), ServerURL + UpdateNameURL, token, RequestMethod.POST, EncodeMethod.JSON, done, failed));
     }
 
     /// <summary>Prepares the score post's body off the frame: it is sent from the results' first frame.</summary>
-    public static void WarmUp() => WebRequest.WarmUp(new { userId = "", trackId = "", musicMode = "", score = 0 });
+    public static void WarmUp() => WebRequest.WarmUp(new ProgressRequest("", "", "", 0));
 
     public void UpdateScore(string userId, string trackId, string musicMode, int score, Action<string>? OnDone, Action? OnError)
     {
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "UpdateScore Request: userId={0}, trackId={1}, musicMode={2}, score={3}", userId, trackId, musicMode, score));
         var (done, failed) = Outcome("UpdateScore Success: ", "UpdateScore Error: {0}, Type: {1}", OnDone, OnError);
-        WithToken(token => _ = new WebRequest(this, new { userId, trackId, musicMode, score }, ServerURL + UpdateScoreURL, token, RequestMethod.POST, EncodeMethod.JSON, done, failed));
+        WithToken(token => _ = new WebRequest(this, new ProgressRequest(userId, trackId, musicMode, score), ServerURL + UpdateScoreURL, token, RequestMethod.POST, EncodeMethod.JSON, done, failed));
     }
 
     public void GetLeaderboard(string trackId, string userId, Action<string>? OnDone, Action? OnError)
@@ -46,16 +47,16 @@ public sealed class NetworkAPImanager : Component
     }
 
     // Each operation logs its reply or its failure, then hands on to its caller.
-    private static (Action<string> done, Action<string, RequestResult> failed) Outcome(string success, string errorFormat, Action<string>? OnDone, Action? OnError) => (
+    private static (Action<string> done, Action<string, RequestResult> failed) Outcome(string success, string errorFormat, Action<string>? onDone, Action? onError) => (
         reply =>
         {
             Debug.Log(success + reply);
-            OnDone?.Invoke(reply);
+            onDone?.Invoke(reply);
         },
         (message, result) =>
         {
             Debug.LogError(string.Format(CultureInfo.InvariantCulture, errorFormat, message, result));
-            OnError?.Invoke();
+            onError?.Invoke();
         }
     );
 

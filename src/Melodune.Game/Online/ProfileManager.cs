@@ -1,6 +1,5 @@
 using System.Globalization;
 using Melodune.Game.Play;
-using Melodune.Game.Scenes;
 using Melodune.Game.Session;
 
 namespace Melodune.Game.Online;
@@ -82,7 +81,7 @@ public sealed class ProfileManager : Component
         OnlineServices.Current.auth?.SignOut();
         ClearPreferences();
         Analytics.LogEvent("logout_clicked");
-        SceneManager.LoadScene(GameScenes.Gameplay);
+        SceneManager.LoadScene(SceneNames.Gameplay);
     }
 
     public void ClearPreferences()

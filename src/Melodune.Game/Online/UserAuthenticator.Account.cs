@@ -54,7 +54,7 @@ public sealed partial class UserAuthenticator
             }
             else ChildOf(verifyPanel, 2)?.SetActive(true);
             // the check was the panel's last use of the session; the player signs in again from the login panel
-            if (ReferenceEquals(account, stoppedAtVerification)) EndVerificationSession();
+            if (ReferenceEquals(account, _stoppedAtVerification)) EndVerificationSession();
         });
         EmailVerified();
     }

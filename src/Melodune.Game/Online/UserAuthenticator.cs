@@ -25,12 +25,12 @@ public sealed partial class UserAuthenticator : Component
     public EmailAccount? user;
 
     // A login of an unverified account gets a session only for the verification panel; it ends with the panel.
-    private EmailAccount? stoppedAtVerification;
+    private EmailAccount? _stoppedAtVerification;
 
     private void EndVerificationSession()
     {
-        if (stoppedAtVerification is not { } account) return;
-        stoppedAtVerification = null;
+        if (_stoppedAtVerification is not { } account) return;
+        _stoppedAtVerification = null;
         auth?.EndSession(account);
     }
 
@@ -120,7 +120,7 @@ public sealed partial class UserAuthenticator : Component
         user = result.account;
         if (user is not { isEmailVerified: true } account)
         {
-            stoppedAtVerification = user;
+            _stoppedAtVerification = user;
             verifyPanel.SetActive(true);
             yield break;
         }

@@ -1,5 +1,3 @@
-using Melodune.Game.Catalogue;
-
 namespace Melodune.Game.Play;
 
 /// <summary>
@@ -25,7 +23,7 @@ public sealed class Filler : Component
     protected override void FixedUpdate()
     {
         float dt = Time.deltaTime;
-        float ms = RunState.Current.session.ms;
+        float ms = RunState.Current.play.ms;
         var bar = Timer.Instance?.timeBar;
         if (ms > 0)
         {
@@ -80,7 +78,7 @@ public sealed class Filler : Component
     private void Finish()
     {
         _finished = true;
-        database.instance?.UnlockLegendMode(ReadData.instance.mySong.track ?? "");
+        ISongCompletions.Current?.UnlockLegendMode(ReadData.instance.mySong.track ?? "");
         IRunHost.Current?.Report(PlayReport.Finished(noAd: false));
     }
 }

@@ -1,6 +1,5 @@
 using Melodune.Game.Models;
 using System.Globalization;
-using Melodune.Game.Progression;
 
 namespace Melodune.Game.Play;
 
@@ -21,9 +20,9 @@ public sealed partial class GameManager
     /// </summary>
     public void CalculateStarRating()
     {
-        string key = RunState.Current.session.track;
+        string key = RunState.Current.play.track;
         int stars = run.Stars(TileManager.instance?.tileCount ?? 0);
-        string modeKey = SongRatings.ModeStarsKey(RunState.Current.session.lrn, key);
+        string modeKey = SongRatings.ModeStarsKey(RunState.Current.play.lrn, key);
         if (stars > PlayerPrefs.GetInt(modeKey, 0)) PlayerPrefs.SetInt(modeKey, stars);
         Debug.Log("Missed Score = " + missedScore.ToString(CultureInfo.InvariantCulture));
         if (stars == 1)
@@ -35,13 +34,13 @@ public sealed partial class GameManager
         if (stars >= 2)
         {
             PlayerPrefs.SetInt(key, 2);
-            MissionManager.Report(MissionType.star2SongRockstar, key);
+            IRunMissions.Current?.StarsStored(2, key);
             Debug.Log("2 Stars");
         }
         if (stars == 3)
         {
             PlayerPrefs.SetInt(key, 3);
-            MissionManager.Report(MissionType.star3SongRockstar, key);
+            IRunMissions.Current?.StarsStored(3, key);
             Debug.Log("3 Stars");
         }
     }

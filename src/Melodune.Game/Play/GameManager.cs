@@ -83,7 +83,7 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>The play scene shows no banner: it hides the ad manager's.</summary>
-    public void ShowBannerAd() => Ads.AdManager.Instance?.HideBannerAd();
+    public void ShowBannerAd() => IBannerAds.Current?.HideBannerAd();
 
     public void playEffect()
     {

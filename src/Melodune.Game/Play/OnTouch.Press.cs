@@ -1,5 +1,4 @@
 using Melodune.Game.Models;
-using Melodune.Game.Progression;
 
 namespace Melodune.Game.Play;
 
@@ -90,7 +89,7 @@ public sealed partial class OnTouch
         }
         var scored = GameManager.run.Press(HitOutcome.Perfect, isBonus, isStart);
         gm.playEffect();
-        MissionManager.ReportPerfectStreak(scored.streak);
+        IRunMissions.Current?.PerfectStreak(scored.streak);
         gm.SetComment("Perfect", RandomColour());
         if (!isStart)
         {

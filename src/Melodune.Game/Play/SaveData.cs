@@ -1,4 +1,4 @@
-using Melodune.Game.Catalogue;
+using Melodune.Game.Models;
 
 namespace Melodune.Game.Play;
 

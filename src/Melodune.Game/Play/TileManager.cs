@@ -1,5 +1,4 @@
 using System.Globalization;
-using Melodune.Game.Catalogue;
 
 namespace Melodune.Game.Play;
 

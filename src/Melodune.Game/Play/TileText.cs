@@ -9,7 +9,7 @@ public sealed class TileText : Component
 
     protected override void Update()
     {
-        if (!RunState.Current.session.lrn) return;
+        if (!RunState.Current.play.lrn) return;
         for (int j = 0; j < lyricsText.Length; j++)
         {
             if (j == correct) continue;

@@ -19,7 +19,7 @@ public sealed class X321 : Component
     protected override void OnEnable()
     {
         Debug.Log("on enn");
-        RunState.Current.session.gameOvers++;
+        RunState.Current.play.gameOvers++;
         T = 5;
         if (filler is not null) filler.fillAmount = 1;
         GO = true;

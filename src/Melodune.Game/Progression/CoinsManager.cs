@@ -1,8 +1,8 @@
 using System.Globalization;
 using Melodune.Game.Ads;
-using Melodune.Game.Catalogue;
 using Melodune.Game.Play;
 using Melodune.Game.Session;
+using Melodune.Game.Models;
 
 namespace Melodune.Game.Progression;
 

@@ -1,9 +1,22 @@
 using Melodune.Game.Session;
+using Melodune.Game.Play;
 
 namespace Melodune.Game.Progression;
 
-public sealed partial class MissionManager
+public sealed partial class MissionManager : IRunMissions, IResultMissions
 {
+    void IResultMissions.RunFinished(bool rockstar, string track, bool noMiss) => ReportFinishedRun(rockstar, track, noMiss);
+
+    void IResultMissions.BestScoreBeaten(string track) => Report(MissionType.beatHighscoreSongRockstar, track);
+
+    void IRunMissions.StarsStored(int stars, string track)
+    {
+        if (stars == 2) Report(MissionType.star2SongRockstar, track);
+        if (stars == 3) Report(MissionType.star3SongRockstar, track);
+    }
+
+    void IRunMissions.PerfectStreak(int perfects) => ReportPerfectStreak(perfects);
+
     /// <summary>A report from gameplay; a scene without missions (a bare play field) and a practice run ignore it.</summary>
     public static void Report(MissionType type, string? track = null)
     {

@@ -1,3 +1,4 @@
+using Melodune.Game.Play;
 using Melodune.Game.Ads;
 using Melodune.Game.Progression;
 

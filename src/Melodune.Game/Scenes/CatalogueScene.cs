@@ -2,6 +2,7 @@ using Melodune.Game.Catalogue;
 using Melodune.Game.Online;
 using Melodune.Game.Play;
 using Melodune.Game.Session;
+using Melodune.Game.UiKit;
 
 namespace Melodune.Game.Scenes;
 
@@ -175,7 +176,7 @@ internal static class CatalogueScene
     {
         var chips = new List<(Models.MusicSort sort, Image fill)>();
         var orders = Enum.GetValues<Models.MusicSort>();
-        const float Width = 180, Gap = 12;
+        const float width = 180, gap = 12;
         for (int i = 0; i < orders.Length; i++)
         {
             var sort = orders[i];
@@ -184,7 +185,7 @@ internal static class CatalogueScene
             {
                 gm.TapSound();
                 music.SortBy(sort);
-            }, Palette.Small - 6, radius: 30).At(0.5f, 1, (i - (orders.Length - 1) / 2f) * (Width + Gap), -362, Width, 64);
+            }, Palette.Small - 6, radius: 30).At(0.5f, 1, (i - (orders.Length - 1) / 2f) * (width + gap), -362, width, 64);
             chips.Add((sort, (Image)chip.targetGraphic!));
         }
         music.showSort = chosen =>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Melodune.Game.Comfort;
 using Melodune.Game.Session;
+using Melodune.Game.UiKit;
 
 namespace Melodune.Game.Scenes;
 

@@ -1,3 +1,5 @@
+using Melodune.Game.UiKit;
+
 namespace Melodune.Game.Scenes;
 
 /// <summary>The game-over panel of a failed run: the free revive and its five-second countdown.</summary>

@@ -16,8 +16,8 @@ public static class GameWarmUp
     /// <summary>What every start meets early: the chart's records are read while the first scene is built.</summary>
     public static readonly IReadOnlyList<Action> AtLaunch = [ReadData.WarmUp];
 
-    /// <summary>What later screens meet first (a song's opening, the results); each step was measured inside the
-    /// frame that first needed it.</summary>
+    /// <summary>What later screens meet first (a song's opening, the results); each step is work that would otherwise
+    /// fall inside the frame that first needs it.</summary>
     public static readonly IReadOnlyList<Action> FirstUse =
     [
         MissionPatterns.WarmUp, NetworkAPImanager.WarmUp,

@@ -1,6 +1,7 @@
 using Melodune.Game.Catalogue;
 using Melodune.Game.Play;
 using Melodune.Game.Session;
+using Melodune.Game.UiKit;
 
 namespace Melodune.Game.Scenes;
 
@@ -245,9 +246,9 @@ internal static class GameplayScene
 
     private static List<SongEntry> Catalogue(ReadData chart)
     {
-        const int SongCount = 37;
-        var songs = new List<SongEntry>(SongCount);
-        for (int i = 0; i < SongCount; i++)
+        const int songCount = 37;
+        var songs = new List<SongEntry>(songCount);
+        for (int i = 0; i < songCount; i++)
         {
             var s = chart.Record(i);
             if (!s.exists) continue;

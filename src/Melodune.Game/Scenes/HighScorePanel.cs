@@ -1,3 +1,5 @@
+using Melodune.Game.UiKit;
+
 namespace Melodune.Game.Scenes;
 
 /// <summary>The high-score panel of the song just played, with a Rockstar and a Legend tab.</summary>

@@ -1,3 +1,5 @@
+using Melodune.Game.UiKit;
+
 namespace Melodune.Game.Scenes;
 
 /// <summary>The home panel: the game's title, the settings button and the scrolling list of every song.</summary>

@@ -1,4 +1,5 @@
 using Melodune.Game.Catalogue.Imports;
+using Melodune.Game.UiKit;
 
 namespace Melodune.Game.Scenes;
 

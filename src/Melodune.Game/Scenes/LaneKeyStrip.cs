@@ -1,5 +1,6 @@
 using Melodune.Game.Comfort;
 using Melodune.Game.Play;
+using Melodune.Game.UiKit;
 
 namespace Melodune.Game.Scenes;
 

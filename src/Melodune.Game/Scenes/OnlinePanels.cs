@@ -1,6 +1,7 @@
 using Melodune.Game.Catalogue;
 using Melodune.Game.Online;
 using Melodune.Game.Play;
+using Melodune.Game.UiKit;
 
 namespace Melodune.Game.Scenes;
 

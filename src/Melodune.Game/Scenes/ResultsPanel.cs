@@ -1,3 +1,5 @@
+using Melodune.Game.UiKit;
+
 namespace Melodune.Game.Scenes;
 
 /// <summary>The results panel: stars, score and best, the tallies, the run's counts and timing, and the exits.</summary>

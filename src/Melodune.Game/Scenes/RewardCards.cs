@@ -1,3 +1,5 @@
+using Melodune.Game.UiKit;
+
 namespace Melodune.Game.Scenes;
 
 /// <summary>The pop-up cards the missions and the calendar are made of: a dimmed screen with one card on it.</summary>

@@ -1,3 +1,5 @@
+using Melodune.Game.UiKit;
+
 namespace Melodune.Game.Scenes;
 
 /// <summary>The full-screen tap-to-continue layer and the Get Ready countdown over the play field.</summary>

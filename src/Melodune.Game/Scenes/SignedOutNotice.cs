@@ -1,4 +1,5 @@
 using Melodune.Game.Online;
+using Melodune.Game.UiKit;
 
 namespace Melodune.Game.Scenes;
 

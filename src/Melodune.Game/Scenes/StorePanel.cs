@@ -1,5 +1,6 @@
 using System.Globalization;
 using Melodune.Game.Progression;
+using Melodune.Game.UiKit;
 
 namespace Melodune.Game.Scenes;
 

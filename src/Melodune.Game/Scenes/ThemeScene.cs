@@ -1,5 +1,6 @@
 using Melodune.Game.Play;
 using Melodune.Game.Session;
+using Melodune.Game.UiKit;
 
 namespace Melodune.Game.Scenes;
 

@@ -1,3 +1,5 @@
+using Melodune.Game.UiKit;
+
 namespace Melodune.Game.Scenes;
 
 /// <summary>Shown once, at the end of the tutorial run; its song list is filled by the catalogue.</summary>

@@ -12,19 +12,21 @@ public sealed class ButtonManager : Component, IRunHost
 {
     // Class-wide state lives in RunState: it survives scene reloads for the life of the app, never stored on disk.
     public static ButtonManager instance { get => RunState.Current.instances.buttonManager!; set => RunState.Current.instances.buttonManager = value; }
-    public static string track { get => State.track; set => State.track = value; }
+    public static string track { get => Picked.track; set => Picked.track = value; }
     public static int currentSongno { get => State.currentSongno; set => State.currentSongno = value; }
-    public static bool lrn { get => State.lrn; set => State.lrn = value; }
+    public static bool lrn { get => Picked.lrn; set => Picked.lrn = value; }
     public static bool merge { get => State.merge; set => State.merge = value; }
     /// <summary>What the next start of the scene opens: one of the <see cref="RestartLevelText"/> texts.</summary>
     public static string? restartLevel { get => State.restartLevel; set => State.restartLevel = value; }
-    public static float ms { get => State.ms; set => State.ms = value; }
+    public static float ms { get => Picked.ms; set => Picked.ms = value; }
     public static int warning { get => Mistakes.warning; set => Mistakes.warning = value; }
     public static int warning2 { get => Mistakes.warning2; set => Mistakes.warning2 = value; }
     /// <summary>The run playing is a practice run: it keeps no score, star or mission.</summary>
     public static bool practiceRun { get => State.practiceRun; set => State.practiceRun = value; }
 
     private static SessionState State => RunState.Current.session;
+    /// <summary>The run picked for the field: its track, mode and length.</summary>
+    private static PlayState Picked => RunState.Current.play;
     /// <summary>The run's rules: its mistake counters and their limit.</summary>
     private static Models.Run Mistakes => RunState.Current.play.run;
 
@@ -158,32 +160,32 @@ public sealed class ButtonManager : Component, IRunHost
     /// <summary>Opens song <paramref name="s"/> for the standard Rockstar layout.</summary>
     public void searchedSong2(int s, string t) => _run.OpenSong(s, t, merged: false);
 
-    public void startGamePlay() => _run.startGamePlay();
+    public void startGamePlay() => _run.StartGamePlay();
 
     /// <summary>Closes the mode-select panel and returns to the home panel.</summary>
     public void CloseSelectGame() => _run.CloseSelectGame();
 
     /// <summary>Arms a Rockstar run.</summary>
-    public void tapToplayGame() => _run.tapToplayGame();
+    public void tapToplayGame() => _run.TapToplayGame();
 
     /// <summary>Arms a Legend run over the whole song.</summary>
-    public void tapToplayChallenge() => _run.tapToplayChallenge();
+    public void tapToplayChallenge() => _run.TapToplayChallenge();
 
     /// <summary>Starts the armed run; the play field calls it when the start tile is pressed.</summary>
     public void TapToStartGame() => _run.TapToStartGame();
 
-    public void pause() => _run.pause();
+    public void pause() => _run.Pause();
 
     /// <summary>Closes the pause panel; the run stays frozen until the continue layer is tapped.</summary>
-    public void resume() => _run.resume();
+    public void resume() => _run.Resume();
 
     /// <summary>Continues a stopped or paused run.</summary>
-    public void tapToContinue() => _run.tapToContinue();
+    public void tapToContinue() => _run.TapToContinue();
 
     /// <summary>Freezes the play field.</summary>
-    public void stopGamePlay() => _run.stopGamePlay();
+    public void stopGamePlay() => _run.StopGamePlay();
 
-    public void gameEnd() => _run.gameEnd();
+    public void gameEnd() => _run.GameEnd();
 
     /// <summary>
     /// The play field's one way to tell the session about the run: a mistake raises its counter and may stop or
@@ -205,11 +207,11 @@ public sealed class ButtonManager : Component, IRunHost
 
     // The results.
     /// <summary>The results screen of a finished (<paramref name="completed"/>) or failed run.</summary>
-    public void noThanks(bool completed, bool noAd) => _results.noThanks(completed, noAd);
+    public void noThanks(bool completed, bool noAd) => _results.NoThanks(completed, noAd);
 
-    public void openHighScore() => _results.openHighScore();
+    public void openHighScore() => _results.OpenHighScore();
 
-    public void closeHighScore() => _results.closeHighScore();
+    public void closeHighScore() => _results.CloseHighScore();
 
     public void RockstarView() => _results.RockstarView();
 
@@ -231,18 +233,18 @@ public sealed class ButtonManager : Component, IRunHost
 
     // The exits.
     /// <summary>Plays the same song again: the reloaded scene reopens it on its mode-select panel.</summary>
-    public void restart() => _exits.restart();
+    public void restart() => _exits.Restart();
 
-    public void reload() => _exits.reload();
+    public void reload() => _exits.Reload();
 
     /// <summary>Goes on to the song browser once the reloaded scene has rebuilt its song lists.</summary>
-    public void nextPanel() => _exits.nextPanel();
+    public void nextPanel() => _exits.NextPanel();
 
     /// <summary>Goes on to the next song of the chart (after the last, the first): the reloaded scene opens it on its mode-select panel.</summary>
     public void NextSong() => _exits.NextSong();
 
     /// <summary>Leaves the results for the home panel.</summary>
-    public void closeGameWinPanel() => _exits.closeGameWinPanel();
+    public void closeGameWinPanel() => _exits.CloseGameWinPanel();
 
     public void HomeClicked() => SceneExits.HomeClicked();
 
@@ -259,37 +261,37 @@ public sealed class ButtonManager : Component, IRunHost
     public void ContinueKey() => _keys.ContinueKey();
 
     // The panel router.
-    public void openSettingPanel() => _panels.openSettingPanel();
+    public void openSettingPanel() => _panels.OpenSettingPanel();
 
-    public void closeSettingPanel() => _panels.closeSettingPanel();
+    public void closeSettingPanel() => _panels.CloseSettingPanel();
 
-    public void openLanguagePanel() => _panels.openLanguagePanel();
+    public void openLanguagePanel() => _panels.OpenLanguagePanel();
 
-    public void closeLanguagePanel() => _panels.closeLanguagePanel();
+    public void closeLanguagePanel() => _panels.CloseLanguagePanel();
 
-    public void openBrowsePanel() => _panels.openBrowsePanel();
+    public void openBrowsePanel() => _panels.OpenBrowsePanel();
 
-    public void closeBrowsePanel() => _panels.closeBrowsePanel();
+    public void closeBrowsePanel() => _panels.CloseBrowsePanel();
 
-    public void openRecentPanel() => _panels.openRecentPanel();
+    public void openRecentPanel() => _panels.OpenRecentPanel();
 
-    public void closeRecentPanel() => _panels.closeRecentPanel();
+    public void closeRecentPanel() => _panels.CloseRecentPanel();
 
-    public void openStorePanel() => _panels.openStorePanel();
+    public void openStorePanel() => _panels.OpenStorePanel();
 
-    public void closeStorePanel() => _panels.closeStorePanel();
+    public void closeStorePanel() => _panels.CloseStorePanel();
 
-    public void openThemePanel() => _panels.openThemePanel();
+    public void openThemePanel() => _panels.OpenThemePanel();
 
-    public void closeThemePanel() => _panels.closeThemePanel();
+    public void closeThemePanel() => _panels.CloseThemePanel();
 
-    public void openProfile() => _panels.openProfile();
+    public void openProfile() => _panels.OpenProfile();
 
-    public void closeProfile() => _panels.closeProfile();
+    public void closeProfile() => _panels.CloseProfile();
 
-    public void openLogin() => _panels.openLogin();
+    public void openLogin() => _panels.OpenLogin();
 
-    public void closeLogin() => _panels.closeLogin();
+    public void closeLogin() => _panels.CloseLogin();
 
     public void StoreClicked() => PanelRouter.StoreClicked();
 
@@ -312,12 +314,12 @@ public sealed class ButtonManager : Component, IRunHost
 
     // The purchase pop-ups.
     /// <summary>Opens the bundle pop-up empty; the caller plays the tap.</summary>
-    public void openPopUp() => _purchases.openPopUp();
+    public void openPopUp() => _purchases.OpenPopUp();
 
-    public void closePopUp() => _purchases.closePopUp();
+    public void closePopUp() => _purchases.ClosePopUp();
 
-    public void closeBrowserPopUp() => _purchases.closeBrowserPopUp();
+    public void closeBrowserPopUp() => _purchases.CloseBrowserPopUp();
 
     /// <summary>Shown when a purchase lacks diamonds.</summary>
-    public void openBuyOptions() => _purchases.openBuyOptions();
+    public void openBuyOptions() => _purchases.OpenBuyOptions();
 }

@@ -11,32 +11,32 @@ internal sealed class PanelRouter(ButtonManager bm)
 {
     internal void Tap() => bm.context.instances.gameManager!.TapSound();
 
-    public void openSettingPanel()
+    public void OpenSettingPanel()
     {
         Tap();
         Show(bm.Settings);
         Analytics.LogEvent("settings_clicked");
     }
 
-    public void closeSettingPanel()
+    public void CloseSettingPanel()
     {
         Tap();
         Hide(bm.Settings);
     }
 
-    public void openLanguagePanel()
+    public void OpenLanguagePanel()
     {
         Tap();
         Show(bm.Language);
     }
 
-    public void closeLanguagePanel()
+    public void CloseLanguagePanel()
     {
         Tap();
         Hide(bm.Language);
     }
 
-    public void openBrowsePanel()
+    public void OpenBrowsePanel()
     {
         Tap();
         Show(bm.Browse);
@@ -54,13 +54,13 @@ internal sealed class PanelRouter(ButtonManager bm)
         Show(bm.Browse);
     }
 
-    public void closeBrowsePanel()
+    public void CloseBrowsePanel()
     {
         Tap();
         Hide(bm.Browse);
     }
 
-    public void openRecentPanel()
+    public void OpenRecentPanel()
     {
         Tap();
         Show(bm.Recent);
@@ -69,13 +69,13 @@ internal sealed class PanelRouter(ButtonManager bm)
         Analytics.LogEvent("mymusic_clicked");
     }
 
-    public void closeRecentPanel()
+    public void CloseRecentPanel()
     {
         Tap();
         Hide(bm.Recent);
     }
 
-    public void openStorePanel()
+    public void OpenStorePanel()
     {
         Tap();
         Show(bm.Store);
@@ -83,13 +83,13 @@ internal sealed class PanelRouter(ButtonManager bm)
         Hide(bm.Browse);
     }
 
-    public void closeStorePanel()
+    public void CloseStorePanel()
     {
         Tap();
         Hide(bm.Store);
     }
 
-    public void openThemePanel()
+    public void OpenThemePanel()
     {
         Tap();
         bm.context.instances.changeTheme?.CheckTheme();
@@ -97,32 +97,32 @@ internal sealed class PanelRouter(ButtonManager bm)
         Analytics.LogEvent("design_clicked");
     }
 
-    public void closeThemePanel()
+    public void CloseThemePanel()
     {
         Tap();
         Hide(bm.Theme);
     }
 
-    public void openProfile()
+    public void OpenProfile()
     {
         Tap();
         Show(bm.Profile);
         Analytics.LogEvent("profile_clicked");
     }
 
-    public void closeProfile()
+    public void CloseProfile()
     {
         Tap();
         Hide(bm.Profile);
     }
 
-    public void openLogin()
+    public void OpenLogin()
     {
         Tap();
         Show(bm.Login);
     }
 
-    public void closeLogin()
+    public void CloseLogin()
     {
         Tap();
         Hide(bm.Login);

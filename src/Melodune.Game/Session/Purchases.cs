@@ -6,26 +6,26 @@ namespace Melodune.Game.Session;
 internal sealed class Purchases(ButtonManager bm)
 {
     /// <summary>Opens the bundle pop-up empty; the caller plays the tap.</summary>
-    public void openPopUp()
+    public void OpenPopUp()
     {
         if (bm.popUpContent is { } content) Clear(content);
         Show(bm.bundlePopPanel);
     }
 
-    public void closePopUp()
+    public void ClosePopUp()
     {
         Tap();
         Hide(bm.bundlePopPanel);
     }
 
-    public void closeBrowserPopUp()
+    public void CloseBrowserPopUp()
     {
         Tap();
         Hide(bm.browserPopPanel);
     }
 
     /// <summary>Shown when a purchase lacks diamonds.</summary>
-    public void openBuyOptions() => Show(bm.buyOptPanel);
+    public void OpenBuyOptions() => Show(bm.buyOptPanel);
 
     private void Tap() => bm.context.instances.gameManager!.TapSound();
 }

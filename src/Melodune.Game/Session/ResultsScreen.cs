@@ -1,7 +1,6 @@
 using System.Collections;
-using Melodune.Game.Catalogue;
+using Melodune.Contracts;
 using Melodune.Game.Play;
-using Melodune.Game.Progression;
 using static Melodune.Game.Session.Widgets;
 
 namespace Melodune.Game.Session;
@@ -22,7 +21,7 @@ internal sealed class ResultsScreen(ButtonManager bm)
     /// <summary>A run is armed: its results are still to be shown.</summary>
     public void ExpectRun() => _resultsShown = false;
 
-    public void noThanks(bool completed, bool noAd)
+    public void NoThanks(bool completed, bool noAd)
     {
         _ = noAd;
         // A run can reach its end by more than one path in the same frame; it shows its results once.
@@ -54,8 +53,8 @@ internal sealed class ResultsScreen(ButtonManager bm)
         if (!ButtonManager.practiceRun)
         {
             int best = KeepBestScore(scores, GameManager.score);
-            if (ReadData.IsImported(track)) Catalogue.Imports.YourSongs.KeepBest(track, lrn, best);
-            bm.context.online.leaderBoard?.UpdateScore(profile.userID, track, lrn ? Online.LeaderBoard.Rockstar : Online.LeaderBoard.Legend, best);
+            if (ReadData.IsImported(track)) bm.context.links.importedBests.KeepBest(track, lrn, best);
+            bm.context.links.scoreBoard?.UpdateScore(profile.userID, track, lrn ? ScoreModes.Rockstar : ScoreModes.Legend, best);
         }
         bm.offset.Offer(gm);
         bm.summary?.Show();
@@ -63,12 +62,12 @@ internal sealed class ResultsScreen(ButtonManager bm)
         gm.TapSound();
         Clear(bm.tileManager);
         (lrn ? bm.rockstarBtn : bm.legendBtn).onClick.Invoke();
-        if (completed) MissionManager.ReportFinishedRun(lrn, track, gm.missedScore <= 0);
+        if (completed) bm.context.links.resultMissions?.RunFinished(lrn, track, gm.missedScore <= 0);
 
         // Once a launch: shown after every run, it stood between a guest and every results screen.
         var session = bm.context.session;
-        if ((profile.userName.Length == 0 || profile.userName == ProfileFields.GuestName) && tutorialShown && bm.tutorialCompleted
-            && !session.nameSheetOffered && bm.context.catalogue.database?.registerNamepanel is { } sheet)
+        if ((profile.userName.Length == 0 || profile.userName == ProfileDocument.GuestName) && tutorialShown && bm.tutorialCompleted
+            && !session.nameSheetOffered && bm.context.links.profileStore?.registerNamepanel is { } sheet)
         {
             session.nameSheetOffered = true;
             sheet.SetActive(true);
@@ -107,20 +106,20 @@ internal sealed class ResultsScreen(ButtonManager bm)
             SetText(bm.highScore, stored.ToString(System.Globalization.CultureInfo.InvariantCulture));
             return stored;
         }
-        if (ButtonManager.lrn) MissionManager.Report(MissionType.beatHighscoreSongRockstar, track);
+        if (ButtonManager.lrn) bm.context.links.resultMissions?.BestScoreBeaten(track);
         best[track] = score;
         SetText(bm.highScore, score.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return score;
     }
 
-    public void openHighScore()
+    public void OpenHighScore()
     {
         Show(bm.highScorePanel);
         if (ButtonManager.lrn) bm.RockstarView();
         else bm.LegendView();
     }
 
-    public void closeHighScore() => Hide(bm.highScorePanel);
+    public void CloseHighScore() => Hide(bm.highScorePanel);
 
     public void RockstarView() => SelectTab(bm.rockstarBtn, bm.legendBtn);
 

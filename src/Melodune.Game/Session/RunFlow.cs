@@ -61,11 +61,11 @@ internal sealed class RunFlow(ButtonManager bm)
         bm.GameOver.GetComponent<X321>()?.NewSong();
 
         bm.startGamePlay();
-        bm.context.online.leaderBoard?.GetLeaderboard(ButtonManager.track, bm.context.instances.saveData!.cloudProfile.userID);
+        bm.context.links.scoreBoard?.GetLeaderboard(ButtonManager.track, bm.context.instances.saveData!.cloudProfile.userID);
         Hide(bm.Loading);
     }
 
-    public void startGamePlay()
+    public void StartGamePlay()
     {
         Clear(bm.tileManager);
         bm.bar.transform.position = new Vector3(0, 0, -2);
@@ -103,7 +103,7 @@ internal sealed class RunFlow(ButtonManager bm)
         Enter(Models.RunPhase.Menus);
     }
 
-    public void tapToplayGame()
+    public void TapToplayGame()
     {
         Game.TapSound();
         var record = bm.RD.Record(bm.id);
@@ -115,7 +115,7 @@ internal sealed class RunFlow(ButtonManager bm)
         BeginRun(record, rockstar: true);
     }
 
-    public void tapToplayChallenge()
+    public void TapToplayChallenge()
     {
         Game.TapSound();
         var record = bm.RD.Record(bm.id);
@@ -182,7 +182,7 @@ internal sealed class RunFlow(ButtonManager bm)
         Enter(Models.RunPhase.Playing);
     }
 
-    public void pause()
+    public void Pause()
     {
         Game.TapSound();
         Time.timeScale = 0;
@@ -194,7 +194,7 @@ internal sealed class RunFlow(ButtonManager bm)
         Enter(Models.RunPhase.Paused);
     }
 
-    public void resume()
+    public void Resume()
     {
         Game.TapSound();
         Show(bm.TapToPlayContinue);
@@ -202,7 +202,7 @@ internal sealed class RunFlow(ButtonManager bm)
         Enter(Models.RunPhase.Waiting);
     }
 
-    public void tapToContinue()
+    public void TapToContinue()
     {
         Time.timeScale = Game.skip ? 3 : RunClock.currentTimeScale;
         bm.music.UnPause();
@@ -213,14 +213,14 @@ internal sealed class RunFlow(ButtonManager bm)
         Enter(Models.RunPhase.Playing);
     }
 
-    public void stopGamePlay()
+    public void StopGamePlay()
     {
         bm.music.Pause();
         SetBarMoving(false);
         Hide(bm.gamePlay);
     }
 
-    public void gameEnd()
+    public void GameEnd()
     {
         bm.stopGamePlay();
         if (tutorialShown && PlayerPrefs.GetInt(Tutorial.RewardGrantedKey) != 1)

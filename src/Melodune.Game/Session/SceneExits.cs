@@ -4,7 +4,7 @@ namespace Melodune.Game.Session;
 internal sealed class SceneExits(ButtonManager bm)
 {
     /// <summary>Plays the same song again: the reloaded scene reopens it on its mode-select panel.</summary>
-    public void restart()
+    public void Restart()
     {
         Tap();
         Time.timeScale = 1;
@@ -13,7 +13,7 @@ internal sealed class SceneExits(ButtonManager bm)
         SceneManager.ReloadActiveScene();
     }
 
-    public void reload()
+    public void Reload()
     {
         Tap();
         SaveProfile();
@@ -21,7 +21,7 @@ internal sealed class SceneExits(ButtonManager bm)
     }
 
     /// <summary>Goes on to the song browser once the reloaded scene has rebuilt its song lists.</summary>
-    public void nextPanel()
+    public void NextPanel()
     {
         Tap();
         ButtonManager.restartLevel = RestartLevelText.SongBrowser;
@@ -50,7 +50,7 @@ internal sealed class SceneExits(ButtonManager bm)
     }
 
     /// <summary>Leaves the results for the home panel.</summary>
-    public void closeGameWinPanel()
+    public void CloseGameWinPanel()
     {
         Tap();
         Time.timeScale = 1;
@@ -61,7 +61,7 @@ internal sealed class SceneExits(ButtonManager bm)
 
     private void Tap() => bm.context.instances.gameManager!.TapSound();
 
-    private void SaveProfile() => bm.context.catalogue.database?.setData();
+    private void SaveProfile() => bm.context.links.profileStore?.setData();
 
     public static void HomeClicked() => Analytics.LogEvent("Home_clicked");
 }

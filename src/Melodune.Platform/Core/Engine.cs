@@ -11,15 +11,15 @@ public sealed partial class Engine
     // The engine of this flow of control (a thread and the tasks and threads it starts): set when an engine is
     // made and while it ticks, so two engines on two threads never see each other. A flow no engine was made in
     // sees none.
-    private static readonly AsyncLocal<Engine?> s_flow = new();
+    private static readonly AsyncLocal<Engine?> Flow = new();
     // The engine ticking on this thread: the façades' usual question, answered without a flow look-up.
-    [ThreadStatic] private static Engine? t_ticking;
+    [ThreadStatic] private static Engine? _ticking;
     private bool _ended;
 
     // Set by a process that runs its engines one at a time (the game, a tool run): there the engine made last is
     // current on every thread, with no look-up on the way.
-    private static bool s_oneAtATime;
-    private static Engine? s_last;
+    private static bool _oneAtATime;
+    private static Engine? _last;
 
     /// <summary>The running engine of the caller's flow of control. Creating an engine makes it current.</summary>
     public static Engine Current => Find() ?? throw new InvalidOperationException("No engine is running");
@@ -29,12 +29,12 @@ public sealed partial class Engine
     /// Declares that this process runs one engine at a time: the engine made last is then current on every thread,
     /// its own or not. The executable calls it first thing; tests, which run engines side by side, do not.
     /// </summary>
-    public static void OneAtATime() => s_oneAtATime = true;
+    public static void OneAtATime() => _oneAtATime = true;
 
     private static Engine? Find()
     {
-        if (s_oneAtATime) return s_last is { _ended: false } last ? last : null;
-        return t_ticking ?? (s_flow.Value is { _ended: false } flow ? flow : null);
+        if (_oneAtATime) return _last is { _ended: false } last ? last : null;
+        return _ticking ?? (Flow.Value is { _ended: false } flow ? flow : null);
     }
 
     private readonly List<GameObject> _objects = new();
@@ -61,8 +61,8 @@ public sealed partial class Engine
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        s_flow.Value = this;
-        Volatile.Write(ref s_last, this);
+        Flow.Value = this;
+        Volatile.Write(ref _last, this);
         Options = options;
         Time = new GameTime();
         Random = new System.Random(options.randomSeed ?? Environment.TickCount);
@@ -152,8 +152,8 @@ public sealed partial class Engine
     /// <summary>Ends this engine: quit hooks, preferences saved, services closed.</summary>
     public void Shutdown()
     {
-        var outer = t_ticking;
-        t_ticking = this;
+        var outer = _ticking;
+        _ticking = this;
         try
         {
             ForEachComponent(c => c.OnApplicationQuit());
@@ -163,7 +163,7 @@ public sealed partial class Engine
         }
         finally
         {
-            t_ticking = outer == this ? null : outer;
+            _ticking = outer == this ? null : outer;
             _ended = true;
         }
     }
@@ -176,16 +176,16 @@ public sealed partial class Engine
     {
         // The frame runs as this engine's, whichever engine the caller's flow made last, and so does the work
         // the frame starts on other threads.
-        var outer = t_ticking;
-        var outerFlow = s_flow.Value;
+        var outer = _ticking;
+        var outerFlow = Flow.Value;
         bool otherFlow = outerFlow != this;
-        t_ticking = this;
-        if (otherFlow) s_flow.Value = this;
+        _ticking = this;
+        if (otherFlow) Flow.Value = this;
         try { Frame(realSeconds); }
         finally
         {
-            t_ticking = outer;
-            if (otherFlow) s_flow.Value = outerFlow;
+            _ticking = outer;
+            if (otherFlow) Flow.Value = outerFlow;
         }
     }
 

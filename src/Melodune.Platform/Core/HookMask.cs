@@ -6,13 +6,13 @@ internal sealed class HookMask
 {
     // Read on every new component, written once per component type: readers take the current table without a
     // lock, a writer publishes a copy with the new type in it.
-    private static Dictionary<Type, HookMask> s_cache = new();
-    private static readonly object s_writeGate = new();
+    private static Dictionary<Type, HookMask> _cache = new();
+    private static readonly object WriteGate = new();
 
     public bool update, fixedUpdate, lateUpdate, triggers;
 
     public static HookMask Of(Type t) =>
-        Volatile.Read(ref s_cache).TryGetValue(t, out var mask) ? mask : Add(t);
+        Volatile.Read(ref _cache).TryGetValue(t, out var mask) ? mask : Add(t);
 
     private static HookMask Add(Type type)
     {
@@ -23,12 +23,12 @@ internal sealed class HookMask
             lateUpdate = Overrides(type, nameof(Component.LateUpdate)),
             triggers = Overrides(type, nameof(Component.OnTriggerEnter)) || Overrides(type, nameof(Component.OnTriggerExit)),
         };
-        lock (s_writeGate)
+        lock (WriteGate)
         {
-            var current = s_cache;
+            var current = _cache;
             if (current.TryGetValue(type, out var known)) return known;
             var next = new Dictionary<Type, HookMask>(current) { [type] = mask };
-            Volatile.Write(ref s_cache, next);
+            Volatile.Write(ref _cache, next);
             return mask;
         }
     }

@@ -14,7 +14,7 @@ public class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _worldDirty = true;
     private long _stamp;
-    private static long s_lastStamp;
+    private static long _lastStamp;
 
     /// <summary>First physics slot of this object's colliders, told when the world pose changes.</summary>
     internal int colliderSlot = -1;
@@ -278,7 +278,7 @@ public class Transform : Component
 
     protected void MarkDirty()
     {
-        _stamp = Interlocked.Increment(ref s_lastStamp);
+        _stamp = Interlocked.Increment(ref _lastStamp);
         if (!_worldDirty) Invalidate();
         OnChanged();
     }

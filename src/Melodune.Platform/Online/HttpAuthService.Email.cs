@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
+using Melodune.Contracts;
 
 namespace Melodune.Platform;
 
@@ -18,24 +19,24 @@ public sealed partial class HttpAuthService
             : GetAccessTokenAsync(forceRefresh, cancellationToken);
 
     public void CreateUser(string email, string password, string displayName, Action<EmailAuthResult> done) =>
-        _mainThread.Run(async () => Remember(await AccountCallAsync(HttpMethod.Post, "v1/auth/register", new { email, password, displayName }, null, null).ConfigureAwait(false)), done);
+        _mainThread.Run(async () => Remember(await AccountCallAsync(HttpMethod.Post, Routes.Register, new RegisterRequest(email, password, displayName), null, null).ConfigureAwait(false)), done);
 
     public void UpdateProfile(EmailAccount account, string displayName, Action<EmailAuthResult> done) =>
-        _mainThread.Run(() => AccountCallAsync(HttpMethod.Patch, "v1/auth/me", new { displayName }, account.idToken, account), done);
+        _mainThread.Run(() => AccountCallAsync(HttpMethod.Patch, Routes.Me, new RenameRequest(displayName), account.idToken, account), done);
 
     public void SendEmailVerification(EmailAccount account, Action<EmailAuthResult> done) =>
-        _mainThread.Run(() => AccountCallAsync(HttpMethod.Post, "v1/auth/send-verification", null, account.idToken, account), done);
+        _mainThread.Run(() => AccountCallAsync(HttpMethod.Post, Routes.SendVerification, null, account.idToken, account), done);
 
     public void Reload(EmailAccount account, Action<EmailAuthResult> done) =>
-        _mainThread.Run(() => AccountCallAsync(HttpMethod.Get, "v1/auth/me", null, account.idToken, account), done);
+        _mainThread.Run(() => AccountCallAsync(HttpMethod.Get, Routes.Me, null, account.idToken, account), done);
 
     public void SendPasswordResetEmail(string email, Action<EmailAuthResult> done) =>
-        _mainThread.Run(() => AccountCallAsync(HttpMethod.Post, "v1/auth/send-reset", new { email }, null, null), done);
+        _mainThread.Run(() => AccountCallAsync(HttpMethod.Post, Routes.SendReset, new ResetRequest(email), null, null), done);
 
     public void SignInWithEmail(string email, string password, Action<EmailAuthResult> done) =>
         _mainThread.Run(async () =>
         {
-            var result = await AccountCallAsync(HttpMethod.Post, "v1/auth/login", new { email, password }, null, null).ConfigureAwait(false);
+            var result = await AccountCallAsync(HttpMethod.Post, Routes.Login, new LoginRequest(email, password), null, null).ConfigureAwait(false);
             if (result.account is { isEmailVerified: true } account) await AdoptAsync(account).ConfigureAwait(false);
             else Remember(result);
             return result;
@@ -45,7 +46,7 @@ public sealed partial class HttpAuthService
     {
         if (_account?.userId == account.userId) return;
         _otherSessions.TryRemove(account.userId, out _);
-        _mainThread.Run(() => AccountCallAsync(HttpMethod.Post, "v1/auth/logout", null, account.idToken, null), null);
+        _mainThread.Run(() => AccountCallAsync(HttpMethod.Post, Routes.Logout, null, account.idToken, null), null);
     }
 
     public void DeleteCurrentUser(Action<EmailAuthResult> done) =>
@@ -53,7 +54,7 @@ public sealed partial class HttpAuthService
         {
             if (await GetAccessTokenAsync().ConfigureAwait(false) is not { } token || _account is not { } deleted)
                 return EmailAuthResult.Fault(0, "No valid session of the signed-in account.");
-            var result = await AccountCallAsync(HttpMethod.Delete, "v1/auth/me", null, token, null).ConfigureAwait(false);
+            var result = await AccountCallAsync(HttpMethod.Delete, Routes.Me, null, token, null).ConfigureAwait(false);
             if (result.status == AuthStatus.Succeeded) Forget(deleted, token);
             return result;
         }, done);
@@ -86,14 +87,14 @@ public sealed partial class HttpAuthService
         try
         {
             old = _accessToken;
-            Store(new TokenReply(account.userId, account.idToken, account.refreshToken, account.expiresIn, account.displayName, account.email),
+            Store(new TokenReply(account.userId, account.idToken, account.refreshToken, account.expiresIn, DisplayName: account.displayName, Email: account.email),
                 anonymous: false, account.displayName, account.email);
         }
         finally
         {
             _lock.Release();
         }
-        if (old is not null) await AccountCallAsync(HttpMethod.Post, "v1/auth/logout", null, old, null).ConfigureAwait(false);
+        if (old is not null) await AccountCallAsync(HttpMethod.Post, Routes.Logout, null, old, null).ConfigureAwait(false);
     }
 
     /// <summary>
@@ -112,7 +113,7 @@ public sealed partial class HttpAuthService
             using var response = await _client.SendAsync(request).ConfigureAwait(false);
             var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
             if (!response.IsSuccessStatusCode) return Failure(response, text);
-            var reply = text.Length == 0 ? null : JsonSerializer.Deserialize<AccountReply>(text, Json);
+            var reply = text.Length == 0 ? null : JsonSerializer.Deserialize<TokenReply>(text, Json);
             return new EmailAuthResult(AuthStatus.Succeeded, Account(reply, known), 0, "");
         }
         catch (HttpRequestException) { return EmailAuthResult.Fault(0, "The authentication service cannot be reached."); }
@@ -124,22 +125,22 @@ public sealed partial class HttpAuthService
     {
         try
         {
-            if (JsonSerializer.Deserialize<ErrorReply>(text, Json) is { message: { } m } e) return EmailAuthResult.Fault(e.code, $"{m} (code {e.code})");
+            if (JsonSerializer.Deserialize<ApiError>(text, Json) is { Message: { } m } e) return EmailAuthResult.Fault(e.Code, $"{m} (code {e.Code})");
         }
         catch (JsonException) { }
         return EmailAuthResult.Fault(0, $"HTTP {(int)response.StatusCode}");
     }
 
-    private static EmailAccount? Account(AccountReply? r, EmailAccount? known)
+    // Every account reply reads as a sign-in's: the account's own (read, rename) has no tokens.
+    private static EmailAccount? Account(TokenReply? r, EmailAccount? known)
     {
-        if (r is null || r.userId is not { Length: > 0 }) return known;
-        if (r.idToken is { Length: > 0 } id && r.refreshToken is { Length: > 0 } refresh)
-            return new EmailAccount(r.userId, r.displayName ?? "", r.email ?? "", r.emailVerified, id, refresh, r.expiresIn);
+        if (r is null || r.UserId is not { Length: > 0 }) return known;
+        bool verified = r.EmailVerified ?? false;
+        if (r.IdToken is { Length: > 0 } id && r.RefreshToken is { Length: > 0 } refresh)
+            return new EmailAccount(r.UserId, r.DisplayName ?? "", r.Email ?? "", verified, id, refresh, r.ExpiresIn);
         if (known is null) return null;
-        known.displayName = r.displayName ?? known.displayName;
-        known.isEmailVerified = r.emailVerified;
+        known.displayName = r.DisplayName ?? known.displayName;
+        known.isEmailVerified = verified;
         return known;
     }
-
-    private sealed record AccountReply(string? userId, string? idToken, string? refreshToken, int expiresIn, string? displayName, string? email, bool emailVerified);
 }

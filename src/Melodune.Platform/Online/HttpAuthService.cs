@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
+using Melodune.Contracts;
 
 namespace Melodune.Platform;
 
@@ -43,10 +44,10 @@ public sealed partial class HttpAuthService : IAuthService, IEmailAccounts
 
     public AuthUser? currentUser => _account is { } a ? new AuthUser(a.userId, a.displayName ?? "", a.email ?? "", a.anonymous) : null;
 
-    public void SignInAnonymously(Action<AuthResult> done) => _mainThread.Run(() => SignInAsync("v1/auth/anonymous", new { }, anonymous: true), done);
+    public void SignInAnonymously(Action<AuthResult> done) => _mainThread.Run(() => SignInAsync(Routes.Anonymous, new { }, anonymous: true), done);
 
     public void SignInWithGoogle(string idToken, string nonce, Action<AuthResult> done) =>
-        _mainThread.Run(() => SignInAsync("v1/auth/google", new { idToken, nonce }, anonymous: false), done);
+        _mainThread.Run(() => SignInAsync(Routes.Google, new GoogleRequest(idToken, nonce), anonymous: false), done);
 
     public void SignOut()
     {
@@ -62,7 +63,7 @@ public sealed partial class HttpAuthService : IAuthService, IEmailAccounts
         {
             try
             {
-                if (await _server.ResolveAsync("v1/auth/logout").ConfigureAwait(false) is not { } url) return false;
+                if (await _server.ResolveAsync(Routes.Logout).ConfigureAwait(false) is not { } url) return false;
                 using var request = new HttpRequestMessage(HttpMethod.Post, url);
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
                 using var _ = await _client.SendAsync(request).ConfigureAwait(false);
@@ -83,7 +84,7 @@ public sealed partial class HttpAuthService : IAuthService, IEmailAccounts
             if (_account is not { } account || sessionEnded) return null;
             if (_unsaved) Save();
             if (!forceRefresh && _accessToken is { } token && _utcNow() < _accessExpiresUtc - ExpiryMargin) return token;
-            using var response = await PostAsync("v1/auth/refresh", new { account.refreshToken }, cancellationToken).ConfigureAwait(false);
+            using var response = await PostAsync(Routes.Refresh, new RefreshRequest(account.refreshToken), cancellationToken).ConfigureAwait(false);
             if (response is null) return null;
             if (response.StatusCode == HttpStatusCode.Unauthorized)
             {
@@ -115,7 +116,7 @@ public sealed partial class HttpAuthService : IAuthService, IEmailAccounts
             if (!response.IsSuccessStatusCode) return AuthResult.Fault(await ErrorText(response).ConfigureAwait(false));
             var reply = await ReadReply(response, CancellationToken.None).ConfigureAwait(false);
             if (reply is null) return AuthResult.Fault("The authentication service sent an unreadable reply.");
-            Store(reply, anonymous, reply.displayName, reply.email);
+            Store(reply, anonymous, reply.DisplayName, reply.Email);
             return new AuthResult(AuthStatus.Succeeded, currentUser, "");
         }
         finally
@@ -140,7 +141,7 @@ public sealed partial class HttpAuthService : IAuthService, IEmailAccounts
         try
         {
             var reply = await response.Content.ReadFromJsonAsync<TokenReply>(Json, cancellationToken).ConfigureAwait(false);
-            return reply is { userId.Length: > 0, idToken.Length: > 0, refreshToken.Length: > 0 } ? reply : null;
+            return reply is { UserId.Length: > 0, IdToken.Length: > 0, RefreshToken.Length: > 0 } ? reply : null;
         }
         catch (JsonException) { return null; }
     }
@@ -150,7 +151,7 @@ public sealed partial class HttpAuthService : IAuthService, IEmailAccounts
         var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
         try
         {
-            if (JsonSerializer.Deserialize<ErrorReply>(text, Json) is { message: { } m } e) return $"{m} (code {e.code})";
+            if (JsonSerializer.Deserialize<ApiError>(text, Json) is { Message: { } m } e) return $"{m} (code {e.Code})";
         }
         catch (JsonException) { }
         return $"HTTP {(int)response.StatusCode}";
@@ -161,9 +162,9 @@ public sealed partial class HttpAuthService : IAuthService, IEmailAccounts
     private void Store(TokenReply reply, bool anonymous, string? displayName, string? email)
     {
         sessionEnded = false;
-        _accessToken = reply.idToken;
-        _accessExpiresUtc = _utcNow().AddSeconds(Math.Max(0, reply.expiresIn));
-        _account = new StoredAccount(reply.userId, reply.refreshToken, anonymous, displayName, email);
+        _accessToken = reply.IdToken;
+        _accessExpiresUtc = _utcNow().AddSeconds(Math.Max(0, reply.ExpiresIn));
+        _account = new StoredAccount(reply.UserId, reply.RefreshToken, anonymous, displayName, email);
         // Refresh tokens rotate: the new one must be on disk before it is the only one that works.
         Save();
     }
@@ -202,8 +203,4 @@ public sealed partial class HttpAuthService : IAuthService, IEmailAccounts
     }
 
     private sealed record StoredAccount(string userId, string refreshToken, bool anonymous, string? displayName, string? email);
-
-    private sealed record TokenReply(string userId, string idToken, string refreshToken, int expiresIn, string? displayName, string? email);
-
-    private sealed record ErrorReply(int code, string? message);
 }

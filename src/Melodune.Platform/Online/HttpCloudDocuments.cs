@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Melodune.Contracts;
 
 namespace Melodune.Platform;
 
@@ -220,7 +221,7 @@ public sealed class HttpCloudDocuments : ICloudDocuments
         {
             var token = await _tokens.GetAccessTokenAsync(id, forceRefresh: attempt > 0).ConfigureAwait(false);
             if (token is null) return (null, _tokens.sessionEnded ? "signed out: the server ended this device's session" : "not signed in, or the account service cannot be reached");
-            if (await _server.ResolveAsync($"v1/documents/{Uri.EscapeDataString(collection)}/{Uri.EscapeDataString(id)}").ConfigureAwait(false) is not { } url)
+            if (await _server.ResolveAsync($"{Routes.Documents}/{Uri.EscapeDataString(collection)}/{Uri.EscapeDataString(id)}").ConfigureAwait(false) is not { } url)
                 return (null, "the server could not be started");
             var request = new HttpRequestMessage(method, url);
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);

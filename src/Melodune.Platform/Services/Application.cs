@@ -28,8 +28,8 @@ public static class Application
     /// <summary>
     /// Asks the window's host for one full collection before the next frame, once the start-up's lasting objects are
     /// built. The first collection of a run moves every one of them out of the youngest generation; left to
-    /// happen by itself it falls in a later frame of the menus or of a song and takes 12-18 ms there. Only the
-    /// first request of an app run counts.
+    /// happen by itself it falls in a later frame of the menus or of a song. Only the first request of an app run
+    /// counts.
     /// </summary>
     public static void CollectAfterStartUp() => A.RequestCollection();
 }

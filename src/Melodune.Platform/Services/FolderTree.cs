@@ -5,8 +5,8 @@ public static class FolderTree
 {
     /// <summary>
     /// Deletes <paramref name="path"/> and its contents; a link inside is removed, never followed. The runtime's
-    /// recursive delete walks through generic code of its own that is compiled again at every start (7 ms of a
-    /// tool run); this walk uses code the runtime ships precompiled.
+    /// recursive delete walks through generic code of its own that is compiled again at every start; this walk
+    /// uses code the runtime ships precompiled.
     /// </summary>
     public static void Delete(string path) => Delete(new DirectoryInfo(path));
 

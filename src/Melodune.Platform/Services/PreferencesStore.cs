@@ -76,7 +76,7 @@ public sealed class PreferencesStore
 
     /// <summary>
     /// Hands the current state to the writer now, without waiting: a save asked for inside a frame must not hold
-    /// the frame for the disk (measured: up to 87 ms on a busy disk). <see cref="Flush"/> waits for it.
+    /// the frame for the disk. <see cref="Flush"/> waits for it.
     /// </summary>
     public void Save()
     {

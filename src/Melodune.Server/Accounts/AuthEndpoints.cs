@@ -1,3 +1,4 @@
+using Melodune.Contracts;
 using System.Security.Claims;
 using Melodune.Server.Http;
 using Melodune.Server.RateLimits;
@@ -8,20 +9,14 @@ namespace Melodune.Server.Accounts;
 /// <summary>Guest, email and Google sign-in, token refresh and logout.</summary>
 public static class AuthEndpoints
 {
-    public sealed record RegisterRequest(string? Email, string? Password, string? DisplayName);
-    public sealed record LoginRequest(string? Email, string? Password);
-    public sealed record GoogleRequest(string? IdToken, string? Nonce);
-    public sealed record RefreshRequest(string? RefreshToken);
-
     public static void MapAuth(this IEndpointRouteBuilder routes)
     {
-        var auth = routes.MapGroup("/v1/auth");
-        auth.MapPost("/anonymous", Anonymous).RequireRateLimiting(RateLimitSetup.SignIn);
-        auth.MapPost("/register", Register).RequireRateLimiting(RateLimitSetup.Register);
-        auth.MapPost("/login", Login).RequireRateLimiting(RateLimitSetup.SignIn);
-        auth.MapPost("/google", Google).RequireRateLimiting(RateLimitSetup.SignIn);
-        auth.MapPost("/refresh", Refresh);
-        auth.MapPost("/logout", Logout).RequireAuthorization();
+        routes.MapPost("/" + Routes.Anonymous, Anonymous).RequireRateLimiting(RateLimitSetup.SignIn);
+        routes.MapPost("/" + Routes.Register, Register).RequireRateLimiting(RateLimitSetup.Register);
+        routes.MapPost("/" + Routes.Login, Login).RequireRateLimiting(RateLimitSetup.SignIn);
+        routes.MapPost("/" + Routes.Google, Google).RequireRateLimiting(RateLimitSetup.SignIn);
+        routes.MapPost("/" + Routes.Refresh, Refresh);
+        routes.MapPost("/" + Routes.Logout, Logout).RequireAuthorization();
     }
 
     private static async Task<IResult> Anonymous(AccountStore accounts, SignIns signIns, TimeProvider time)

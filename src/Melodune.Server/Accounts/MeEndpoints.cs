@@ -1,3 +1,4 @@
+using Melodune.Contracts;
 using System.Security.Claims;
 using Melodune.Server.Http;
 
@@ -6,12 +7,9 @@ namespace Melodune.Server.Accounts;
 /// <summary>The signed-in account: read, rename, delete.</summary>
 public static class MeEndpoints
 {
-    public sealed record MeReply(string UserId, string? DisplayName, string? Email, bool EmailVerified, bool Anonymous);
-    public sealed record RenameRequest(string? DisplayName);
-
     public static void MapMe(this IEndpointRouteBuilder routes)
     {
-        var me = routes.MapGroup("/v1/auth/me").RequireAuthorization();
+        var me = routes.MapGroup("/" + Routes.Me).RequireAuthorization();
         me.MapGet("", Read);
         me.MapPatch("", Rename);
         me.MapDelete("", Delete);

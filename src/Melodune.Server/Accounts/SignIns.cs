@@ -1,3 +1,5 @@
+using Melodune.Contracts;
+
 namespace Melodune.Server.Accounts;
 
 /// <summary>Starts a session for an account and hands out its first tokens.</summary>

@@ -1,3 +1,4 @@
+using Melodune.Contracts;
 using System.Security.Claims;
 using System.Text.Json.Nodes;
 using Melodune.Server.Accounts;
@@ -11,7 +12,7 @@ public static class DocumentEndpoints
 {
     public static void MapDocuments(this IEndpointRouteBuilder routes)
     {
-        var users = routes.MapGroup("/v1/documents/users/{userId}");
+        var users = routes.MapGroup("/" + Routes.Documents + "/" + ProfileDocument.Collection + "/{userId}");
         users.MapGet("", Read).RequireAuthorization();
         users.MapPatch("", Merge).RequireAuthorization();
         users.MapDelete("", Delete).RequireAuthorization(p => p.AddAuthenticationSchemes(BearerSetup.SignatureOnly).RequireAuthenticatedUser());

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Melodune.Contracts;
 using Melodune.Server.Accounts;
 
 namespace Melodune.Server.Documents;
@@ -15,19 +16,19 @@ public static class ProfileFields
 
     private static readonly Dictionary<string, Kind> Fields = new(StringComparer.Ordinal)
     {
-        ["email"] = Kind.Text,
-        ["name"] = Kind.Name,
-        ["country"] = Kind.Text,
-        ["date"] = Kind.Timestamp,
-        ["coins"] = Kind.Balance,
-        ["diamonds"] = Kind.Balance,
-        ["theme1Purchased"] = Kind.Flag,
-        ["theme2Purchased"] = Kind.Flag,
-        ["purchasedBundles"] = Kind.FlagMap,
-        ["purchasedSongs"] = Kind.FlagMap,
-        ["ROCKSTAR_HighScore"] = Kind.ScoreMap,
-        ["LEGEND_HighScore"] = Kind.ScoreMap,
-        ["rockstarCompleted"] = Kind.TextList,
+        [ProfileDocument.Email] = Kind.Text,
+        [ProfileDocument.Name] = Kind.Name,
+        [ProfileDocument.Country] = Kind.Text,
+        [ProfileDocument.Date] = Kind.Timestamp,
+        [ProfileDocument.Coins] = Kind.Balance,
+        [ProfileDocument.Diamonds] = Kind.Balance,
+        [ProfileDocument.Theme1Purchased] = Kind.Flag,
+        [ProfileDocument.Theme2Purchased] = Kind.Flag,
+        [ProfileDocument.PurchasedBundles] = Kind.FlagMap,
+        [ProfileDocument.PurchasedSongs] = Kind.FlagMap,
+        [ProfileDocument.RockstarHighScore] = Kind.ScoreMap,
+        [ProfileDocument.LegendHighScore] = Kind.ScoreMap,
+        [ProfileDocument.RockstarCompleted] = Kind.TextList,
     };
 
     /// <summary>The reason, naming the field, when a profile field of <paramref name="patch"/> has a wrong value.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Melodune.Contracts;
 
 namespace Melodune.Server.Http;
 

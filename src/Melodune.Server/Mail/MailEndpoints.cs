@@ -1,3 +1,4 @@
+using Melodune.Contracts;
 using System.Security.Claims;
 using Melodune.Server.Accounts;
 using Melodune.Server.Http;
@@ -8,12 +9,11 @@ namespace Melodune.Server.Mail;
 /// <summary>Sending the verification and reset mails, and the pages their links open.</summary>
 public static class MailEndpoints
 {
-    public sealed record ResetRequest(string? Email);
 
     public static void MapMail(this IEndpointRouteBuilder routes)
     {
-        routes.MapPost("/v1/auth/send-verification", SendVerification).RequireAuthorization().RequireRateLimiting(RateLimitSetup.Mail);
-        routes.MapPost("/v1/auth/send-reset", SendReset).RequireRateLimiting(RateLimitSetup.Mail);
+        routes.MapPost("/" + Routes.SendVerification, SendVerification).RequireAuthorization().RequireRateLimiting(RateLimitSetup.Mail);
+        routes.MapPost("/" + Routes.SendReset, SendReset).RequireRateLimiting(RateLimitSetup.Mail);
         routes.MapGet("/verify", Verify);
         routes.MapGet("/reset", ResetForm);
         routes.MapPost("/reset", Reset);

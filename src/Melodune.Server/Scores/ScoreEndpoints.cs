@@ -15,23 +15,14 @@ public static class ScoreEndpoints
     public const int TopCount = 50;
     public static readonly string[] Modes = [.. ScoreModes.All];
 
-    public sealed record NameRequest(string? Name, string? UserId);
-    public sealed record ProgressRequest(string? UserId, string? TrackId, string? MusicMode, int? Score);
-    public sealed record Reply(string Status, int? Best = null);
-    public sealed record LeaderboardUser(string UserName);
-    public sealed record LeaderboardRow(int Score, LeaderboardUser User);
-    public sealed record Board(ScoreStore.Standing? Rank, IReadOnlyList<LeaderboardRow> Leaderboard);
-    public sealed record Boards(Board RockstarLeaderboard, Board LegendLeaderboard);
-    public sealed record LeaderboardReply(Boards Data);
-
-    private static readonly ScoreStore.Standing NoStanding = new(0, "", 0);
+    private static readonly LeaderboardStanding NoStanding = new(0, "", 0);
 
     public static void MapScores(this IEndpointRouteBuilder routes)
     {
-        routes.MapPost("/api/user/update-name", UpdateName).RequireAuthorization();
+        routes.MapPost("/" + Routes.UpdateName, UpdateName).RequireAuthorization();
         // the hot post: its session check rides with its first read
-        routes.MapPost("/api/music/update-progress", UpdateProgress).RequireAuthorization().WithMetadata(new SessionCheckedByEndpoint());
-        routes.MapGet("/api/music/leaderboard", Leaderboard);
+        routes.MapPost("/" + Routes.UpdateProgress, UpdateProgress).RequireAuthorization().WithMetadata(new SessionCheckedByEndpoint());
+        routes.MapGet("/" + Routes.Leaderboard, Leaderboard);
     }
 
     private static async Task<IResult> UpdateName(HttpRequest request, ClaimsPrincipal principal, AccountStore accounts)
@@ -46,7 +37,7 @@ public static class ScoreEndpoints
         if (name is null)
             return Errors.BadRequest($"The name must have 1 to {Credentials.MaxNameLength} characters.");
         await accounts.SetDisplayNameAsync(body.UserId, name);
-        return Results.Ok(new Reply("ok"));
+        return Results.Ok(new ScoreReply("ok"));
     }
 
     private static async Task<IResult> UpdateProgress(HttpRequest request, ClaimsPrincipal principal, ScoreStore scores, TrackCatalog tracks, SessionStore sessions, ScorePostLimits limits)
@@ -58,7 +49,7 @@ public static class ScoreEndpoints
         if (refused is not null)
             return await sessions.IsActiveAsync(principal.SessionId(), principal.UserId()) ? refused : Errors.Unauthorized();
         var best = await scores.PostAsync(principal.SessionId(), body!.UserId!, body.TrackId!, body.MusicMode!, body.Score!.Value);
-        return best is { } b ? Results.Ok(new Reply("ok", b)) : Errors.Unauthorized();
+        return best is { } b ? Results.Ok(new ScoreReply("ok", b)) : Errors.Unauthorized();
     }
 
     private static IResult? Refusal(ProgressRequest? body, ClaimsPrincipal principal, TrackCatalog tracks)
@@ -85,8 +76,8 @@ public static class ScoreEndpoints
         var user = string.IsNullOrEmpty(userId) ? null : userId;
         // a player without a score still gets a standing: the game shows the rows only next to one
         var boards = (await scores.BoardsAsync(trackId!, user, Modes, TopCount))
-            .Select(b => new Board(b.Rank ?? (user is null ? null : NoStanding), b.Top.Select(e => new LeaderboardRow(e.Score, new LeaderboardUser(e.UserName))).ToList()))
+            .Select(b => new LeaderboardBoard(b.Rank ?? (user is null ? null : NoStanding), b.Top.Select(e => new LeaderboardRow(e.Score, new LeaderboardUser(e.UserName))).ToList()))
             .ToList();
-        return Results.Ok(new LeaderboardReply(new Boards(boards[0], boards[1])));
+        return Results.Ok(new LeaderboardReply(new LeaderboardBoards(boards[0], boards[1])));
     }
 }

@@ -3,6 +3,7 @@ using System.Text;
 using Dapper;
 using Melodune.Server.Accounts;
 using Melodune.Server.Storage;
+using Melodune.Contracts;
 
 namespace Melodune.Server.Scores;
 
@@ -30,9 +31,7 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
     /// <summary>Rows each count is spread over, by player, so that concurrent posts seldom wait for one another.</summary>
     public const int Shards = 16;
 
-    public const string DefaultName = "Guest User";
-
-    public sealed record Standing(long RankNo, string Name, int Score);
+    public const string DefaultName = ProfileDocument.GuestName;
 
     /// <summary>
     /// Keeps the better of the stored and the posted score; returns the best, or null (and changes nothing) when
@@ -100,7 +99,7 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
     /// round trip at most. A rank is 1 + the players with a higher score or the same score reached earlier; it is
     /// always read fresh, so a player sees their own acknowledged post in it at once.
     /// </summary>
-    public async Task<IReadOnlyList<(Standing? Rank, IReadOnlyList<LeaderboardEntry> Top)>> BoardsAsync(
+    public async Task<IReadOnlyList<(LeaderboardStanding? Rank, IReadOnlyList<LeaderboardEntry> Top)>> BoardsAsync(
         string trackId, string? userId, IReadOnlyList<string> modes, int count)
     {
         var readAt = modes.Select(m => tops.Version(trackId, m)).ToList();
@@ -116,10 +115,10 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
                 sql.Append(RankSql(i));
         }
         if (sql.Length == 0)
-            return held.Select(top => ((Standing?)null, top!)).ToList();
+            return held.Select(top => ((LeaderboardStanding?)null, top!)).ToList();
         await using var c = await database.OpenAsync();
         await using var grid = await c.QueryMultipleAsync(sql.ToString(), parameters);
-        var boards = new List<(Standing?, IReadOnlyList<LeaderboardEntry>)>();
+        var boards = new List<(LeaderboardStanding?, IReadOnlyList<LeaderboardEntry>)>();
         for (var i = 0; i < modes.Count; i++)
         {
             var top = held[i];
@@ -129,7 +128,7 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
                 tops.Put(trackId, modes[i], count, top, readAt[i]);
             }
             var rank = userId is null ? null : await grid.ReadSingleOrDefaultAsync<RankRow>();
-            boards.Add((rank is null ? null : new Standing(rank.RankNo, rank.Name, rank.Score), top));
+            boards.Add((rank is null ? null : new LeaderboardStanding(rank.RankNo, rank.Name, rank.Score), top));
         }
         return boards;
     }

@@ -3,9 +3,9 @@ namespace Melodune.EndToEnd.Tests.Desktop;
 /// <summary>Which data folder a run uses, and messages about it that say where its name came from.</summary>
 public sealed class DataFolderTests : IDisposable
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("melodune-folder-").FullName;
+    private readonly string _dir = Directory.CreateTempSubdirectory("melodune-folder-").FullName;
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Theory]
     [InlineData(null)] // the shipped settings file holds "DataDir": ""
@@ -22,16 +22,16 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public void The_option_wins_over_the_setting_and_each_is_named_as_the_source()
     {
-        var chosen = Path.Combine(dir, "mine");
+        var chosen = Path.Combine(_dir, "mine");
         var setting = GameSettings.Load([$"--DataDir={chosen}"]);
         Assert.Equal(new DataFolder.Choice(chosen, "--DataDir on the command line"), DataFolder.Resolve(null, setting));
-        Assert.Equal(new DataFolder.Choice(Path.Combine(dir, "other"), "--data-dir"), DataFolder.Resolve(Path.Combine(dir, "other"), setting));
+        Assert.Equal(new DataFolder.Choice(Path.Combine(_dir, "other"), "--data-dir"), DataFolder.Resolve(Path.Combine(_dir, "other"), setting));
     }
 
     [Fact]
     public void A_file_in_the_folder_s_place_or_an_empty_option_is_refused_with_its_source()
     {
-        var file = Path.Combine(dir, "a-file");
+        var file = Path.Combine(_dir, "a-file");
         File.WriteAllText(file, "");
         Assert.Equal($"The data folder '{file}' (from --data-dir) is a file, not a folder",
             Assert.Throws<FormatException>(() => DataFolder.Resolve(file, GameSettings.Load([]))).Message);

@@ -68,7 +68,7 @@ public sealed class PayoutKillTests(ITestOutputHelper output)
                 finally { slots.Release(); }
             }).ToList();
             Check(await Task.WhenAll(dense));
-            output.WriteLine($"changes finished at the next start: {finished}");
+            output.WriteLine($"changes finished at the next start: {_finished}");
 
             void Check((int k, string state)[] results)
             {
@@ -130,11 +130,11 @@ public sealed class PayoutKillTests(ITestOutputHelper output)
         Assert.True(code == 0, $"state exited {code}: {stderr}");
         var state = JsonNode.Parse(stdout)!.AsObject();
         // A kill that fell between the flag and the queued wallet leaves a change for this launch to finish.
-        if (state["log"]!.AsArray().Any(l => l!.GetValue<string>().Contains("was cut short", StringComparison.Ordinal))) Interlocked.Increment(ref finished);
+        if (state["log"]!.AsArray().Any(l => l!.GetValue<string>().Contains("was cut short", StringComparison.Ordinal))) Interlocked.Increment(ref _finished);
         return state;
     }
 
-    private int finished;
+    private int _finished;
 
     /// <summary>The payout and a few seconds of play after it; killed at the <paramref name="killAt"/>-th change in the folder.</summary>
     private static async Task<int> Run(string dir, string payout, int killAt)

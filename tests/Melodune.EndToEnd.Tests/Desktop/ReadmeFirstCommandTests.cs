@@ -13,20 +13,20 @@ namespace Melodune.EndToEnd.Tests.Desktop;
 public sealed partial class ReadmeFirstCommandTests(VirtualSoundCard sound) : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(4);
-    private readonly string home = Directory.CreateTempSubdirectory("melodune-home-").FullName;
+    private readonly string _home = Directory.CreateTempSubdirectory("melodune-home-").FullName;
 
-    public void Dispose() => FolderTree(home);
+    public void Dispose() => FolderTree(_home);
 
     [Fact, LongRun(45)]
     public async Task Scripts_run_without_arguments_opens_the_window_on_the_default_data_folder_and_quits_on_ctrl_c()
     {
         using var screen = VirtualScreen.Private();
-        var data = Path.Combine(home, ".local", "share", "Melodune");
+        var data = Path.Combine(_home, ".local", "share", "Melodune");
         string? player = null;
         for (int start = 1; start <= 2; start++)
         {
             var run = await RunUntilSignedIn(screen.display, data);
-            var shot = Path.Combine(home, $"start-{start}.png");
+            var shot = Path.Combine(_home, $"start-{start}.png");
             var png = ScreenGrab.Window(screen.display, shot);
             GameProcess.KeepArtifact(shot, $"readme-first-command-start-{start}.png");
             Assert.Equal((540, 960), (png.width, png.height));
@@ -60,11 +60,11 @@ public sealed partial class ReadmeFirstCommandTests(VirtualSoundCard sound) : ID
     private async Task<GameRun> RunUntilSignedIn(string display, string data)
     {
         var repo = RepositoryRoot();
-        var psi = new ProcessStartInfo("setsid") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = home };
+        var psi = new ProcessStartInfo("setsid") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _home };
         psi.ArgumentList.Add(Path.Combine(repo, "scripts", "run"));
         psi.Environment.Clear();
         psi.Environment["PATH"] = Environment.GetEnvironmentVariable("PATH");
-        psi.Environment["HOME"] = home;
+        psi.Environment["HOME"] = _home;
         psi.Environment["DISPLAY"] = display;
         // The player's own sound server (a desktop session has one).
         psi.Environment["PULSE_SERVER"] = sound.server;

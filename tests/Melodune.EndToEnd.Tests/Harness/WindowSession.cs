@@ -8,11 +8,11 @@ namespace Melodune.EndToEnd.Tests.Harness;
 /// </summary>
 public sealed class WindowSession : IDisposable
 {
-    private readonly VirtualScreen screen;
+    private readonly VirtualScreen _screen;
 
     public WindowSession(VirtualScreen screen, string name, IReadOnlyDictionary<string, int>? prefs = null)
     {
-        this.screen = screen;
+        this._screen = screen;
         data = Directory.CreateTempSubdirectory($"melodune-e2e-{name}-").FullName;
         if (prefs is not null) SavedPrefs.Write(data, prefs);
     }
@@ -26,7 +26,7 @@ public sealed class WindowSession : IDisposable
 
     private Dictionary<string, string?> Environment() => new()
     {
-        ["DISPLAY"] = screen.display,
+        ["DISPLAY"] = _screen.display,
         ["WAYLAND_DISPLAY"] = null,
         ["DBUS_SESSION_BUS_ADDRESS"] = null,
     };

@@ -8,11 +8,11 @@ namespace Melodune.EndToEnd.Tests.Release;
 /// </summary>
 public sealed class InstalledGame : IDisposable
 {
-    private readonly VirtualScreen screen;
+    private readonly VirtualScreen _screen;
 
     public InstalledGame(VirtualScreen screen, string program, string name)
     {
-        this.screen = screen;
+        this._screen = screen;
         this.program = program;
         home = Directory.CreateTempSubdirectory($"melodune-home-{name}-").FullName;
     }
@@ -27,7 +27,7 @@ public sealed class InstalledGame : IDisposable
         {
             ["PATH"] = Command.SystemPath,
             ["HOME"] = home,
-            ["DISPLAY"] = screen.display,
+            ["DISPLAY"] = _screen.display,
             ["LIBGL_ALWAYS_SOFTWARE"] = "1",
             ["PULSE_SERVER"] = sound.server,
             ["LANG"] = "C.UTF-8",

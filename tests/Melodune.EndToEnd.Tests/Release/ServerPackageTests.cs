@@ -204,10 +204,10 @@ public sealed class ServerPackageTests
     /// </summary>
     private static async Task NothingTakenIsLost(Uri origin, Func<Task<CommandResult>> stop, Task shuttingDown)
     {
-        const int Taken = 4;
+        const int taken = 4;
         var body = Encoding.UTF8.GetBytes("""{"refreshToken":"not-a-token-of-this-server"}""");
         var connections = new List<(TcpClient client, NetworkStream stream)>();
-        for (int i = 0; i < Taken; i++)
+        for (int i = 0; i < taken; i++)
         {
             var c = new TcpClient();
             await c.ConnectAsync(IPAddress.Loopback, origin.Port);

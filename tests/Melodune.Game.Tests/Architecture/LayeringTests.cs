@@ -5,23 +5,28 @@ namespace Melodune.Game.Tests.Architecture;
 
 /// <summary>
 /// The game's subsystems use one another one way: each names only those of the rows below its own in
-/// <see cref="Order"/>. The uses the code still makes against it are listed in <see cref="KnownAgainst"/>, which
-/// only shrinks. Besides, the play field names nothing of the session controller that runs it, and the
+/// <see cref="Order"/>, so no two use each other round a loop. A lower one that must tell a higher one something
+/// owns an interface for it, which the run state's links hand to the component above. Besides, the play field names nothing of the session controller that runs it, and the
 /// controller nothing of the scene that builds it, in any file's usings or qualified names.
 /// </summary>
 public class LayeringTests
 {
     /// <summary>
     /// The order, lowest first; a subsystem uses only those of earlier rows. The platform is a project of its
-    /// own below them all; Models holds the plain rules.
+    /// own below them all; Models holds the plain rules, UiKit the colours and building blocks of every panel. Above the session, each service uses those below it:
+    /// the wallet and the rewards pay through the rewarded video, the catalogue sells through the wallet, and
+    /// the account signs in by loading the profile into the catalogue's document.
     /// </summary>
     private static readonly string[][] Order =
     [
-        ["Models"],
+        ["Models", "UiKit"],
         ["Play"],
         ["Comfort"],
         ["Session"],
-        ["Catalogue", "Progression", "Online", "Ads"],
+        ["Ads"],
+        ["Progression"],
+        ["Catalogue"],
+        ["Online"],
         ["Scenes"],
         ["Automation"],
     ];
@@ -38,6 +43,8 @@ public class LayeringTests
         ["InstanceState"] = null,
         ["SettingsState"] = null,
         ["SceneNames"] = null,
+        ["LinkState"] = null,
+        ["LoginKeys"] = null,
         ["PlayState"] = "Play",
         ["SessionState"] = "Session",
         ["CatalogueState"] = "Catalogue",
@@ -46,27 +53,6 @@ public class LayeringTests
         ["OnlineState"] = "Online",
         ["AdsState"] = "Ads",
     };
-
-    /// <summary>Uses against the order that the code still makes. Remove an edge once its last use is gone.</summary>
-    private static readonly (string From, string To)[] KnownAgainst =
-    [
-        ("Play", "Session"),
-        ("Play", "Catalogue"),
-        ("Play", "Progression"),
-        ("Play", "Ads"),
-        ("Comfort", "Scenes"),
-        ("Session", "Catalogue"),
-        ("Session", "Progression"),
-        ("Session", "Online"),
-        ("Catalogue", "Progression"),
-        ("Catalogue", "Online"),
-        ("Catalogue", "Ads"),
-        ("Progression", "Catalogue"),
-        ("Progression", "Ads"),
-        ("Online", "Catalogue"),
-        ("Online", "Scenes"),
-        ("Ads", "Scenes"),
-    ];
 
     private static readonly Lazy<NamespaceGraph> Graph = new(() => NamespaceGraph.Compile(FindGameSource(), "Melodune.Game",
         (type, part) => part != NamespaceGraph.Root ? part : RootTypes.TryGetValue(type.Name, out var owner) ? owner : NamespaceGraph.Root));
@@ -81,19 +67,16 @@ public class LayeringTests
     }
 
     [Fact]
-    public void No_subsystem_uses_one_above_it_beyond_the_known_uses()
+    public void No_subsystem_uses_one_above_it()
     {
-        var added = Against().Except(KnownAgainst).ToList();
+        var added = Against().ToList();
         Assert.True(added.Count == 0, "uses against the order:\n" + Graph.Value.Describe(added) + "\n"
             + string.Join("\n", added.SelectMany(e => Graph.Value.Edges[e]).Select(u => $"  {u.From} -> {u.To}: {u}")));
     }
 
     [Fact]
-    public void Every_known_use_against_the_order_is_still_made()
-    {
-        var gone = KnownAgainst.Except(Against()).ToList();
-        Assert.True(gone.Count == 0, "no longer used, remove from KnownAgainst: " + string.Join(", ", gone.Select(e => $"{e.From} -> {e.To}")));
-    }
+    public void The_subsystems_use_one_another_round_no_loop() =>
+        Assert.True(Graph.Value.Cycles().Count == 0, "cycles: " + string.Join("; ", Graph.Value.Cycles().Select(c => string.Join(", ", c))));
 
     private static IEnumerable<(string From, string To)> Against()
     {

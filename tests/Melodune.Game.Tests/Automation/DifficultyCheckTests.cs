@@ -84,13 +84,13 @@ public sealed class DifficultyCheckTests(ITestOutputHelper output)
         script.revive = true;
         script.Load(presses);
         var counters = RunState.Current.session;
-        int mistakesBefore = counters.rewinds + counters.gameOvers;
+        int mistakesBefore = counters.rewinds + RunState.Current.play.gameOvers;
         session.ArmRun(asSongRow: true);
         var bm = ButtonManager.instance;
         Assert.True(session.host.StepUntil(() => bm.GameWin.activeInHierarchy, 1200), "the run never reached its results");
         var run = GameManager.run;
         double judged = run.perfectHits + run.inTheZoneHits + run.nearHits;
-        double mistakes = counters.rewinds + counters.gameOvers - mistakesBefore;
+        double mistakes = counters.rewinds + RunState.Current.play.gameOvers - mistakesBefore;
         double weighted = run.perfectHits + 0.5 * run.inTheZoneHits + 0.25 * run.nearHits;
         return weighted / Math.Max(1, judged + run.missedRows + mistakes);
     }

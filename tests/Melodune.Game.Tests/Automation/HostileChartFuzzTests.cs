@@ -14,9 +14,9 @@ namespace Melodune.Game.Tests.Automation;
 public sealed class HostileChartFuzzTests : IDisposable
 {
     private const int Charts = 300;
-    private readonly string dir = Directory.CreateTempSubdirectory("melodune-fuzz-").FullName;
+    private readonly string _dir = Directory.CreateTempSubdirectory("melodune-fuzz-").FullName;
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private static readonly string[] HostileTimes =
     [
@@ -117,7 +117,7 @@ public sealed class HostileChartFuzzTests : IDisposable
             string json = Chart(random);
             int record = random.Next(8) == 0 ? random.Next(-1, 4) : 0;
             var mode = modes[n % 3];
-            string file = Path.Combine(dir, $"chart-{n}.json");
+            string file = Path.Combine(_dir, $"chart-{n}.json");
             File.WriteAllText(file, json);
             string label = $"chart {n} ({mode}, record {record}): {(json.Length > 300 ? json[..300] + "…" : json)}";
 

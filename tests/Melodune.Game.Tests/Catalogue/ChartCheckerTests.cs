@@ -5,9 +5,9 @@ namespace Melodune.Game.Tests.Catalogue;
 
 public sealed class ChartCheckerTests : IDisposable
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("melodune-chart-").FullName;
+    private readonly string _dir = Directory.CreateTempSubdirectory("melodune-chart-").FullName;
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private static JsonObject Record(string track) => new()
     {
@@ -41,10 +41,10 @@ public sealed class ChartCheckerTests : IDisposable
 
     private (int Code, string[] Lines) Check(string text)
     {
-        string file = Path.Combine(dir, "chart.json");
+        string file = Path.Combine(_dir, "chart.json");
         File.WriteAllText(file, text);
         var output = new StringWriter();
-        int code = ChartChecker.Run(file, dir, output);
+        int code = ChartChecker.Run(file, _dir, output);
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
@@ -89,7 +89,7 @@ public sealed class ChartCheckerTests : IDisposable
         Assert.True(code == 1, fault);
         var problems = lines[..^1];
         Assert.Single(problems);
-        Assert.StartsWith(expected, problems[0].Replace(dir + Path.DirectorySeparatorChar, "", StringComparison.Ordinal));
+        Assert.StartsWith(expected, problems[0].Replace(_dir + Path.DirectorySeparatorChar, "", StringComparison.Ordinal));
         Assert.EndsWith("1 problem(s)", lines[^1]);
     }
 
@@ -120,7 +120,7 @@ public sealed class ChartCheckerTests : IDisposable
     [Fact]
     public void The_shipped_chart_is_also_checked_for_its_clips_pictures_and_record_count()
     {
-        string content = Path.Combine(dir, "content");
+        string content = Path.Combine(_dir, "content");
         Directory.CreateDirectory(Path.Combine(content, "Data"));
         Directory.CreateDirectory(Path.Combine(content, "Songs"));
         Directory.CreateDirectory(Path.Combine(content, "Pics"));

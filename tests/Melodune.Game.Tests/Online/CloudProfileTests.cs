@@ -49,21 +49,21 @@ public class CloudProfileTests
     [Fact]
     public void The_song_lists_are_rebuilt_once_the_returning_players_profile_is_loaded()
     {
-        const string Paid = "eb57c569cce14e61a7cb";
+        const string paid = "eb57c569cce14e61a7cb";
         using var data = new TempFolder();
         using (var first = new OnlineGame(data.path))
         {
             first.Settle(1);
-            first.profile.purchasedSongs[Paid] = true;
+            first.profile.purchasedSongs[paid] = true;
         }
 
         using var second = new OnlineGame(data.path);
         second.Settle(1);
-        Assert.True(second.profile.purchasedSongs[Paid]);
+        Assert.True(second.profile.purchasedSongs[paid]);
         var lists = database.instance!;
         var rows = lists.LockSongContent!.gameObject.GetComponentsInChildren<SongButton>(true).Where(r => !r.destroyed).Select(r => r.song?.track).ToList();
         Assert.NotEmpty(rows);
-        Assert.DoesNotContain(Paid, rows);
+        Assert.DoesNotContain(paid, rows);
     }
 
     [Fact]

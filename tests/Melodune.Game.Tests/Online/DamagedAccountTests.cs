@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Melodune.Game.Online;
 using Melodune.Platform;
 
 namespace Melodune.Game.Tests.Online;

@@ -4,6 +4,7 @@ using Melodune.Game.Tests.Scenes;
 using Melodune.Online;
 using Melodune.Platform;
 using Microsoft.Extensions.Configuration;
+using Melodune.Game.Models;
 
 namespace Melodune.Game.Tests.Online;
 

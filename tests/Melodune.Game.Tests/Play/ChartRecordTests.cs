@@ -1,4 +1,4 @@
-using Melodune.Game.Catalogue;
+using Melodune.Game.Models;
 using Melodune.Game.Play;
 using Melodune.Platform;
 using static Melodune.Game.Tests.Play.PlayFieldFixture;

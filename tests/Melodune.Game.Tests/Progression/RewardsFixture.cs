@@ -48,7 +48,7 @@ internal sealed class RewardsFixture : IDisposable
 
     public MissionManager missions => MissionManager.instance;
     public DailyRewards calendar => DailyRewards.instance;
-    public Melodune.Game.Catalogue.CloudProfile profile => SaveData.instance.cloudProfile;
+    public Melodune.Game.Models.CloudProfile profile => SaveData.instance.cloudProfile;
 
     public RewardsFixture Step(int frames = 1)
     {

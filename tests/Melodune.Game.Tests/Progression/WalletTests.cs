@@ -8,7 +8,7 @@ namespace Melodune.Game.Tests.Progression;
 
 public class WalletTests
 {
-    private static Melodune.Game.Catalogue.CloudProfile Profile => Melodune.Game.Play.SaveData.instance.cloudProfile;
+    private static Melodune.Game.Models.CloudProfile Profile => Melodune.Game.Play.SaveData.instance.cloudProfile;
 
     [Theory]
     [InlineData("Pack200", 10, 225, 0, true)]

@@ -1,5 +1,5 @@
+using Melodune.Game.Play;
 using System.Globalization;
-using Melodune.Game.Scenes;
 
 namespace Melodune.Game.Ads;
 

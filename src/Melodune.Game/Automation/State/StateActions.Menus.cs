@@ -4,7 +4,7 @@ namespace Melodune.Game.Automation.State;
 
 public static partial class StateActions
 {
-    private static readonly Dictionary<string, Action<ButtonManager>> routerOperations = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Action<ButtonManager>> RouterOperations = new(StringComparer.Ordinal)
     {
         ["openSettingPanel"] = b => b.openSettingPanel(),
         ["closeSettingPanel"] = b => b.closeSettingPanel(),
@@ -36,11 +36,11 @@ public static partial class StateActions
         ["OpenRateUs"] = b => b.OpenRateUs(),
     };
 
-    private static void RouterOperation(string name) => routerOperations[name](ButtonManager.instance);
+    private static void RouterOperation(string name) => RouterOperations[name](ButtonManager.instance);
 
     private static void CheckRouterOperation(string name)
     {
-        if (!routerOperations.ContainsKey(name)) throw new StateToolException($"panel: '{name}' is not a panel operation");
+        if (!RouterOperations.ContainsKey(name)) throw new StateToolException($"panel: '{name}' is not a panel operation");
     }
 
     // The picker's three entries.

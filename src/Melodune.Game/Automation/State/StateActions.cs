@@ -5,7 +5,7 @@ namespace Melodune.Game.Automation.State;
 
 /// <summary>
 /// The tool's actions, each the scene's own public operation as a button would call it. A subsystem adds its
-/// actions to <see cref="table"/> with a handler in a file of its own (StateActions.Wallet.cs, …).
+/// actions to <see cref="Table"/> with a handler in a file of its own (StateActions.Wallet.cs, …).
 /// </summary>
 public static partial class StateActions
 {
@@ -15,7 +15,7 @@ public static partial class StateActions
         public Action<IReadOnlyList<string>>? check { get; init; }
     }
 
-    private static readonly Dictionary<string, Entry> table = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Entry> Table = new(StringComparer.Ordinal)
     {
         ["wait"] = new(1, 1, "wait SECONDS", (c, a) => c.Wait(Seconds(a[0]))) { check = a => Seconds(a[0]) },
         ["focus-lost"] = new(0, 0, "focus-lost", (c, _) => Focus(c, false)),
@@ -70,7 +70,7 @@ public static partial class StateActions
     {
         var words = ActionWords.Split(action);
         if (words.Count == 0) throw new StateToolException("an action is empty");
-        if (!table.TryGetValue(words[0], out var entry)) throw new StateToolException($"unknown action '{words[0]}'");
+        if (!Table.TryGetValue(words[0], out var entry)) throw new StateToolException($"unknown action '{words[0]}'");
         var args = words.Skip(1).ToArray();
         if (args.Length < entry.minArgs || args.Length > entry.maxArgs)
             throw new StateToolException($"action '{action}': expected '{entry.usage}'");

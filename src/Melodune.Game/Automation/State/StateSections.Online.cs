@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
-using Melodune.Game.Catalogue;
 using Melodune.Game.Online;
 using Melodune.Game.Play;
 using Melodune.Game.Session;
+using Melodune.Contracts;
 
 namespace Melodune.Game.Automation.State;
 
@@ -36,7 +36,7 @@ public static partial class StateSections
         var id = SaveData.instance.cloudProfile.userID;
         if (id.Length == 0) return JsonValue.Create((string?)null);
         DocumentRead? read = null;
-        documents.Read(ProfileFields.Collection, id, r => read = r);
+        documents.Read(ProfileDocument.Collection, id, r => read = r);
         c.host.StepWhileBusy();
         return read is { status: DocumentReadStatus.Found, fromCache: false, fields: { } fields } ? fields.DeepClone() : null;
     }

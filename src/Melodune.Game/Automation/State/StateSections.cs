@@ -10,7 +10,7 @@ namespace Melodune.Game.Automation.State;
 /// </summary>
 public static partial class StateSections
 {
-    private static readonly (string name, Func<StateContext, JsonNode?> read)[] sections =
+    private static readonly (string name, Func<StateContext, JsonNode?> read)[] Sections =
     [
         ("account", Account),
         ("accountScreens", AccountScreens),
@@ -35,7 +35,7 @@ public static partial class StateSections
     public static JsonObject Read(StateContext context)
     {
         var result = new JsonObject();
-        foreach (var (name, read) in sections)
+        foreach (var (name, read) in Sections)
             if (read(context) is { } node) result[name] = node;
         return result;
     }

@@ -128,7 +128,7 @@ public sealed class ImportInbox : Component
         string notes = (prepared.droppedPastEnd > 0 ? $"\n{prepared.droppedPastEnd} line(s) after the audio's end left out" : "")
             + (prepared.cutLines > 0 ? $"\n{prepared.cutLines} long line(s) cut" : "");
         Set(details, $"{prepared.title}\n{prepared.artist}\n{prepared.length}  \u00b7  {prepared.record.lyrics.Count} lines{notes}");
-        Set(firstLines, string.Join("\n", prepared.firstLines(4)));
+        Set(firstLines, string.Join("\n", prepared.FirstLines(4)));
         Buttons(choosing: true);
         Open();
     }

@@ -28,7 +28,7 @@ public sealed class PreparedImport : IDisposable
     public string artist => record.artist;
     public int lengthMs => int.Parse(record.songDurationms, System.Globalization.CultureInfo.InvariantCulture);
     public string length => $"{lengthMs / 60000}:{lengthMs / 1000 % 60:00}";
-    public IEnumerable<string> firstLines(int n) => record.lyrics.Take(n).Select(l => l.x);
+    public IEnumerable<string> FirstLines(int n) => record.lyrics.Take(n).Select(l => l.x);
 
     public void Dispose() => audio?.Dispose();
 }

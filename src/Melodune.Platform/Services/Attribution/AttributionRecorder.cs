@@ -40,7 +40,7 @@ public sealed class AttributionRecorder
         try
         {
             Directory.CreateDirectory(data);
-            // A node, not the reflection serializer: that one cost every start of the game about 10 ms of set-up.
+            // A node, not the reflection serializer: that one's set-up would be paid at every start of the game.
             var line = new JsonObject
             {
                 ["installId"] = InstallId(data),

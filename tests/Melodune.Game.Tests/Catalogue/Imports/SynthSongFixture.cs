@@ -28,7 +28,7 @@ public sealed class SynthSongFixture : IDisposable
         using var chart = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentRoot.Path, "Data", "MyData.json")));
         var record = chart.RootElement.EnumerateArray().First(r => r.GetProperty("track").GetString() == Track);
         lines = record.GetProperty("lyrics").EnumerateArray()
-            .Select(l => ((double)Game.Catalogue.LyricTimeText.TryParse(l.GetProperty("t").GetString()!)!, l.GetProperty("x").GetString()!)).ToList();
+            .Select(l => ((double)Game.Play.LyricTimeText.TryParse(l.GetProperty("t").GetString()!)!, l.GetProperty("x").GetString()!)).ToList();
         lrc = Path.Combine(folder, "song.lrc");
         File.WriteAllText(lrc, "[ti:Fixture Song]\n[ar:Our Synth]\n" + string.Join("\n", lines.Select(l =>
             string.Create(CultureInfo.InvariantCulture, $"[{(int)l.start / 60:00}:{l.start % 60:00.00}]{l.text}"))));

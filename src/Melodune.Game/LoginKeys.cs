@@ -1,6 +1,6 @@
-namespace Melodune.Game.Online;
+namespace Melodune.Game;
 
-/// <summary>The account's preference keys and values.</summary>
+/// <summary>The account's preference keys and values, for the account screens and the profile that reads them.</summary>
 public static class LoginKeys
 {
     public const string UserID = "userID";

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Melodune.Game.Catalogue;
+namespace Melodune.Game.Play;
 
 /// <summary>
 /// The one reader of lyric time texts: minutes, ":", seconds, each ASCII digits with optional "." decimals

@@ -1,7 +1,7 @@
-namespace Melodune.Game.Catalogue;
+namespace Melodune.Contracts;
 
-/// <summary>The player's document: its collection and the names of its fields.</summary>
-public static class ProfileFields
+/// <summary>The player's document: its collection, the names of its fields, and the name of a player who gave none.</summary>
+public static class ProfileDocument
 {
     public const string Collection = "users";
     public const string Email = "email";

@@ -1,12 +1,9 @@
-using Melodune.Game.Models;
-using Melodune.Game.Play;
+namespace Melodune.Game.Models;
 
-namespace Melodune.Game.Catalogue;
-
-/// <summary>The in-memory copy of the player's profile document; one per app session, held by <see cref="SaveData"/>.</summary>
+/// <summary>The in-memory copy of the player's profile document; one per app session, held by the play field's save data.</summary>
 public sealed class CloudProfile : IWalletAccount
 {
-    public string userName = "Guest User";
+    public string userName = Contracts.ProfileDocument.GuestName;
     public Dictionary<string, bool> purchasedBundles = new();
     public Dictionary<string, bool> purchasedSongs = new();
     public int coins = 25;
@@ -21,7 +18,7 @@ public sealed class CloudProfile : IWalletAccount
     /// <summary>Back to a fresh guest before another player's data is loaded; finished runs are kept.</summary>
     public void reset()
     {
-        userName = "Guest User";
+        userName = Contracts.ProfileDocument.GuestName;
         purchasedBundles.Clear();
         purchasedSongs.Clear();
         learnHighScore.Clear();

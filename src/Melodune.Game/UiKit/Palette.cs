@@ -1,4 +1,4 @@
-namespace Melodune.Game.Scenes;
+namespace Melodune.Game.UiKit;
 
 /// <summary>Colours and type sizes of the game's look: a dark violet night with neon accents.</summary>
 internal static class Palette

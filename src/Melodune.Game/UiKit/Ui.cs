@@ -1,4 +1,4 @@
-namespace Melodune.Game.Scenes;
+namespace Melodune.Game.UiKit;
 
 /// <summary>
 /// The few building blocks the panels are made of. Positions are canvas units: an anchor point in the parent
