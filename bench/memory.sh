@@ -8,6 +8,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 source scripts/packages.sh
 source scripts/sound-server.sh
+source scripts/xvfb.sh
 ensure_test_tools
 
 bin=${BENCH_BIN:-src/Melodune/bin/Release/net10.0}
@@ -21,18 +22,13 @@ read -r song seconds < <(jq -r 'to_entries | max_by(.value.songDurationms | tonu
     src/Melodune.Game/Content/Data/MyData.json)
 
 work=$(mktemp -d /tmp/melodune-memory.XXXXXX)
-xvfb_pid=""
 cleanup() {
     stop_sound_server
-    if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null || true; wait "$xvfb_pid" 2>/dev/null || true; fi
+    stop_private_xvfb
     rm -rf "$work"
 }
 trap cleanup EXIT
-exec 3<> "$work/display"
-Xvfb -displayfd 3 -screen 0 1080x1920x24 -nolisten tcp 2>/dev/null &
-xvfb_pid=$!
-for _ in $(seq 100); do [ -s "$work/display" ] && break; sleep 0.1; done
-export DISPLAY=":$(head -n1 "$work/display")" LIBGL_ALWAYS_SOFTWARE=1
+start_private_xvfb
 start_sound_server
 
 # The first launch of a day opens the calendar: claim and close it (540x960 window pixels).

@@ -43,12 +43,10 @@ if [ "${1:-}" = --one ]; then
     head -n -1 "$data/all" > "$data/input.script"
     read -r from to < <(tail -n1 "$data/all")
     [ "$scenario" = rebuild ] && XDG_DATA_HOME="$data" "$bin/Melodune" state --data-dir "$data" --do "diamonds 40" > /dev/null
-    exec 3<> "$data/display"
-    Xvfb -displayfd 3 -screen 0 1080x1920x24 -nolisten tcp 2>/dev/null &
-    xvfb=$!
-    trap 'kill $xvfb 2>/dev/null || true' EXIT
-    for _ in $(seq 100); do [ -s "$data/display" ] && break; sleep 0.1; done
-    DISPLAY=":$(head -n1 "$data/display")" LIBGL_ALWAYS_SOFTWARE=1 XDG_DATA_HOME="$data" MELODUNE__Start__Scene=Gameplay \
+    source scripts/xvfb.sh
+    trap stop_private_xvfb EXIT
+    start_private_xvfb
+    XDG_DATA_HOME="$data" MELODUNE__Start__Scene=Gameplay \
         "$bin/Melodune" --data-dir "$data" --no-audio --script "$data/input.script" --perf-log "$data/perf.jsonl" \
         > "$data/out.txt" 2>&1 || { echo "$scenario run $run failed:" >&2; cat "$data/out.txt" >&2; exit 1; }
     jq -s -c --arg s "$scenario" --argjson run "$run" --argjson from "$from" --argjson to "$to" '

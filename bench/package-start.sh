@@ -13,13 +13,11 @@ runs=${2:-7}
 [ -x "$package/Melodune" ] || { echo "$package/Melodune is not a packaged game" >&2; exit 2; }
 export MSBUILDDISABLENODEREUSE=1 DOTNET_CLI_USE_MSBUILD_SERVER=0 DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
+source scripts/xvfb.sh
 work=$(mktemp -d)
-display_file="$work/display"
-Xvfb -displayfd 3 -screen 0 1080x1920x24 -nolisten tcp 3>"$display_file" >/dev/null 2>&1 &
-xvfb=$!
-trap 'kill $xvfb 2>/dev/null || true; wait $xvfb 2>/dev/null || true; rm -rf "$work"' EXIT
-for _ in $(seq 1 100); do [ -s "$display_file" ] && break; sleep 0.1; done
-export DISPLAY=":$(head -n1 "$display_file" | tr -d '[:space:]')" LIBGL_ALWAYS_SOFTWARE=1 MELODUNE__Start__Scene=Gameplay
+trap 'stop_private_xvfb; rm -rf "$work"' EXIT
+start_private_xvfb
+export MELODUNE__Start__Scene=Gameplay
 
 # One launch: prints "launch_ms process_ms".
 launch() { # way data

@@ -9,6 +9,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 source scripts/sound-server.sh
+source scripts/xvfb.sh
 
 runs=${BENCH_RUNS:-7}
 bin=${BENCH_BIN:-}
@@ -22,20 +23,14 @@ floor=$PWD/bench/Melodune.StartupFloor/bin/Release/net10.0/Melodune.StartupFloor
 read -r -a wrap <<< "${BENCH_WRAP:-}"
 
 work=$(mktemp -d)
-xvfb=""
 cleanup() {
     stop_sound_server
-    [ -n "$xvfb" ] && { kill "$xvfb" 2>/dev/null || true; wait "$xvfb" 2>/dev/null || true; }
+    stop_private_xvfb
     rm -rf "$work"
 }
 trap cleanup EXIT
-exec 3<> "$work/display"
-Xvfb -displayfd 3 -screen 0 1080x1920x24 -nolisten tcp 2>/dev/null &
-xvfb=$!
-for _ in $(seq 100); do [ -s "$work/display" ] && break; sleep 0.1; done
-[ -s "$work/display" ] || { echo "Xvfb did not report a display" >&2; exit 1; }
-export DISPLAY=":$(head -n1 "$work/display")" LIBGL_ALWAYS_SOFTWARE=1 MELODUNE__Start__Scene=Gameplay
-unset WAYLAND_DISPLAY
+start_private_xvfb
+export MELODUNE__Start__Scene=Gameplay
 start_sound_server
 
 now_ns() { date +%s%N; }

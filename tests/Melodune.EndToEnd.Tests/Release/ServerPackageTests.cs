@@ -262,16 +262,19 @@ public sealed class ServerPackageTests
         Assert.Equal(0, failedEarly);
     }
 
-    private static async Task<string> ReadHead(NetworkStream s)
+    private static Task<string> ReadHead(NetworkStream s) => ReadUntil(s, "\r\n\r\n", "the connection closed after");
+
+    // byte by byte, so that nothing after the terminator is taken from the stream
+    private static async Task<string> ReadUntil(NetworkStream s, string terminator, string closedMessage)
     {
-        var head = new StringBuilder();
+        var text = new StringBuilder();
         var one = new byte[1];
-        while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal))
+        while (!text.ToString().EndsWith(terminator, StringComparison.Ordinal))
         {
-            if (await s.ReadAsync(one) == 0) throw new IOException($"the connection closed after: {head}");
-            head.Append((char)one[0]);
+            if (await s.ReadAsync(one) == 0) throw new IOException($"{closedMessage}: {text}");
+            text.Append((char)one[0]);
         }
-        return head.ToString();
+        return text.ToString();
     }
 
     // A whole reply: its head, then its body as long as it says, or chunk by chunk to the last, empty one.
@@ -301,17 +304,8 @@ public sealed class ServerPackageTests
         return head + Encoding.UTF8.GetString([.. content]);
     }
 
-    private static async Task<string> ReadLine(NetworkStream s)
-    {
-        var line = new StringBuilder();
-        var one = new byte[1];
-        while (!line.ToString().EndsWith("\r\n", StringComparison.Ordinal))
-        {
-            if (await s.ReadAsync(one) == 0) throw new IOException($"the connection closed inside a chunked reply after: {line}");
-            line.Append((char)one[0]);
-        }
-        return line.ToString().TrimEnd();
-    }
+    private static async Task<string> ReadLine(NetworkStream s) =>
+        (await ReadUntil(s, "\r\n", "the connection closed inside a chunked reply after")).TrimEnd();
 
     private static int FreePort()
     {
