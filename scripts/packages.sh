@@ -5,9 +5,11 @@ RUNTIME_LIBS=(libsndfile.so.1 libGL.so.1 libX11.so.6 libXcursor.so.1 libXrandr.s
 RUNTIME_PACKAGES=(libsndfile1 libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxcursor1 libxrandr2 libxi6 libxinerama1 libx11-xcb1 libxrender1 libxext6 "libasound2t64|libasound2" xdg-utils)
 
 missing_libs() {
-    local lib
+    local lib known
+    # ldconfig lives in /sbin, which a player's PATH often leaves out; the cache is read once
+    known=$({ command -v ldconfig >/dev/null 2>&1 && ldconfig -p; } || /sbin/ldconfig -p 2>/dev/null || true)
     for lib in "${RUNTIME_LIBS[@]}"; do
-        ldconfig -p | grep -q "$lib" || echo "$lib"
+        grep -qF "$lib" <<<"$known" || echo "$lib"
     done
     compgen -G "/usr/lib/*/dri/swrast_dri.so" >/dev/null || echo "swrast_dri.so"
 }
