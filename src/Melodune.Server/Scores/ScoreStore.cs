@@ -112,7 +112,7 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
             if (held[i] is null)
                 sql.Append(TopSql(i, count));
             if (userId is not null)
-                sql.Append(RankSql(i));
+                sql.Append(i < RankStatements.Length ? RankStatements[i] : RankSql(i));
         }
         if (sql.Length == 0)
             return held.Select(top => ((LeaderboardStanding?)null, top!)).ToList();
@@ -148,6 +148,9 @@ public sealed class ScoreStore(Database database, TimeProvider time, TopCache to
     // + for each level of the tie tree, the earlier windows within the same parent, among the players of the same
     // score + the players of the same score within the player's own window who reached it earlier. Every range is
     // bounded by the parent, so each reads at most 31 nodes (times the shards) under any plan.
+    // the text of 13 range reads is the same for every read: made once per mode position
+    private static readonly string[] RankStatements = Enumerable.Range(0, ScoreModes.All.Count).Select(RankSql).ToArray();
+
     private static string RankSql(int mode)
     {
         var ahead = new StringBuilder();
